@@ -1,0 +1,159 @@
+namespace Avtopark.Engine;
+
+/// <summary>
+/// The one place that decides when Awake, OnEnable, OnDisable and OnDestroy run. An object may run its
+/// behaviours when it is active in the hierarchy, its scene has been activated and no hierarchy is
+/// being built (prefab and scene builders wake their objects once the whole hierarchy exists).
+/// </summary>
+internal static class Lifecycle
+{
+    private static bool CanRun(GameObject go)
+        => go.activeInHierarchyFlag && go.sceneRef is { activated: true } && EngineContext.Current.BuildDepth == 0;
+
+    public static void OnObjectCreated(GameObject go)
+    {
+        var parentActive = go.transform.parent?.gameObject.activeInHierarchyFlag ?? true;
+        go.activeInHierarchyFlag = go.activeSelfFlag && parentActive;
+    }
+
+    public static void OnComponentAdded(GameObject go, Component c)
+    {
+        if (c is Behaviour b && CanRun(go)) Wake(b);
+    }
+
+    /// <summary>Awake (once) then OnEnable (when enabled) for one behaviour.</summary>
+    private static void Wake(Behaviour b)
+    {
+        var ctx = EngineContext.Current;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            ctx.Behaviours.Register(b);
+            Guard.Run(b, b.CallAwake);
+        }
+        if (b.enabled && !b.running && !b.destroyed && b.gameObject.activeInHierarchyFlag) Enable(b);
+    }
+
+    private static void Enable(Behaviour b)
+    {
+        b.running = true;
+        if (!b.started) EngineContext.Current.Behaviours.QueueStart(b);
+        Guard.Run(b, b.CallOnEnable);
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        b.running = false;
+        Guard.Run(b, b.CallOnDisable);
+    }
+
+    public static void OnEnabledChanged(Behaviour b)
+    {
+        if (b.destroyed || !b.awoken) return;
+        var go = b.gameObject;
+        if (!CanRun(go)) return;
+        if (b.enabled && !b.running) Enable(b);
+        else if (!b.enabled && b.running) Disable(b);
+    }
+
+    /// <summary>Wakes every behaviour of the hierarchy that can run now (after a build or a scene activation).</summary>
+    public static void WakeHierarchy(GameObject root)
+    {
+        if (root.destroyed || !CanRun(root)) return;
+        foreach (var c in root.components.ToArray())
+        {
+            if (c is Behaviour b && !b.destroyed && (!b.awoken || (b.enabled && !b.running))) Wake(b);
+            if (root.destroyed || !root.activeInHierarchyFlag) return;
+        }
+        foreach (var child in root.transform.children.ToArray())
+            if (child.gameObject.activeInHierarchyFlag) WakeHierarchy(child.gameObject);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> after its own flag or parent changed.</summary>
+    public static void RefreshActivation(GameObject go)
+    {
+        var parentActive = go.transform.parent?.gameObject.activeInHierarchyFlag ?? true;
+        var now = go.activeSelfFlag && parentActive;
+        if (now == go.activeInHierarchyFlag) return;
+        if (now)
+        {
+            SetFlag(go, true);
+            WakeHierarchy(go);
+        }
+        else
+        {
+            DisableHierarchy(go);
+        }
+    }
+
+    private static void SetFlag(GameObject go, bool value)
+    {
+        go.activeInHierarchyFlag = value;
+        foreach (var child in go.transform.children)
+            if (child.gameObject.activeSelfFlag) SetFlag(child.gameObject, value);
+    }
+
+    private static void DisableHierarchy(GameObject go)
+    {
+        go.activeInHierarchyFlag = false;
+        var ctx = EngineContext.Current;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not Behaviour b) continue;
+            if (b.running) Disable(b);
+            ctx.Routines.StopAll(b);
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeInHierarchyFlag) DisableHierarchy(child.gameObject);
+    }
+
+    public static void DestroyObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        var ctx = EngineContext.Current;
+        foreach (var child in go.transform.children.ToArray()) DestroyObject(child.gameObject);
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && b.running) Disable(b);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                ctx.Routines.StopEverything(b);
+                if (b.awoken) Guard.Run(b, b.CallOnDestroy);
+                ctx.Behaviours.Unregister(b);
+            }
+            c.destroyed = true;
+        }
+        go.destroyed = true;
+        go.activeInHierarchyFlag = false;
+        go.transform.DetachForDestroy();
+        go.sceneRef?.RemoveRoot(go);
+    }
+
+    public static void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Transform) throw new InvalidOperationException("A transform can't be destroyed on its own; destroy its object");
+        var ctx = EngineContext.Current;
+        if (c is Behaviour b)
+        {
+            if (b.running) Disable(b);
+            ctx.Routines.StopEverything(b);
+            if (b.awoken) Guard.Run(b, b.CallOnDestroy);
+            ctx.Behaviours.Unregister(b);
+        }
+        c.destroyed = true;
+        if (c.gameObject is { destroyed: false } owner) owner.RemoveComponent(c);
+    }
+
+    /// <summary>Runs the destroys requested this frame.</summary>
+    public static void FlushDestroys(EngineContext ctx)
+    {
+        while (ctx.PendingDestroy.Count > 0)
+        {
+            var batch = ctx.PendingDestroy.ToArray();
+            ctx.PendingDestroy.Clear();
+            foreach (var o in batch) o.DestroyNow();
+        }
+    }
+}

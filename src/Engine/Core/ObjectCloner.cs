@@ -1,0 +1,92 @@
+using System.Reflection;
+
+namespace Avtopark.Engine;
+
+/// <summary>
+/// Copies a live hierarchy: each component is copied field by field, and fields that point at objects or
+/// components inside the original hierarchy are pointed at their copies.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var ctx = EngineContext.Current;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        GameObject copy;
+        ctx.BuildDepth++;
+        try
+        {
+            copy = CopyTree(original, null, map);
+            copy.name = original.name + "(Clone)";
+            foreach (var c in copy.GetComponentsInChildren<Component>(true)) Remap(c, map);
+            if (parent is not null) copy.transform.SetParent(parent, position is null);
+            if (position is not null) copy.transform.position = position.Value;
+            if (rotation is not null) copy.transform.rotation = rotation.Value;
+        }
+        finally
+        {
+            ctx.BuildDepth--;
+        }
+        if (ctx.BuildDepth == 0) Lifecycle.WakeHierarchy(copy);
+        return copy;
+    }
+
+    public static Component CloneComponentOwner(Component original, Transform? parent)
+    {
+        var copy = Clone(original.gameObject, parent, null, null);
+        var index = Array.IndexOf(original.gameObject.GetComponents<Component>(), original);
+        return copy.GetComponents<Component>()[index];
+    }
+
+    private static GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = new GameObject(source.name, source.transform is RectTransform)
+        {
+            tag = source.tag,
+            layer = source.layer,
+        };
+        if (!source.activeSelfFlag) go.SetActive(false);
+        map[source] = go;
+        map[source.transform] = go.transform;
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = source.transform.localPosition;
+        go.transform.localRotation = source.transform.localRotation;
+        go.transform.localScale = source.transform.localScale;
+        if (source.transform is RectTransform srt && go.transform is RectTransform drt) srt.CopyLayoutTo(drt);
+        foreach (var c in source.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var clone = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+            clone.destroyed = false;
+            clone.destroyQueued = false;
+            if (clone is Behaviour b)
+            {
+                b.awoken = false;
+                b.started = false;
+                b.running = false;
+                b.startQueued = false;
+            }
+            clone.Bind(go);
+            go.components.Add(clone);
+            map[c] = clone;
+        }
+        foreach (var child in source.transform.children) CopyTree(child.gameObject, go.transform, map);
+        return go;
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!typeof(Object).IsAssignableFrom(f.FieldType)) continue;
+                var value = f.GetValue(c);
+                if (value is not null && map.TryGetValue(value, out var replacement)) f.SetValue(c, replacement);
+            }
+        }
+    }
+}

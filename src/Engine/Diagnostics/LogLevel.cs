@@ -1,0 +1,8 @@
+namespace Avtopark.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

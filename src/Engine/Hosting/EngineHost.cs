@@ -1,0 +1,157 @@
+using System.Diagnostics;
+
+namespace Avtopark.Engine;
+
+/// <summary>
+/// Runs the frame loop of one game. Each frame: input and UI events; pending Starts; zero or more fixed
+/// steps (FixedUpdate of all behaviours, the physics step, fixed-step waits); pending Starts; Update;
+/// routines; LateUpdate; scene loading; deferred destroys; drawing; end-of-frame waits.
+/// </summary>
+public class EngineHost : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 8;
+    private float fixedAccumulator;
+    private bool lastPaused;
+    private bool disposed;
+    private readonly Stopwatch frameWatch = new();
+
+    public EngineHost(IPlatform platform, IPrefsStore? prefs = null)
+    {
+        Platform = platform;
+        Context = new EngineContext();
+        if (prefs is not null) Context.Prefs = prefs;
+        using var scope = Context.Enter();
+        platform.Attach(Context);
+    }
+
+    public EngineContext Context { get; }
+
+    public IPlatform Platform { get; }
+
+    /// <summary>Real time each frame took to compute (and draw), in milliseconds.</summary>
+    public List<float> FrameTimesMs { get; } = new();
+
+    /// <summary>Raised inside the context after every frame (scripts and automation hook in here).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Runs work inside this host's context (set-up, content registration, checks in tests).</summary>
+    public void Invoke(Action action)
+    {
+        using var scope = Context.Enter();
+        action();
+    }
+
+    public T Invoke<T>(Func<T> func)
+    {
+        using var scope = Context.Enter();
+        return func();
+    }
+
+    /// <summary>Runs one frame that advances the clocks by <paramref name="dt"/> seconds of real time.</summary>
+    public void RunFrame(float dt)
+    {
+        using var scope = Context.Enter();
+        frameWatch.Restart();
+        var ctx = Context;
+        var time = ctx.Time;
+
+        ctx.Input.BeginFrame();
+        Platform.PollInput(ctx);
+        ctx.Input.EndFrame(dt);
+
+        time.frameCount++;
+        time.unscaledDeltaTime = dt;
+        time.unscaledTime += dt;
+        time.realtimeSinceStartup = Platform.IsHeadless ? time.unscaledTime : (float)Platform.Now;
+        float scaled = MathF.Min(dt, time.maximumDeltaTime) * time.timeScale;
+        time.deltaTime = scaled;
+        time.time += scaled;
+
+        if (ctx.Input.Paused != lastPaused)
+        {
+            lastPaused = ctx.Input.Paused;
+            ctx.Behaviours.RunApplicationPause(lastPaused);
+        }
+
+        var subsystems = ctx.Subsystems;
+        for (int i = 0; i < subsystems.Count; i++) subsystems[i].BeforeFrame();
+
+        ctx.Behaviours.RunPendingStarts();
+        RunFixedSteps(ctx, scaled);
+        ctx.Behaviours.RunPendingStarts();
+        ctx.Behaviours.RunUpdate();
+        for (int i = 0; i < subsystems.Count; i++) subsystems[i].AfterUpdate();
+        ctx.Routines.ResumeFrame(time);
+        ctx.Behaviours.RunLateUpdate();
+        for (int i = 0; i < subsystems.Count; i++) subsystems[i].AfterLateUpdate();
+        ctx.Scenes.Progress();
+        Lifecycle.FlushDestroys(ctx);
+        Platform.Render(ctx);
+        ctx.Routines.ResumeEndOfFrame();
+        Lifecycle.FlushDestroys(ctx);
+
+        FrameTimesMs.Add((float)frameWatch.Elapsed.TotalMilliseconds);
+        FrameEnded?.Invoke();
+    }
+
+    private void RunFixedSteps(EngineContext ctx, float scaledDt)
+    {
+        var time = ctx.Time;
+        fixedAccumulator += scaledDt;
+        int steps = 0;
+        var subsystems = ctx.Subsystems;
+        while (fixedAccumulator >= time.fixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            float fdt = time.fixedDeltaTime;
+            time.inFixedStep = true;
+            time.fixedTime += fdt;
+            try
+            {
+                ctx.Behaviours.RunFixedUpdate();
+                for (int i = 0; i < subsystems.Count; i++) subsystems[i].FixedStep(fdt);
+                ctx.Routines.ResumeFixed();
+            }
+            finally
+            {
+                time.inFixedStep = false;
+            }
+            fixedAccumulator -= fdt;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0f;
+    }
+
+    /// <summary>Runs frames in real time until the window closes, the game quits or <paramref name="maxFrames"/> ran.</summary>
+    public void RunLoop(int? maxFrames = null)
+    {
+        double last = Platform.Now;
+        int frames = 0;
+        while (!Platform.CloseRequested && !Context.QuitRequested && (maxFrames is null || frames < maxFrames))
+        {
+            double now = Platform.Now;
+            float dt = (float)Math.Clamp(now - last, 0.0, 0.25);
+            if (frames == 0) dt = 1f / 60f;
+            last = now;
+            RunFrame(dt);
+            Platform.EndFrame();
+            frames++;
+        }
+    }
+
+    public IReadOnlyList<string> Errors => Context.Log.Errors;
+
+    public virtual void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        using (Context.Enter())
+        {
+            foreach (var b in Object.FindObjectsOfType<Behaviour>()) b.CallOnApplicationQuit();
+            Context.Scenes.UnloadAll();
+            Context.DisposeSubsystems();
+            Context.Prefs.Dispose();
+            Platform.Dispose();
+        }
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,157 @@
+namespace Avtopark.Engine;
+
+/// <summary>
+/// The input of one frame, filled by the host's back end (or by injected test input) and read through
+/// <see cref="Input"/>. Screen positions are pixels with the origin at the bottom left, y up.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<KeyCode> held = new();
+    private readonly HashSet<KeyCode> previous = new();
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly bool[] mousePrevious = new bool[3];
+    private readonly List<Touch> touches = new();
+    private readonly List<Touch> externalTouches = new();
+    private readonly Dictionary<string, float> axes = new();
+    private readonly Dictionary<string, float> rawAxes = new();
+    private Vector2 lastMouse;
+    private bool firstMouse = true;
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 ScrollDelta { get; set; }
+    public string TypedText { get; private set; } = "";
+    private string pendingText = "";
+
+    /// <summary>Left stick of the first gamepad, each -1..1 (y up is +1).</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    /// <summary>Right and left triggers of the first gamepad, 0..1.</summary>
+    public float GamepadGas { get; set; }
+    public float GamepadBrake { get; set; }
+
+    /// <summary>Device tilt as an acceleration vector in g; (0, 0, -1) is lying flat.</summary>
+    public Vector3 Acceleration { get; set; } = new(0, 0, -1);
+
+    /// <summary>True while the window has lost focus or is minimised.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Starts a new frame of input: what was held becomes "previous".</summary>
+    public void BeginFrame()
+    {
+        previous.Clear();
+        previous.UnionWith(held);
+        Array.Copy(mouseHeld, mousePrevious, 3);
+        ScrollDelta = Vector2.Zero;
+        TypedText = pendingText;
+        pendingText = "";
+        externalTouches.Clear();
+    }
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down) held.Add(key);
+        else held.Remove(key);
+    }
+
+    public void ReleaseAllKeys() => held.Clear();
+
+    public void SetMouse(Vector2 position, bool left, bool right, bool middle)
+    {
+        MousePosition = position;
+        mouseHeld[0] = left;
+        mouseHeld[1] = right;
+        mouseHeld[2] = middle;
+    }
+
+    public void AddText(string text) => pendingText += text;
+
+    /// <summary>A touch the back end read from a touch screen (added for this frame only).</summary>
+    public void AddTouch(Touch t) => externalTouches.Add(t);
+
+    /// <summary>Finishes the frame's input: derives touches and axes.</summary>
+    public void EndFrame(float unscaledDt)
+    {
+        MouseDelta = firstMouse ? Vector2.Zero : MousePosition - lastMouse;
+        lastMouse = MousePosition;
+        firstMouse = false;
+
+        touches.Clear();
+        bool now = mouseHeld[0], before = mousePrevious[0];
+        if (now || before)
+        {
+            var phase = now && !before ? TouchPhase.Began : !now ? TouchPhase.Ended : MouseDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch { fingerId = 0, position = MousePosition, rawPosition = MousePosition, deltaPosition = MouseDelta, phase = phase, tapCount = 1 });
+        }
+        touches.AddRange(externalTouches);
+
+        float h = Raw(KeyCode.D, KeyCode.RightArrow) - Raw(KeyCode.A, KeyCode.LeftArrow);
+        float v = Raw(KeyCode.W, KeyCode.UpArrow) - Raw(KeyCode.S, KeyCode.DownArrow);
+        if (MathF.Abs(GamepadStick.X) > 0.15f) h = Math.Clamp(h + GamepadStick.X, -1f, 1f);
+        if (MathF.Abs(GamepadStick.Y) > 0.15f) v = Math.Clamp(v + GamepadStick.Y, -1f, 1f);
+        Smooth("Horizontal", h, unscaledDt);
+        Smooth("Vertical", v, unscaledDt);
+        rawAxes["Mouse X"] = axes["Mouse X"] = MouseDelta.X * 0.1f;
+        rawAxes["Mouse Y"] = axes["Mouse Y"] = MouseDelta.Y * 0.1f;
+        rawAxes["Mouse ScrollWheel"] = axes["Mouse ScrollWheel"] = ScrollDelta.Y * 0.1f;
+    }
+
+    private float Raw(KeyCode a, KeyCode b) => held.Contains(a) || held.Contains(b) ? 1f : 0f;
+
+    /// <summary>Keys move an axis towards its target at 3 units a second and snap through zero on reversal.</summary>
+    private void Smooth(string axis, float target, float dt)
+    {
+        rawAxes[axis] = target;
+        axes.TryGetValue(axis, out var value);
+        const float sensitivity = 3f, gravity = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(value) && value != 0f) value = 0f;
+        value = target == 0f ? Mathf.MoveTowards(value, 0f, gravity * dt) : Mathf.MoveTowards(value, target, sensitivity * dt);
+        axes[axis] = value;
+    }
+
+    public bool GetKey(KeyCode key) => key switch
+    {
+        KeyCode.Mouse0 => mouseHeld[0],
+        KeyCode.Mouse1 => mouseHeld[1],
+        KeyCode.Mouse2 => mouseHeld[2],
+        _ => held.Contains(key),
+    };
+
+    public bool GetKeyDown(KeyCode key) => key switch
+    {
+        KeyCode.Mouse0 => mouseHeld[0] && !mousePrevious[0],
+        KeyCode.Mouse1 => mouseHeld[1] && !mousePrevious[1],
+        KeyCode.Mouse2 => mouseHeld[2] && !mousePrevious[2],
+        _ => held.Contains(key) && !previous.Contains(key),
+    };
+
+    public bool GetKeyUp(KeyCode key) => key switch
+    {
+        KeyCode.Mouse0 => !mouseHeld[0] && mousePrevious[0],
+        KeyCode.Mouse1 => !mouseHeld[1] && mousePrevious[1],
+        KeyCode.Mouse2 => !mouseHeld[2] && mousePrevious[2],
+        _ => !held.Contains(key) && previous.Contains(key),
+    };
+
+    public bool AnyKey => held.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in held)
+                if (!previous.Contains(k)) return true;
+            return false;
+        }
+    }
+
+    public bool MouseButton(int i) => mouseHeld[i];
+    public bool MouseButtonDown(int i) => mouseHeld[i] && !mousePrevious[i];
+    public bool MouseButtonUp(int i) => !mouseHeld[i] && mousePrevious[i];
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public float Axis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public float AxisRaw(string name) => rawAxes.TryGetValue(name, out var v) ? v : 0f;
+}

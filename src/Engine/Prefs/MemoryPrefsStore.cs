@@ -1,0 +1,37 @@
+namespace Avtopark.Engine;
+
+/// <summary>A preference store that lives in memory only: tests and throwaway runs.</summary>
+public sealed class MemoryPrefsStore : IPrefsStore
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public bool TryGetInt(string key, out int value)
+    {
+        if (values.TryGetValue(key, out var v) && v is int i) { value = i; return true; }
+        value = 0;
+        return false;
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        if (values.TryGetValue(key, out var v) && v is float f) { value = f; return true; }
+        value = 0f;
+        return false;
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        if (values.TryGetValue(key, out var v) && v is string s) { value = s; return true; }
+        value = "";
+        return false;
+    }
+
+    public void SetInt(string key, int value) => values[key] = value;
+    public void SetFloat(string key, float value) => values[key] = value;
+    public void SetString(string key, string value) => values[key] = value;
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteAll() => values.Clear();
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
+    public void Dispose() { }
+}

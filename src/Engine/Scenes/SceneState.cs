@@ -1,0 +1,224 @@
+namespace Avtopark.Engine;
+
+/// <summary>The scenes of one context: loaded scenes in load order, the active one, and pending loads.</summary>
+internal sealed class SceneState(EngineContext ctx)
+{
+    private sealed class PendingLoad
+    {
+        public required string Name;
+        public required LoadSceneMode Mode;
+        public required Scene Scene;
+        public required AsyncOperation Operation;
+        public required Action<Scene> Builder;
+        public int RequestFrame;
+        public bool Built;
+    }
+
+    private sealed class PendingUnload
+    {
+        public required Scene Scene;
+        public required AsyncOperation Operation;
+    }
+
+    private readonly List<Scene> loaded = new();
+    private readonly List<PendingLoad> loads = new();
+    private readonly List<PendingUnload> unloads = new();
+    private Scene? dontDestroy;
+    private Scene? building;
+    private int nextHandle = 1;
+
+    public Scene? Active { get; private set; }
+
+    public IReadOnlyList<Scene> Loaded => loaded;
+
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>Names of every scene activated so far, in order (for run reports).</summary>
+    public List<string> History { get; } = new();
+
+    public Scene SceneForNewObjects()
+    {
+        if (building is not null) return building;
+        if (Active is not null) return Active;
+        var untitled = new Scene("Untitled", nextHandle++) { activated = true, isLoaded = true };
+        loaded.Add(untitled);
+        Active = untitled;
+        return untitled;
+    }
+
+    public Scene DontDestroyScene => dontDestroy ??= new Scene("DontDestroyOnLoad", nextHandle++) { activated = true, isLoaded = true };
+
+    public void MoveToDontDestroy(GameObject root)
+    {
+        if (root.sceneRef == DontDestroyScene) return;
+        root.sceneRef?.RemoveRoot(root);
+        DontDestroyScene.AddRoot(root);
+        root.transform.SetSceneOfHierarchy(DontDestroyScene);
+    }
+
+    public AsyncOperation Load(string name, LoadSceneMode mode)
+    {
+        var op = new AsyncOperation();
+        if (!ctx.SceneBuilders.TryGetValue(name, out var builder) || builder is null)
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been added to the game's scene list");
+            return op;
+        }
+        loads.Add(new PendingLoad
+        {
+            Name = name,
+            Mode = mode,
+            Scene = new Scene(name, nextHandle++),
+            Operation = op,
+            Builder = builder,
+            RequestFrame = ctx.Time.frameCount,
+        });
+        return op;
+    }
+
+    public AsyncOperation? Unload(Scene scene)
+    {
+        if (!scene.isLoaded || !loaded.Contains(scene)) return null;
+        var op = new AsyncOperation();
+        unloads.Add(new PendingUnload { Scene = scene, Operation = op });
+        return op;
+    }
+
+    /// <summary>The scene phase of a frame: builds requested scenes, activates allowed ones, finishes unloads.</summary>
+    public void Progress()
+    {
+        if (unloads.Count > 0)
+        {
+            var batch = unloads.ToArray();
+            unloads.Clear();
+            foreach (var u in batch)
+            {
+                UnloadNow(u.Scene);
+                u.Operation.Complete();
+            }
+        }
+        for (int i = 0; i < loads.Count; i++)
+        {
+            var p = loads[i];
+            if (!p.Built)
+            {
+                Build(p);
+                continue;
+            }
+            if (!p.Operation.allowSceneActivation) continue;
+            loads.RemoveAt(i--);
+            Activate(p);
+        }
+    }
+
+    private void Build(PendingLoad p)
+    {
+        var previous = building;
+        building = p.Scene;
+        ctx.BuildDepth++;
+        try
+        {
+            p.Builder(p.Scene);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+        finally
+        {
+            ctx.BuildDepth--;
+            building = previous;
+        }
+        p.Built = true;
+        p.Operation.progress = 0.9f;
+    }
+
+    private void Activate(PendingLoad p)
+    {
+        if (p.Mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) UnloadNow(s);
+        }
+        var scene = p.Scene;
+        scene.activated = true;
+        scene.isLoaded = true;
+        loaded.Add(scene);
+        History.Add(scene.name);
+        if (p.Mode == LoadSceneMode.Single || Active is null)
+        {
+            SetActive(scene);
+            ctx.Time.timeSinceLevelLoadStart = ctx.Time.time;
+        }
+        foreach (var root in scene.roots.ToArray()) Lifecycle.WakeHierarchy(root);
+        SceneLoaded?.Invoke(scene, p.Mode);
+        p.Operation.Complete();
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) Lifecycle.DestroyObject(root);
+        scene.isLoaded = false;
+        loaded.Remove(scene);
+        if (Active == scene)
+        {
+            Active = null;
+            var next = loaded.Count > 0 ? loaded[0] : null;
+            if (next is not null) SetActive(next);
+        }
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    public bool SetActive(Scene scene)
+    {
+        if (!scene.isLoaded) return false;
+        if (Active == scene) return true;
+        var old = Active;
+        Active = scene;
+        ActiveSceneChanged?.Invoke(old, scene);
+        return true;
+    }
+
+    public Scene? Find(string name)
+    {
+        foreach (var s in loaded)
+            if (s.name == name) return s;
+        return null;
+    }
+
+    /// <summary>Every root object of the activated scenes, including the kept-alive ones.</summary>
+    public IEnumerable<GameObject> AllRoots()
+    {
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            var roots = loaded[i].roots;
+            for (int j = 0; j < roots.Count; j++) yield return roots[j];
+        }
+        if (dontDestroy is not null)
+            for (int j = 0; j < dontDestroy.roots.Count; j++) yield return dontDestroy.roots[j];
+    }
+
+    /// <summary>Every object of the activated scenes, depth first in sibling order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<Transform>();
+        foreach (var root in AllRoots())
+        {
+            stack.Push(root.transform);
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                yield return t.gameObject;
+                for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+            }
+        }
+    }
+
+    public void UnloadAll()
+    {
+        foreach (var s in loaded.ToArray()) UnloadNow(s);
+        if (dontDestroy is not null) foreach (var root in dontDestroy.roots.ToArray()) Lifecycle.DestroyObject(root);
+        loads.Clear();
+    }
+}
