@@ -1,0 +1,67 @@
+namespace Avtopark.Engine;
+
+/// <summary>
+/// What the UI wants drawn this frame, in order (later on top), in screen pixels with the origin at the
+/// bottom left. The UI toolkit fills it after LateUpdate; the renderer draws it after the 3D cameras.
+/// Keeps the renderer free of UI rules and the UI free of the graphics library.
+/// </summary>
+public sealed class UIDrawList
+{
+    public readonly List<UIDrawCommand> Commands = new();
+
+    public void Clear() => Commands.Clear();
+
+    public void Add(in UIDrawCommand command) => Commands.Add(command);
+}
+
+public enum UIDrawKind
+{
+    /// <summary>A rectangle filled with <see cref="UIDrawCommand.Color"/>, textured by the sprite when one is set.</summary>
+    Quad,
+
+    /// <summary>A text run laid out inside <see cref="UIDrawCommand.Rect"/>.</summary>
+    Text,
+
+    /// <summary>Clip later commands to <see cref="UIDrawCommand.Rect"/> until the matching <see cref="PopClip"/>.</summary>
+    PushClip,
+
+    PopClip,
+}
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>One drawing command of the UI.</summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind Kind;
+
+    /// <summary>Screen rectangle in pixels (origin bottom left).</summary>
+    public Rect Rect;
+
+    /// <summary>Rotation of the quad about its centre, degrees counter-clockwise (needles, spinners).</summary>
+    public float Rotation;
+
+    public Color Color;
+
+    /// <summary>Texture part for quads; null draws a plain colour.</summary>
+    public Sprite? Sprite;
+
+    /// <summary>Corner radius in pixels for plain quads (the rounded panels of the game's look).</summary>
+    public float CornerRadius;
+
+    /// <summary>Quad filled only partly: 0..1 of its width from the left (filled images, progress bars); 1 = whole.</summary>
+    public float FillAmount;
+
+    /// <summary>Radial fill: the quad is drawn as a pie of <see cref="FillAmount"/> clockwise from the top.</summary>
+    public bool RadialFill;
+
+    public string? Text;
+    public float FontSize;
+    public TextAnchor Alignment;
+    public bool Bold;
+}
