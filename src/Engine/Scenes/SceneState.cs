@@ -102,11 +102,7 @@ internal sealed class SceneState(EngineContext ctx)
         for (int i = 0; i < loads.Count; i++)
         {
             var p = loads[i];
-            if (!p.Built)
-            {
-                Build(p);
-                continue;
-            }
+            if (!p.Built) Build(p);
             if (!p.Operation.allowSceneActivation) continue;
             loads.RemoveAt(i--);
             Activate(p);

@@ -1,0 +1,126 @@
+namespace Avtopark.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private static void RegisterScenes()
+    {
+        SceneRegistry.Register("Base", _ => new GameObject("BaseRoot"));
+        SceneRegistry.Register("Map", _ =>
+        {
+            new GameObject("MapRoot") { tag = "Respawn" };
+            var hidden = new GameObject("Hidden") { tag = "Respawn" };
+            hidden.SetActive(false);
+        });
+    }
+
+    [Fact]
+    public void AdditiveLoadAndUnload()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(RegisterScenes);
+        host.Invoke(() => SceneManager.LoadSceneAsync("Base"));
+        host.Step(2);
+        var op = host.Invoke(() => SceneManager.LoadSceneAsync("Map", LoadSceneMode.Additive));
+        Assert.True(host.RunUntil(() => op.isDone, 1f));
+
+        host.Invoke(() =>
+        {
+            Assert.NotNull(GameObject.Find("BaseRoot"));
+            Assert.NotNull(GameObject.Find("MapRoot"));
+            Assert.Equal("Base", SceneManager.GetActiveScene().name);
+            Assert.True(SceneManager.SetActiveScene(SceneManager.GetSceneByName("Map")));
+            Assert.Equal("MapRoot", new GameObject("New").scene.GetRootGameObjects()[0].name);
+        });
+
+        var unload = host.Invoke(() => SceneManager.UnloadSceneAsync("Map"))!;
+        Assert.True(host.RunUntil(() => unload.isDone, 1f));
+        host.Invoke(() =>
+        {
+            Assert.Null(GameObject.Find("MapRoot"));
+            Assert.Null(GameObject.Find("New"));
+            Assert.False(SceneManager.GetSceneByName("Map").isLoaded);
+            Assert.Equal("Base", SceneManager.GetActiveScene().name);
+        });
+    }
+
+    [Fact]
+    public void SingleLoadReplacesScenesButKeepsDontDestroyOnLoad()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(RegisterScenes);
+        host.Invoke(() => SceneManager.LoadScene("Base"));
+        host.Step();
+        host.Invoke(() => Object.DontDestroyOnLoad(new GameObject("Keeper")));
+        host.Invoke(() => SceneManager.LoadScene("Map"));
+        host.Step();
+        host.Invoke(() =>
+        {
+            Assert.Null(GameObject.Find("BaseRoot"));
+            Assert.NotNull(GameObject.Find("Keeper"));
+            Assert.Equal("Map", SceneManager.GetActiveScene().name);
+        });
+    }
+
+    [Fact]
+    public void UnknownSceneIsLoggedAndNeverCompletes()
+    {
+        using var host = new HeadlessHost();
+        var op = host.Invoke(() => SceneManager.LoadSceneAsync("Nowhere"));
+        host.Step(30);
+        Assert.False(op.isDone);
+        Assert.Contains(host.Errors, e => e.Contains("Nowhere"));
+    }
+
+    [Fact]
+    public void LookUpsSkipInactiveObjects()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(RegisterScenes);
+        host.Invoke(() => SceneManager.LoadScene("Map"));
+        host.Step();
+        host.Invoke(() =>
+        {
+            Assert.Null(GameObject.Find("Hidden"));
+            Assert.Single(GameObject.FindGameObjectsWithTag("Respawn"));
+            var parent = new GameObject("Parent");
+            var child = new GameObject("Kid");
+            child.transform.SetParent(parent.transform);
+            child.AddComponent<LifecycleProbe>();
+            parent.SetActive(false);
+            Assert.Null(GameObject.Find("Kid"));
+            Assert.Null(Object.FindObjectOfType<LifecycleProbe>());
+            Assert.Single(parent.GetComponentsInChildren<LifecycleProbe>(includeInactive: true));
+            parent.SetActive(true);
+            Assert.NotNull(Object.FindObjectOfType<LifecycleProbe>());
+        });
+    }
+
+    [Fact]
+    public void ResourcesLoadPrefabsByPathAndLogMissingOnes()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            Resources.RegisterPrefab("Vehicles/Box", () => new GameObject("Box"));
+            var prefab = Resources.Load<Prefab>("Vehicles/Box")!;
+            Assert.Equal("Box(Clone)", Object.Instantiate(prefab).name);
+            Assert.Null(Resources.Load<Prefab>("Vehicles/None"));
+            Assert.Null(Resources.Load<Texture2D>("Vehicles/Box"));
+        });
+        Assert.Equal(2, host.Errors.Count);
+    }
+
+    [Fact]
+    public void TwoHostsKeepTheirOwnState()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        a.Invoke(() => new GameObject("OnlyInA"));
+        Assert.Null(b.Invoke(() => GameObject.Find("OnlyInA")));
+        a.Invoke(() => Time.timeScale = 0f);
+        b.Step(5);
+        Assert.True(b.Invoke(() => Time.time) > 0f);
+        a.Step(5);
+        Assert.Equal(0f, a.Invoke(() => Time.time));
+    }
+}
