@@ -1,0 +1,21 @@
+namespace Avtopark.Engine.Desktop;
+
+/// <summary>How the game window opens: size, mode, frame pacing and title.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Waits for the display's refresh; on by default.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Caps the frame rate at this many frames a second; 0 leaves it to vsync.</summary>
+    public int FpsLimit { get; init; }
+
+    public string Title { get; init; } = "Avtopark";
+
+    /// <summary>Keeps the window out of sight (benchmarks and screenshot tests under a virtual display).</summary>
+    public bool Hidden { get; init; }
+}
