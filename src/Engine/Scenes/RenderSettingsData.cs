@@ -11,8 +11,14 @@ public sealed class RenderSettingsData
     public float fogEndDistance = 600f;
 
     /// <summary>The sky drawn behind everything (null: the camera's background colour).</summary>
-    public object? skybox;
+    public Material? skybox;
 
-    /// <summary>The main directional light (sun or moon), if the scene names one.</summary>
-    public object? sun;
+    /// <summary>The main directional light (sun or moon); null: the brightest enabled directional light.</summary>
+    public Light? sun;
+
+    /// <summary>Strength of reflections on smooth materials.</summary>
+    public float reflectionIntensity = 1f;
+
+    /// <summary>A scene-wide reflection image used where no reflection probe applies.</summary>
+    public Texture2D? customReflection;
 }

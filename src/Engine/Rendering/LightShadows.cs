@@ -1,0 +1,8 @@
+namespace Avtopark.Engine;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

@@ -1,0 +1,68 @@
+namespace Avtopark.Engine;
+
+/// <summary>
+/// The graphics quality levels (index 0..5 by default, from the lowest) and the one in use. Content may
+/// replace the list; the game selects a level by index.
+/// </summary>
+public static class QualitySettings
+{
+    private static State S => ContextLocal<State>.Get(static () => new State());
+
+    /// <summary>The default levels, lowest first.</summary>
+    public static QualityLevel[] DefaultLevels() =>
+    [
+        new() { name = "Very Low", drawDistance = 200, shadows = ShadowQuality.Disable, antiAliasing = 0, particleBudget = 100, pixelLightCount = 2 },
+        new() { name = "Low", drawDistance = 300, shadows = ShadowQuality.Disable, antiAliasing = 0, particleBudget = 250, pixelLightCount = 4 },
+        new() { name = "Medium", drawDistance = 450, shadows = ShadowQuality.HardOnly, antiAliasing = 0, particleBudget = 500, pixelLightCount = 6 },
+        new() { name = "High", drawDistance = 600, shadows = ShadowQuality.HardOnly, antiAliasing = 2, particleBudget = 1000, pixelLightCount = 8, postProcessing = true },
+        new() { name = "Very High", drawDistance = 800, shadows = ShadowQuality.All, antiAliasing = 4, particleBudget = 2000, pixelLightCount = 8, postProcessing = true },
+        new() { name = "Ultra", drawDistance = 1000, shadows = ShadowQuality.All, antiAliasing = 8, particleBudget = 4000, pixelLightCount = 8, postProcessing = true },
+    ];
+
+    public static IReadOnlyList<QualityLevel> levels => S.Levels;
+
+    public static string[] names => S.Levels.Select(l => l.name).ToArray();
+
+    /// <summary>The level in use.</summary>
+    public static QualityLevel current => S.Levels[S.Index];
+
+    public static int GetQualityLevel() => S.Index;
+
+    /// <summary>Selects a level by index; an index outside the list is logged and ignored.</summary>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        var s = S;
+        if (index < 0 || index >= s.Levels.Length)
+        {
+            Debug.LogWarning($"Quality level {index} does not exist (0..{s.Levels.Length - 1}); keeping {s.Index}");
+            return;
+        }
+        if (s.Index == index) return;
+        s.Index = index;
+        s.Changed?.Invoke(index);
+    }
+
+    /// <summary>Replaces the list of levels (content loads it from data); keeps the index when it still exists.</summary>
+    public static void SetLevels(IReadOnlyList<QualityLevel> newLevels, int? selected = null)
+    {
+        if (newLevels.Count == 0) throw new ArgumentException("At least one quality level is needed", nameof(newLevels));
+        var s = S;
+        s.Levels = newLevels.ToArray();
+        s.Index = Math.Clamp(selected ?? s.Index, 0, s.Levels.Length - 1);
+        s.Changed?.Invoke(s.Index);
+    }
+
+    /// <summary>Raised with the new index whenever the level changes.</summary>
+    public static event Action<int>? qualityChanged
+    {
+        add => S.Changed += value;
+        remove => S.Changed -= value;
+    }
+
+    private sealed class State
+    {
+        public QualityLevel[] Levels = DefaultLevels();
+        public int Index = 3;
+        public Action<int>? Changed;
+    }
+}

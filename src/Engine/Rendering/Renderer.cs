@@ -1,0 +1,82 @@
+namespace Avtopark.Engine;
+
+/// <summary>
+/// Something drawn in the world with a material. Enabled renderers on active objects are drawn; the
+/// material is shared unless <see cref="material"/> made this renderer its own copy.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private Material? shared;
+    // Typed as object so copying an object hierarchy never re-points it: a copy then knows the material is not its own.
+    private object? materialOwner;
+    private Bounds cachedBounds;
+    private int boundsTransformVersion = -1;
+    private int boundsSourceVersion = -1;
+    internal int registryIndex = -1;
+
+    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    public Material? sharedMaterial
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            materialOwner = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: copied from the shared one on first use, so changing it changes only this renderer.</summary>
+    public Material material
+    {
+        get
+        {
+            if (shared is not null && ReferenceEquals(materialOwner, this)) return shared;
+            shared = shared?.Clone() ?? new Material();
+            materialOwner = this;
+            return shared;
+        }
+        set
+        {
+            shared = value;
+            materialOwner = this;
+        }
+    }
+
+    /// <summary>Whether the object casts a shadow (the contact shadow under cars on the desktop).</summary>
+    public bool castShadows = true;
+
+    public bool receiveShadows = true;
+
+    /// <summary>Among transparent renderers at one distance, higher draws later.</summary>
+    public int sortingOrder;
+
+    /// <summary>True while the renderer is drawn (enabled on an active object).</summary>
+    public bool isVisible => isActiveAndEnabled;
+
+    /// <summary>The local-space box of what is drawn.</summary>
+    protected abstract Bounds LocalBounds { get; }
+
+    /// <summary>Changes when <see cref="LocalBounds"/> changes.</summary>
+    protected abstract int LocalBoundsVersion { get; }
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            int sv = LocalBoundsVersion;
+            if (t.version != boundsTransformVersion || sv != boundsSourceVersion)
+            {
+                cachedBounds = LocalBounds.Transformed(t.localToWorldMatrix);
+                boundsTransformVersion = t.version;
+                boundsSourceVersion = sv;
+            }
+            return cachedBounds;
+        }
+    }
+
+    protected override void OnEnable() => RenderRegistry.Current.Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Current.Remove(this);
+}

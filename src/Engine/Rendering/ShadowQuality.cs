@@ -1,0 +1,8 @@
+namespace Avtopark.Engine;
+
+public enum ShadowQuality
+{
+    Disable,
+    HardOnly,
+    All,
+}
