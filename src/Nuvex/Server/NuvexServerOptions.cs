@@ -1,0 +1,37 @@
+using System.Net;
+
+namespace Avtopark.Net.Server;
+
+/// <summary>Settings of a server instance. The defaults suit both the embedded and the dedicated server.</summary>
+public sealed class NuvexServerOptions
+{
+    /// <summary>Loopback by default, so an embedded server never listens on the network; the dedicated server binds all interfaces.</summary>
+    public IPAddress BindAddress { get; set; } = IPAddress.Loopback;
+
+    /// <summary>Connected peers at most; more are refused with "server full".</summary>
+    public int MaxPeers { get; set; } = 4096;
+
+    /// <summary>A peer that sends nothing (not even keep-alives) for this long is dropped.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 10_000;
+
+    /// <summary>Steady message rate allowed per peer. A car sends 10 states a second; the master's chase target writes a property every frame.</summary>
+    public double MessagesPerSecond { get; set; } = 300;
+
+    public double MessageBurst { get; set; } = 600;
+
+    public double BytesPerSecond { get; set; } = 256 * 1024;
+
+    /// <summary>Strikes (one per rejected message, decaying by <see cref="StrikeDecayPerSecond"/>) at which a peer is disconnected.</summary>
+    public double MaxStrikes { get; set; } = 100;
+
+    public double StrikeDecayPerSecond { get; set; } = 5;
+
+    /// <summary>Messages dropped in a row for flooding at which a peer is disconnected.</summary>
+    public int MaxThrottledInARow { get; set; } = 2000;
+
+    /// <summary>Where the server writes its log lines; the console by default.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Milliseconds for room and player time-to-live; tests substitute a clock they can advance.</summary>
+    public Func<long>? Clock { get; set; }
+}
