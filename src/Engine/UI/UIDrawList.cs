@@ -22,7 +22,10 @@ public enum UIDrawKind
     /// <summary>A text run laid out inside <see cref="UIDrawCommand.Rect"/>.</summary>
     Text,
 
-    /// <summary>Clip later commands to <see cref="UIDrawCommand.Rect"/> until the matching <see cref="PopClip"/>.</summary>
+    /// <summary>
+    /// Clip later commands to <see cref="UIDrawCommand.Rect"/> until the matching <see cref="PopClip"/>. The
+    /// rectangle is already cut to any enclosing clip, so it can be used as the scissor as it is.
+    /// </summary>
     PushClip,
 
     PopClip,
@@ -59,6 +62,12 @@ public struct UIDrawCommand
 
     /// <summary>Radial fill: the quad is drawn as a pie of <see cref="FillAmount"/> clockwise from the top.</summary>
     public bool RadialFill;
+
+    /// <summary>
+    /// Above 0 the sprite is drawn nine-sliced: its <see cref="Sprite.border"/> (sprite pixels) times this
+    /// scale keeps its size on screen and only the middle stretches. 0 stretches the whole sprite.
+    /// </summary>
+    public float SliceScale;
 
     public string? Text;
     public float FontSize;
