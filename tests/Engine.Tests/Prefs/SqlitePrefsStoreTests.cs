@@ -1,0 +1,201 @@
+namespace Avtopark.Engine.Tests.Prefs;
+
+public class SqlitePrefsStoreTests
+{
+    private const string Profile = "player1";
+
+    [Fact]
+    public void TwoProcessesShareOneProfile()
+    {
+        using var folder = new ProfileFolder();
+
+        // A process started after another one wrote and exited reads the value.
+        PrefsProbeProcess.Run(folder.Path, Profile, "set", "int", "money", "1234");
+        Assert.Equal("1234", PrefsProbeProcess.Run(folder.Path, Profile, "get", "int", "money"));
+
+        using var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
+        Assert.True(store.TryGetInt("money", out var money));
+        Assert.Equal(1234, money);
+
+        // While this store stays open, the other process's writes show on the next read, and ours reach it.
+        PrefsProbeProcess.Run(folder.Path, Profile, "set", "string", "selectedCar", "Lada Niva");
+        Assert.True(store.TryGetString("selectedCar", out var car));
+        Assert.Equal("Lada Niva", car);
+
+        store.SetFloat("volume", 0.25f);
+        Assert.Equal("0.25", PrefsProbeProcess.Run(folder.Path, Profile, "get", "float", "volume"));
+        Assert.True(store.TryGetInt("money", out money));
+        Assert.Equal(1234, money);
+    }
+
+    [Theory]
+    [InlineData("int", "2500", 2500)]
+    [InlineData("float", "-0.125", -0.125f)]
+    [InlineData("string", "NightLight", "NightLight")]
+    public async Task WriteSurvivesKillingTheWriterRightAfterItReturned(string type, string text, object expected)
+    {
+        using var folder = new ProfileFolder();
+        using (var writer = PrefsProbeProcess.Start(folder.Path, Profile, "set", type, "key", text, "--hold"))
+        {
+            var line = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal("written", line);
+            writer.Kill(entireProcessTree: true);
+            writer.WaitForExit();
+        }
+
+        using var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
+        object? read = type switch
+        {
+            "int" => store.TryGetInt("key", out var i) ? i : null,
+            "float" => store.TryGetFloat("key", out var f) ? f : null,
+            _ => store.TryGetString("key", out var s) ? s : null,
+        };
+        Assert.Equal(expected, read);
+    }
+
+    public enum Damage { NotADatabase, BrokenPage }
+
+    [Theory]
+    [InlineData(Damage.NotADatabase)]
+    [InlineData(Damage.BrokenPage)]
+    public void DamagedFileIsSetAsideReportedAndAFreshProfileStarts(Damage damage)
+    {
+        using var folder = new ProfileFolder();
+        var file = folder.DbFile(Profile);
+        byte[] damagedBytes = damage == Damage.NotADatabase ? MakeGarbage() : MakeBrokenDatabase(folder);
+        File.WriteAllBytes(file, damagedBytes);
+
+        using var host = new HeadlessHost();
+        using var store = host.Invoke(() => SqlitePrefsStore.OpenProfile(Profile, folder.Path));
+
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, Profile + ".db.damaged-*"));
+        Assert.Matches(@"player1\.db\.damaged-\d{8}-\d{6}$", aside);
+        Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
+        var error = Assert.Single(host.Errors);
+        Assert.Contains("damaged", error);
+        Assert.Contains(aside, error);
+
+        Assert.Empty(store.Snapshot());
+        store.SetInt("money", 7);
+        store.Dispose();
+        using var reopened = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
+        Assert.True(reopened.TryGetInt("money", out var money));
+        Assert.Equal(7, money);
+    }
+
+    private static byte[] MakeGarbage()
+    {
+        var bytes = new byte[8192];
+        new System.Random(5).NextBytes(bytes);
+        return bytes;
+    }
+
+    // A real profile with enough rows to span several pages, then one of its table pages overwritten.
+    private static byte[] MakeBrokenDatabase(ProfileFolder folder)
+    {
+        using (var store = SqlitePrefsStore.OpenProfile("scratch", folder.Path))
+        {
+            for (int i = 0; i < 300; i++) store.SetString("key" + i, new string('x', 100));
+        }
+        var bytes = File.ReadAllBytes(folder.DbFile("scratch"));
+        Assert.True(bytes.Length >= 4 * 4096);
+        Array.Fill(bytes, (byte)0xA5, 2 * 4096, 4096);
+        return bytes;
+    }
+
+    [Fact]
+    public void ReadingAKeyWithAnotherTypeGivesTheDefaultThroughPlayerPrefs()
+    {
+        using var folder = new ProfileFolder();
+        using (var host = new HeadlessHost(SqlitePrefsStore.OpenProfile(Profile, folder.Path)))
+        {
+            host.Invoke(() =>
+            {
+                PlayerPrefs.SetInt("quality", 3);
+                PlayerPrefs.SetString("controlType", "Wheel");
+                PlayerPrefs.SetFloat("steer", 0.5f);
+            });
+        }
+
+        using var reopened = new HeadlessHost(SqlitePrefsStore.OpenProfile(Profile, folder.Path));
+        reopened.Invoke(() =>
+        {
+            Assert.Equal(3, PlayerPrefs.GetInt("quality", 2));
+            Assert.Equal(-1f, PlayerPrefs.GetFloat("quality", -1f));
+            Assert.Equal("LR", PlayerPrefs.GetString("quality", "LR"));
+            Assert.Equal(0, PlayerPrefs.GetInt("controlType"));
+            Assert.Equal(9, PlayerPrefs.GetInt("steer", 9));
+            Assert.True(PlayerPrefs.HasKey("steer"));
+
+            // Writing another type replaces the key's type as well as its value.
+            PlayerPrefs.SetString("quality", "High");
+            Assert.Equal(2, PlayerPrefs.GetInt("quality", 2));
+            Assert.Equal("High", PlayerPrefs.GetString("quality"));
+        });
+    }
+
+    [Fact]
+    public void ValuesDeletesAndOddFloatsSurviveReopening()
+    {
+        using var folder = new ProfileFolder();
+        float[] floats = [float.NaN, float.PositiveInfinity, -0f, float.Epsilon, float.MaxValue, 1f / 3f];
+        using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
+        {
+            for (int i = 0; i < floats.Length; i++) store.SetFloat("f" + i, floats[i]);
+            store.SetInt("min", int.MinValue);
+            store.SetString("empty", "");
+            store.SetString("Unicode", "Жигули 'quoted'; DROP TABLE prefs");
+            store.SetInt("gone", 1);
+            store.DeleteKey("gone");
+        }
+
+        using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
+        {
+            for (int i = 0; i < floats.Length; i++)
+            {
+                Assert.True(store.TryGetFloat("f" + i, out var f));
+                Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(f));
+            }
+            Assert.True(store.TryGetInt("min", out var min));
+            Assert.Equal(int.MinValue, min);
+            Assert.True(store.TryGetString("empty", out var empty));
+            Assert.Equal("", empty);
+            Assert.True(store.TryGetString("Unicode", out var text));
+            Assert.Equal("Жигули 'quoted'; DROP TABLE prefs", text);
+            Assert.False(store.HasKey("unicode"));
+            Assert.False(store.HasKey("gone"));
+            store.DeleteAll();
+        }
+
+        using var cleared = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
+        Assert.Empty(cleared.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("../elsewhere")]
+    [InlineData("a/b")]
+    [InlineData("a.b")]
+    [InlineData("two words")]
+    [InlineData("/tmp/x")]
+    public void ProfileNamesThatCouldLeaveTheDataFolderAreRefused(string profile)
+    {
+        using var folder = new ProfileFolder();
+        Assert.Throws<ArgumentException>(() => SqlitePrefsStore.OpenProfile(profile, folder.Path));
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Fact]
+    public void ProfileLivesInItsOwnFileInTheDataFolder()
+    {
+        using var folder = new ProfileFolder();
+        using var second = SqlitePrefsStore.OpenProfile("second-player_2", folder.Path);
+        using var first = SqlitePrefsStore.OpenProfile(folder: folder.Path);
+        second.SetInt("money", 1);
+
+        Assert.Equal(folder.DbFile("default"), first.FilePath);
+        Assert.True(File.Exists(folder.DbFile("second-player_2")));
+        Assert.False(first.HasKey("money"));
+    }
+}
