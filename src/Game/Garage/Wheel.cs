@@ -1,0 +1,22 @@
+using Avtopark.Game.Core;
+
+namespace Avtopark.Game.Garage;
+
+/// <summary>One entry of the wheel catalogue: a disk or a tyre the garage offers for every car.</summary>
+public class Wheel
+{
+    /// <summary>Entry name; the catalogue key and the prefix of the bought key.</summary>
+    public string Name = "";
+    public Enums.Currency currencyType;
+    public int Price;
+    public string iconPath = "";
+    public int Spring, Damper;
+    public string wheelObjectPath = "";
+
+    /// <summary>Whether the player owns the entry; stored globally (not per car) under Name + "buyed".</summary>
+    public bool IsBuyed
+    {
+        get => PlayerPrefs.GetInt(Name + "buyed", 0) != 0;
+        set => PlayerPrefs.SetInt(Name + "buyed", value ? 1 : 0);
+    }
+}
