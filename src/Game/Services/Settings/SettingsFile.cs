@@ -1,0 +1,143 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Avtopark.Game.Services;
+
+/// <summary>
+/// Loads the game's settings file once per running game and hands out the result. A missing file is
+/// written with the defaults; a malformed one is reported with its line and left alone while the game
+/// runs on defaults; unknown fields and out-of-range values are reported and the defaults used for them.
+/// </summary>
+public static class SettingsFile
+{
+    /// <summary>The file's name inside the data folder.</summary>
+    public const string FileName = "settings.json";
+
+    private sealed class Holder
+    {
+        public AppSettings? Settings;
+    }
+
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    /// <summary>Where the file lives: the data folder's settings.json.</summary>
+    public static string DefaultPath => Path.Combine(DataFolder.Path, FileName);
+
+    /// <summary>This game's settings, loaded from <see cref="DefaultPath"/> on first use.</summary>
+    public static AppSettings Current
+    {
+        get
+        {
+            var holder = ContextLocal<Holder>.Get(() => new Holder());
+            return holder.Settings ??= Load(DefaultPath);
+        }
+    }
+
+    /// <summary>Replaces this game's settings without touching any file (tests, command-line overrides).</summary>
+    public static void Use(AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ContextLocal<Holder>.Get(() => new Holder()).Settings = settings;
+    }
+
+    /// <summary>Reads the settings at <paramref name="path"/>, creating the file with defaults when it does not exist.</summary>
+    public static AppSettings Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            var defaults = new AppSettings();
+            TryWrite(path, defaults);
+            return defaults;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{path}: cannot be read ({e.Message}); using the default settings");
+            return new AppSettings();
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads settings from JSON text; <paramref name="source"/> names it in the messages.</summary>
+    public static AppSettings Parse(string text, string source = FileName)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            ReportMalformed(source, e);
+            return new AppSettings();
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogError($"{source}: the settings must be one JSON object, not {document.RootElement.ValueKind}; using the default settings (the file is left as it is)");
+                return new AppSettings();
+            }
+            SettingsValidator.ReportUnknownFields(document.RootElement, typeof(AppSettings), "", source);
+        }
+        AppSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<AppSettings>(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            ReportMalformed(source, e);
+            return new AppSettings();
+        }
+        settings ??= new AppSettings();
+        SettingsValidator.Validate(settings, source);
+        return settings;
+    }
+
+    /// <summary>Writes <paramref name="settings"/> as indented JSON.</summary>
+    public static void Save(AppSettings settings, string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(settings, JsonOptions) + "\n", new UTF8Encoding(false));
+    }
+
+    private static void TryWrite(string path, AppSettings settings)
+    {
+        try
+        {
+            Save(settings, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{path}: the default settings could not be written ({e.Message}); running on defaults");
+        }
+    }
+
+    private static void ReportMalformed(string source, JsonException e)
+    {
+        // Line and position are zero-based in the exception; editors count from one.
+        var where = e.LineNumber is { } line ? $" line {line + 1}" + (e.BytePositionInLine is { } col ? $", position {col + 1}" : "") : "";
+        var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
+        var reason = FirstLine(e.Message);
+        Debug.LogError($"{source}:{where}{field}: {reason}; using the default settings (the file is left as it is)");
+    }
+
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).Trim();
+    }
+}

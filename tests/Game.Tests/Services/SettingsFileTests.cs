@@ -1,0 +1,123 @@
+using Avtopark.Game.Services;
+
+namespace Avtopark.Game.Tests.Services;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("avtopark-settings-").FullName;
+    private readonly HeadlessHost host = new();
+    private readonly List<string> warnings = new();
+
+    public SettingsFileTests()
+    {
+        host.Context.Log.AddSink((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); });
+    }
+
+    private string PathOf(string name = "settings.json") => Path.Combine(dir, name);
+
+    private AppSettings LoadText(string json)
+    {
+        File.WriteAllText(PathOf(), json);
+        return host.Invoke(() => SettingsFile.Load(PathOf()));
+    }
+
+    [Fact]
+    public void FirstStartWritesDefaultsThatReadBackUnchanged()
+    {
+        var path = Path.Combine(dir, "fresh", "settings.json");
+        var first = host.Invoke(() => SettingsFile.Load(path));
+
+        Assert.True(File.Exists(path));
+        var text = File.ReadAllText(path);
+        Assert.Contains("\"gameId\": \"4127305\"", text);
+        Assert.Contains("\"server\": \"127.0.0.1:27015\"", text);
+        var again = host.Invoke(() => SettingsFile.Load(path));
+        Assert.Empty(host.Errors);
+        Assert.Empty(warnings);
+        Assert.Equal((1280, 720, false, true), (again.window.width, again.window.height, again.window.fullscreen, again.window.vsync));
+        Assert.Equal((first.ads.appKey, first.ads.velto.fillRate, first.quality.level), (again.ads.appKey, again.ads.velto.fillRate, again.quality.level));
+        Assert.True(again.TryGetServerEndpoint(out var hostName, out var port));
+        Assert.Equal(("127.0.0.1", 27015), (hostName, port));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"window\": {\n    \"width\": 1600,,\n  }\n}", "line 3")]
+    [InlineData("{\n  \"server\": \"10.0.0.2:27015\"\n", "line 3")]
+    [InlineData("{\n  \"window\": {\n    \"width\": \"wide\"\n  }\n}", "line 3")]
+    [InlineData("[1, 2]", "one JSON object")]
+    public void MalformedFileIsReportedWithItsLineAndKeptWhileDefaultsAreUsed(string json, string expected)
+    {
+        var settings = LoadText(json);
+
+        var error = Assert.Single(host.Errors);
+        Assert.Contains(expected, error);
+        Assert.Contains("default", error);
+        Assert.Equal(json, File.ReadAllText(PathOf()));
+        Assert.Equal(1280, settings.window.width);
+        Assert.Equal(AppSettings.DefaultServer, settings.server);
+    }
+
+    [Fact]
+    public void UnknownFieldsAreNamedAndTheRestStillApplies()
+    {
+        var settings = LoadText("""
+            {
+              // a hand-edited file
+              "window": { "widht": 1600, "height": 900 },
+              "sound": true,
+              "ads": { "velto": { "fillrate": 0.5 } },
+            }
+            """);
+
+        Assert.Empty(host.Errors);
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("\"window.widht\"") && w.Contains("width"));
+        Assert.Contains(warnings, w => w.Contains("\"sound\""));
+        Assert.Contains(warnings, w => w.Contains("\"ads.velto.fillrate\""));
+        Assert.Equal((1280, 900), (settings.window.width, settings.window.height));
+    }
+
+    [Theory]
+    [InlineData("\"ads\": { \"gameId\": \"12345\" }", "ads.gameId")]
+    [InlineData("\"ads\": { \"appKey\": \"a7c3e91z\" }", "ads.appKey")]
+    [InlineData("\"ads\": { \"kesta\": { \"fillRate\": 1.5 } }", "ads.kesta.fillRate")]
+    [InlineData("\"ads\": { \"velto\": { \"loadDelaySeconds\": -1 } }", "ads.velto.loadDelaySeconds")]
+    [InlineData("\"server\": \"localhost\"", "server")]
+    [InlineData("\"server\": \"127.0.0.1:70000\"", "server")]
+    [InlineData("\"window\": { \"width\": 100 }", "window.width")]
+    [InlineData("\"quality\": { \"level\": 5 }", "quality.level")]
+    [InlineData("\"window\": null", "window")]
+    public void OutOfRangeValueIsReportedAndReplacedByItsDefault(string member, string path)
+    {
+        var settings = LoadText("{ " + member + " }");
+
+        var error = Assert.Single(host.Errors);
+        Assert.Contains("\"" + path + "\"", error);
+        var defaults = new AppSettings();
+        Assert.Equal(defaults.ads.gameId, settings.ads.gameId);
+        Assert.Equal(defaults.ads.appKey, settings.ads.appKey);
+        Assert.Equal(defaults.ads.kesta.fillRate, settings.ads.kesta.fillRate);
+        Assert.Equal(defaults.ads.velto.loadDelaySeconds, settings.ads.velto.loadDelaySeconds);
+        Assert.Equal(defaults.server, settings.server);
+        Assert.Equal(defaults.window.width, settings.window.width);
+        Assert.Equal(defaults.quality.level, settings.quality.level);
+    }
+
+    [Fact]
+    public void SettingsSetInMemoryBelongToOneGameOnly()
+    {
+        using var other = new HeadlessHost();
+        var mine = new AppSettings { server = "10.1.1.1:4000" };
+        host.Invoke(() => SettingsFile.Use(mine));
+        other.Invoke(() => SettingsFile.Use(new AppSettings()));
+
+        Assert.Same(mine, host.Invoke(() => SettingsFile.Current));
+        Assert.Equal(AppSettings.DefaultServer, other.Invoke(() => SettingsFile.Current.server));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(dir, true);
+    }
+}
