@@ -43,8 +43,7 @@ public sealed class InputState
         previous.UnionWith(held);
         Array.Copy(mouseHeld, mousePrevious, 3);
         ScrollDelta = Vector2.Zero;
-        TypedText = pendingText;
-        pendingText = "";
+        TypedText = "";
         externalTouches.Clear();
     }
 
@@ -72,6 +71,10 @@ public sealed class InputState
     /// <summary>Finishes the frame's input: derives touches and axes.</summary>
     public void EndFrame(float unscaledDt)
     {
+        // Text read by this frame's poll is this frame's text, not the next one's.
+        TypedText = pendingText;
+        pendingText = "";
+
         MouseDelta = firstMouse ? Vector2.Zero : MousePosition - lastMouse;
         lastMouse = MousePosition;
         firstMouse = false;
