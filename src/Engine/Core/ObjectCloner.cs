@@ -22,7 +22,8 @@ internal static class ObjectCloner
             copy = CopyTree(original, null, map);
             copy.name = original.name + "(Clone)";
             foreach (var c in copy.GetComponentsInChildren<Component>(true)) Remap(c, map);
-            if (parent is not null) copy.transform.SetParent(parent, position is null);
+            // Like a prefab, a copy placed under a parent keeps its local values (rows copied into a list).
+            if (parent is not null) copy.transform.SetParent(parent, false);
             if (position is not null) copy.transform.position = position.Value;
             if (rotation is not null) copy.transform.rotation = rotation.Value;
         }
