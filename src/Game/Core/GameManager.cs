@@ -1,0 +1,63 @@
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Garage;
+using Avtopark.Game.Online;
+using Avtopark.Game.Play;
+using Avtopark.Game.Pursuit;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Core;
+
+/// <summary>
+/// The game's state that outlives scenes: what the player chose in the garage, flags carried from one
+/// scene to the next, tuning numbers of the online modes, and the references through which the
+/// components of the current scene find each other. One per running game, created on first access.
+/// </summary>
+public class GameManager
+{
+    public string choosedSceneName = "";
+    public int currentStartPosIndex = -1;
+    public bool gameFinished;
+    public bool isRefreshing;
+    public bool blockRaycast;
+    public bool buttonPressed;
+    public bool fromGameToGarage;
+    public bool pursuitLevelTimer;
+    public bool isOnline;
+    public AdditiveSceneManager? additiveSceneManager;
+    public GameScript? gameScript;
+    public CarDataHolder? carDataHolder;
+    public CarController? playerCarController;
+    public PursuitLevelData? pursuitDataHolder;
+    public Enums.GamePhase gamePhase = Enums.GamePhase.NotStarted;
+
+    /// <summary>0 (no level) until the garage applies the stored quality.</summary>
+    public Enums.Quality gameQuality = 0;
+
+    public Enums.GameType gameType = Enums.GameType.Local;
+    public Enums.PursuitType pursuitType = Enums.PursuitType.Easy;
+    public GameObject? localVehicle;
+    public AbstractBehaviourScript? playerRefference;
+    public int moneyPerKill = 1000;
+    public int winnerDefaultMoney = 2000;
+    public float health = 100f;
+
+    /// <summary>Names given to computer-driven opponents.</summary>
+    public string[] playerNames =
+    [
+        "Felix", "Magnus", "Logan", "Roman", "Kylo", "Archie", "Leo", "Chuck", "Bernard", "Chester", "Clark",
+        "Andy", "Amanda", "Amelia", "Chloe", "Scarlett", "Nora", "Elisa", "Charlotte", "Fiona", "Natalie",
+    ];
+
+    private GameManager()
+    {
+    }
+
+    /// <summary>The running game's state; made on first access and never replaced.</summary>
+    public static GameManager Instance => ContextLocal<GameManager>.Get(() => new GameManager());
+
+    /// <summary>Ends the current level as failed, through the play scene's controller when there is one.</summary>
+    public void doDeathAction()
+    {
+        if (Object.Alive(gameScript)) gameScript.levelFailedAction();
+    }
+}
