@@ -1,0 +1,89 @@
+using System.Numerics;
+using Avtopark.Net.Tests.Support;
+
+namespace Avtopark.Net.Tests.Rooms;
+
+public sealed class ObjectsTests : IDisposable
+{
+    private static readonly RoomOptions Arena = new() { MaxPlayers = 6, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
+
+    private readonly TestServer _server = new();
+    private readonly List<TestClient> _clients = [];
+
+    public void Dispose()
+    {
+        _clients.ForEach(c => c.Dispose());
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void ALateJoinerBuildsEveryCachedObjectWithItsViewIdInCreationOrder()
+    {
+        var master = Add(Pump.InRoom(_server, "master", "Arena", Arena));
+        var second = Add(Pump.InRoom(_server, "second", "Arena", Arena, master));
+        Assert.Equal(1001, master.Client.Instantiate("ResponsibleCard", new Vector3(1, 0, 2), Quaternion.Identity, false)!.ViewId);
+        Assert.Equal(1, master.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true)!.ViewId);
+        Assert.Equal(2, master.Client.Instantiate("ResponsibleBotCard", new Vector3(5, 0, 5), Quaternion.Identity, true)!.ViewId);
+        // Only the master client creates room objects; elsewhere the call creates nothing.
+        Assert.Null(second.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true));
+        Assert.Equal(2001, second.Client.Instantiate("ResponsibleCard", Vector3.One, Quaternion.Identity, false)!.ViewId);
+        Assert.Equal(1002, master.Client.Instantiate("Extra", Vector3.Zero, Quaternion.Identity, false)!.ViewId);
+        var destroyed = master.Client.Instantiate("Gone", Vector3.Zero, Quaternion.Identity, false)!;
+        Assert.True(master.Client.Destroy(destroyed.ViewId));
+        Pump.Until(() => second.Instantiated.Count == 5 && second.Destroyed.Count == 1, "the second player to see the objects", master, second);
+
+        var late = Add(Pump.InRoom(_server, "late", "Arena", Arena, master, second));
+        Pump.Until(() => late.Instantiated.Count == 5, "the cached objects", master, second, late);
+        Assert.Equal(
+            new[] { (1001, "ResponsibleCard", 1), (1, "WaypointsContainer", 0), (2, "ResponsibleBotCard", 0), (2001, "ResponsibleCard", 2), (1002, "Extra", 1) },
+            late.Instantiated.Select(o => (o.ViewId, o.ResourceName, o.OwnerActor)));
+        Assert.Equal(new Vector3(1, 0, 2), late.Instantiated[0].Position);
+        Assert.True(late.Instantiated[1].IsRoomObject);
+        // A later joiner's own ids continue from its actor number.
+        Assert.Equal(3001, late.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!.ViewId);
+    }
+
+    [Fact]
+    public void WhenTheMasterLeavesItsObjectsGoRoomObjectsStayAndTheLowestActorTakesOver()
+    {
+        var one = Add(Pump.InRoom(_server, "one", "Arena", Arena));
+        var two = Add(Pump.InRoom(_server, "two", "Arena", Arena, one));
+        var three = Add(Pump.InRoom(_server, "three", "Arena", Arena, one, two));
+        one.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["robot_destroyed"] = false, ["robot_kills"] = 3 });
+        one.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
+        one.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true);
+        one.Client.Instantiate("ResponsibleBotCard", Vector3.Zero, Quaternion.Identity, true);
+        three.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
+        Pump.Until(() => two.Instantiated.Count == 4 && three.Instantiated.Count == 3, "all objects everywhere", one, two, three);
+
+        Assert.True(one.Client.LeaveRoom(becomeInactive: false));
+        Pump.Until(() => one.Events.Contains("left room") && two.Left.Count == 1 && three.Left.Count == 1, "the departure", one, two, three);
+
+        foreach (var stayer in new[] { two, three })
+        {
+            Assert.Equal(2, stayer.Room.MasterClientId);
+            var (player, properties, masterThen) = stayer.Left[0];
+            Assert.Equal(1, player.ActorNumber);
+            // The departure notification still carries the leaver's properties, and the master role has already moved.
+            Assert.Equal(false, properties["robot_destroyed"]);
+            Assert.Equal(3, properties["robot_kills"]);
+            Assert.Equal(2, masterThen);
+            Assert.True(stayer.Events.IndexOf("master 2") < stayer.Events.IndexOf("left 1"));
+            Assert.Equal(2, stayer.Room.PlayerCount);
+        }
+        Pump.Until(() => two.Destroyed.Count == 1 && three.Destroyed.Count == 1, "the leaver's card to go", one, two, three);
+        Assert.Equal(1001, three.Destroyed.Single());
+        Assert.Equal(new[] { 1, 2, 3001 }, three.Client.Objects.Select(o => o.ViewId).Order());
+        // Room objects follow the master client.
+        Assert.True(two.Client.IsMine(1));
+        Assert.False(three.Client.IsMine(1));
+        Assert.True(three.Client.IsMine(3001));
+        Assert.Equal(3, two.Client.Instantiate("Another", Vector3.Zero, Quaternion.Identity, true)!.ViewId);
+    }
+
+    private TestClient Add(TestClient client)
+    {
+        _clients.Add(client);
+        return client;
+    }
+}

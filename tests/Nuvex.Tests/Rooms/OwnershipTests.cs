@@ -1,0 +1,78 @@
+using System.Numerics;
+using Avtopark.Net.Tests.Support;
+
+namespace Avtopark.Net.Tests.Rooms;
+
+public sealed class OwnershipTests : IDisposable
+{
+    private static readonly RoomOptions Race = new() { MaxPlayers = 2, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
+
+    private readonly TestServer _server = new();
+    private readonly TestClient _a;
+    private readonly TestClient _b;
+
+    public OwnershipTests()
+    {
+        _a = Pump.InRoom(_server, "a", "Online", Race);
+        _b = Pump.InRoom(_server, "b", "Online", Race, _a);
+        Pump.Until(() => _a.Room.PlayerCount == 2, "both players", _a, _b);
+        // The race finish's rule, on every client: a request for a view without owner is granted.
+        foreach (var client in new[] { _a, _b })
+        {
+            var c = client.Client;
+            c.OwnershipRequested += (view, requester) =>
+            {
+                if (c.GetOwnerActor(view) == 0)
+                    c.TransferOwnership(view, requester.ActorNumber);
+            };
+        }
+    }
+
+    public void Dispose()
+    {
+        _a.Dispose();
+        _b.Dispose();
+        _server.Dispose();
+    }
+
+    [Theory]
+    [InlineData(999)] // a view placed in the map, such as the finish line
+    [InlineData(1)] // a room object
+    public void RequestsMadeByTwoClientsAtOnceAreGrantedToExactlyOne(int viewId)
+    {
+        if (viewId == 1)
+        {
+            _a.Client.Instantiate("Finish", Vector3.Zero, Quaternion.Identity, true);
+            Pump.Until(() => _b.Instantiated.Count == 1, "the room object", _a, _b);
+        }
+        Assert.True(_a.Client.RequestOwnership(viewId));
+        Assert.True(_b.Client.RequestOwnership(viewId));
+        Pump.Until(() => _a.OwnershipRequests.Count == 2 && _b.OwnershipRequests.Count == 2, "both requests everywhere", _a, _b);
+        Pump.Until(() => _a.Transfers.Count == 1 && _b.Transfers.Count == 1, "the transfer", _a, _b);
+        Pump.Flush(_a, _b);
+
+        Assert.Single(_a.Transfers);
+        Assert.Single(_b.Transfers);
+        Assert.Equal(_a.Transfers[0], _b.Transfers[0]);
+        int winner = _a.Transfers[0].NewOwner;
+        Assert.Equal(_a.OwnershipRequests[0].Requester, winner);
+        Assert.Equal(winner, _a.Client.GetOwnerActor(viewId));
+        Assert.Equal(winner, _b.Client.GetOwnerActor(viewId));
+        Assert.True(_a.Client.IsMine(viewId) ^ _b.Client.IsMine(viewId));
+    }
+
+    [Fact]
+    public void AnOwnedViewCanOnlyBeGivenAwayByItsController()
+    {
+        var card = _a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
+        Pump.Until(() => _b.Instantiated.Count == 1, "the card", _a, _b);
+        Assert.True(_b.Client.TransferOwnership(card.ViewId, _b.Actor));
+        Pump.Until(() => _server.Logged($"ownership transfer of view {card.ViewId} by actor {_b.Actor}, who does not control it"), "the refusal", _a, _b);
+
+        Assert.True(_a.Client.TransferOwnership(card.ViewId, _b.Actor));
+        Pump.Until(() => _a.Transfers.Count == 1 && _b.Transfers.Count == 1, "the transfer", _a, _b);
+        Assert.Equal((card.ViewId, _b.Actor, _a.Actor), _b.Transfers[0]);
+        Assert.True(_b.Client.IsMine(card.ViewId));
+        Assert.False(_a.Client.IsMine(card.ViewId));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Net;
+using System.Net.Sockets;
+using Avtopark.Net.Protocol;
+using Avtopark.Net.Tests.Support;
+using LiteNetLib;
+
+namespace Avtopark.Net.Tests.Server;
+
+public sealed class ConnectionTests
+{
+    [Fact]
+    public void EachWayOfLosingTheConnectionReportsItsCause()
+    {
+        using var unreachable = new TestClient("nobody");
+        Assert.True(unreachable.Client.Connect("127.0.0.1", UnusedPort()));
+        Pump.Until(() => unreachable.Disconnects.Count == 1, "the connection to fail", unreachable);
+        Assert.Equal(DisconnectCause.ServerUnreachable, unreachable.Disconnects[0]);
+
+        using var server = new TestServer();
+        using var leaver = Pump.Connect(server, "leaver");
+        leaver.Client.Disconnect();
+        Assert.Empty(leaver.Disconnects);
+        Pump.Until(() => leaver.Disconnects.Count == 1, "the client's own disconnect to be reported", leaver);
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, leaver.Disconnects[0]);
+
+        // A client reconnects on the same object; the server shutting down is reported as such.
+        Assert.True(leaver.Client.Connect("127.0.0.1", server.Port));
+        Pump.Until(() => leaver.Client.IsConnectedAndReady, "the reconnection", leaver);
+        Assert.True(leaver.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2 }));
+        Pump.Until(() => leaver.Client.InRoom, "a room", leaver);
+        Room? roomDuringEvent = null;
+        leaver.Client.Disconnected += (_, _) => roomDuringEvent = leaver.Client.CurrentRoom;
+        server.Server.Stop();
+        Pump.Until(() => leaver.Disconnects.Count == 2, "the shutdown", leaver);
+        Assert.Equal(DisconnectCause.DisconnectByServer, leaver.Disconnects[1]);
+        // The game decides from the room it was in when the connection went.
+        Assert.NotNull(roomDuringEvent);
+        Assert.Null(leaver.Client.CurrentRoom);
+    }
+
+    [Theory]
+    [InlineData(ProtocolConstants.Magic, (ushort)99, RejectReason.ProtocolVersionMismatch, "speaks protocol 99")]
+    [InlineData(0xDEADBEEFu, ProtocolConstants.Version, RejectReason.BadHandshake, "not a game client")]
+    public void AHandshakeOfAnotherProtocolIsRefusedWithAReason(uint magic, ushort version, RejectReason expected, string logged)
+    {
+        using var server = new TestServer();
+        using var raw = new RawPeer(server.Port);
+        raw.Connect(RawPeer.Handshake(magic, version));
+        raw.Until(() => raw.Disconnections.Count == 1, "the refusal");
+        Assert.Equal((DisconnectReason.ConnectionRejected, expected), raw.Disconnections[0]);
+        Assert.True(server.Logged(logged));
+        Assert.Equal(0, server.Server.GetStatistics().Peers);
+    }
+
+    [Fact]
+    public void AServerCannotStartOnAPortThatIsInUse()
+    {
+        using var first = new TestServer();
+        using var second = new Avtopark.Net.Server.NuvexServer(new Avtopark.Net.Server.NuvexServerOptions { Log = _ => { } });
+        var error = Assert.Throws<InvalidOperationException>(() => second.Start(first.Port, 10));
+        Assert.Contains(first.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), error.Message);
+    }
+
+    private static int UnusedPort()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+}
