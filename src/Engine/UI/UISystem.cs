@@ -212,7 +212,7 @@ public sealed class UISystem : EngineSubsystem
             FillHierarchyPath(c);
             sorted.Add(c);
         }
-        sorted.Sort(CanvasOrder.Instance);
+        if (sorted.Count > 1) sorted.Sort(CanvasOrder);
     }
 
     private void FillHierarchyPath(Canvas canvas)
@@ -232,22 +232,16 @@ public sealed class UISystem : EngineSubsystem
         path.Reverse();
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    // A cached delegate: sorting through it allocates nothing.
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a is null) return -1;
-            if (b is null) return 1;
-            int bySort = a.sortingOrder.CompareTo(b.sortingOrder);
-            if (bySort != 0) return bySort;
-            var pa = a.hierarchyPath;
-            var pb = b.hierarchyPath;
-            for (int i = 0; i < pa.Count && i < pb.Count; i++)
-                if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-            return pa.Count.CompareTo(pb.Count);
-        }
-    }
+        if (ReferenceEquals(a, b)) return 0;
+        int bySort = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (bySort != 0) return bySort;
+        var pa = a.hierarchyPath;
+        var pb = b.hierarchyPath;
+        for (int i = 0; i < pa.Count && i < pb.Count; i++)
+            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
+        return pa.Count.CompareTo(pb.Count);
+    };
 }

@@ -175,5 +175,41 @@ public class LayoutTests
         Assert.Equal(0.5f, commands[1].Color.a, 4);
     }
 
+    [Fact]
+    public void AStillScreenIsRedrawnAndHoveredWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                var canvas = UiBuilder.Canvas("Canvas" + c, sortingOrder: 2 - c);
+                var view = UiBuilder.Rect("View", canvas, 0, 0, 1000, 1000);
+                view.gameObject.AddComponent<RectMask>();
+                for (int i = 0; i < 20; i++)
+                {
+                    var b = UiBuilder.Button("B" + i, view, i * 40, i * 40);
+                    UiBuilder.Rect("Label", b, 0, 0, 200, 100).gameObject.AddComponent<Text>().text = "Row " + i;
+                }
+            }
+        });
+        host.Headless.MovePointer(UiBuilder.Screen(host, 300, 300));
+        host.Step(3);
+
+        host.Invoke(() =>
+        {
+            var ui = UISystem.Current;
+            ui.Rebuild();
+            ui.EventSystem.RaycastTopmost(new Vector2(200, 200));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                ui.BeforeFrame();
+                ui.Rebuild();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+    }
+
     private static Rect Scale(Rect r, float s) => new(r.x * s, r.y * s, r.width * s, r.height * s);
 }
