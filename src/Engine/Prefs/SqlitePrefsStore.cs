@@ -67,11 +67,16 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     /// <summary>The profile's database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Where a damaged file found at open was moved to, or null when the profile opened cleanly.</summary>
+    public string? SetAsideFile { get; private set; }
+
     /// <summary>
     /// Opens (or creates) <c>&lt;folder&gt;/&lt;profile&gt;.db</c>, the folder defaulting to <see cref="DataFolder.Path"/>.
     /// A damaged file is renamed to <c>&lt;profile&gt;.db.damaged-&lt;timestamp&gt;</c>, reported with
     /// <see cref="Debug.LogError(object)"/>, and a fresh profile starts. Profile names are letters, digits,
     /// '-' and '_' only, so a name can never reach outside the data folder.
+    /// Open it inside the game's context (<c>host.Invoke</c>, then assign <see cref="EngineContext.Prefs"/>)
+    /// so the damage line lands in that game's log and report; <see cref="SetAsideFile"/> tells it too.
     /// </summary>
     /// <exception cref="ArgumentException">The profile name is empty or has other characters.</exception>
     /// <exception cref="IOException">The file can't be opened for another reason than damage (permissions, a full disk).</exception>
@@ -84,19 +89,22 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, profile + ".db");
 
+        string aside;
         try
         {
             return Open(path);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            var aside = SetAside(path);
+            aside = SetAside(path);
             Debug.LogError($"Profile '{profile}' was damaged ({e.Message.TrimEnd('.')}); moved it to {aside} and started a fresh profile");
         }
 
         try
         {
-            return Open(path);
+            var fresh = Open(path);
+            fresh.SetAsideFile = aside;
+            return fresh;
         }
         catch (SqliteException e)
         {

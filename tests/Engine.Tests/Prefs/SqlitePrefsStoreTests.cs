@@ -66,17 +66,19 @@ public class SqlitePrefsStoreTests
         File.WriteAllBytes(file, damagedBytes);
 
         using var host = new HeadlessHost();
-        using var store = host.Invoke(() => SqlitePrefsStore.OpenProfile(Profile, folder.Path));
+        var store = host.Invoke(() => SqlitePrefsStore.OpenProfile(Profile, folder.Path));
+        host.Context.Prefs = store;
 
         var aside = Assert.Single(Directory.GetFiles(folder.Path, Profile + ".db.damaged-*"));
         Assert.Matches(@"player1\.db\.damaged-\d{8}-\d{6}$", aside);
+        Assert.Equal(aside, store.SetAsideFile);
         Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
         var error = Assert.Single(host.Errors);
         Assert.Contains("damaged", error);
         Assert.Contains(aside, error);
 
         Assert.Empty(store.Snapshot());
-        store.SetInt("money", 7);
+        host.Invoke(() => PlayerPrefs.SetInt("money", 7));
         store.Dispose();
         using var reopened = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
         Assert.True(reopened.TryGetInt("money", out var money));
@@ -195,6 +197,7 @@ public class SqlitePrefsStoreTests
         second.SetInt("money", 1);
 
         Assert.Equal(folder.DbFile("default"), first.FilePath);
+        Assert.Null(first.SetAsideFile);
         Assert.True(File.Exists(folder.DbFile("second-player_2")));
         Assert.False(first.HasKey("money"));
     }
