@@ -30,6 +30,9 @@ public sealed class EngineContext
 
     public TimeState Time { get; }
     internal SceneState Scenes { get; }
+
+    /// <summary>Names of the scenes activated so far, in activation order (for run reports).</summary>
+    public IReadOnlyList<string> SceneHistory => Scenes.History;
     public InputState Input { get; }
     public LogState Log { get; }
 

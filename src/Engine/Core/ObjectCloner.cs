@@ -71,6 +71,7 @@ internal static class ObjectCloner
                 b.startQueued = false;
             }
             clone.Bind(go);
+            if (clone is IOwnsClonedState owner) owner.AfterClone();
             go.components.Add(clone);
             map[c] = clone;
         }
