@@ -4,11 +4,21 @@ namespace Avtopark.Engine.Desktop;
 
 /// <summary>
 /// The game in a native window: reads keyboard, mouse and gamepad into the engine's input, draws the
-/// cameras, the UI and overlays, and paces frames.
+/// cameras, the UI and overlays, and paces frames (vsync by default, or a frame-rate cap).
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
     private readonly DesktopOptions options;
+    private readonly DesktopInput input = new();
+    private GpuResources? gpu;
+    private SceneRenderer? scene;
+    private UIRenderer? ui;
+    private FontSet? fonts;
+    private EngineContext? lastContext;
+    private string? pendingScreenshot;
+    private bool screenshotSaved;
+    private bool captureRequested;
+    private Texture2D? captured;
     private bool windowOpen;
 
     public DesktopPlatform(DesktopOptions? options = null)
@@ -24,6 +34,15 @@ public sealed class DesktopPlatform : IPlatform
 
     public double Now => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
+    /// <summary>Meshes drawn in the last frame after culling.</summary>
+    public int DrawnMeshes => scene?.DrawnMeshes ?? 0;
+
+    /// <summary>Drawn after the UI, above everything (debug read-outs, the harness's own panels).</summary>
+    public UIDrawList Overlay { get; } = new();
+
+    /// <summary>The TrueType face the UI is drawn with, or null for the built-in font.</summary>
+    public string? FontPath => fonts?.FacePath;
+
     public void Attach(EngineContext context)
     {
         var flags = ConfigFlags.Msaa4xHint;
@@ -38,31 +57,106 @@ public sealed class DesktopPlatform : IPlatform
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.FpsLimit > 0) Raylib.SetTargetFPS(options.FpsLimit);
+        gpu = new GpuResources();
+        scene = new SceneRenderer(gpu);
+        fonts = new FontSet();
+        ui = new UIRenderer(gpu, fonts);
+        var measuring = fonts;
+        TextMeasurer.Measure = (text, size) => string.IsNullOrEmpty(text)
+            ? new Vector2(0, size * TextMeasurer.LineHeight)
+            : measuring.Measure(text, size);
         context.ScreenWidth = Raylib.GetScreenWidth();
         context.ScreenHeight = Raylib.GetScreenHeight();
     }
 
     public void PollInput(EngineContext context)
     {
-        context.ScreenWidth = Raylib.GetScreenWidth();
-        context.ScreenHeight = Raylib.GetScreenHeight();
+        context.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        context.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        input.Poll(context.Input, context.ScreenHeight);
     }
 
     public void Render(EngineContext context)
     {
+        if (!windowOpen) return;
+        lastContext = context;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        scene!.Render(context, w, h);
+        ui!.Draw(context.GetOrAddSubsystem<UISystem>().DrawList, w, h);
+        ui.Draw(Overlay, w, h);
+        if (pendingScreenshot is not null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            screenshotSaved = Raylib.ExportImage(image, pendingScreenshot);
+            Raylib.UnloadImage(image);
+            pendingScreenshot = null;
+        }
+        if (captureRequested)
+        {
+            captured = ReadScreen();
+            captureRequested = false;
+        }
         Raylib.EndDrawing();
+        gpu!.EndFrame();
     }
 
-    public bool SaveScreenshot(string path) => false;
+    /// <summary>Writes the last frame as a PNG by drawing it once more and reading it back before it is shown.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!windowOpen || lastContext is null) return false;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        pendingScreenshot = path;
+        screenshotSaved = false;
+        using (lastContext.Enter()) Render(lastContext);
+        return screenshotSaved && File.Exists(path);
+    }
 
+    /// <summary>The last frame as an engine texture (row 0 at the bottom), for checks of what was drawn; null without a window.</summary>
+    public Texture2D? CaptureLastFrame()
+    {
+        if (!windowOpen || lastContext is null) return null;
+        captureRequested = true;
+        captured = null;
+        using (lastContext.Enter()) Render(lastContext);
+        return captured;
+    }
+
+    private static unsafe Texture2D ReadScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var tex = new Texture2D(image.Width, image.Height, "frame");
+            var src = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
+            var dst = tex.PixelsForWriting;
+            // Screen rows come top first; engine textures keep row 0 at the bottom.
+            for (int y = 0; y < image.Height; y++)
+                src.Slice((image.Height - 1 - y) * image.Width, image.Width).CopyTo(dst.Slice(y * image.Width, image.Width));
+            tex.Apply();
+            return tex;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Raylib waits for vsync or the frame cap inside EndDrawing.
     public void EndFrame() { }
 
     public void Dispose()
     {
         if (!windowOpen) return;
         windowOpen = false;
+        TextMeasurer.Measure = TextMeasurer.Approximate;
+        ui = null;
+        fonts?.Dispose();
+        scene?.Dispose();
+        gpu?.Dispose();
         Raylib.CloseWindow();
     }
 }
