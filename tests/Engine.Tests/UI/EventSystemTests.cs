@@ -206,6 +206,29 @@ public class EventSystemTests
         Assert.Equal(new[] { "enter", "exit" }, inner.Events);
     }
 
+    [Fact]
+    public void TapFindsOnlyActiveObjectsOnAShownCanvas()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        host.Invoke(() =>
+        {
+            var shown = UiBuilder.Canvas("Shown");
+            var hidden = UiBuilder.Canvas("Hidden");
+            UiBuilder.Button("Back", hidden, 0, 0).onClick.AddListener(() => clicks.Add("hidden Back"));
+            UiBuilder.Button("Back", shown, 600, 0).onClick.AddListener(() => clicks.Add("shown Back"));
+            UiBuilder.Button("Closed", shown, 0, 600).gameObject.SetActive(false);
+            hidden.enabled = false;
+        });
+        host.Step();
+
+        Assert.False(host.Tap("Nowhere"));
+        Assert.False(host.Tap("Closed"));
+        Assert.True(host.Tap("Back"));
+        Assert.True(host.Hold("Back", 0.5f));
+        Assert.Equal(new[] { "shown Back", "shown Back" }, clicks);
+    }
+
     private sealed class DownProbe : Behaviour, IPointerDownHandler
     {
         public Action? OnDown;
