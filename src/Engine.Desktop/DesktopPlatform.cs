@@ -86,6 +86,8 @@ public sealed class DesktopPlatform : IPlatform
         scene!.Render(context, w, h);
         ui!.Draw(context.GetOrAddSubsystem<UISystem>().DrawList, w, h);
         ui.Draw(Overlay, w, h);
+        // Shapes and text wait in raylib's batch until the frame ends; a read-back needs them drawn first.
+        if (pendingScreenshot is not null || captureRequested) Rlgl.DrawRenderBatchActive();
         if (pendingScreenshot is not null)
         {
             var image = Raylib.LoadImageFromScreen();
