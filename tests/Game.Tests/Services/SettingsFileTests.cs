@@ -115,6 +115,16 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(AppSettings.DefaultServer, other.Invoke(() => SettingsFile.Current.server));
     }
 
+    [Fact]
+    public void LoadingADataFolderMakesItsFileTheGamesSettings()
+    {
+        File.WriteAllText(PathOf(), "{ \"server\": \"10.0.0.9:5000\" }");
+        Assert.Equal(AppSettings.DefaultServer, host.Invoke(() => SettingsFile.Current.server));
+
+        host.Invoke(() => SettingsFile.LoadFrom(dir));
+        Assert.Equal("10.0.0.9:5000", host.Invoke(() => SettingsFile.Current.server));
+    }
+
     public void Dispose()
     {
         host.Dispose();

@@ -30,14 +30,25 @@ public static class SettingsFile
     /// <summary>Where the file lives: the data folder's settings.json.</summary>
     public static string DefaultPath => Path.Combine(DataFolder.Path, FileName);
 
-    /// <summary>This game's settings, loaded from <see cref="DefaultPath"/> on first use.</summary>
+    /// <summary>
+    /// This game's settings: those of <see cref="LoadFrom"/> or <see cref="Use"/>, else the defaults, so a
+    /// game that never loaded the file (a test) never touches the disk.
+    /// </summary>
     public static AppSettings Current
     {
         get
         {
             var holder = ContextLocal<Holder>.Get(() => new Holder());
-            return holder.Settings ??= Load(DefaultPath);
+            return holder.Settings ??= new AppSettings();
         }
+    }
+
+    /// <summary>Loads the settings of a data folder (the player's by default) at start and makes them <see cref="Current"/>.</summary>
+    public static AppSettings LoadFrom(string? folder = null)
+    {
+        var settings = Load(Path.Combine(folder ?? DataFolder.Path, FileName));
+        Use(settings);
+        return settings;
     }
 
     /// <summary>Replaces this game's settings without touching any file (tests, command-line overrides).</summary>
