@@ -110,8 +110,11 @@ public sealed class NuvexClient : IDisposable
 
     public bool IsMine(int viewId) => InRoom && GetControllerActor(viewId) == LocalPlayer.ActorNumber;
 
-    /// <summary>Starts connecting; <see cref="ConnectedToMaster"/> or <see cref="Disconnected"/> follows.</summary>
-    public bool Connect(string host, int port)
+    /// <summary>
+    /// Starts connecting; <see cref="ConnectedToMaster"/> or <see cref="Disconnected"/> follows. The attempt
+    /// count and delay default to the options'; a quick probe passes smaller ones.
+    /// </summary>
+    public bool Connect(string host, int port, int? attempts = null, int? attemptDelayMs = null)
     {
         ThrowIfDisposed();
         if (State != ClientState.Disconnected)
@@ -138,8 +141,8 @@ public sealed class NuvexClient : IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
-            MaxConnectAttempts = Math.Max(1, _options.ConnectAttempts),
-            ReconnectDelay = Math.Max(10, _options.ConnectAttemptDelayMs),
+            MaxConnectAttempts = Math.Max(1, attempts ?? _options.ConnectAttempts),
+            ReconnectDelay = Math.Max(10, attemptDelayMs ?? _options.ConnectAttemptDelayMs),
             DisconnectTimeout = _options.DisconnectTimeoutMs,
         };
         listener.PeerConnectedEvent += peer => { if (generation == _generation) _peer = peer; };
@@ -240,8 +243,8 @@ public sealed class NuvexClient : IDisposable
         return Send(DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Creates a room in the lobby joined last; with no name the server names it.</summary>
-    public bool CreateRoom(string? name, RoomOptions? options = null)
+    /// <summary>Creates a room, in <paramref name="lobby"/> or else in the lobby joined last; with no name the server names it.</summary>
+    public bool CreateRoom(string? name, RoomOptions? options = null, TypedLobby? lobby = null)
     {
         if (!Ready("CreateRoom", ClientState.ConnectedToMaster))
             return false;
@@ -255,6 +258,12 @@ public sealed class NuvexClient : IDisposable
         _w.WriteByte(options.MaxPlayers);
         _w.WriteInt32(options.PlayerTtl);
         _w.WriteInt32(options.EmptyRoomTtl);
+        _w.WriteBool(lobby != null);
+        if (lobby != null)
+        {
+            _w.WriteString(lobby.Name, ProtocolConstants.MaxNameBytes);
+            _w.WriteByte((byte)lobby.Type);
+        }
         ValueCodec.WriteTable(_w, LocalPlayer.Properties);
         State = ClientState.Joining;
         return Send(DeliveryMethod.ReliableOrdered);

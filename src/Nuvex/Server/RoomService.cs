@@ -183,6 +183,9 @@ internal sealed class RoomService
         int maxPlayers = r.ReadByte("max players");
         int playerTtl = r.ReadInt32("player time-to-live");
         int emptyTtl = r.ReadInt32("empty-room time-to-live");
+        var lobby = r.ReadBool("has lobby")
+            ? new LobbyKey(r.ReadString("lobby name", ProtocolConstants.MaxNameBytes), r.ReadByte("lobby type"))
+            : s.MatchLobby;
         var properties = ReadJoinProperties(r);
         r.ExpectEnd("CreateRoom");
 
@@ -202,7 +205,7 @@ internal sealed class RoomService
             return;
         }
         name ??= Guid.NewGuid().ToString("N");
-        var room = new ServerRoom(name, s.MatchLobby, _clock())
+        var room = new ServerRoom(name, lobby, _clock())
         {
             IsVisible = visible,
             IsOpen = open,

@@ -48,7 +48,7 @@ public sealed class ValueCodecTests
     [Fact]
     public void RandomBytesFailOnlyWithProtocolErrorsAndReadAgreesWithSkip()
     {
-        var rng = new Random(7);
+        var rng = new System.Random(7);
         for (int i = 0; i < 20_000; i++)
         {
             var bytes = new byte[rng.Next(0, 48)];

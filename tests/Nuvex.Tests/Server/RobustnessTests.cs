@@ -23,7 +23,7 @@ public sealed class RobustnessTests(ITestOutputHelper output)
         var bCard = b.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
         Pump.Until(() => a.Instantiated.Count == 1 && b.Instantiated.Count == 1, "both cards", a, b);
 
-        var rng = new Random(1234);
+        var rng = new System.Random(1234);
         var peers = Enumerable.Range(0, HostilePeers).Select(_ => new RawPeer(server.Port)).ToList();
         int sent = 0;
         int reconnections = 0;
@@ -96,7 +96,7 @@ public sealed class RobustnessTests(ITestOutputHelper output)
         Assert.True(newcomer.Client.IsConnectedAndReady);
     }
 
-    private static (byte[], DeliveryMethod) Hostile(Random rng)
+    private static (byte[], DeliveryMethod) Hostile(System.Random rng)
     {
         var w = new WireWriter();
         switch (rng.Next(6))
@@ -129,7 +129,7 @@ public sealed class RobustnessTests(ITestOutputHelper output)
     }
 
     /// <summary>Well-formed requests, many aimed at the players' room: its actors 1 and 2 and views 1001 and 2001.</summary>
-    private static byte[] Plausible(Random rng)
+    private static byte[] Plausible(System.Random rng)
     {
         var w = new WireWriter();
         int actor = rng.Next(1, 3);
@@ -186,14 +186,14 @@ public sealed class RobustnessTests(ITestOutputHelper output)
         return w.ToArray();
     }
 
-    private static DeliveryMethod Unreliable(Random rng) => rng.Next(3) switch
+    private static DeliveryMethod Unreliable(System.Random rng) => rng.Next(3) switch
     {
         0 => DeliveryMethod.Unreliable,
         1 => DeliveryMethod.Sequenced,
         _ => DeliveryMethod.ReliableOrdered,
     };
 
-    private static byte[] RandomBytes(Random rng, int min, int max)
+    private static byte[] RandomBytes(System.Random rng, int min, int max)
     {
         var bytes = new byte[rng.Next(min, max + 1)];
         rng.NextBytes(bytes);
