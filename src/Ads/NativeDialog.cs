@@ -60,7 +60,11 @@ public sealed class NativeDialog : Behaviour
         var titleBox = AdUi.Rect("AlertTitle", panel, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(880f, 80f));
         AdUi.Label("AlertTitleLabel", titleBox, title, 48, TextAnchor.MiddleCenter, bold: true);
         var textBox = AdUi.Rect("AlertMessage", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(880f, 140f));
-        AdUi.Label("AlertMessageLabel", textBox, message, 32, TextAnchor.MiddleCenter).resizeTextForBestFit = true;
+        var text = AdUi.Label("AlertMessageLabel", textBox, message, 32, TextAnchor.MiddleCenter);
+        // Long messages shrink to fit the panel; short ones keep the body size under the title.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 20;
+        text.resizeTextMaxSize = 32;
         AdUi.Button(OkButtonName, panel, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(280f, 96f), "OK", AdUi.Accent, dialog.Close);
         return dialog;
     }
