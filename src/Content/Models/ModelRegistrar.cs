@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Avtopark.Content.Models;
+
+/// <summary>
+/// Registers the wheel, driver and car models and their pictures under the paths the game loads them
+/// from, and the "ModelShowroom" scene that shows them side by side.
+/// </summary>
+public sealed class ModelRegistrar : IContentRegistrar
+{
+    /// <summary>Models before the scenes and templates that use them.</summary>
+    public int Order => -10;
+
+    /// <summary>The number of catalogue disk and tyre pictures the chooser lists.</summary>
+    public const int DiskIcons = 44, TyreIcons = 6;
+
+    public void Register()
+    {
+        for (int i = 0; i < WheelModels.DiskCount; i++)
+        {
+            int n = i;
+            Resources.RegisterPrefab("Wheels/Prefabs/" + WheelModels.DiskName(n), () => WheelModels.BuildDisk(n));
+        }
+        for (int i = 0; i < WheelModels.TyreCount; i++)
+        {
+            int n = i;
+            Resources.RegisterPrefab("Wheels/Prefabs/" + WheelModels.TyreName(n), () => WheelModels.BuildTyre(n));
+        }
+        for (int i = 0; i < DiskIcons; i++)
+        {
+            int n = i;
+            Resources.RegisterLazy("Wheels/Sprites/Disk" + n.ToString(CultureInfo.InvariantCulture), () => WheelModels.DiskIcon(n));
+        }
+        for (int i = 0; i < TyreIcons; i++)
+        {
+            int n = i;
+            Resources.RegisterLazy("Wheels/Sprites/Tyre" + n.ToString(CultureInfo.InvariantCulture), () => WheelModels.TyreIcon(n));
+        }
+        foreach (var name in CharacterModels.Names)
+        {
+            Resources.RegisterPrefab("Characters/" + name, () => CharacterModels.Build(name));
+            Resources.RegisterLazy("Characters/Faces/" + name, () => CharacterModels.Face(name));
+            Resources.RegisterLazy("Characters/Idle/" + name, () => CharacterModels.Idle(name));
+        }
+        foreach (var car in CarModels.CarNames)
+        {
+            // The driving template adds the car controller and customiser to this body.
+            Resources.RegisterPrefab("Vehicles/" + car, () => CarModels.BuildBody(car));
+            Resources.RegisterLazy("Vehicles/Icons/" + car, () => CarModels.Icon(car));
+        }
+        SceneRegistry.Register(ModelShowroom.SceneName, ModelShowroom.Build);
+    }
+}
