@@ -1,1 +1,3 @@
-System.Console.WriteLine("avtopark");
+using Avtopark.App;
+
+return AppCommandLine.Run(args);

@@ -1,6 +1,13 @@
+using System.Collections;
+using Avtopark.Game.Core;
+
 namespace Avtopark.Game.Frontend;
 
-/// <summary>Loads the world map of the chosen game into the play scene once its controller exists.</summary>
+/// <summary>
+/// Loads the world map of the chosen game into the play scene once its controller exists, makes the
+/// map the active scene (its light, sky and new objects), then sets <see cref="canStart"/>. There is
+/// no time-out: an unknown map name leaves the play scene waiting, as designed.
+/// </summary>
 public class AdditiveSceneManager : Behaviour
 {
     /// <summary>Name of the world map loaded last; stays set after the play scene is gone.</summary>
@@ -8,4 +15,53 @@ public class AdditiveSceneManager : Behaviour
 
     /// <summary>True once the world map is loaded and active.</summary>
     public bool canStart;
+
+    protected override void Awake()
+    {
+        GameManager.Instance.additiveSceneManager = this;
+        StartCoroutine(loadWorldWhenControllerExists());
+    }
+
+    private IEnumerator loadWorldWhenControllerExists()
+    {
+        var game = GameManager.Instance;
+        while (!Object.Alive(game.gameScript)) yield return null;
+
+        var name = ChooseWorldScene(game);
+        if (name is null) yield break;
+        worldSceneName = name;
+        SceneManager.LoadSceneAsync(worldSceneName, LoadSceneMode.Additive);
+
+        while (!SceneManager.GetSceneByName(worldSceneName).isLoaded) yield return null;
+        SceneManager.SetActiveScene(SceneManager.GetSceneByName(worldSceneName));
+        canStart = true;
+    }
+
+    /// <summary>The world map for the game type; null (logged) when the pursuit data is missing.</summary>
+    private static string? ChooseWorldScene(GameManager game)
+    {
+        switch (game.gameType)
+        {
+            case Enums.GameType.Pursuit:
+            {
+                var names = game.pursuitDataHolder?.sceneNames;
+                int index = (int)game.pursuitType;
+                if (names is null || index >= names.Length)
+                {
+                    Debug.LogError($"No pursuit map for difficulty {game.pursuitType}: the pursuit level data is missing or short");
+                    return null;
+                }
+                Debug.Log($"Pursuit map: {names[index]}");
+                return names[index];
+            }
+            case Enums.GameType.Arena:
+                return "Arena";
+            default:
+            {
+                var name = PlayerModel.instance.savedPositionSceneName;
+                game.choosedSceneName = name;
+                return name;
+            }
+        }
+    }
 }

@@ -1,0 +1,144 @@
+using System.CommandLine;
+using Avtopark.App.Automation;
+using Avtopark.Engine.Desktop;
+using Avtopark.Net.Server;
+
+namespace Avtopark.App;
+
+/// <summary>
+/// The command line of <c>avtopark</c>: play (the default, in a window or headless, with the automation
+/// options) and <c>server</c>, the dedicated room server. Bad options end with one line on stderr and
+/// exit code 2.
+/// </summary>
+public static class AppCommandLine
+{
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without window, GPU or sound: a virtual 1280x720 screen stepped at a fixed 60 frames a second" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the intro (for example Garage)", HelpName = "NAME" };
+    private static readonly Option<string> Profile = new("--profile") { Description = "Player profile to use; two windows with two profiles are two players", HelpName = "NAME", DefaultValueFactory = _ => "default" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames", HelpName = "N" };
+    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, key, type, screenshot, quit); a failing step exits with code 3", HelpName = "FILE" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at exit", HelpName = "PATH" };
+    private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report at exit: frames, times, scenes, frame-time percentiles, preferences, errors, script result", HelpName = "PATH" };
+    private static readonly Option<int> FpsLimit = new("--fps-limit") { Description = "Cap the frame rate at N frames a second; 0 (the default) follows vsync", HelpName = "N", DefaultValueFactory = _ => 0 };
+    private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 1280 };
+    private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen" };
+    private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
+
+    private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
+    private static readonly Option<int> MaxRooms = new("--max-rooms") { Description = "Most rooms open at once", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultMaxRooms };
+
+    /// <summary>Parses and runs; returns the exit code.</summary>
+    public static int Run(string[] args)
+    {
+        var root = Build();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return BadOptions(parsed.Errors[0].Message);
+        return parsed.Invoke();
+    }
+
+    /// <summary>Reads the play options into <see cref="RunOptions"/>; an error message instead when they don't make sense.</summary>
+    public static (RunOptions? Options, string? Error) ReadRunOptions(ParseResult parsed)
+    {
+        var frames = parsed.GetValue(Frames);
+        if (frames is < 0) return (null, "--frames must be 0 or more");
+        int width = parsed.GetValue(Width), height = parsed.GetValue(Height);
+        if (width is < 320 or > 16384 || height is < 200 or > 16384) return (null, "--width and --height must be at least 320x200 and at most 16384");
+        int fps = parsed.GetValue(FpsLimit);
+        if (fps is < 0 or > 1000) return (null, "--fps-limit must be from 0 to 1000");
+        var profile = parsed.GetValue(Profile) ?? "default";
+        if (!SqlitePrefsStore.IsValidProfileName(profile)) return (null, $"--profile \"{profile}\" may only use letters, digits, '-' and '_' (at most 64)");
+        var server = parsed.GetValue(Server);
+        if (server is not null && !IsEndpoint(server)) return (null, $"--server \"{server}\" is not HOST:PORT with a port from 1 to 65535");
+        var scene = parsed.GetValue(Scene);
+        if (scene is not null && scene.Trim().Length == 0) return (null, "--scene needs a scene name");
+
+        PlayScript? script = null;
+        if (parsed.GetValue(Play) is { } file)
+        {
+            if (!file.Exists) return (null, $"--play: no script file {file.FullName}");
+            try
+            {
+                script = PlayScript.Load(file.FullName);
+            }
+            catch (FormatException e)
+            {
+                return (null, $"--play: {e.Message}");
+            }
+            catch (IOException e)
+            {
+                return (null, $"--play: {e.Message}");
+            }
+        }
+
+        return (new RunOptions
+        {
+            Headless = parsed.GetValue(Headless),
+            Scene = scene,
+            Profile = profile,
+            Frames = frames,
+            Script = script,
+            ScreenshotPath = parsed.GetValue(Screenshot),
+            ReportPath = parsed.GetValue(Report),
+            FpsLimit = fps,
+            Width = width,
+            Height = height,
+            Fullscreen = parsed.GetValue(Fullscreen),
+            Server = server,
+        }, null);
+    }
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro.");
+        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server })
+            root.Options.Add(o);
+        root.SetAction(parsed =>
+        {
+            var (options, error) = ReadRunOptions(parsed);
+            if (options is null) return BadOptions(error!);
+            return new GameRunner(options, DesktopStartup.CreatePlatform, DesktopStartup.AfterStart).Run();
+        });
+
+        var server = new Command("server", "Run a dedicated room server for the online modes, without a window, until stopped (Ctrl+C)");
+        server.Options.Add(Port);
+        server.Options.Add(MaxRooms);
+        server.SetAction(async (parsed, cancellation) =>
+        {
+            int port = parsed.GetValue(Port), maxRooms = parsed.GetValue(MaxRooms);
+            if (port is < 1 or > 65535) return BadOptions("--port must be from 1 to 65535");
+            if (maxRooms < 1) return BadOptions("--max-rooms must be 1 or more");
+            Console.WriteLine($"avtopark server: listening on UDP port {port}, at most {maxRooms} rooms (Ctrl+C stops)");
+            try
+            {
+                await NuvexServerHost.RunAsync(port, maxRooms, cancellation);
+                return ExitCodes.Ok;
+            }
+            catch (OperationCanceledException)
+            {
+                return ExitCodes.Ok;
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"avtopark server: {e.GetType().Name}: {e.Message}");
+                return ExitCodes.Crash;
+            }
+        });
+        root.Subcommands.Add(server);
+        return root;
+    }
+
+    private static bool IsEndpoint(string text)
+    {
+        int colon = text.LastIndexOf(':');
+        return colon > 0 && !text[..colon].Any(char.IsWhiteSpace)
+            && int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port)
+            && port is >= 1 and <= 65535;
+    }
+
+    private static int BadOptions(string message)
+    {
+        Console.Error.WriteLine($"avtopark: {message} (see --help)");
+        return ExitCodes.BadOptions;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Avtopark.Content;
+
+namespace Avtopark.App.Automation;
+
+/// <summary>
+/// One run of the game from start to exit: the data folder with its log and analytics files, the
+/// profile's preferences, the game's content, the first scene, the frame loop (a window, or headless
+/// fixed steps), the play script, and the screenshot and report at exit. Returns the process exit code.
+/// </summary>
+public sealed class GameRunner
+{
+    /// <summary>Frame time of headless runs: 60 frames a second of game time, however fast the machine.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    private readonly RunOptions options;
+    private readonly Func<RunOptions, IPlatform> createPlatform;
+    private readonly Action<EngineHost>? afterStart;
+
+    /// <param name="createPlatform">Makes the window platform for non-headless runs (the desktop back end).</param>
+    /// <param name="afterStart">Runs inside the game's context once the host exists (desktop audio).</param>
+    public GameRunner(RunOptions options, Func<RunOptions, IPlatform>? createPlatform = null, Action<EngineHost>? afterStart = null)
+    {
+        this.options = options;
+        this.createPlatform = createPlatform ?? (_ => throw new InvalidOperationException("This build has no window platform; run with --headless"));
+        this.afterStart = afterStart;
+    }
+
+    /// <summary>The script's state after <see cref="Run"/>, when a script was given.</summary>
+    public ScriptRunner? Script { get; private set; }
+
+    /// <summary>The report as written (also when no path was given), after <see cref="Run"/>.</summary>
+    public Dictionary<string, object?>? Report { get; private set; }
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var folder = options.DataFolder ?? DataFolder.Path;
+        LogFile? logFile = null;
+        EngineHost? host = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            logFile = new LogFile(Path.Combine(folder, "avtopark.log"));
+            var inner = options.Headless ? new HeadlessPlatform(options.Width, options.Height) : createPlatform(options);
+            var platform = new ScriptedInputPlatform(inner);
+            host = new EngineHost(platform);
+            var log = logFile;
+            var analytics = new AnalyticsFile(Path.Combine(folder, "analytics.jsonl"));
+            int exit = ExitCodes.Ok;
+
+            host.Invoke(() =>
+            {
+                host.Context.Log.Console = options.ConsoleLog;
+                host.Context.Log.AddSink(log.Write);
+                Analytics.AddSink(analytics.Write);
+                Debug.Log($"Avtopark starting ({(options.Headless ? "headless" : $"{options.Width}x{options.Height} window")}, profile '{options.Profile}', data in {folder})");
+                var memory = host.Context.Prefs;
+                host.Context.Prefs = options.InMemoryPrefs ? new MemoryPrefsStore() : SqlitePrefsStore.OpenProfile(options.Profile, folder);
+                memory.Dispose();
+                afterStart?.Invoke(host);
+                GameContent.Register();
+            });
+
+            var first = options.Scene ?? GameContent.FirstScene;
+            if (!host.Invoke(() => SceneRegistry.Contains(first)))
+            {
+                var known = host.Invoke(() => string.Join(", ", SceneRegistry.Names.Order(StringComparer.Ordinal)));
+                Console.Error.WriteLine($"avtopark: unknown scene \"{first}\" (scenes: {known})");
+                return ExitCodes.BadOptions;
+            }
+            host.Invoke(() => SceneManager.LoadScene(first));
+
+            if (options.Script is { } script)
+            {
+                Script = new ScriptRunner(script, platform);
+                host.FrameEnded += Script.AfterFrame;
+            }
+
+            if (options.Headless) RunHeadless(host);
+            else host.RunLoop(options.Frames);
+
+            if (Script is { Failed: true }) exit = ExitCodes.ScriptFailed;
+            Finish(host, clock);
+            return exit;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"avtopark: crashed: {e.GetType().Name}: {e.Message}");
+            logFile?.Write(LogLevel.Error, $"Crash: {e}");
+            if (host is not null) TryFinish(host, clock, e);
+            return ExitCodes.Crash;
+        }
+        finally
+        {
+            host?.Dispose();
+            logFile?.Dispose();
+        }
+    }
+
+    private void RunHeadless(EngineHost host)
+    {
+        int frames = 0;
+        while (!host.Context.QuitRequested && (options.Frames is null || frames < options.Frames))
+        {
+            host.RunFrame(HeadlessFrameTime);
+            frames++;
+            // A headless run with a script ends with it, unless a frame count says how long to go on.
+            if (options.Frames is null && Script is { Finished: true }) break;
+        }
+    }
+
+    private void Finish(EngineHost host, Stopwatch clock)
+    {
+        if (options.ScreenshotPath is { } shot)
+        {
+            var full = Path.GetFullPath(shot);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!host.Platform.SaveScreenshot(full))
+                host.Invoke(() => Debug.LogWarning($"Screenshot {full} not taken: this run draws nothing (headless)"));
+        }
+        Report = host.Invoke(() => RunReport.Collect(host, clock.Elapsed.TotalSeconds, Script));
+        if (options.ReportPath is { } path) RunReport.Write(path, Report);
+    }
+
+    private void TryFinish(EngineHost host, Stopwatch clock, Exception crash)
+    {
+        try
+        {
+            host.Invoke(() => Debug.LogException(crash));
+            Finish(host, clock);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"avtopark: report not written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,45 @@
+namespace Avtopark.App.Automation;
+
+/// <summary>How one run of the game starts and ends, as read from the command line.</summary>
+public sealed record RunOptions
+{
+    /// <summary>No window, no GPU, no sound: a virtual 1280x720 screen stepped at a fixed 60 frames a second.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The scene to start in; null starts with the intro.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The player profile (its preference file in the data folder).</summary>
+    public string Profile { get; init; } = "default";
+
+    /// <summary>Quit after this many frames; null runs until the window closes, the game quits or the script ends headless.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The steps of a play script, already read and checked.</summary>
+    public PlayScript? Script { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    /// <summary>0 paces frames by vsync; otherwise the frame cap.</summary>
+    public int FpsLimit { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The room server of the online modes as "host:port", when given.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>Where profiles, the log and analytics go; null uses the player's data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Keeps preferences in memory only (tests that must not touch a profile on disk).</summary>
+    public bool InMemoryPrefs { get; init; }
+
+    /// <summary>Echo log lines to the console.</summary>
+    public bool ConsoleLog { get; init; } = true;
+}

@@ -1,0 +1,151 @@
+namespace Avtopark.App.Automation;
+
+/// <summary>
+/// Runs a play script alongside the game: after every frame it looks at the current step, and either
+/// finishes it, keeps it going, or fails it. Waits count game time (<c>wait</c>) or unscaled time
+/// (everything else); input goes in through the <see cref="ScriptedInputPlatform"/>, so taps reach the
+/// UI through its event system like a player's. A step that times out or names nothing fails the
+/// script and ends the run.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly PlayScript script;
+    private readonly ScriptedInputPlatform input;
+    private int index;
+    private bool stepStarted;
+    private float startGameTime;
+    private float startRealTime;
+    private int phase;
+
+    public ScriptRunner(PlayScript script, ScriptedInputPlatform input)
+    {
+        this.script = script;
+        this.input = input;
+    }
+
+    public bool Completed { get; private set; }
+
+    public bool Failed => FailedStep is not null;
+
+    /// <summary>The step that failed, as "line N: text", or null.</summary>
+    public string? FailedStep { get; private set; }
+
+    public string? FailureReason { get; private set; }
+
+    public bool Finished => Completed || Failed;
+
+    /// <summary>Advances the script after a frame; called inside the game's context.</summary>
+    public void AfterFrame()
+    {
+        // Several instant steps (taps aside) may complete in one frame, as a person would chain them.
+        for (int guard = 0; guard < 64 && !Finished; guard++)
+        {
+            if (index >= script.Steps.Count)
+            {
+                Completed = true;
+                return;
+            }
+            var step = script.Steps[index];
+            if (!stepStarted)
+            {
+                stepStarted = true;
+                startGameTime = Time.time;
+                startRealTime = Time.unscaledTime;
+                phase = 0;
+            }
+            if (!Run(step)) return;
+            index++;
+            stepStarted = false;
+        }
+    }
+
+    private float RealElapsed => Time.unscaledTime - startRealTime;
+
+    /// <summary>True when the step is done; false to look again after the next frame.</summary>
+    private bool Run(ScriptStep step)
+    {
+        switch (step.Kind)
+        {
+            case ScriptStepKind.Wait:
+                return Time.time - startGameTime >= step.Seconds - 1e-4f;
+            case ScriptStepKind.WaitReal:
+                return RealElapsed >= step.Seconds - 1e-4f;
+            case ScriptStepKind.WaitScene:
+                if (SceneManager.GetSceneByName(step.Target).isLoaded) return true;
+                return TimedOut(step, $"scene \"{step.Target}\" was not loaded within {step.Seconds:0.##} s");
+            case ScriptStepKind.WaitObject:
+                if (GameObject.Find(step.Target) is not null) return true;
+                return TimedOut(step, $"no active object \"{step.Target}\" within {step.Seconds:0.##} s");
+            case ScriptStepKind.Tap:
+                return Press(step, 0f);
+            case ScriptStepKind.Hold:
+                return Press(step, step.Seconds);
+            case ScriptStepKind.Key:
+                if (phase == 0)
+                {
+                    input.HoldKey(step.Key);
+                    phase = 1;
+                    return false;
+                }
+                if (RealElapsed < step.Seconds - 1e-4f) return false;
+                input.ReleaseKey(step.Key);
+                return true;
+            case ScriptStepKind.Type:
+                input.Type(step.Target);
+                return true;
+            case ScriptStepKind.Screenshot:
+                Screenshot(step.Target);
+                return true;
+            case ScriptStepKind.Quit:
+                Completed = true;
+                Application.Quit();
+                return true;
+            default:
+                return Fail(step, "unknown step");
+        }
+    }
+
+    /// <summary>Down in one frame, held for <paramref name="seconds"/> (at least one frame), up in the next.</summary>
+    private bool Press(ScriptStep step, float seconds)
+    {
+        if (phase == 0)
+        {
+            var go = UIScreen.FindActive(step.Target);
+            if (go is null || !UIScreen.TryGetScreenCenter(go, out var center))
+                return Fail(step, $"no active UI object \"{step.Target}\" to press");
+            input.PointerDown(center);
+            startRealTime = Time.unscaledTime;
+            phase = 1;
+            return false;
+        }
+        if (phase == 1)
+        {
+            if (RealElapsed < seconds - 1e-4f) return false;
+            input.PointerUp();
+            phase = 2;
+            return false;
+        }
+        return true;
+    }
+
+    private void Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!input.SaveScreenshot(full))
+            Debug.LogWarning($"Screenshot {full} not taken: this run draws nothing (headless)");
+    }
+
+    private bool TimedOut(ScriptStep step, string reason)
+        => RealElapsed >= step.Seconds && Fail(step, reason);
+
+    private bool Fail(ScriptStep step, string reason)
+    {
+        FailedStep = step.ToString();
+        FailureReason = reason;
+        Debug.LogError($"Play script {script.Name} failed at {step}: {reason}");
+        Application.Quit();
+        return false;
+    }
+}

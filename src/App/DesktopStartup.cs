@@ -1,0 +1,24 @@
+using Avtopark.App.Automation;
+using Avtopark.Engine.Desktop;
+
+namespace Avtopark.App;
+
+/// <summary>The window and the sound card of a desktop run.</summary>
+public static class DesktopStartup
+{
+    public static IPlatform CreatePlatform(RunOptions options) => new DesktopPlatform(new DesktopOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        VSync = options.FpsLimit == 0,
+        FpsLimit = options.FpsLimit,
+        Title = "Avtopark",
+    });
+
+    /// <summary>Runs inside the game's context once the window is open: sound through the device, or silence when there is none.</summary>
+    public static void AfterStart(EngineHost host)
+    {
+        if (!host.Platform.IsHeadless) AudioSystem.Current.Backend = new RaylibAudioBackend();
+    }
+}
