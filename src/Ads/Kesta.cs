@@ -98,12 +98,12 @@ public static class Kesta
         s.Ads.Load(s.Interstitial);
     }
 
-    public static bool IsInterstitialReady() => !S.Showing && S.Interstitial is { state: AdPlacementState.Ready };
+    public static bool IsInterstitialReady() => AdOverlay.current is null && S.Interstitial is { state: AdPlacementState.Ready };
 
     public static void ShowInterstitial()
     {
         var s = S;
-        if (s.Interstitial is not { state: AdPlacementState.Ready } p || s.Showing)
+        if (s.Interstitial is not { state: AdPlacementState.Ready } p || AdOverlay.current is not null)
         {
             Post(() => s.InterstitialAdShowFailed?.Invoke(new KestaError(KestaError.NotReady, "No interstitial is ready")));
             return;
@@ -129,12 +129,12 @@ public static class Kesta
         });
     }
 
-    public static bool IsRewardedVideoAvailable() => !S.Showing && S.Rewarded is { state: AdPlacementState.Ready };
+    public static bool IsRewardedVideoAvailable() => AdOverlay.current is null && S.Rewarded is { state: AdPlacementState.Ready };
 
     public static void ShowRewardedVideo()
     {
         var s = S;
-        if (s.Rewarded is not { state: AdPlacementState.Ready } p || s.Showing)
+        if (s.Rewarded is not { state: AdPlacementState.Ready } p || AdOverlay.current is not null)
         {
             Post(() => s.RewardedVideoAdShowFailed?.Invoke(new KestaError(KestaError.NotReady, "No rewarded video is available")));
             return;

@@ -71,20 +71,20 @@ public static class Velto
         if (S.Initialized) S.Ads.Load(p);
     }
 
-    /// <summary>True when the placement has an ad ready to show now.</summary>
+    /// <summary>True when the placement has an ad ready and no ad of either provider is on screen.</summary>
     public static bool IsReady(string placementId)
-        => S.Initialized && S.Showing is null && S.Ads.Find(placementId) is { state: AdPlacementState.Ready };
+        => S.Initialized && AdOverlay.current is null && S.Ads.Find(placementId) is { state: AdPlacementState.Ready };
 
     /// <summary>Shows the placement's ad; when it cannot, listeners hear an error and a Failed finish.</summary>
     public static void Show(string placementId)
     {
         var s = S;
         var p = s.Ads.Find(placementId);
-        if (!s.Initialized || p is null || p.state != AdPlacementState.Ready || s.Showing is not null)
+        if (!s.Initialized || p is null || p.state != AdPlacementState.Ready || AdOverlay.current is not null)
         {
             var why = !s.Initialized ? "the service is not initialised"
                 : p is null ? "no such placement"
-                : s.Showing is not null ? "another ad is on screen"
+                : AdOverlay.current is not null ? "another ad is on screen"
                 : "no ad is ready";
             FailShow(placementId, $"Placement '{placementId}' cannot be shown: {why}");
             return;

@@ -68,6 +68,11 @@ public sealed class AdsControllerTests : IDisposable
         host.Step();
         if (provider == "Velto") Assert.Equal([P + "velto_ad_show_done", P + "velto_ad_show_done_video"], events.Skip(3));
         else Assert.Equal(3, events.Count);
+
+        // While one ad is on screen neither provider offers another.
+        host.Invoke(() => AdsController.loadAndShowInterstitial("unknown"));
+        Assert.Equal(P + "velto_ad_show_not_ready", events[^1]);
+        Assert.Equal(provider is null ? 0 : 1, host.Invoke(() => Object.FindObjectsOfType<AdOverlay>().Length));
     }
 
     [Fact]
