@@ -221,7 +221,8 @@ public static class WheelModels
         const int segments = 36;
         int period = TreadPeriod[index];
         float depth = TreadDepth[index];
-        float Bump(int seg) => seg % period == 0 ? 0f : depth;
+        // Grooves are cut into the tread, so the outer radius stays where the wheel collider expects it.
+        float Bump(int seg) => seg % period == 0 ? -depth : 0f;
         var sidewall = new Color(0.17f, 0.17f, 0.18f);
         var tread = new Color(0.09f, 0.09f, 0.1f);
         // Tyre 2 and the spare tyre 6 wear a white stripe on the sidewall.
