@@ -27,6 +27,7 @@ public sealed class NuvexClient : IDisposable
     private NetManager? _net;
     private NetPeer? _peer;
     private int _generation;
+    private int _connectionSerial;
     private int _serviceDepth;
     private long _lastManualUpdateTicks;
     private int _nextRoomViewId = 1;
@@ -134,6 +135,10 @@ public sealed class NuvexClient : IDisposable
             return true;
         }
 
+        _connectionSerial++;
+        ClearRoom();
+        InLobby = false;
+        CurrentLobby = null;
         int generation = ++_generation;
         var listener = new EventBasedNetListener();
         var net = new NetManager(listener)
@@ -181,7 +186,14 @@ public sealed class NuvexClient : IDisposable
         _peer?.Disconnect();
         RetireTransport();
         State = ClientState.Disconnected;
-        Enqueue(() => RaiseDisconnected(DisconnectCause.DisconnectByClientLogic, "disconnected by the client"));
+        int connection = _connectionSerial;
+        Enqueue(() =>
+        {
+            // A new connection started before this was delivered: its owner reconnected on purpose and
+            // must not hear about the old connection (a handler might close the new one).
+            if (connection == _connectionSerial)
+                RaiseDisconnected(DisconnectCause.DisconnectByClientLogic, "disconnected by the client");
+        });
     }
 
     /// <summary>Receives, raises every pending event and sends; call it once per frame of the owner's loop.</summary>

@@ -81,6 +81,9 @@ internal sealed class NuvexSession
             Debug.LogWarning($"[Nuvex] ConnectUsingSettings ignored: the client is {Client.State}");
             return false;
         }
+        // Reconnecting straight after a disconnect: the old room's objects go now, its notification never comes.
+        if (Client.CurrentRoom != null)
+            DestroyNetworkObjects();
         if (!Settings.TryGetEndPoint(out _host, out _port, out string error))
         {
             Debug.LogError("[Nuvex] " + error);

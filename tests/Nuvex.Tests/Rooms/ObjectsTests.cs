@@ -26,7 +26,10 @@ public sealed class ObjectsTests : IDisposable
         Assert.Equal(2, master.Client.Instantiate("ResponsibleBotCard", new Vector3(5, 0, 5), Quaternion.Identity, true)!.ViewId);
         // Only the master client creates room objects; elsewhere the call creates nothing.
         Assert.Null(second.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true));
+        // The server's arrival order is the creation order; let each client's objects arrive in turn.
+        Pump.Until(() => second.Instantiated.Count == 3, "the master's first objects", master, second);
         Assert.Equal(2001, second.Client.Instantiate("ResponsibleCard", Vector3.One, Quaternion.Identity, false)!.ViewId);
+        Pump.Until(() => master.Instantiated.Count == 1, "the second player's card", master, second);
         Assert.Equal(1002, master.Client.Instantiate("Extra", Vector3.Zero, Quaternion.Identity, false)!.ViewId);
         var destroyed = master.Client.Instantiate("Gone", Vector3.Zero, Quaternion.Identity, false)!;
         Assert.True(master.Client.Destroy(destroyed.ViewId));

@@ -38,6 +38,24 @@ public sealed class ConnectionTests
         Assert.Null(leaver.Client.CurrentRoom);
     }
 
+    [Fact]
+    public void AReconnectMadeBeforeTheDisconnectWasReportedSupersedesTheReport()
+    {
+        using var server = new TestServer();
+        using var client = Pump.Connect(server, "racer", "Online");
+        Assert.True(client.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2 }));
+        Pump.Until(() => client.Client.InRoom, "a room", client);
+
+        // The race's room manager does this in one call when it finds itself already connected.
+        client.Client.Disconnect();
+        Assert.True(client.Client.Connect("127.0.0.1", server.Port));
+        Assert.Null(client.Client.CurrentRoom);
+        Pump.Until(() => client.Client.IsConnectedAndReady, "the new connection", client);
+        Pump.Settle(TimeSpan.FromMilliseconds(100), client);
+        Assert.Empty(client.Disconnects);
+        Assert.Equal(2, client.Events.Count(e => e == "connected"));
+    }
+
     [Theory]
     [InlineData(ProtocolConstants.Magic, (ushort)99, RejectReason.ProtocolVersionMismatch, "speaks protocol 99")]
     [InlineData(0xDEADBEEFu, ProtocolConstants.Version, RejectReason.BadHandshake, "not a game client")]
