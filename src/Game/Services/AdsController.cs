@@ -1,5 +1,6 @@
 using Avtopark.Ads;
 using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
 
 namespace Avtopark.Game.Services;
 
@@ -148,7 +149,7 @@ public class AdsController : Behaviour, IVeltoListener
             return;
         }
         callback?.Invoke("failed");
-        AdsSounds.playFail();
+        SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
         NativeFunctions.showAlert("Failed to load video", "Try again later...");
         StatisticsUtil.trackEvent("velto_ad_rewarded_not_ready");
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Avtopark.Ads;
+using Avtopark.Game.Frontend;
 using Avtopark.Game.Services;
 
 namespace Avtopark.Game.Tests.Services;
@@ -117,6 +118,11 @@ public sealed class AdsControllerTests : IDisposable
     public void NoVideoAnywhereReportsLowerCaseFailedAtOnceWithTheAlert()
     {
         Start(day: 0);
+        host.Invoke(() =>
+        {
+            var fx = new GameObject("SoundEffects").AddComponent<SoundEffects>();
+            fx.buttonClickFail = AudioClip.Create("buttonClickFail", 44100, 1, 44100);
+        });
         var outcomes = new List<string>();
         Assert.False(host.Invoke(AdsController.isRewardedInterstitialReady));
         Assert.Equal([P + "velto_ad_rewarded_not_ready"], events);
@@ -125,6 +131,7 @@ public sealed class AdsControllerTests : IDisposable
         host.Invoke(() => AdsController.showRewardedInterstitial(r => outcomes.Add(r), "unknown"));
 
         Assert.Equal(["failed"], outcomes);
+        Assert.Equal(1, host.Invoke(() => AudioSystem.Current.PlayingSourceCount));
         Assert.Equal([P + "velto_ad_placement_unknown", P + "velto_ad_rewarded_try_show", P + "velto_ad_rewarded_not_ready"], events);
         Assert.Equal(("Failed to load video", "Try again later..."), host.Invoke(() => (NativeDialog.current?.title, NativeDialog.current?.message)));
         host.Step();
