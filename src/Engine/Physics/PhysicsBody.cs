@@ -1,0 +1,163 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Avtopark.Engine;
+
+/// <summary>
+/// One body of the physics library and the engine objects it stands for: a rigid body with the colliders
+/// of its hierarchy, or one static collider. The library body sits at the centre of mass.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly PhysicsWorld world;
+    public readonly RigidBody body;
+    public readonly Rigidbody? rigidbody;
+    public readonly Transform owner;
+    public readonly List<Collider> colliders = new();
+    public readonly List<RigidBodyShape> shapes = new();
+    public Vector3 com;
+    public Vector3 lastPosition;
+    public Quaternion lastRotation;
+    public bool shapesDirty = true;
+    public bool massDirty = true;
+    public bool hasSolidShape;
+    public Vector3 preStepVelocity;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody body, Rigidbody? rigidbody, Transform owner)
+    {
+        this.world = world;
+        this.body = body;
+        this.rigidbody = rigidbody;
+        this.owner = owner;
+        body.Tag = this;
+    }
+
+    public bool IsStatic => rigidbody is null;
+
+    public void MarkMassDirty()
+    {
+        massDirty = true;
+        world.MarkStructureDirty();
+    }
+
+    /// <summary>Rebuilds the shapes from the colliders as they are placed now.</summary>
+    public void RebuildShapes()
+    {
+        foreach (var s in shapes) world.ForgetShape(s);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
+
+        var ownerPos = owner.position;
+        var ownerRot = owner.rotation;
+        var inv = Quaternion.Inverse(ownerRot);
+        var parts = new List<(RigidBodyShape shape, Vector3 pos, Quaternion rot, Collider collider)>();
+        foreach (var c in colliders)
+        {
+            var ct = c.transform;
+            var relRot = rigidbody is null ? Quaternion.Identity : inv * ct.rotation;
+            var relPos = rigidbody is null ? Vector3.Zero : Vector3.Transform(ct.position - ownerPos, inv);
+            foreach (var (shape, offset) in c.CreateShapes(ct.lossyScale))
+                parts.Add((shape, relPos + Vector3.Transform(offset, relRot), relRot, c));
+        }
+
+        com = Vector3.Zero;
+        if (rigidbody is not null)
+        {
+            if (rigidbody.comSet) com = rigidbody.requestedCenterOfMass;
+            else
+            {
+                float total = 0f;
+                var sum = Vector3.Zero;
+                foreach (var p in parts)
+                {
+                    if (p.collider.isTrigger) continue;
+                    p.shape.CalculateMassInertia(out _, out var c0, out var m);
+                    sum += (p.pos + Vector3.Transform(c0.ToN(), p.rot)) * m;
+                    total += m;
+                }
+                if (total > 0f) com = sum / total;
+            }
+        }
+
+        hasSolidShape = false;
+        foreach (var p in parts)
+        {
+            var translation = p.pos - com;
+            RigidBodyShape shape = p.shape;
+            if (translation.LengthSquared() > 1e-12f || !p.rot.IsIdentity)
+            {
+                var m = p.rot.ToJMatrix();
+                var t = translation.ToJ();
+                shape = new TransformedShape(p.shape, in t, in m);
+            }
+            shapes.Add(shape);
+            world.RememberShape(shape, p.collider, this);
+            if (!p.collider.isTrigger) hasSolidShape = true;
+        }
+        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+
+        if (colliders.Count > 0)
+        {
+            body.Friction = colliders[0].friction;
+            body.Restitution = colliders[0].bounciness;
+        }
+        body.Position = (ownerPos + Vector3.Transform(com, ownerRot)).ToJ();
+        body.Orientation = ownerRot.ToJ();
+        lastPosition = ownerPos;
+        lastRotation = ownerRot;
+        shapesDirty = false;
+        massDirty = true;
+    }
+
+    /// <summary>Sets mass and inertia from the solid shapes, scaled to the rigid body's mass.</summary>
+    public void UpdateMass()
+    {
+        massDirty = false;
+        if (rigidbody is null) return;
+        if (rigidbody.comSet && (rigidbody.requestedCenterOfMass - com).LengthSquared() > 1e-12f)
+        {
+            shapesDirty = true;
+            RebuildShapes();
+            massDirty = false;
+        }
+        var inertia = JSymmetricMatrix.Zero;
+        float total = 0f;
+        foreach (var s in shapes)
+        {
+            if (world.ColliderOf(s) is { isTrigger: true }) continue;
+            s.CalculateMassInertia(out var i, out _, out var m);
+            inertia = JSymmetricMatrix.Add(in inertia, in i);
+            total += m;
+        }
+        float mass = rigidbody.mass;
+        if (total <= 0f || inertia.Determinant() <= 0f)
+        {
+            body.SetMassInertia(mass);
+            return;
+        }
+        inertia = JSymmetricMatrix.Multiply(in inertia, mass / total);
+        body.SetMassInertia(in inertia, mass, false);
+    }
+
+    /// <summary>Copies the rigid body's switches (kinematic, gravity, drag, constraints) onto the library body.</summary>
+    public void ApplySettings()
+    {
+        if (rigidbody is null) return;
+        var wanted = rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted) body.MotionType = wanted;
+        body.AffectedByGravity = rigidbody.useGravity;
+        float dt = world.StepDt;
+        float lin = rigidbody.drag * dt / (1f + rigidbody.drag * dt);
+        float ang = rigidbody.angularDrag * dt / (1f + rigidbody.angularDrag * dt);
+        body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        body.AllowedMotion = rigidbody.AllowedMotion;
+    }
+
+    /// <summary>The world pose of the owner as the library body has it now.</summary>
+    public void GetOwnerPose(out Vector3 position, out Quaternion rotation)
+    {
+        rotation = body.Orientation.ToN();
+        position = body.Position.ToN() - Vector3.Transform(com, rotation);
+    }
+}

@@ -1,0 +1,286 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Avtopark.Engine;
+
+/// <summary>
+/// A car wheel on the rigid body of a parent object. Each physics sub-step it casts its suspension ray down
+/// from its mount, pushes the body up with a spring and damper, spins the wheel from motor and brake torque,
+/// and grips the ground through its friction curves. Low-speed grip never pushes harder than it takes to
+/// stop the contact from sliding, so a parked car stays where it is.
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    private PhysicsBody? pb;
+    private Vector3 mountLocalPos;
+    private Quaternion mountLocalRot = Quaternion.Identity;
+    private float sprung = 1f;
+    private float omega;
+    private float spinAngle;
+    private float travel;
+    private bool grounded;
+    private WheelHit lastHit;
+    private float brakeHoldTime;
+
+    /// <summary>Offset of the wheel's mount from this object's origin, in its local space.</summary>
+    public Vector3 center;
+
+    public float radius = 0.34f;
+
+    /// <summary>Mass of the wheel in kilograms; with the radius it sets how fast torque spins it up.</summary>
+    public float mass = 20f;
+
+    /// <summary>Travel of the suspension in metres, from fully extended to fully compressed.</summary>
+    public float suspensionDistance = 0.2f;
+
+    /// <summary>Height above the contact, along the suspension, where the wheel's forces act on the body (lower rolls the body more).</summary>
+    public float forceAppPointDistance;
+
+    public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
+
+    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.DefaultForward;
+
+    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+
+    /// <summary>Drive torque on the axle in N·m (negative drives backwards).</summary>
+    public float motorTorque;
+
+    /// <summary>Brake torque in N·m; it only ever slows the wheel.</summary>
+    public float brakeTorque;
+
+    /// <summary>Steering angle in degrees about the mount's up axis (positive turns right).</summary>
+    public float steerAngle;
+
+    /// <summary>Rolling resistance of the axle in N·m·s.</summary>
+    public float wheelDampingRate = 0.25f;
+
+    /// <summary>The share of the body's mass this wheel carries.</summary>
+    public float sprungMass => sprung;
+
+    /// <summary>Wheel speed in revolutions per minute.</summary>
+    public float rpm => omega * 60f / (2f * MathF.PI);
+
+    /// <summary>Wheel speed in radians per second.</summary>
+    public float angularVelocity => omega;
+
+    public bool isGrounded => grounded && isActiveAndEnabled;
+
+    public Rigidbody? attachedRigidbody => pb?.rigidbody;
+
+    /// <summary>How far the wheel hangs below its mount now, in metres (0 fully compressed).</summary>
+    public float suspensionTravel => travel;
+
+    private float Inertia => MathF.Max(0.05f, 0.5f * MathF.Max(1f, mass) * radius * radius);
+
+    protected override void OnEnable()
+    {
+        travel = suspensionDistance;
+        var w = PhysicsWorld.Current;
+        w.Add(this);
+        w.MarkStructureDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        grounded = false;
+        omega = 0f;
+        var w = PhysicsWorld.Current;
+        w.Remove(this);
+        w.MarkStructureDirty();
+    }
+
+    /// <summary>The contact of the last physics step; false when the wheel is in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = lastHit;
+        return isGrounded;
+    }
+
+    /// <summary>Where the wheel's model belongs: centre on the suspension, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        var t = transform;
+        var mountRot = t.rotation;
+        var up = Vector3.Transform(Vector3.UnitY, mountRot);
+        pos = t.TransformPoint(center) - up * travel;
+        quat = mountRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathUtil.Deg2Rad)
+               * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathUtil.Deg2Rad);
+    }
+
+    /// <summary>Finds the body this wheel pushes and how much of it the wheel carries.</summary>
+    internal void Bind()
+    {
+        var rb = GetComponentInParent<Rigidbody>();
+        pb = rb?.body;
+        if (rb is null || pb is null) return;
+        int count = 0;
+        foreach (var w in rb.GetComponentsInChildren<WheelCollider>())
+            if (w.isActiveAndEnabled && w.GetComponentInParent<Rigidbody>() == rb) count++;
+        sprung = rb.mass / Math.Max(1, count);
+    }
+
+    internal void BeforeStep()
+    {
+        if (pb is null || !Object.Alive(pb.rigidbody)) { pb = null; return; }
+        var owner = pb.owner;
+        var inv = Quaternion.Inverse(owner.rotation);
+        var t = transform;
+        mountLocalPos = Vector3.Transform(t.TransformPoint(center) - owner.position, inv);
+        mountLocalRot = inv * t.rotation;
+        if (MathF.Abs(motorTorque) > 1e-3f && !pb.body.IsActive) pb.body.SetActivationState(true);
+    }
+
+    internal void AfterStep(float dt)
+    {
+        spinAngle = (spinAngle + omega * dt * MathUtil.Rad2Deg) % 360f;
+    }
+
+    internal void SubStep(float h)
+    {
+        if (pb is null) return;
+        var body = pb.body;
+        var rb = pb.rigidbody!;
+        bool simulate = body.IsActive && !rb.isKinematic;
+
+        var rot = body.Orientation.ToN();
+        var comWorld = body.Position.ToN();
+        var ownerPos = comWorld - Vector3.Transform(pb.com, rot);
+        var mount = ownerPos + Vector3.Transform(mountLocalPos, rot);
+        var mountRot = rot * mountLocalRot;
+        var up = Vector3.Transform(Vector3.UnitY, mountRot);
+        float D = MathF.Max(0f, suspensionDistance);
+        float I = Inertia;
+
+        var world = pb.world;
+        int mask = world.GetLayerCollisionMask(rb.gameObject.layer);
+        if (!world.RayCast(mount, -up, D + radius, mask, body, out var hit))
+        {
+            grounded = false;
+            travel = D;
+            if (simulate) SpinFree(h, I);
+            return;
+        }
+        if (!simulate)
+        {
+            travel = Math.Clamp(hit.distance - radius, 0f, D);
+            return;
+        }
+
+        grounded = true;
+        float along = hit.distance - radius;
+        travel = Math.Clamp(along, 0f, D);
+        float x = D - travel;
+        var n = hit.normal;
+        var cp = hit.point;
+
+        var groundBody = hit.collider?.body;
+        var groundVel = groundBody is { IsStatic: false } g ? PointVelocity(g.body, cp) : Vector3.Zero;
+        var vRel = PointVelocity(body, cp) - groundVel;
+        float compVel = -Vector3.Dot(vRel, up);
+
+        var spring = suspensionSpring;
+        float g0 = world.gravity.Length();
+        float upright = MathF.Max(0f, Vector3.Dot(up, Vector3.UnitY));
+        float force = sprung * g0 * upright + spring.spring * (x - Math.Clamp(spring.targetPosition, 0f, 1f) * D) + spring.damper * compVel;
+        if (along < 0f)
+        {
+            // Bump stop: past full compression the tyre itself takes the load.
+            force += spring.spring * 10f * -along + spring.damper * 2f * MathF.Max(0f, compVel);
+        }
+        force = MathF.Max(0f, force);
+
+        var appPoint = cp + up * forceAppPointDistance;
+        float cosN = MathF.Max(0.2f, Vector3.Dot(n, up));
+        Apply(body, n * (force / cosN * h), appPoint);
+        float load = force;
+
+        // Tyre frame on the ground.
+        var steer = Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad);
+        var fwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, mountRot), steer);
+        var fG = fwd - n * Vector3.Dot(fwd, n);
+        if (fG.LengthSquared() < 1e-8f) { SpinFree(h, I); return; }
+        fG = Vector3.Normalize(fG);
+        var sG = Vector3.Normalize(Vector3.Cross(n, fG));
+
+        omega += motorTorque / I * h;
+        ApplyBrake(h, I);
+
+        var v = PointVelocity(body, cp) - groundVel;
+        float vLong = Vector3.Dot(v, fG);
+        float vLat = Vector3.Dot(v, sG);
+        float refSpeed = MathF.Max(MathF.Abs(vLong), 1f);
+        float slipRatio = (omega * radius - vLong) / refSpeed;
+        float slipAngle = MathF.Atan2(vLat, refSpeed);
+
+        var fc = forwardFriction;
+        var sc = sidewaysFriction;
+        float nx = slipRatio / MathF.Max(1e-4f, fc.extremumSlip);
+        float ny = slipAngle / MathF.Max(1e-4f, sc.extremumSlip);
+        float nrm = MathF.Sqrt(nx * nx + ny * ny);
+        float limX = 0f, limY = 0f;
+        if (nrm > 1e-6f)
+        {
+            limX = fc.Evaluate(nrm * fc.extremumSlip) * MathF.Abs(nx) / nrm * load * h;
+            limY = sc.Evaluate(nrm * sc.extremumSlip) * MathF.Abs(ny) / nrm * load * h;
+        }
+
+        // Sideways: never more than it takes to stop the sideways slide this sub-step.
+        float mLat = EffectiveMass(body, rb.mass, cp - comWorld, sG);
+        float jy = Math.Clamp(-vLat * mLat, -limY, limY);
+        Apply(body, sG * jy, cp);
+
+        // Along the tyre: the wheel's surface and the road pull each other towards the same speed.
+        float mLong = EffectiveMass(body, rb.mass, cp - comWorld, fG);
+        v = PointVelocity(body, cp) - groundVel;
+        vLong = Vector3.Dot(v, fG);
+        float u = omega * radius - vLong;
+        float k = 1f / mLong + radius * radius / I;
+        float jx = Math.Clamp(u / k, -limX, limX);
+        Apply(body, fG * jx, cp);
+        omega -= jx * radius / I;
+
+        lastHit = new WheelHit
+        {
+            point = cp,
+            normal = n,
+            forwardDir = fG,
+            sidewaysDir = sG,
+            force = load,
+            forwardSlip = slipRatio,
+            sidewaysSlip = slipAngle,
+            collider = hit.collider,
+        };
+    }
+
+    private void SpinFree(float h, float I)
+    {
+        omega += motorTorque / I * h;
+        ApplyBrake(h, I);
+    }
+
+    private void ApplyBrake(float h, float I)
+    {
+        float slow = (MathF.Max(0f, brakeTorque) + wheelDampingRate * MathF.Abs(omega)) / I * h;
+        if (MathF.Abs(omega) <= slow) { omega = 0f; brakeHoldTime += h; }
+        else { omega -= MathF.Sign(omega) * slow; brakeHoldTime = 0f; }
+    }
+
+    private static Vector3 PointVelocity(RigidBody b, Vector3 p)
+        => b.Velocity.ToN() + Vector3.Cross(b.AngularVelocity.ToN(), p - b.Position.ToN());
+
+    private static float EffectiveMass(RigidBody b, float mass, Vector3 r, Vector3 dir)
+    {
+        var rxd = Vector3.Cross(r, dir).ToJ();
+        ref var data = ref b.Data;
+        var iw = JVector.Transform(in rxd, in data.InverseInertiaWorld).ToN();
+        float inv = 1f / mass + Vector3.Dot(dir, Vector3.Cross(iw, r));
+        return inv > 1e-9f ? 1f / inv : 0f;
+    }
+
+    private static void Apply(RigidBody b, Vector3 impulse, Vector3 at)
+    {
+        var j = impulse.ToJ();
+        var p = at.ToJ();
+        b.ApplyImpulse(in j, in p, false);
+    }
+}

@@ -1,0 +1,202 @@
+namespace Avtopark.Engine.Tests.Physics;
+
+public class PhysicsTests
+{
+    private static GameObject Ground(float size = 200f)
+    {
+        var g = new GameObject("Ground");
+        g.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
+        g.transform.position = new Vector3(0f, -0.5f, 0f);
+        return g;
+    }
+
+    private static Rigidbody Box(string name, Vector3 position, float mass = 1f, Vector3? size = null)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<BoxCollider>().size = size ?? Vector3.One;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        return rb;
+    }
+
+    [Fact]
+    public void BoxFallsOntoGroundAndComesToRestOnIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody rb = null!;
+        host.Invoke(() => { Ground(); rb = Box("Crate", new Vector3(0f, 3f, 0f)); });
+        host.RunSeconds(3f);
+        host.Invoke(() =>
+        {
+            Assert.InRange(rb.transform.position.Y, 0.45f, 0.55f);
+            Assert.True(rb.velocity.Length() < 0.05f);
+        });
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void RaycastHonoursLayerMasksAndSkipsTriggers()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Invoke(() =>
+        {
+            Ground().layer = 8;
+            var wall = new GameObject("Wall") { layer = 9 };
+            wall.AddComponent<BoxCollider>().size = new Vector3(10f, 10f, 1f);
+            wall.transform.position = new Vector3(0f, 5f, 10f);
+            var zone = new GameObject("Zone");
+            zone.AddComponent<BoxCollider>().isTrigger = true;
+            zone.transform.position = new Vector3(0f, 5f, 5f);
+
+            var origin = new Vector3(0f, 5f, 0f);
+            Assert.True(Engine.Physics.Raycast(origin, Vector3.UnitZ, out var hit, 100f));
+            Assert.Equal("Wall", hit.collider!.gameObject.name);
+            Assert.Equal(9.5f, hit.distance, 2);
+            Assert.True(hit.normal.Z < -0.99f);
+
+            Assert.False(Engine.Physics.Raycast(origin, Vector3.UnitZ, out _, 100f, 1 << 8));
+            Assert.False(Engine.Physics.Raycast(origin, Vector3.UnitZ, out _, 9f));
+            Assert.True(Engine.Physics.Raycast(origin, -Vector3.UnitY, out var down, 100f, 1 << 8));
+            Assert.Equal("Ground", down.collider!.name);
+            Assert.Equal(5f, down.distance, 2);
+
+            var all = Engine.Physics.RaycastAll(new Vector3(0f, 5f, -5f), Vector3.UnitZ, 100f);
+            Assert.Equal(["Wall"], all.Select(h => h.collider!.name));
+        });
+    }
+
+    [Fact]
+    public void TriggerReportsEnterAndExitOnceEach()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        ContactRecorder zoneLog = null!, ballLog = null!;
+        host.Invoke(() =>
+        {
+            var zone = new GameObject("Zone");
+            zone.AddComponent<BoxCollider>().isTrigger = true;
+            zone.transform.position = new Vector3(0f, 5f, 0f);
+            zoneLog = zone.AddComponent<ContactRecorder>();
+            var ball = Box("Ball", new Vector3(0f, 8f, 0f));
+            ballLog = ball.gameObject.AddComponent<ContactRecorder>();
+        });
+        host.RunSeconds(2f);
+        Assert.Equal(["trigger enter Ball", "trigger exit Ball"], zoneLog.Events);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone"], ballLog.Events);
+    }
+
+    [Fact]
+    public void CollisionImpulseGrowsWithImpactSpeed()
+    {
+        float ImpactImpulse(float speed)
+        {
+            using var host = new HeadlessHost(frameTime: 0.02f);
+            ContactRecorder log = null!;
+            host.Invoke(() =>
+            {
+                Engine.Physics.gravity = Vector3.Zero;
+                var wall = new GameObject("Wall");
+                wall.AddComponent<BoxCollider>().size = new Vector3(10f, 10f, 1f);
+                wall.transform.position = new Vector3(0f, 0f, 5f);
+                var rb = Box("Car", Vector3.Zero, 1000f);
+                rb.velocity = new Vector3(0f, 0f, speed);
+                log = rb.gameObject.AddComponent<ContactRecorder>();
+            });
+            host.RunSeconds(2f);
+            Assert.Contains("enter Wall", log.Events);
+            return log.EnterImpulses.Max();
+        }
+
+        float slow = ImpactImpulse(3f), fast = ImpactImpulse(12f);
+        Assert.True(slow > 500f, $"slow impulse {slow}");
+        Assert.True(fast > slow * 2.5f, $"slow {slow}, fast {fast}");
+    }
+
+    [Fact]
+    public void KinematicBodyPushesDynamicBodyAndIgnoresItsWeight()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody pusher = null!, crate = null!;
+        host.Invoke(() =>
+        {
+            Ground();
+            pusher = Box("Pusher", new Vector3(0f, 0.5f, 0f), 1f, new Vector3(1f, 1f, 1f));
+            pusher.isKinematic = true;
+            crate = Box("Crate", new Vector3(0f, 0.5f, 2f), 50f);
+        });
+        host.Step(10);
+        for (int i = 0; i < 100; i++)
+        {
+            host.Invoke(() => pusher.MovePosition(pusher.transform.position + new Vector3(0f, 0f, 0.05f)));
+            host.Step();
+        }
+        host.Invoke(() =>
+        {
+            Assert.InRange(pusher.transform.position.Z, 4.9f, 5.1f);
+            Assert.True(crate.transform.position.Z > 5.8f, $"crate at {crate.transform.position.Z}");
+        });
+    }
+
+    [Fact]
+    public void IgnoredLayersPassThroughEachOther()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody ghost = null!;
+        host.Invoke(() =>
+        {
+            Ground().layer = 3;
+            ghost = Box("Ghost", new Vector3(0f, 2f, 0f));
+            ghost.gameObject.layer = 4;
+            Engine.Physics.IgnoreLayerCollision(3, 4);
+            Assert.True(Engine.Physics.GetIgnoreLayerCollision(4, 3));
+        });
+        host.RunSeconds(1.5f);
+        host.Invoke(() => Assert.True(ghost.transform.position.Y < -1f));
+    }
+
+    [Fact]
+    public void ChildCollidersMakeOneCompoundBodyWithItsCentreOfMass()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody rb = null!;
+        host.Invoke(() =>
+        {
+            Ground();
+            var root = new GameObject("Dumbbell");
+            root.transform.position = new Vector3(0f, 2f, 0f);
+            foreach (var x in new[] { -1f, 1f })
+            {
+                var end = new GameObject("End");
+                end.transform.SetParent(root.transform, false);
+                end.transform.localPosition = new Vector3(x, 0f, 0f);
+                end.AddComponent<SphereCollider>().radius = 0.3f;
+            }
+            rb = root.AddComponent<Rigidbody>();
+            rb.mass = 10f;
+            Assert.True(rb.centerOfMass.Length() < 1e-3f);
+        });
+        host.RunSeconds(2f);
+        host.Invoke(() =>
+        {
+            Assert.InRange(rb.transform.position.Y, 0.25f, 0.35f);
+            Assert.True(MathF.Abs(rb.transform.up.Y) > 0.99f);
+        });
+    }
+
+    [Fact]
+    public void RestingBodyFallsAsleepAndForceWakesIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody rb = null!;
+        host.Invoke(() => { Ground(); rb = Box("Crate", new Vector3(0f, 0.5f, 0f)); });
+        host.RunSeconds(4f);
+        Assert.True(host.Invoke(() => rb.IsSleeping()));
+        host.Invoke(() => rb.AddForce(new Vector3(0f, 0f, 10f), ForceMode.VelocityChange));
+        host.Step();
+        host.Invoke(() =>
+        {
+            Assert.False(rb.IsSleeping());
+            Assert.True(rb.velocity.Z > 1f);
+        });
+    }
+}
