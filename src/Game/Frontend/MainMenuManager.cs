@@ -1,10 +1,82 @@
+using System.Collections;
+using Avtopark.Game.Core;
+using Avtopark.Game.Garage;
+using Avtopark.Game.Pursuit;
+using Avtopark.Vehicles;
+
 namespace Avtopark.Game.Frontend;
 
-/// <summary>The garage hub: owner of the car on display.</summary>
+/// <summary>
+/// The garage hub: owner of the car table and the quality levels, of the car on display and of the
+/// garage's overlays. Every screen of the garage reaches it through <see cref="Instance"/>; outside the
+/// garage that yields a detached hub that only knows the car table and the quality levels.
+/// </summary>
 public class MainMenuManager : Behaviour
 {
+    private const string ChooseCharacterScene = "ChooseCharacter";
+
+    /// <summary>Low, medium and high, indexed by quality value - 1.</summary>
+    public IQualityFactory[] qualityFactory;
+
+    /// <summary>The car table: one record per car model, under the car's name.</summary>
+    public Dictionary<string, CarDataHolder> carAttributes;
+
+    /// <summary>Raised whenever the car on display changes.</summary>
+    public event Action? onCarChangedDelegate;
+
+    private VehicleCustomizer? _currentCustomizableVehicle;
+
     /// <summary>Name of the car on display (its scene object's name).</summary>
     public string currentCustomizableVehicleName = "";
+
+    /// <summary>The table record of the car on display, or null when its name is not in the table.</summary>
+    public CarDataHolder? currentCustomizableCarDataHolder;
+
+    /// <summary>Position of the car on display in <see cref="carsName"/>.</summary>
+    public int carIndex;
+
+    /// <summary>The garage's cars in display order; each is also the last part of "Vehicles/" + name.</summary>
+    public string[] carsName = [];
+
+    public GameObject? currentCar;
+    public GameObject? person;
+    public string curPlayerName = "";
+    public AsyncOperation? asyncLoad;
+    public PursuitLevelData? pursuitLevelData;
+
+    public Text? playerMoney;
+    public Text? moneyText;
+    public Image? menuImage;
+    public GameObject? joystickCanvas;
+    public GameObject? customizeCarCanvas;
+    public GameObject? chooseGameModeCanvas;
+    public GameObject? chooseMultiplierModeCanvas;
+    public GameObject? playerNameCanvas;
+    public GameObject? chooseFreeRideSceneCanvas;
+    public GameObject? choosePolicePursuitCanvas;
+    public GameObject? choosePolicePursuitTypeCanvas;
+    public GameObject? chooseOnline;
+    public GameObject? placeToInstantiate;
+    public Text? carName;
+    public Text? carPrice;
+    public GameObject? Lock;
+    public GameObject? bottomButtons;
+    public GameObject? changeCarsUI;
+    public GameObject? loader;
+    public GameObject? loadingCircle;
+    public Text? playerName;
+    public Text? inputPlayerName;
+    public InputField? inputField;
+
+    /// <summary>The mute toggle: on means muted.</summary>
+    public Toggle? soundToggle;
+
+    /// <summary>Builds the quality levels and the car table; all a detached hub ever has.</summary>
+    public MainMenuManager()
+    {
+        qualityFactory = [new LowQuality(), new MediumQuality(), new HighQuality()];
+        carAttributes = CarDataHolder.CreateCarTable();
+    }
 
     /// <summary>
     /// The hub of the live garage scene; outside the garage, a fresh hub that belongs to no scene, so
@@ -14,13 +86,200 @@ public class MainMenuManager : Behaviour
     {
         get
         {
-            var live = ContextLocal<MainMenuManager>.Peek();
+            var live = _instance;
             return Object.Alive(live) ? live : new MainMenuManager();
         }
     }
 
+    /// <summary>Whether a garage hub is live right now (screens that only make sense in the garage check this).</summary>
+    public static bool HasLiveInstance => Object.Alive(_instance);
+
+    private static MainMenuManager? _instance
+    {
+        get => ContextLocal<MainMenuManager>.Peek();
+        set => ContextLocal<MainMenuManager>.Set(value);
+    }
+
+    /// <summary>The car on display; setting it announces the change.</summary>
+    public VehicleCustomizer? CurrentCustomizableVehicle
+    {
+        get => _currentCustomizableVehicle;
+        set
+        {
+            _currentCustomizableVehicle = value;
+            CarController = value?.carController;
+            currentCustomizableVehicleName = value is null ? "" : value.gameObject.name;
+            currentCustomizableCarDataHolder = carAttributes.GetValueOrDefault(currentCustomizableVehicleName);
+            onCarChangedDelegate?.Invoke();
+        }
+    }
+
+    /// <summary>The car controller of the car on display.</summary>
+    public CarController? CarController { get; set; }
+
+    /// <summary>Applies a quality level: 1 low, 2 medium, 3 high.</summary>
+    public void setQuality(Enums.Quality quality)
+    {
+        int index = (int)quality - 1;
+        if (index < 0 || index >= qualityFactory.Length)
+        {
+            // Only the three levels are ever stored; anything else is a damaged profile, not a crash.
+            Debug.LogWarning($"Quality {quality} has no level; keeping the current one");
+            return;
+        }
+        GameManager.Instance.gameQuality = quality;
+        qualityFactory[index].setQuality();
+    }
+
     protected override void Awake()
     {
-        ContextLocal<MainMenuManager>.Set(this);
+        _instance = this;
+        var profile = PlayerModel.instance;
+        AudioListener.pause = profile.soundOFF;
+
+        curPlayerName = profile.PlayerName;
+        inputField?.SetTextWithoutNotify(curPlayerName);
+        if (soundToggle is not null)
+        {
+            soundToggle.SetIsOnWithoutNotify(profile.soundOFF);
+            soundToggle.onValueChanged.AddListener(OnSoundToggled);
+        }
+        if (playerMoney is not null) playerMoney.text = profile.money.ToString();
+
+        carIndex = profile.SelectedCarIndexInMenu;
+        if (carsName.Length > 0 && (carIndex < 0 || carIndex >= carsName.Length))
+        {
+            // A profile from a garage with more cars: start from the first car rather than fail to show one.
+            Debug.LogWarning($"Stored garage car index {carIndex} is outside the {carsName.Length} cars; showing the first");
+            carIndex = 0;
+        }
+
+        var game = GameManager.Instance;
+        game.blockRaycast = false;
+        game.gamePhase = Enums.GamePhase.NotStarted;
+        game.pursuitDataHolder = pursuitLevelData;
+        // A pursuit that ended comes straight back to the pursuit start overlay.
+        if (game.fromGameToGarage && game.gameType == Enums.GameType.Pursuit) choosePolicePursuitCanvas?.SetActive(true);
+        game.buttonPressed = false;
+        game.fromGameToGarage = false;
+        game.pursuitLevelTimer = false;
+
+        setQuality(profile.Quality);
+        SpawnPerson(profile.Character);
+        onCarChangedDelegate += OnCarChanged;
+    }
+
+    private void SpawnPerson(string character)
+    {
+        var template = Resources.Load<Prefab>("Characters/" + character);
+        if (template is null) return;
+        person = Instantiate(template);
+        person.SetActive(true);
+
+        var start = GameObject.FindWithTag("StartPosition");
+        if (start is null)
+        {
+            Debug.LogError("The garage has no object tagged \"StartPosition\"; the driver stays at the origin");
+        }
+        else
+        {
+            person.transform.SetPositionAndRotation(start.transform.position, start.transform.rotation);
+        }
+        CameraController.Instance?.FollowCharacter(person.transform);
+    }
+
+    protected override void Start()
+    {
+        if (carsName.Length > 0 && placeToInstantiate is not null)
+        {
+            currentCar = ShowroomCar.Create(carsName[carIndex], placeToInstantiate.transform);
+            if (currentCar is not null) CurrentCustomizableVehicle = currentCar.GetComponent<VehicleCustomizer>();
+        }
+        loader?.SetActive(false);
+    }
+
+    private void OnCarChanged()
+    {
+        var record = currentCustomizableCarDataHolder;
+        if (record is not null)
+        {
+            record.setBoughtVehicle(carIndex);
+            bool owned = record.isBoughtVehicle > 0;
+            Lock?.SetActive(!owned);
+            bottomButtons?.SetActive(owned);
+            if (carPrice is not null) carPrice.text = record.price.ToString();
+        }
+        if (carName is not null && carIndex >= 0 && carIndex < carsName.Length) carName.text = carsName[carIndex].ToUpperInvariant();
+        PlayerModel.instance.SelectedCarIndexInMenu = carIndex;
+        var cam = CameraController.Instance;
+        if (cam is not null && currentCar is not null) cam.target = currentCar.transform;
+    }
+
+    private void OnSoundToggled(bool muted)
+    {
+        PlayerModel.instance.soundOFF = muted;
+        AudioListener.pause = muted;
+    }
+
+    protected override void Update()
+    {
+        var profile = PlayerModel.instance;
+        if (inputPlayerName is not null) curPlayerName = inputPlayerName.text;
+        soundToggle?.SetIsOnWithoutNotify(profile.soundOFF);
+
+        if (InputManager.getSingleTouchBool("CloseTypeNameBg"))
+        {
+            Click();
+            playerNameCanvas?.SetActive(false);
+        }
+        if (InputManager.getSingleTouchBool("PlayerName"))
+        {
+            Click();
+            profile.PlayerName = curPlayerName;
+            joystickCanvas?.SetActive(true);
+            playerNameCanvas?.SetActive(false);
+        }
+        if (InputManager.getSingleTouchBool("PersonIcon"))
+        {
+            Click();
+            StartCoroutine(OpenCharacterSelection());
+        }
+        if (InputManager.getSingleTouchBool("Play_Button")) chooseFreeRideSceneCanvas?.SetActive(true);
+
+        if (playerName is not null) playerName.text = profile.PlayerName.ToUpperInvariant();
+        string money = profile.money.ToString();
+        if (playerMoney is not null) playerMoney.text = money;
+        if (moneyText is not null) moneyText.text = "$  " + money;
+    }
+
+    private IEnumerator OpenCharacterSelection()
+    {
+        loader?.SetActive(true);
+        TurnLoadingCircle();
+        asyncLoad = SceneManager.LoadSceneAsync(ChooseCharacterScene);
+        asyncLoad.allowSceneActivation = false;
+        if (person is not null) Destroy(person);
+        StartCoroutine(SpinWhileLoading(asyncLoad));
+        yield return new WaitForSeconds(2f);
+        asyncLoad.allowSceneActivation = true;
+    }
+
+    private IEnumerator SpinWhileLoading(AsyncOperation load)
+    {
+        while (!load.isDone)
+        {
+            TurnLoadingCircle();
+            yield return null;
+        }
+    }
+
+    private void TurnLoadingCircle() => loadingCircle?.transform.Rotate(0f, 0f, 30f, Space.World);
+
+    private static void Click() => SoundEffects.playSound(SoundEffects.instance?.buttonClick2);
+
+    protected override void OnDestroy()
+    {
+        onCarChangedDelegate -= OnCarChanged;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -1,0 +1,157 @@
+using System.Collections;
+using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+
+namespace Avtopark.Game.Garage;
+
+/// <summary>
+/// The garage camera. While the driver walks, the third-person camera follows him; once the
+/// customisation overlay opens, this controller takes over: it glides to each page's viewpoint, orbits
+/// the car while "OrbitCameraSlide" is held, and turns taps on the markers beside the car (physics
+/// layer 9) into touches named after them.
+/// </summary>
+public class CameraController : Behaviour
+{
+    /// <summary>The markers beside the car live on this physics layer.</summary>
+    public const int MarkerLayer = 9;
+
+    private const float MarkerRayLength = 200f;
+    private const string OrbitSlide = "OrbitCameraSlide";
+    private const string MarkerSuffix = "customize";
+
+    /// <summary>Follows the walking driver; off while a glide runs.</summary>
+    public Behaviour? thirdPersonCamera;
+
+    /// <summary>The controller's general viewpoint; the overlay's back button glides here.</summary>
+    public Transform? cameraHolder;
+
+    /// <summary>The viewpoint of the glide in progress, or null.</summary>
+    public Transform? goToTransform;
+
+    public float transitionSpeed = 3f;
+
+    /// <summary>What the orbit turns about: the car on display while the overlay is open.</summary>
+    public Transform? target;
+
+    /// <summary>Orbit degrees per unit of pointer motion.</summary>
+    public float speed = 8f;
+
+    /// <summary>Orbit radius.</summary>
+    public float distance = 3f;
+
+    /// <summary>Limits of the orbit's vertical angle input.</summary>
+    public float[] topButtom = [-35f, 15f];
+
+    public PostProcessVolume? postProcessVolume;
+    public PostProcessLayer? postProcessLayer;
+
+    /// <summary>Accumulated orbit input: x the horizontal angle, y the vertical one.</summary>
+    public Vector2 input;
+
+    /// <summary>Name of the marker pressed last ("NONE" after a press that ended elsewhere).</summary>
+    public string? customizeMenuName;
+
+    /// <summary>The driver the third-person camera follows while nothing else holds the camera.</summary>
+    public Transform? characterTarget;
+
+    /// <summary>The garage camera of the current garage scene, or null.</summary>
+    public static CameraController? Instance
+    {
+        get
+        {
+            var live = ContextLocal<CameraController>.Peek();
+            return Object.Alive(live) ? live : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        ContextLocal<CameraController>.Set(this);
+        postProcessVolume ??= GetComponent<PostProcessVolume>();
+        postProcessLayer ??= GetComponent<PostProcessLayer>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ContextLocal<CameraController>.Peek(), this)) ContextLocal<CameraController>.Set(null);
+    }
+
+    /// <summary>Makes the walking camera follow the driver.</summary>
+    public void FollowCharacter(Transform character) => characterTarget = character;
+
+    /// <summary>Gives the camera back to the third-person camera, at its resting spot behind the driver.</summary>
+    public void changeCameraToDefaultPosition()
+    {
+        if (thirdPersonCamera is not null) thirdPersonCamera.enabled = true;
+        goToTransform = null;
+        transform.localPosition = new Vector3(0f, 0.8f, 0f);
+        transform.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Glides the camera to a viewpoint; the third-person camera lets go meanwhile.</summary>
+    public void callChangeCameraPositionCorutine(Transform goTo)
+    {
+        if (thirdPersonCamera is not null) thirdPersonCamera.enabled = false;
+        goToTransform = goTo;
+        StartCoroutine(Glide());
+    }
+
+    private IEnumerator Glide()
+    {
+        // A glide whose viewpoint is cleared (an orbit took over) idles until the scene ends, as a later
+        // glide may set a new viewpoint for it to follow.
+        while (true)
+        {
+            var spot = goToTransform;
+            if (spot is not null)
+            {
+                if (transform.position.ApproximatelyEquals(spot.position)) yield break;
+                float t = Time.deltaTime * transitionSpeed;
+                transform.position = Vector3.Lerp(transform.position, spot.position, Mathf.Clamp01(t));
+                var from = transform.eulerAngles;
+                var to = spot.eulerAngles;
+                transform.eulerAngles = new Vector3(Mathf.LerpAngle(from.X, to.X, t), Mathf.LerpAngle(from.Y, to.Y, t), Mathf.LerpAngle(from.Z, to.Z, t));
+            }
+            yield return null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (InputManager.getTouchBool(OrbitSlide)) Orbit();
+        if (GameManager.Instance.blockRaycast) return;
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            string hit = MarkerUnderPointer();
+            if (hit.Length == 0) return;
+            if (hit.EndsWith(MarkerSuffix, StringComparison.Ordinal)) customizeMenuName = hit;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            string hit = MarkerUnderPointer();
+            // A tap counts only when it ends on the marker it started on.
+            if (hit == customizeMenuName) InputManager.registerTouch(hit);
+            else customizeMenuName = "NONE";
+        }
+    }
+
+    private static string MarkerUnderPointer()
+    {
+        var cam = Camera.main;
+        if (cam is null) return "";
+        var ray = cam.ScreenPointToRay(Input.mousePosition);
+        return Physics.Raycast(ray, out var hit, MarkerRayLength, 1 << MarkerLayer) && hit.collider is not null ? hit.collider.gameObject.name : "";
+    }
+
+    private void Orbit()
+    {
+        if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved || target is null) return;
+        goToTransform = null;
+        input += new Vector2(Input.GetAxis("Mouse X") * speed, Input.GetAxis("Mouse Y") * speed);
+        input.Y = Mathf.Clamp(input.Y, topButtom[0], topButtom[1]);
+        var rotation = Quaternion.Euler(-input.Y, input.X, 0f);
+        transform.localRotation = rotation;
+        transform.localPosition = target.position - Vector3.Transform(Vector3.forward, rotation) * distance;
+    }
+}

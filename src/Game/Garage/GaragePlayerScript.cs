@@ -1,0 +1,120 @@
+using Avtopark.Characters;
+using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+
+namespace Avtopark.Game.Garage;
+
+/// <summary>
+/// On the driver walking in the garage: switches the car on display, opens the customisation, online and
+/// game-mode overlays, buys the car shown, and shows the car-switching arrows while the driver stands
+/// in one of the circles (physics layer 10) beside the car and is not walking.
+/// </summary>
+public class GaragePlayerScript : Behaviour
+{
+    /// <summary>The circles beside the car live on this physics layer.</summary>
+    public const int CircleLayer = 10;
+
+    private const string GarageScene = "Garage";
+
+    /// <summary>True while the driver stands inside a circle.</summary>
+    public bool isInCirlce;
+
+    protected override void Start()
+    {
+        Joystick.onPointerDown += OnJoystickDown;
+        Joystick.onPointerUp += OnJoystickUp;
+    }
+
+    protected override void OnDisable()
+    {
+        Joystick.ClearNotifications();
+    }
+
+    protected override void Update()
+    {
+        if (!MainMenuManager.HasLiveInstance) return;
+        var hub = MainMenuManager.Instance;
+        var game = GameManager.Instance;
+
+        if (InputManager.getSingleTouchBool("Left_Arrow")) SwitchCar(hub, -1);
+        if (InputManager.getSingleTouchBool("Right_Arrow")) SwitchCar(hub, 1);
+        if (InputManager.getSingleTouchBool("Customize_Button"))
+        {
+            Click();
+            game.blockRaycast = true;
+            hub.joystickCanvas?.SetActive(false);
+            hub.customizeCarCanvas?.SetActive(true);
+            var cam = CameraController.Instance;
+            if (cam is not null)
+            {
+                if (game.gameQuality is Enums.Quality.High or Enums.Quality.Ultra)
+                {
+                    if (cam.postProcessVolume is not null) cam.postProcessVolume.enabled = true;
+                    if (cam.postProcessLayer is not null) cam.postProcessLayer.enabled = true;
+                }
+                if (hub.currentCar is not null) cam.target = hub.currentCar.transform;
+            }
+        }
+        if (InputManager.getSingleTouchBool("Online_Button"))
+        {
+            Click();
+            game.isOnline = true;
+            game.blockRaycast = true;
+            hub.chooseOnline?.SetActive(true);
+        }
+        if (InputManager.getSingleTouchBool("Buy_Button")) Buy(hub);
+        if (InputManager.getSingleTouchBool("Start_Button"))
+        {
+            Click();
+            game.blockRaycast = true;
+            hub.chooseGameModeCanvas?.SetActive(true);
+        }
+    }
+
+    private static void SwitchCar(MainMenuManager hub, int step)
+    {
+        if (hub.carsName.Length == 0 || hub.placeToInstantiate is null) return;
+        if (hub.currentCar is not null) Destroy(hub.currentCar);
+        Click();
+        int count = hub.carsName.Length;
+        hub.carIndex = ((hub.carIndex + step) % count + count) % count;
+        hub.currentCar = ShowroomCar.Create(hub.carsName[hub.carIndex], hub.placeToInstantiate.transform);
+        if (hub.currentCar is not null) hub.CurrentCustomizableVehicle = hub.currentCar.GetComponent<VehicleCustomizer>();
+    }
+
+    private static void Buy(MainMenuManager hub)
+    {
+        var record = hub.currentCustomizableCarDataHolder;
+        var profile = PlayerModel.instance;
+        if (record is null || profile.money < record.price) return;
+        record.isBoughtVehicle = 1;
+        profile.money -= record.price;
+        if (hub.playerMoney is not null) hub.playerMoney.text = profile.money.ToString();
+        hub.Lock?.SetActive(false);
+        hub.bottomButtons?.SetActive(true);
+    }
+
+    private void OnJoystickUp()
+    {
+        if (SceneManager.GetActiveScene().name != GarageScene || !MainMenuManager.HasLiveInstance) return;
+        MainMenuManager.Instance.changeCarsUI?.SetActive(isInCirlce);
+    }
+
+    private void OnJoystickDown()
+    {
+        if (SceneManager.GetActiveScene().name != GarageScene || !isInCirlce || !MainMenuManager.HasLiveInstance) return;
+        MainMenuManager.Instance.changeCarsUI?.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.layer == CircleLayer) isInCirlce = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.layer == CircleLayer) isInCirlce = false;
+    }
+
+    private static void Click() => SoundEffects.playSound(SoundEffects.instance?.buttonClick2);
+}

@@ -1,0 +1,76 @@
+#pragma warning disable CS8981 // the lower-case class name is the one the game's scenes use
+
+namespace Avtopark.Game.Garage;
+
+/// <summary>
+/// One-finger pan of a camera along its depth axis, smoothed, with the depth held inside limits; the
+/// character selection scene uses it to slide along the row of drivers.
+/// </summary>
+public class camermovement : Behaviour
+{
+    private const string ChooseCharacterScene = "ChooseCharacter";
+
+    // Where the chooser's camera stands sideways; the pan never moves it off that line.
+    private const float ChooserCameraX = 1.999998f;
+
+    private sealed class Shared
+    {
+        public Vector3 delta;
+    }
+
+    public Camera? camera;
+
+    /// <summary>Limits of the camera's z position.</summary>
+    public float[] rectLimitMinMax = [-5f, 5f];
+
+    public float moveSpeed = 1f;
+    public bool isCanReact = true;
+    public Vector3[] lastTouchPositions = [];
+    public Transform? cameraTransform;
+    public Vector3 currentDeltaTouchPosition;
+
+    /// <summary>The smoothed pan offset.</summary>
+    public static Vector3 deltaTouchPosition
+    {
+        get => ContextLocal<Shared>.Get(() => new Shared()).delta;
+        set => ContextLocal<Shared>.Get(() => new Shared()).delta = value;
+    }
+
+    protected override void Awake()
+    {
+        lastTouchPositions = new Vector3[2];
+        cameraTransform = camera?.transform;
+    }
+
+    protected override void Update()
+    {
+        if (!isCanReact || cameraTransform is null || camera is null) return;
+        currentDeltaTouchPosition = Vector3.Zero;
+        var delta = deltaTouchPosition;
+        if (Input.touchCount == 1 && Input.GetTouch(0).phase == TouchPhase.Began)
+        {
+            delta = Vector3.Zero;
+            lastTouchPositions[0] = Input.mousePosition;
+        }
+        else if (Input.touchCount == 1 && Input.GetTouch(0).phase is TouchPhase.Moved or TouchPhase.Stationary)
+        {
+            var touch = Input.GetTouch(0);
+            var point = touch.phase == TouchPhase.Stationary
+                ? lastTouchPositions[0]
+                : camera.ScreenToWorldPoint(new Vector3(touch.position, 0f));
+            currentDeltaTouchPosition = -(point - lastTouchPositions[0]) * 10f;
+            lastTouchPositions[0] = point;
+            delta = Vector3.Lerp(delta, currentDeltaTouchPosition, Mathf.Clamp01(Time.deltaTime * moveSpeed));
+        }
+        else
+        {
+            delta = Vector3.Lerp(delta, Vector3.Zero, Mathf.Clamp01(Time.deltaTime));
+        }
+
+        delta.Y = 0f;
+        deltaTouchPosition = delta;
+        var p = cameraTransform.position;
+        float x = SceneManager.GetActiveScene().name == ChooseCharacterScene ? ChooserCameraX : p.X;
+        cameraTransform.position = new Vector3(x, p.Y, Mathf.Clamp(p.Z, rectLimitMinMax[0], rectLimitMinMax[1])) + delta;
+    }
+}

@@ -1,0 +1,33 @@
+using Avtopark.Game.Frontend;
+
+#pragma warning disable CS8981 // the lower-case class name is the one the game's scenes use
+
+namespace Avtopark.Game.Garage;
+
+/// <summary>
+/// A touch item that measures how far the finger holding it has dragged since the press; the character
+/// chooser ignores taps while that drag is wide. The last distance stays after the finger lifts.
+/// </summary>
+public class test : ClickableItem
+{
+    private sealed class Shared
+    {
+        public Vector2 touchDist;
+    }
+
+    public int PointerId;
+
+    /// <summary>Drag distance of the item being held, in screen pixels.</summary>
+    public static Vector2 TouchDist
+    {
+        get => ContextLocal<Shared>.Get(() => new Shared()).touchDist;
+        set => ContextLocal<Shared>.Get(() => new Shared()).touchDist = value;
+    }
+
+    protected override void Update()
+    {
+        if (!pressed) return;
+        var drag = DragMeasure.Read(gameObject.name, ref PointerId);
+        if (drag is { } d) TouchDist = d;
+    }
+}
