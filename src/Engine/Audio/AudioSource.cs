@@ -50,6 +50,9 @@ public sealed class AudioSource : Behaviour, IOwnsClonedState
     /// <summary>True while the main clip plays (not while paused; one-shots don't count).</summary>
     public bool isPlaying => main.playing && !main.paused;
 
+    /// <summary>One-shots still sounding.</summary>
+    public int playingOneShotCount => oneShots.Count;
+
     /// <summary>Position in the main clip, in seconds.</summary>
     public float time
     {

@@ -49,19 +49,9 @@ internal static class FrontendKit
         return fx;
     }
 
-    /// <summary>A full-screen backdrop image, with a faint warm glow at the bottom.</summary>
+    /// <summary>A full-screen backdrop image that also keeps presses from reaching anything behind the screen.</summary>
     public static Image Backdrop(Component canvas, string name = "Background")
-    {
-        var back = Ui.Image(canvas, name, BackdropColor, raycastTarget: true).Stretch();
-        var glow = Ui.Image(back, "Glow", Theme.Accent.WithAlpha(0.07f));
-        var rt = glow.rectTransform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(0f, 260f);
-        rt.anchoredPosition = Vector2.Zero;
-        return back;
-    }
+        => Ui.Image(canvas, name, BackdropColor, raycastTarget: true).Stretch();
 
     /// <summary>
     /// A touchable button: the named object takes the press (button, clickable item) and its first

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Avtopark.App;
+using Avtopark.App.Automation;
+
+namespace Avtopark.EndToEnd.Tests.App;
+
+/// <summary>The app run headless, in this process through its runner and once as the real executable.</summary>
+public sealed class AppRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("avtopark-app-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string File(string name) => Path.Combine(folder, name);
+
+    private GameRunner Run(string? script, int? frames, out int exit)
+    {
+        var runner = new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Frames = frames,
+            Script = script is null ? null : PlayScript.Parse(script, "test.play"),
+            ReportPath = File("report.json"),
+            DataFolder = folder,
+            ConsoleLog = false,
+        });
+        exit = runner.Run();
+        return runner;
+    }
+
+    private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
+
+    [Fact]
+    public async Task The_executable_runs_30_headless_frames_and_writes_its_report()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
+        Assert.True(System.IO.File.Exists(dll), dll);
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--headless", "--frames", "30", "--report", File("report.json")])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["XDG_DATA_HOME"] = folder;
+        using var process = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
+        await process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.True(process.ExitCode == 0, await stderr);
+
+        var report = Report();
+        Assert.Equal(30, report.GetProperty("frames").GetInt32());
+        Assert.Equal(0.5, report.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(["Intro"], report.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Intro", report.GetProperty("activeScene").GetString());
+        foreach (var p in new[] { "p50", "p95", "p99", "max" }) Assert.True(report.GetProperty("frameMs").GetProperty(p).GetDouble() >= 0);
+        Assert.Equal(JsonValueKind.Object, report.GetProperty("prefs").ValueKind);
+        Assert.Empty(report.GetProperty("errors").EnumerateArray());
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("script").ValueKind);
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("vehicle").ValueKind);
+        Assert.True(System.IO.File.Exists(Path.Combine(folder, "avtopark", "default.db")));
+        Assert.Contains("Avtopark starting", System.IO.File.ReadAllText(Path.Combine(folder, "avtopark", "avtopark.log")));
+    }
+
+    [Fact]
+    public void A_script_taps_through_the_intro_and_the_character_scene_to_the_garage()
+    {
+        const string script = """
+            # the player waits out the intro and continues
+            wait-scene ChooseCharacter 12
+            wait-object Continue 2
+            tap Continue
+            wait-scene preLoader 2
+            wait-scene Garage 4
+            """;
+        var runner = Run(script, null, out var exit);
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.True(runner.Script!.Completed);
+        var report = Report();
+        Assert.Equal(["Intro", "ChooseCharacter", "preLoader", "Garage"], report.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Garage", report.GetProperty("activeScene").GetString());
+        Assert.True(report.GetProperty("script").GetProperty("completed").GetBoolean());
+        Assert.Empty(report.GetProperty("errors").EnumerateArray());
+    }
+
+    [Theory]
+    [InlineData("wait 0.2\ntap Nowhere", "line 2: tap Nowhere")]
+    [InlineData("wait-scene Garage 0.5", "line 1: wait-scene Garage 0.5")]
+    [InlineData("wait-object Ghost 0.2", "line 1: wait-object Ghost 0.2")]
+    public void A_step_that_names_nothing_or_times_out_fails_the_run_with_code_3(string script, string failedStep)
+    {
+        var runner = Run(script, null, out var exit);
+        Assert.Equal(ExitCodes.ScriptFailed, exit);
+        Assert.Equal(failedStep, runner.Script!.FailedStep);
+        var report = Report();
+        Assert.False(report.GetProperty("script").GetProperty("completed").GetBoolean());
+        Assert.Equal(failedStep, report.GetProperty("script").GetProperty("failedStep").GetString());
+        Assert.Contains(report.GetProperty("errors").EnumerateArray(), e => e.GetString()!.Contains(failedStep, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_held_by_a_script_reach_the_game_and_are_let_go()
+    {
+        var runner = Run("key W 0.5\nwait 0.1", null, out var exit);
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.True(runner.Script!.Completed);
+        var seconds = Report().GetProperty("gameSeconds").GetDouble();
+        Assert.InRange(seconds, 0.6, 0.7);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--profile", "../elsewhere")]
+    [InlineData("--server", "no-port")]
+    [InlineData("--width", "10")]
+    [InlineData("--play", "/nonexistent/avtopark.play")]
+    public void Bad_options_exit_with_code_2(params string[] args)
+        => Assert.Equal(ExitCodes.BadOptions, AppCommandLine.Run([.. args, "--report", File("never.json")]));
+
+    [Fact]
+    public void An_unknown_start_scene_is_a_bad_option()
+    {
+        var runner = new GameRunner(new RunOptions { Headless = true, Scene = "Nowhere", DataFolder = folder, ConsoleLog = false });
+        Assert.Equal(ExitCodes.BadOptions, runner.Run());
+    }
+
+    [Fact]
+    public void A_malformed_script_is_a_bad_option()
+    {
+        System.IO.File.WriteAllText(File("bad.play"), "wait 1\njump high\n");
+        Assert.Equal(ExitCodes.BadOptions, AppCommandLine.Run(["--headless", "--play", File("bad.play")]));
+        Assert.False(System.IO.File.Exists(File("report.json")));
+    }
+}
