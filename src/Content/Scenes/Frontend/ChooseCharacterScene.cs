@@ -20,7 +20,7 @@ public sealed class ChooseCharacterScene : IContentRegistrar
 
         var panel = Ui.Panel(canvas, "DriverPanel", 1000f, 560f);
         Ui.Label(panel, "Title", "Choose your driver", TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -48f, 900f, 72f);
-        var body = Ui.Label(panel, "Body", "Your driver waits in the garage with five cars to tune and take out on the road.", TextSize.Body, width: 820f, height: 150f)
+        var body = Ui.Label(panel, "Body", "Five cars wait in your garage to be tuned.", TextSize.Body, width: 820f, height: 150f)
             .Place(UiAnchor.Center, 0f, 30f, 820f, 150f);
         body.color = Theme.TextMuted;
         FrontendKit.TouchButton(panel, "Continue", "CONTINUE", Theme.Accent).Place(UiAnchor.Bottom, 0f, 56f, Theme.ButtonWidth, Theme.ButtonHeight);
