@@ -155,9 +155,11 @@ public sealed class NuvexClient : IDisposable
         listener.NetworkReceiveEvent += (peer, packet, channel, method) => { if (generation == _generation) OnReceive(packet); };
         listener.NetworkLatencyUpdateEvent += (peer, latency) => { if (generation == _generation) RoundTripTime = latency * 2; };
 
+        // A server on this machine is reached without opening a port on the network.
+        var local = IPAddress.IsLoopback(endPoint.Address) ? IPAddress.Loopback : IPAddress.Any;
         bool started = _options.ManualNetworkMode
-            ? net.StartInManualMode(IPAddress.Any, IPAddress.IPv6None, 0)
-            : net.Start(IPAddress.Any, IPAddress.IPv6None, 0);
+            ? net.StartInManualMode(local, IPAddress.IPv6None, 0)
+            : net.Start(local, IPAddress.IPv6None, 0);
         if (!started)
         {
             _log("cannot open a local UDP socket");
