@@ -20,9 +20,9 @@ public static class AppCommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at exit", HelpName = "PATH" };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report at exit: frames, times, scenes, frame-time percentiles, preferences, errors, script result", HelpName = "PATH" };
     private static readonly Option<int> FpsLimit = new("--fps-limit") { Description = "Cap the frame rate at N frames a second; 0 (the default) follows vsync", HelpName = "N", DefaultValueFactory = _ => 0 };
-    private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 1280 };
-    private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
-    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen" };
+    private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default from settings.json, 1280)", HelpName = "PIXELS" };
+    private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default from settings.json, 720)", HelpName = "PIXELS" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen (also when settings.json asks for it)" };
     private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
 
     private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
@@ -42,7 +42,7 @@ public static class AppCommandLine
     {
         var frames = parsed.GetValue(Frames);
         if (frames is < 0) return (null, "--frames must be 0 or more");
-        int width = parsed.GetValue(Width), height = parsed.GetValue(Height);
+        int? width = parsed.GetValue(Width), height = parsed.GetValue(Height);
         if (width is < 320 or > 16384 || height is < 200 or > 16384) return (null, "--width and --height must be at least 320x200 and at most 16384");
         int fps = parsed.GetValue(FpsLimit);
         if (fps is < 0 or > 1000) return (null, "--fps-limit must be from 0 to 1000");

@@ -8,8 +8,8 @@ public static class DesktopStartup
 {
     public static IPlatform CreatePlatform(RunOptions options) => new DesktopPlatform(new DesktopOptions
     {
-        Width = options.Width,
-        Height = options.Height,
+        Width = options.Width ?? 1280,
+        Height = options.Height ?? 720,
         Fullscreen = options.Fullscreen,
         VSync = options.FpsLimit == 0,
         FpsLimit = options.FpsLimit,

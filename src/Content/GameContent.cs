@@ -1,3 +1,5 @@
+using Avtopark.Game.Services;
+
 namespace Avtopark.Content;
 
 /// <summary>Registers every scene and asset template of the game into the current engine context.</summary>
@@ -17,5 +19,7 @@ public static class GameContent
     public static void Register()
     {
         foreach (var r in Registrars.Value) r.Register();
+        // The ads front and the native dialogs must exist whichever scene a run starts in.
+        SceneRegistry.AddToEveryScene(_ => ServicesBootstrap.AddToScene());
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Content;
+using Avtopark.Game.Services;
 
 namespace Avtopark.App.Automation;
 
@@ -13,7 +14,7 @@ public sealed class GameRunner
     /// <summary>Frame time of headless runs: 60 frames a second of game time, however fast the machine.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
-    private readonly RunOptions options;
+    private RunOptions options;
     private readonly Func<RunOptions, IPlatform> createPlatform;
     private readonly Action<EngineHost>? afterStart;
 
@@ -42,7 +43,9 @@ public sealed class GameRunner
         {
             Directory.CreateDirectory(folder);
             logFile = new LogFile(Path.Combine(folder, "avtopark.log"));
-            var inner = options.Headless ? new HeadlessPlatform(options.Width, options.Height) : createPlatform(options);
+            var (settings, settingsErrors) = LoadSettings(folder);
+            options = options.WithWindowDefaults(settings);
+            var inner = options.Headless ? new HeadlessPlatform(options.Width!.Value, options.Height!.Value) : createPlatform(options);
             var platform = new ScriptedInputPlatform(inner);
             host = new EngineHost(platform);
             var log = logFile;
@@ -53,6 +56,8 @@ public sealed class GameRunner
             {
                 host.Context.Log.Console = options.ConsoleLog;
                 host.Context.Log.AddSink(log.Write);
+                foreach (var error in settingsErrors) Debug.LogError(error);
+                SettingsFile.Use(settings);
                 Analytics.AddSink(analytics.Write);
                 Debug.Log($"Avtopark starting ({(options.Headless ? "headless" : $"{options.Width}x{options.Height} window")}, profile '{options.Profile}', data in {folder})");
                 var memory = host.Context.Prefs;
@@ -95,6 +100,21 @@ public sealed class GameRunner
         {
             host?.Dispose();
             logFile?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Reads settings.json before the window opens (it holds the window size). Its complaints are kept
+    /// and logged again inside the game, so they reach the log file and the run report.
+    /// </summary>
+    private (AppSettings Settings, List<string> Errors) LoadSettings(string folder)
+    {
+        var boot = new EngineContext();
+        boot.Log.Console = options.ConsoleLog;
+        using (boot.Enter())
+        {
+            var settings = options.InMemoryPrefs ? new AppSettings() : SettingsFile.LoadFrom(folder);
+            return (settings, boot.Log.Errors.ToList());
         }
     }
 

@@ -1,3 +1,5 @@
+using Avtopark.Game.Services;
+
 namespace Avtopark.App.Automation;
 
 /// <summary>How one run of the game starts and ends, as read from the command line.</summary>
@@ -25,11 +27,22 @@ public sealed record RunOptions
     /// <summary>0 paces frames by vsync; otherwise the frame cap.</summary>
     public int FpsLimit { get; init; }
 
-    public int Width { get; init; } = 1280;
+    /// <summary>Window size as given on the command line; null takes the settings file's (1280x720 by default).</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = 720;
+    public int? Height { get; init; }
 
+    /// <summary>Full screen when asked here or in the settings file.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>The window size and mode once the settings file has been read.</summary>
+    public RunOptions WithWindowDefaults(AppSettings settings) => this with
+    {
+        Width = Width ?? settings.window.width,
+        Height = Height ?? settings.window.height,
+        Fullscreen = Fullscreen || settings.window.fullscreen,
+        Server = Server ?? settings.server,
+    };
 
     /// <summary>The room server of the online modes as "host:port", when given.</summary>
     public string? Server { get; init; }

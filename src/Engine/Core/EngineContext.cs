@@ -53,6 +53,7 @@ public sealed class EngineContext
     internal readonly RoutineScheduler Routines = new();
     internal readonly Dictionary<string, object> ResourceTable = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Action<Scene>> SceneBuilders = new(StringComparer.Ordinal);
+    internal readonly List<Action<Scene>> SceneExtras = new();
 
     /// <summary>Makes this context current on this thread until the returned scope is disposed.</summary>
     public Scope Enter()

@@ -117,6 +117,7 @@ internal sealed class SceneState(EngineContext ctx)
         try
         {
             p.Builder(p.Scene);
+            foreach (var extra in ctx.SceneExtras) extra(p.Scene);
         }
         catch (Exception e)
         {
