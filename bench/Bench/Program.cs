@@ -1,14 +1,17 @@
 using Avtopark.Bench.Frame;
+using Avtopark.Bench.Network;
 
 // Each benchmark is chosen by its first argument; the rest of the arguments are its own.
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "frame" => FrameBench.Run(args[1..]),
+    "network" => NetworkBench.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
+    System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--seconds N]");
     return 2;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Avtopark.Content;
 using Avtopark.Game.Services;
+using Avtopark.Net;
 
 namespace Avtopark.App.Automation;
 
@@ -58,6 +59,7 @@ public sealed class GameRunner
                 host.Context.Log.AddSink(log.Write);
                 foreach (var error in settingsErrors) Debug.LogError(error);
                 SettingsFile.Use(settings);
+                Nuvex.Settings.ServerAddress = options.Server ?? AppSettings.DefaultServer;
                 Analytics.AddSink(analytics.Write);
                 Debug.Log($"Avtopark starting ({(options.Headless ? "headless" : $"{options.Width}x{options.Height} window")}, profile '{options.Profile}', data in {folder})");
                 var memory = host.Context.Prefs;
