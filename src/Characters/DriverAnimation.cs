@@ -20,7 +20,8 @@ public sealed class DriverAnimation : Behaviour
     private Animator? animator;
     private Vector3 lastPosition;
     private bool hasLastPosition;
-    private float hipHeight;
+    private Vector3 bodyRest;
+    private Dictionary<Transform, Quaternion> restPoses = new();
     private float idleClock;
 
     /// <summary>Ground speed (m/s) at which the walk swing is full.</summary>
@@ -43,20 +44,29 @@ public sealed class DriverAnimation : Behaviour
 
     protected override void Awake()
     {
-        var t = transform;
-        body = t.FindDeep(DriverRig.Body);
-        torso = t.FindDeep(DriverRig.Torso);
-        head = t.FindDeep(DriverRig.Head);
-        leftArm = t.FindDeep(DriverRig.LeftArm);
-        rightArm = t.FindDeep(DriverRig.RightArm);
-        leftForearm = t.FindDeep(DriverRig.LeftForearm);
-        rightForearm = t.FindDeep(DriverRig.RightForearm);
-        leftLeg = t.FindDeep(DriverRig.LeftLeg);
-        rightLeg = t.FindDeep(DriverRig.RightLeg);
-        leftShin = t.FindDeep(DriverRig.LeftShin);
-        rightShin = t.FindDeep(DriverRig.RightShin);
+        // A copy of an animated driver must not share the original's poses.
+        restPoses = new Dictionary<Transform, Quaternion>();
+        // The garage's drivers name their pivots in the short form; both forms animate.
+        body = Pivot(DriverRig.Body);
+        torso = Pivot(DriverRig.Torso);
+        head = Pivot(DriverRig.Head);
+        leftArm = Pivot(DriverRig.LeftArm, "ArmL");
+        rightArm = Pivot(DriverRig.RightArm, "ArmR");
+        leftForearm = Pivot(DriverRig.LeftForearm);
+        rightForearm = Pivot(DriverRig.RightForearm);
+        leftLeg = Pivot(DriverRig.LeftLeg, "LegL");
+        rightLeg = Pivot(DriverRig.RightLeg, "LegR");
+        leftShin = Pivot(DriverRig.LeftShin);
+        rightShin = Pivot(DriverRig.RightShin);
         animator = GetComponent<Animator>();
-        hipHeight = body?.localPosition.Y ?? 0f;
+        bodyRest = body?.localPosition ?? Vector3.Zero;
+    }
+
+    private Transform? Pivot(string name, string? shortName = null)
+    {
+        var pivot = transform.FindDeep(name) ?? (shortName is null ? null : transform.FindDeep(shortName));
+        if (pivot is not null) restPoses[pivot] = pivot.localRotation;
+        return pivot;
     }
 
     protected override void OnEnable() => hasLastPosition = false;
@@ -120,12 +130,13 @@ public sealed class DriverAnimation : Behaviour
         {
             // Lowest with the legs apart, highest as they pass: two bobs a cycle.
             float bob = walk * (0.025f + 0.04f * run) * MathF.Abs(swing);
-            body.localPosition = new Vector3(0f, hipHeight - bob, 0f);
+            body.localPosition = bodyRest - new Vector3(0f, bob, 0f);
         }
     }
 
-    private static void Turn(Transform? pivot, float pitch, float roll = 0f)
+    /// <summary>Turns a limb from its rest pose: pitch swings it forwards and back, roll out to the side.</summary>
+    private void Turn(Transform? pivot, float pitch, float roll = 0f)
     {
-        if (pivot is not null) pivot.localRotation = Quaternion.Euler(pitch, 0f, roll);
+        if (pivot is not null) pivot.localRotation = restPoses[pivot] * Quaternion.Euler(pitch, 0f, roll);
     }
 }
