@@ -174,6 +174,7 @@ public class MainMenuManager : Behaviour
         var template = Resources.Load<Prefab>("Characters/" + character);
         if (template is null) return;
         person = Instantiate(template);
+        GarageDriver.Dress(person);
         person.SetActive(true);
 
         var start = GameObject.FindWithTag("StartPosition");

@@ -1,0 +1,208 @@
+using Avtopark.Characters;
+using Avtopark.Content.Scenes.Frontend;
+using Avtopark.Content.UI;
+using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Garage;
+
+namespace Avtopark.Content.Scenes.Garage;
+
+/// <summary>The garage's screens: the hub's bar and car panel, the walking stick, the switching arrows, the settings and the overlays.</summary>
+internal static class GarageScreens
+{
+    private const float BarHeight = 132f;
+
+    public static void Build(MainMenuManager hub, CameraController camera)
+    {
+        var canvas = Ui.Canvas("GarageCanvas", 0);
+        BuildTopBar(hub, canvas);
+        BuildCarPanel(hub, canvas);
+        BuildArrows(hub, canvas);
+
+        var sticks = Ui.Canvas("JoystickCanvas", 1);
+        Joystick.Create(sticks.transform, new Vector2(0f, 0f), new Vector2(260f, 260f), 300f);
+        hub.joystickCanvas = sticks.gameObject;
+        var orbit = FrontendKit.TouchButton(sticks, "OrbitCameraSlide", "", Color.clear, 10f, 10f);
+        orbit.gameObject.SetActive(false);
+
+        var overlays = Ui.Canvas("OverlayCanvas", 10);
+        BuildOverlays(hub, overlays, camera);
+    }
+
+    private static void BuildTopBar(MainMenuManager hub, Canvas canvas)
+    {
+        var bar = Ui.Panel(canvas, "TopBar", 0f, BarHeight).StretchTop(BarHeight);
+        bar.cornerRadius = 0f;
+
+        var person = FrontendKit.TouchButton(bar, "PersonIcon", "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Left, 28f, 0f, 100f, 100f);
+        var face = Resources.Load<Sprite>("Characters/Faces/" + PlayerModel.instance.Character);
+        Ui.Image(person.transform.GetChild(0).GetComponent<Image>()!, "Face", Color.white, 84f, 84f, face);
+        hub.playerName = Ui.Label(bar, "PlayerNameText", "", TextSize.Title, TextAnchor.MiddleLeft, 560f).Place(UiAnchor.Left, 150f, 0f, 560f, 80f);
+
+        var money = Ui.Image(bar, "MoneyPanel", new Color(0f, 0f, 0f, 0.35f), 420f, 88f).Place(UiAnchor.Right, -28f, 0f, 420f, 88f);
+        money.cornerRadius = Theme.ButtonCornerRadius;
+        hub.moneyText = Ui.Label(money, "MoneyText", "$  0", TextSize.Title, TextAnchor.MiddleRight, 380f).Stretch(20f, 0f, 24f, 0f);
+        hub.moneyText.color = Theme.Accent;
+
+        BuildSettings(hub, bar);
+    }
+
+    private static void BuildSettings(MainMenuManager hub, Component bar)
+    {
+        var strip = Ui.Rect(bar, "SettingsPanel", 760f, 88f).Place(UiAnchor.Right, -480f, 0f, 760f, 88f);
+        var panel = strip.gameObject.AddComponent<SettingsPanel>();
+        Button Level(string name, string label, float x)
+        {
+            var b = FrontendKit.TouchButton(strip, name, label, Theme.Track, 150f, 72f).Place(UiAnchor.Left, x, 0f, 150f, 72f);
+            return b;
+        }
+        Ui.Label(strip, "QualityLabel", "GRAPHICS", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.Left, 0f, 0f, 150f, 72f).color = Theme.TextMuted;
+        panel.low = Level("LowQuality", "LOW", 170f);
+        panel.medium = Level("MediumQuality", "MEDIUM", 330f);
+        panel.high = Level("HighQuality", "HIGH", 490f);
+        var levels = new[] { panel.low, panel.medium, panel.high };
+        foreach (var button in levels)
+        {
+            // The level picked shows in the accent colour; the others stay dim.
+            var picked = button;
+            button.onClick.AddListener(() =>
+            {
+                foreach (var other in levels) ((Image)other.targetGraphic!).color = other == picked ? Theme.Accent : Theme.Track;
+            });
+        }
+        var mute = Ui.Toggle(strip, "SoundToggle", "MUTE", false, 140f, 56f).Place(UiAnchor.Right, 0f, 0f, 140f, 56f);
+        panel.soundToggle = mute;
+        hub.soundToggle = mute;
+    }
+
+    private static void BuildCarPanel(MainMenuManager hub, Canvas canvas)
+    {
+        var panel = Ui.Rect(canvas, "CarPanel", 1400f, 330f).Place(UiAnchor.Bottom, 0f, 28f, 1400f, 330f);
+        hub.carName = Ui.Label(panel, "CarName", "", TextSize.Headline, TextAnchor.MiddleCenter, 1200f).Place(UiAnchor.Top, 0f, 0f, 1200f, 100f);
+
+        var lockPanel = Ui.Panel(panel, "Lock", 900f, 180f).Place(UiAnchor.Bottom, 0f, 0f, 900f, 180f);
+        Ui.Label(lockPanel, "LockSign", "LOCKED", TextSize.Title, TextAnchor.MiddleLeft, 300f).Place(UiAnchor.TopLeft, 40f, -18f, 300f, 64f).color = Theme.Warning;
+        Ui.Label(lockPanel, "PriceLabel", "PRICE  $", TextSize.Body, TextAnchor.MiddleLeft, 170f).Place(UiAnchor.BottomLeft, 40f, 28f, 170f, 60f).color = Theme.TextMuted;
+        hub.carPrice = Ui.Label(lockPanel, "CarPrice", "", TextSize.Title, TextAnchor.MiddleLeft, 260f).Place(UiAnchor.BottomLeft, 200f, 24f, 260f, 64f);
+        Ui.Label(lockPanel, "BalanceLabel", "YOU HAVE  $", TextSize.Small, TextAnchor.MiddleRight, 220f).Place(UiAnchor.TopRight, -210f, -24f, 220f, 50f).color = Theme.TextMuted;
+        hub.playerMoney = Ui.Label(lockPanel, "PlayerMoney", "", TextSize.Body, TextAnchor.MiddleLeft, 190f).Place(UiAnchor.TopRight, -20f, -24f, 190f, 50f);
+        FrontendKit.TouchButton(lockPanel, "Buy_Button", "BUY", Theme.Accent, 300f, 88f).Place(UiAnchor.BottomRight, -36f, 26f, 300f, 88f);
+        hub.Lock = lockPanel.gameObject;
+
+        var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
+        FrontendKit.TouchButton(buttons, "Customize_Button", "CUSTOMIZE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, "Online_Button", "ONLINE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, "Play_Button", "FREE RIDE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, "Start_Button", "PLAY", Theme.Accent, 320f, 100f);
+        buttons.StackHorizontally(Theme.Spacing * 2f, 10f);
+        hub.bottomButtons = buttons.gameObject;
+    }
+
+    private static void BuildArrows(MainMenuManager hub, Canvas canvas)
+    {
+        var arrows = Ui.Rect(canvas, "ChangeCarsUI").Stretch(0f, 360f, 0f, BarHeight);
+        FrontendKit.TouchButton(arrows, "Left_Arrow", "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 40f, 0f, 130f, 200f);
+        FrontendKit.TouchButton(arrows, "Right_Arrow", ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Right, -40f, 0f, 130f, 200f);
+        foreach (var label in arrows.GetComponentsInChildren<Text>()) label.fontSize = (int)TextSize.Headline;
+        hub.changeCarsUI = arrows.gameObject;
+    }
+
+    private static void BuildOverlays(MainMenuManager hub, Canvas canvas, CameraController camera)
+    {
+        var mode = Overlay(hub, canvas, "ChooseGameModeCanvas", "CHOOSE A GAME", "ModeBack");
+        Choices(mode, ("FreeRide_Button", "FREE RIDE"), ("Multiplier_Button", "MULTIPLAYER"), ("PolicePursuit_Button", "POLICE PURSUIT"));
+        hub.chooseGameModeCanvas = mode.overlay;
+
+        var multi = Overlay(hub, canvas, "ChooseMultiplierModeCanvas", "MULTIPLAYER", "Back");
+        Choices(multi, ("Online_Race", "ONLINE RACE"), ("Start_Arena", "ARENA"));
+        hub.chooseMultiplierModeCanvas = multi.overlay;
+
+        var map = Overlay(hub, canvas, "ChooseFreeRideSceneCanvas", "CHOOSE A MAP", "BackScene");
+        Ui.Image(map.panel, "SceneImage", Theme.Track, 620f, 300f).Place(UiAnchor.Top, 0f, -150f, 620f, 300f);
+        Ui.Label(map.panel, "SceneName", "", TextSize.Title, width: 620f).Place(UiAnchor.Top, 0f, -460f, 620f, 70f);
+        Ui.Label(map.panel, "InfoAboutScene", "", TextSize.Small, width: 900f).Place(UiAnchor.Top, 0f, -530f, 900f, 50f).color = Theme.TextMuted;
+        FrontendKit.TouchButton(map.panel, "LeftScene", "<", Theme.Secondary, 110f, 110f).Place(UiAnchor.Left, 60f, 40f, 110f, 110f);
+        FrontendKit.TouchButton(map.panel, "RightScene", ">", Theme.Secondary, 110f, 110f).Place(UiAnchor.Right, -60f, 40f, 110f, 110f);
+        FrontendKit.TouchButton(map.panel, "StartGame", "START", Theme.Accent).Place(UiAnchor.Bottom, 0f, 48f, Theme.ButtonWidth, Theme.ButtonHeight);
+        hub.chooseFreeRideSceneCanvas = map.overlay;
+        var light = Overlay(hub, canvas, "ChooseLightModeCanvas", "DAY OR NIGHT", "LightBack");
+        Choices(light, ("DayLight", "DAY"), ("NightLight", "NIGHT"));
+
+        var online = Overlay(hub, canvas, "ChooseOnline", "ONLINE RACE", "BackScene");
+        Ui.Label(online.panel, "SituationText", "", TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -170f, 900f, 160f);
+        FrontendKit.TouchButton(online.panel, "PayMoney", "BET $500", Theme.Accent).Place(UiAnchor.Bottom, -200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
+        FrontendKit.TouchButton(online.panel, "WatchAdd", "WATCH AD", Theme.Secondary).Place(UiAnchor.Bottom, 200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
+        hub.chooseOnline = online.overlay;
+
+        var pursuitType = Overlay(hub, canvas, "ChoosePolicePursuitTypeCanvas", "PURSUIT DIFFICULTY", "PursuitTypeBack");
+        Ui.Label(pursuitType.panel, "CarName", "", TextSize.Body, width: 800f).Place(UiAnchor.Top, 0f, -130f, 800f, 50f).color = Theme.TextMuted;
+        Choices(pursuitType, ("EasyMode", "EASY"), ("NormalMode", "NORMAL"), ("HardMode", "HARD"));
+        hub.choosePolicePursuitTypeCanvas = pursuitType.overlay;
+
+        var pursuit = Overlay(hub, canvas, "ChoosePolicePursuitCanvas", "POLICE PURSUIT", "PursuitBack");
+        Ui.Image(pursuit.panel, "CarLogo", Theme.Track, 300f, 200f).Place(UiAnchor.Top, 0f, -140f, 300f, 200f);
+        Ui.Label(pursuit.panel, "CarName", "", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -360f, 800f, 70f);
+        FrontendKit.TouchButton(pursuit.panel, "StartPursuit", "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
+        hub.choosePolicePursuitCanvas = pursuit.overlay;
+
+        var customize = Overlay(hub, canvas, "CustomizeCarCanvas", "CUSTOMIZE", "Back", () =>
+        {
+            camera.changeCameraToDefaultPosition();
+            camera.target = null;
+        });
+        hub.menuImage = Ui.Image(customize.panel, "MenuImage", Color.white, 120f, 120f).Place(UiAnchor.TopLeft, 40f, -20f, 120f, 120f);
+        hub.customizeCarCanvas = customize.overlay;
+
+        BuildNameEntry(hub, canvas);
+        BuildLoader(hub, canvas);
+    }
+
+    private static void BuildNameEntry(MainMenuManager hub, Canvas canvas)
+    {
+        var overlay = Ui.Rect(canvas, "PlayerNameCanvas").Stretch();
+        var close = FrontendKit.TouchButton(overlay, "CloseTypeNameBg", "", new Color(0f, 0f, 0f, 0.6f)).Stretch();
+        close.transform.GetChild(0).GetComponent<Image>()!.Stretch();
+        var panel = Ui.Panel(overlay, "NamePanel", 900f, 420f);
+        Ui.Label(panel, "Title", "YOUR NAME", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -40f, 800f, 70f);
+        hub.inputField = Ui.InputField(panel, "InputField", "Type your name", 16, 700f, 96f).Place(UiAnchor.Center, 0f, 10f, 700f, 96f);
+        hub.inputPlayerName = hub.inputField.textComponent;
+        FrontendKit.TouchButton(panel, "PlayerName", "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
+        overlay.gameObject.SetActive(false);
+        hub.playerNameCanvas = overlay.gameObject;
+    }
+
+    private static void BuildLoader(MainMenuManager hub, Canvas canvas)
+    {
+        var loader = Ui.Image(canvas, "Loader", FrontendKit.BackdropColor, raycastTarget: true).Stretch();
+        hub.loadingCircle = FrontendKit.Spinner(loader).gameObject;
+        Ui.Label(loader, "LoadingText", "LOADING", TextSize.Body, width: 400f).Place(UiAnchor.Center, 0f, -130f, 400f, 50f).color = Theme.TextMuted;
+        hub.loader = loader.gameObject;
+    }
+
+    /// <summary>A dimmed full-screen overlay with a centred panel, a title and a back button that closes it.</summary>
+    private static (GameObject overlay, Image panel) Overlay(MainMenuManager hub, Canvas canvas, string name, string title, string backName, Action? onBack = null)
+    {
+        var root = Ui.Blocker(canvas, name, 0.6f);
+        var panel = Ui.Panel(root, "Panel", 1200f, 720f);
+        Ui.Label(panel, "Title", title, TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -44f, 900f, 70f);
+        var back = FrontendKit.TouchButton(panel, backName, "BACK", Theme.Panel, 200f, 80f).Place(UiAnchor.TopLeft, 28f, -28f, 200f, 80f);
+        var overlay = root.gameObject;
+        back.onClick.AddListener(() =>
+        {
+            overlay.SetActive(false);
+            GameManager.Instance.blockRaycast = false;
+            hub.joystickCanvas?.SetActive(true);
+            onBack?.Invoke();
+        });
+        overlay.SetActive(false);
+        return (overlay, panel);
+    }
+
+    private static void Choices((GameObject overlay, Image panel) screen, params (string name, string label)[] choices)
+    {
+        var row = Ui.Rect(screen.panel, "Choices", 1100f, 120f).Place(UiAnchor.Center, 0f, -40f, 1100f, 120f);
+        float width = (1100f - Theme.Spacing * (choices.Length + 1)) / choices.Length;
+        foreach (var (name, label) in choices) FrontendKit.TouchButton(row, name, label, Theme.Accent, width, 110f);
+        row.StackHorizontally(Theme.Spacing, Theme.Spacing);
+    }
+}
