@@ -1,12 +1,284 @@
+using System.Collections;
 using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Garage;
+using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Play;
 
-/// <summary>The controller of the play scene.</summary>
+/// <summary>
+/// The controller of the play scene, from its load to the return to the garage: it registers itself for
+/// the world loader, gives the cameras the sky of the light mode, sets up the chosen kind of game and
+/// owns the references to the scene's panels, cameras and mode objects that the other play-scene
+/// components reach through <see cref="GameManager.gameScript"/>.
+/// </summary>
 public class GameScript : Behaviour
 {
-    /// <summary>The map this controller's play scene belongs to.</summary>
+    /// <summary>Tag of the map's start point (its children are the start positions of the online modes).</summary>
+    public const string StartPositionTag = "StartPosition";
+
+    /// <summary>Tag of the holder of the police start points, which a free ride removes.</summary>
+    public const string PolicePositionsTag = "PolicePositions";
+
+    /// <summary>The map this controller's play scene belongs to; the fallback map name of the profile.</summary>
     public Enums.Scenes scenes = Enums.Scenes.ModernCity;
+
+    public GameObject? gameMenuPanel;
+    public GameObject? joystickCanvas;
+    public GameObject? changeWheelsPanel;
+    public GameObject? driveCamera;
+    public GameObject? charCamera;
+
+    /// <summary>The player's character, loaded at start-up; instantiated when the player gets out.</summary>
+    public Prefab? dynamicCharacter;
+
+    /// <summary>The count-down of an online race.</summary>
+    public GameObject? Timer;
+
+    public GameObject? winPopup;
+    public GameObject? losePopup;
+
+    /// <summary>The on-screen driving controls.</summary>
+    public GameObject? controls;
+
+    public bool startGameStatus;
+
+    /// <summary>The online start hook; cleared on teardown.</summary>
+    public Action<int>? startTimer;
+
+    public GameObject? skyboxCamera;
+    public Material? daySkybox;
+    public Material? nightSkybox;
+    public Texture2D? dayRefProbe;
+    public Texture2D? nightRefProbe;
+
+    /// <summary>The pursuit level manager object; a free ride destroys it.</summary>
+    public GameObject? pursuitManager;
+
+    /// <summary>The pursuit screens; a free ride destroys their objects.</summary>
+    public Behaviour? pursuitLevelFailedPopUpScript, pursuitLevelPassedPopUp, pursuitLevelInfoScript, pursuitStartTimerScript, policePursuitCameraScript;
+
+    public Transform? policeHolder;
+    public Transform? policePositionsHolder;
+
+    /// <summary>Online and arena start positions, filled by <see cref="wait"/>.</summary>
+    public Transform[] startPositionArray = [];
+
+    public int startPosIndex;
+
+    /// <summary>Arena spawn platforms, filled by <see cref="wait"/>.</summary>
+    public GameObject[] spawnPlaforms = [];
+
+    public Transform? dashBoardParent;
+
+    /// <summary>The health display of the local car in the arena (its parent is the whole display).</summary>
+    public Slider? healthSlider;
+
+    public Text? healthText;
+
+    /// <summary>Kill dashboard rows by actor number; dropped on teardown.</summary>
+    public Dictionary<int, Component>? dashboardPlayers = new();
+
+    public AudioSource? policeAudio;
+
+    /// <summary>
+    /// Shown instead of a game whose play is not in this build yet (online race, arena, pursuit), with a
+    /// button back to the garage, so the player is never left at a loading screen that never ends.
+    /// </summary>
+    public GameObject? notAvailablePanel;
+
+    /// <summary>The car the free ride put on the map.</summary>
+    public GameObject? playerCar { get; private set; }
+
+    private sealed class Events
+    {
+        public Action? enterNewLevel;
+    }
+
+    /// <summary>Raised when a pursuit level is passed.</summary>
+    public static event Action? enterNewLevelAction
+    {
+        add => ContextLocal<Events>.Get(() => new Events()).enterNewLevel += value;
+        remove => ContextLocal<Events>.Get(() => new Events()).enterNewLevel -= value;
+    }
+
+    protected override void Awake()
+    {
+        chooseSkyboxOfTheScene();
+        VehicleSettings.SetBehavior(BehaviorType.Racing);
+        var game = GameManager.Instance;
+        game.gameScript = this;
+        openInputs();
+        game.gamePhase = Enums.GamePhase.Started;
+        game.gameFinished = false;
+        dynamicCharacter = Resources.Load<Prefab>("Characters/" + PlayerModel.instance.Character);
+
+        DestroyPursuitObjects();
+        SetHealthDisplay(false);
+        switch (game.gameType)
+        {
+            case Enums.GameType.Local:
+                StartCoroutine(AwakeAsync());
+                break;
+            default:
+                // Races, the arena and pursuits are played in later versions of the game.
+                Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
+                StartCoroutine(offerWayBack());
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!InputManager.getSingleTouchBool("Open_Customize")) return;
+        if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
+        else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
+    }
+
+    protected override void OnDestroy()
+    {
+        var game = GameManager.Instance;
+        if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
+        dashboardPlayers = null;
+        startTimer = null;
+    }
+
+    /// <summary>Shows the driving controls and lets the on-screen pedals and steering act on the car.</summary>
+    public static void openInputs()
+    {
+        var script = GameManager.Instance.gameScript;
+        if (Object.Alive(script) && script.controls is not null) script.controls.SetActive(true);
+        VehicleSettings.Instance.lockMobileControls = false;
+    }
+
+    /// <summary>Hides the driving controls; the car ignores the on-screen pedals and steering.</summary>
+    public static void closeInputs()
+    {
+        var script = GameManager.Instance.gameScript;
+        if (Object.Alive(script) && script.controls is not null) script.controls.SetActive(false);
+        VehicleSettings.Instance.lockMobileControls = true;
+    }
+
+    /// <summary>Gives both sky cameras the day look for "DayLight" and the night look for anything else.</summary>
+    public void chooseSkyboxOfTheScene()
+    {
+        bool day = PlayerModel.instance.GetSelectedLightMode == "DayLight";
+        var sky = day ? daySkybox : nightSkybox;
+        var reflection = day ? dayRefProbe : nightRefProbe;
+        foreach (var camera in (ReadOnlySpan<GameObject?>)[skyboxCamera, charCamera])
+        {
+            if (camera is null) continue;
+            var skybox = camera.GetComponent<Skybox>();
+            if (skybox is not null) skybox.material = sky;
+            var probe = camera.GetComponent<ReflectionProbe>();
+            if (probe is not null) probe.customBakedTexture = reflection;
+        }
+    }
+
+    /// <summary>Waits until the map offers its start positions (and in the arena its spawn platforms), stores them and calls back.</summary>
+    public IEnumerator wait(Action? callback)
+    {
+        GameObject? start;
+        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
+        startPositionArray = start.transform.Children.ToArray();
+        callback?.Invoke();
+    }
+
+    /// <summary>Back to the garage 3 s from now.</summary>
+    public IEnumerator goToGarage()
+    {
+        yield return new WaitForSeconds(3f);
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu)) menu.Garage();
+    }
+
+    /// <summary>The free ride: once the map is in, the stored car is built, put on the start point and woken.</summary>
+    public IEnumerator AwakeAsync()
+    {
+        var game = GameManager.Instance;
+        while (!Object.Alive(game.additiveSceneManager)) yield return null;
+        var loaderScene = game.additiveSceneManager;
+        while (!loaderScene.canStart) yield return null;
+
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
+        var template = Resources.Load<Prefab>("Vehicles/" + PlayerModel.instance.SelectedCar);
+        if (template is null)
+        {
+            Debug.LogError($"No car template 'Vehicles/{PlayerModel.instance.SelectedCar}': the free ride has no car");
+            yield break;
+        }
+        var car = InstantiateAsleep(template);
+        playerCar = car;
+        var customizer = car.GetComponent<VehicleCustomizer>();
+        if (customizer is not null) MainMenuManager.Instance.CurrentCustomizableVehicle = customizer;
+
+        GameObject? start;
+        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
+        PlaceOnStart(car, start.transform);
+
+        GameObject? police;
+        while ((police = GameObject.FindWithTag(PolicePositionsTag)) is null) yield return null;
+        Object.Destroy(police);
+        game.playerCarController = car.GetComponent<CarController>();
+        car.SetActive(true);
+    }
+
+    /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>
+    public static void PlaceOnStart(GameObject car, Transform start)
+    {
+        var bottom = car.GetComponent<VehicleScript>()?.bottom;
+        var lift = bottom is null ? Vector3.Zero : car.transform.position - bottom.position;
+        car.transform.position = start.position + lift;
+        car.transform.rotation = start.rotation;
+    }
+
+    /// <summary>
+    /// Builds the car without waking it: it is made under an inactive holder, so its components only wake
+    /// when it is placed and activated.
+    /// </summary>
+    private static GameObject InstantiateAsleep(Prefab template)
+    {
+        var holder = new GameObject("CarHolder");
+        holder.SetActive(false);
+        var car = Object.Instantiate(template, holder.transform);
+        car.SetActive(false);
+        car.transform.SetParent(null, true);
+        Object.Destroy(holder);
+        return car;
+    }
+
+    private IEnumerator offerWayBack()
+    {
+        var game = GameManager.Instance;
+        while (!Object.Alive(game.additiveSceneManager)) yield return null;
+        yield return null;
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu))
+        {
+            if (menu.loader is not null) menu.loader.SetActive(false);
+            if (menu.uiPanel is not null) menu.uiPanel.SetActive(false);
+        }
+        closeInputs();
+        foreach (var overlay in Object.FindObjectsOfType<preLoadingScript>())
+            if (overlay.loadingBackground is not null) overlay.loadingBackground.SetActive(false);
+        if (notAvailablePanel is not null) notAvailablePanel.SetActive(true);
+    }
+
+    private void DestroyPursuitObjects()
+    {
+        if (GameManager.Instance.gameType == Enums.GameType.Pursuit) return;
+        foreach (var screen in (ReadOnlySpan<Behaviour?>)[policePursuitCameraScript, pursuitStartTimerScript, pursuitLevelInfoScript])
+            if (screen is not null) Object.Destroy(screen.gameObject);
+        if (pursuitManager is not null) Object.Destroy(pursuitManager);
+        if (policeHolder is not null) Object.Destroy(policeHolder.gameObject);
+    }
+
+    private void SetHealthDisplay(bool shown)
+    {
+        var display = healthSlider?.transform.parent;
+        if (display is not null) display.gameObject.SetActive(shown);
+    }
 
     /// <summary>Ends the level as failed (the pursuit calls it when the player loses).</summary>
     public virtual void levelFailedAction()
