@@ -1,0 +1,105 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Frontend;
+
+/// <summary>
+/// The play scene's settings: the driving assists of the car being driven (not stored: every game starts
+/// with the panel's toggles), its drive type (stored in the car's record), the steering control, the
+/// speed unit and mute.
+/// </summary>
+public class SettingsPanelScript : Behaviour
+{
+    public Button? KmButton, MileButton, LRButton, GyroButton, WheelButton;
+    public Toggle? AbsToggle, EspToggle, TcToggle, ShToggle;
+    public Text? absOnOff, tcOnOff, espOnOff, shOnOff;
+    public Toggle? soundToggle;
+
+    /// <summary>0 rear, 1 all, 2 front wheels driven.</summary>
+    public Slider? engineBalanceSlider;
+
+    protected override void Start()
+    {
+        AbsToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.ABS = on, c => c.ABS, absOnOff));
+        TcToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.TCS = on, c => c.TCS, tcOnOff));
+        EspToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.ESP = on, c => c.ESP, espOnOff));
+        ShToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.steeringHelper = on, c => c.steeringHelper, shOnOff));
+        soundToggle?.onValueChanged.AddListener(Mute);
+        soundToggle?.SetIsOnWithoutNotify(PlayerModel.instance.soundOFF);
+
+        var profile = PlayerModel.instance;
+        switch (profile.ControlType)
+        {
+            case "LR": LRButton?.onClick.Invoke(); break;
+            case "Wheel": WheelButton?.onClick.Invoke(); break;
+            case "Gyroscope": GyroButton?.onClick.Invoke(); break;
+        }
+        if (profile.KmMile == 1) MileButton?.onClick.Invoke();
+        else if (profile.KmMile == 0) KmButton?.onClick.Invoke();
+
+        var record = GameManager.Instance.carDataHolder;
+        if (engineBalanceSlider is not null)
+        {
+            if (record is not null) engineBalanceSlider.SetValueWithoutNotify(record.getCarSettingsSliderValue(Enums.Sliders.EngineBalance));
+            engineBalanceSlider.onValueChanged.AddListener(changeDriveType);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (InputManager.getSingleTouchBool("Km")) SetUnit(1f, "Km/h", 0);
+        if (InputManager.getSingleTouchBool("Mile")) SetUnit(GameMenuManager.MilesPerKilometre, "Ml/h", 1);
+    }
+
+    private static void SetUnit(float multiplier, string unit, int stored)
+    {
+        SelectionSounds.Click();
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu))
+        {
+            menu.speedMultiplayer = multiplier;
+            if (menu.kmOrMiPerhour is not null) menu.kmOrMiPerhour.text = unit;
+        }
+        PlayerModel.instance.KmMile = stored;
+    }
+
+    /// <summary>Stores the slider in the car's record and, for 0, 1 or 2, gives the car that drive type.</summary>
+    public void changeDriveType(float value)
+    {
+        GameManager.Instance.carDataHolder?.setCarSettingsSliderValue(value, Enums.Sliders.EngineBalance);
+        var car = GameManager.Instance.playerCarController;
+        if (!Object.Alive(car)) return;
+        WheelType? type = value switch
+        {
+            0f => WheelType.RWD,
+            1f => WheelType.AWD,
+            2f => WheelType.FWD,
+            _ => null,
+        };
+        if (type is { } t) car.SetDriveType(t);
+    }
+
+    private static void SetAssist(bool on, Action<CarController> set, Func<CarController, bool> get, Text? text)
+    {
+        SelectionSounds.Click();
+        var car = Car();
+        if (car is null) return;
+        set(car);
+        if (text is not null) text.text = get(car) ? "ON" : "OFF";
+    }
+
+    private static CarController? Car()
+    {
+        var active = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (Object.Alive(active)) return active;
+        var player = GameManager.Instance.playerCarController;
+        return Object.Alive(player) ? player : null;
+    }
+
+    private static void Mute(bool muted)
+    {
+        PlayerModel.instance.soundOFF = muted;
+        AudioListener.pause = muted;
+    }
+}
