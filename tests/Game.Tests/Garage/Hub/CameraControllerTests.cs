@@ -1,0 +1,119 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Garage;
+
+namespace Avtopark.Game.Tests.Garage.Hub;
+
+public class CameraControllerTests
+{
+    private static Vector2 ScreenOf(string marker)
+    {
+        var p = Camera.main!.WorldToScreenPoint(GameObject.Find(marker)!.transform.position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Theory]
+    [InlineData("Wheels_customize", "Wheels_customize", true)]
+    [InlineData("Wheels_customize", "Color_customize", false)]
+    public void A_marker_tap_counts_only_when_it_ends_on_the_marker_it_began_on(string pressOn, string releaseOn, bool registered)
+    {
+        using var host = GarageRun.Open();
+        host.Step(2);
+        host.PointerDown(host.Get(() => ScreenOf(pressOn)));
+        host.Step();
+        host.PointerDown(host.Get(() => ScreenOf(releaseOn)));
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        host.Invoke(() =>
+        {
+            Assert.Equal(registered, InputManager.getTouchBool(pressOn));
+            Assert.False(InputManager.getTouchBool(releaseOn) && !registered);
+            Assert.Equal(registered ? pressOn : "NONE", CameraController.Instance!.customizeMenuName);
+        });
+    }
+
+    [Fact]
+    public void Marker_taps_are_ignored_while_an_overlay_blocks_them()
+    {
+        using var host = GarageRun.Open();
+        host.Invoke(() => GameManager.Instance.blockRaycast = true);
+        host.Click(host.Get(() => ScreenOf("Wheels_customize")));
+        Assert.False(host.Get(() => InputManager.getTouchBool("Wheels_customize")));
+    }
+
+    [Fact]
+    public void The_orbit_clamps_its_vertical_angle_and_stops_a_glide()
+    {
+        using var host = GarageRun.Open();
+        host.Invoke(() =>
+        {
+            var cam = CameraController.Instance!;
+            cam.input = new Vector2(0f, 15f);
+            cam.goToTransform = cam.cameraHolder;
+            InputManager.registerTouch("OrbitCameraSlide");
+        });
+        host.PointerDown(new Vector2(640f, 200f));
+        host.Step();
+        host.PointerDown(new Vector2(640f, 260f));
+        host.Step();
+        host.Invoke(() =>
+        {
+            var cam = CameraController.Instance!;
+            Assert.Equal(15f, cam.input.Y);
+            Assert.Null(cam.goToTransform);
+            Assert.Equal(345f, cam.transform.localEulerAngles.X, 2);
+            var expected = cam.target!.position - Vector3.Transform(Vector3.UnitZ, cam.transform.localRotation) * cam.distance;
+            Assert.True(cam.transform.localPosition.ApproximatelyEquals(expected, 1e-3f));
+        });
+    }
+
+    [Fact]
+    public void A_glide_reaches_its_spot_and_the_default_position_hands_back_to_the_walking_camera()
+    {
+        using var host = GarageRun.Open();
+        host.Invoke(() =>
+        {
+            var spot = new GameObject("Spot");
+            spot.transform.position = new Vector3(1f, 2f, -3f);
+            spot.transform.rotation = Quaternion.Euler(10f, 40f, 0f);
+            CameraController.Instance!.callChangeCameraPositionCorutine(spot.transform);
+        });
+        host.RunSeconds(8f);
+        host.Invoke(() =>
+        {
+            var cam = CameraController.Instance!;
+            Assert.True(cam.transform.position.ApproximatelyEquals(new Vector3(1f, 2f, -3f), 1e-3f));
+            cam.changeCameraToDefaultPosition();
+            Assert.Null(cam.goToTransform);
+            Assert.Equal(new Vector3(0f, 0.8f, 0f), cam.transform.localPosition);
+        });
+    }
+
+    [Fact]
+    public void The_drag_field_measures_from_the_press_and_the_look_field_stops_when_let_go()
+    {
+        using var host = new HeadlessHost();
+        GameObject dragArea = null!, lookArea = null!;
+        host.Invoke(() =>
+        {
+            var canvas = Content.UI.Ui.Canvas("Canvas");
+            dragArea = Content.UI.Ui.Image(canvas, "Drag", Color.white, 400f, 400f, raycastTarget: true).gameObject;
+            dragArea.AddComponent<Button>();
+            dragArea.AddComponent<test>();
+            lookArea = Content.UI.Ui.Image(canvas, "Look", Color.white, 400f, 400f, raycastTarget: true).gameObject;
+            lookArea.transform.localPosition = new Vector3(600f, 0f, 0f);
+            lookArea.AddComponent<Button>();
+            lookArea.AddComponent<FixedTouchField>();
+        });
+        host.Step();
+        foreach (var area in new[] { dragArea, lookArea })
+        {
+            var centre = host.Get(() => { UIScreen.TryGetScreenCenter(area, out var c); return c; });
+            host.Drag(centre, centre + new Vector2(30f, -12f), 3);
+        }
+        host.Step();
+        Assert.Equal(new Vector2(30f, -12f), host.Get(() => test.TouchDist));
+        Assert.Equal(Vector2.Zero, host.Get(() => FixedTouchField.TouchDist));
+    }
+}
