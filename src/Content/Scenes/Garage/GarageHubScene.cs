@@ -37,7 +37,7 @@ public sealed class GarageHubScene : IContentRegistrar
 
         var place = new GameObject("placeToInstantiate");
         place.transform.position = GarageHall.PlatformCentre + new Vector3(0f, GarageHall.PlatformHeight, 0f);
-        place.transform.rotation = Quaternion.Euler(0f, 148f, 0f);
+        place.transform.rotation = Quaternion.Euler(0f, 112f, 0f);
 
         // The driver starts in the right-hand circle, where the switching arrows show.
         var start = new GameObject("StartPosition") { tag = "StartPosition" };
