@@ -1,4 +1,5 @@
 using System.Globalization;
+using Avtopark.Ads;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Services;
@@ -116,8 +117,10 @@ public class FuelIndicatorScript : Behaviour
             return;
         }
         // The ad button is only ever taken away here, so while it is hidden (or the pop-up is closed)
-        // there is nothing to decide; asking then would only send a not-ready event every tick.
-        if (!popupIsActive || adButton is null || !adButton.activeSelf) return;
+        // there is nothing to decide; asking then would only send a not-ready event every tick. While
+        // the offered ad itself is on screen the providers offer no other, which is no reason to take
+        // the button away: the ad's outcome decides.
+        if (!popupIsActive || adButton is null || !adButton.activeSelf || AdOverlay.current is not null) return;
         if (AdsController.isRewardedInterstitialReady()) return;
         adButton.SetActive(false);
         moneyButton?.SetActive(true);

@@ -210,6 +210,8 @@ public class GameScript : Behaviour
         }
         var car = InstantiateAsleep(template);
         playerCar = car;
+        // Every drivable template carries the game's car behaviour; one that does not still gets it here.
+        if (car.GetComponent<VehicleScript>() is null) VehicleScript.Attach(car);
         var customizer = car.GetComponent<VehicleCustomizer>();
         if (customizer is not null) MainMenuManager.Instance.CurrentCustomizableVehicle = customizer;
 
@@ -220,8 +222,10 @@ public class GameScript : Behaviour
         GameObject? police;
         while ((police = GameObject.FindWithTag(PolicePositionsTag)) is null) yield return null;
         Object.Destroy(police);
-        game.playerCarController = car.GetComponent<CarController>();
+        var controller = car.GetComponent<CarController>();
+        game.playerCarController = controller;
         car.SetActive(true);
+        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
     }
 
     /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Avtopark.Characters;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Vehicles;
@@ -125,7 +126,7 @@ public class VehicleScript : Behaviour
         // A standing car keeps whatever drift state it had until it moves again.
         if (v.LengthSquared() <= 0.01f) return;
 
-        if (IsDrift(v, car.transform.forward, car.speed, isJumping))
+        if (IsDrift(AngleBetween(v, car.transform.forward), v.Y, car.speed, isJumping))
         {
             if (isDrifting) return;
             driftTimer = Time.time;
@@ -140,17 +141,15 @@ public class VehicleScript : Behaviour
     }
 
     /// <summary>
-    /// Whether a car moving at <paramref name="velocity"/> with its nose along <paramref name="forward"/>
-    /// drifts: at least 15 and under 60 degrees off its motion, rising (a car rolling downhill or level
-    /// only slides), faster than 12 km/h and not in the middle of a jump.
+    /// Whether a car whose nose is <paramref name="angle"/> degrees off its motion drifts: at least 15 and
+    /// under 60 degrees, rising (<paramref name="verticalVelocity"/> above 0: a car rolling downhill or on
+    /// the level only slides), faster than 12 km/h and not in the middle of a jump.
     /// </summary>
-    public static bool IsDrift(Vector3 velocity, Vector3 forward, float speed, bool jumping)
-    {
-        float angle = AngleBetween(velocity, forward);
-        return angle >= DriftMinAngle && angle < DriftMaxAngle && velocity.Y > 0f && speed > DriftMinSpeed && !jumping;
-    }
+    public static bool IsDrift(float angle, float verticalVelocity, float speed, bool jumping)
+        => angle >= DriftMinAngle && angle < DriftMaxAngle && verticalVelocity > 0f && speed > DriftMinSpeed && !jumping;
 
-    private static float AngleBetween(Vector3 a, Vector3 b)
+    /// <summary>The angle in degrees (0 to 180) between two directions.</summary>
+    public static float AngleBetween(Vector3 a, Vector3 b)
     {
         float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (denominator < 1e-15f) return 0f;
@@ -172,6 +171,7 @@ public class VehicleScript : Behaviour
         {
             walk.rotation = Quaternion.Euler(0f, walk.eulerAngles.Y, 0f);
             character = Object.Instantiate(script.dynamicCharacter, walk.position, walk.rotation);
+            if (character.GetComponent<ThirdPersonCharacter>() is null) character.AddComponent<ThirdPersonCharacter>();
             character.SetActive(true);
         }
         if (!Object.Alive(script)) return;

@@ -1,0 +1,29 @@
+using Avtopark.Game.Frontend;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Play;
+
+/// <summary>
+/// Feeds the held on-screen pedals and steering buttons of the play scene into the package's mobile
+/// controls, which merge them with the keyboard and gamepad.
+/// </summary>
+public class DrivingControlsScript : Behaviour
+{
+    public const string Gas = "GasPedal";
+    public const string BrakePedal = "BrakePedal";
+    public const string Left = "SteerLeft";
+    public const string Right = "SteerRight";
+    public const string WheelLeft = "WheelLeft";
+    public const string WheelRight = "WheelRight";
+
+    protected override void Update()
+    {
+        var controls = MobileControls.Current;
+        if (controls is null) return;
+        controls.gasButton = InputManager.getTouchBool(Gas);
+        controls.brakeButton = InputManager.getTouchBool(BrakePedal);
+        controls.leftButton = InputManager.getTouchBool(Left);
+        controls.rightButton = InputManager.getTouchBool(Right);
+        controls.steeringWheelInput = (InputManager.getTouchBool(WheelRight) ? 1f : 0f) - (InputManager.getTouchBool(WheelLeft) ? 1f : 0f);
+    }
+}
