@@ -1,0 +1,117 @@
+namespace Avtopark.Content.Maps;
+
+/// <summary>
+/// Generates a whole map from its parameters into the scene being built: ground, roads, blocks and
+/// buildings, trees, lamps, ramps, coins, the game's markers and the day and night lighting.
+/// </summary>
+public static class MapBuilder
+{
+    public static MapInfo Build(MapParameters parameters)
+    {
+        var root = new GameObject(MapNames.Root);
+        var ctx = new MapContext(parameters, root);
+        var extras = new LayoutExtras();
+        switch (parameters.layout)
+        {
+            case MapLayout.Grid: GridCityBuilder.Build(ctx); break;
+            case MapLayout.Route: RouteBuilder.Build(ctx, extras); break;
+            case MapLayout.Arena: ArenaBuilder.Build(ctx, extras); break;
+            case MapLayout.Course: CourseBuilder.Build(ctx, extras); break;
+        }
+
+        var start = MarkerBuilder.StartPositions(ctx, Math.Max(1, parameters.startPositions), parameters.layout == MapLayout.Arena ? 0f : 4.5f);
+        if (parameters.layout == MapLayout.Arena) ArenaBuilder.PlaceStarts(ctx, start.transform);
+        var police = MarkerBuilder.PolicePositions(ctx, Math.Max(3, parameters.policePositions));
+        var repairs = MarkerBuilder.RepairPoints(ctx, Math.Max(1, parameters.repairPoints));
+        var holder = MarkerBuilder.RepairHolder(ctx);
+        MarkerBuilder.CoinRows(ctx, parameters.coins);
+        MarkerBuilder.Waypoints(ctx);
+        var lighting = BuildLighting(ctx);
+
+        int triangles = ctx.batch.TriangleCount;
+        ulong fingerprint = ctx.batch.Fingerprint;
+        ctx.batch.Emit(ctx.Group("Static"), parameters.name);
+
+        var coins = ctx.Group(MapNames.Coins);
+        return new MapInfo
+        {
+            parameters = parameters,
+            root = root,
+            lighting = lighting,
+            startPosition = start.transform,
+            startPositions = Children(start.transform),
+            policePositions = police.transform,
+            repairPoints = repairs.ToArray(),
+            repairHolder = holder.transform,
+            coins = Children(coins).Select(t => t.gameObject).ToArray(),
+            waypoints = Children(ctx.Group(MapNames.Waypoints)),
+            spawnPlatforms = extras.spawnPlatforms.ToArray(),
+            robotSpawnPoints = extras.robotSpawnPoints.ToArray(),
+            finish = extras.finish,
+            noWay = extras.noWay,
+            parkourMode = extras.parkourMode,
+            triangleCount = triangles,
+            fingerprint = fingerprint,
+        };
+    }
+
+    private static Transform[] Children(Transform t)
+    {
+        var list = new Transform[t.childCount];
+        for (int i = 0; i < list.Length; i++) list[i] = t.GetChild(i);
+        return list;
+    }
+
+    private static MapLighting BuildLighting(MapContext ctx)
+    {
+        var th = ctx.theme;
+        var go = new GameObject(MapNames.Lighting);
+        go.transform.SetParent(ctx.root.transform, false);
+        var lighting = go.AddComponent<MapLighting>();
+
+        lighting.dayLight = LookObject(go.transform, MapNames.DayLight, night: false, out var sun);
+        sun.color = th.sunColor;
+        sun.intensity = th.sunIntensity;
+        sun.transform.rotation = Quaternion.Euler(th.sunAngles);
+        lighting.sun = sun;
+
+        lighting.nightLight = LookObject(go.transform, MapNames.NightLight, night: true, out var moon);
+        moon.color = th.moonColor;
+        moon.intensity = th.moonIntensity;
+        moon.transform.rotation = Quaternion.Euler(55f, th.sunAngles.Y + 140f, 0f);
+        lighting.moon = moon;
+
+        var ground = th.snow ? new Color(0.85f, 0.88f, 0.92f) : th.groundFar * 0.8f;
+        lighting.daySky = new SkyMaterial(th.skyTop, th.skyHorizon, ground, ctx.p.name + " day sky");
+        lighting.nightSky = new SkyMaterial(th.nightSkyTop, th.nightSkyHorizon, th.nightFog * 0.6f, ctx.p.name + " night sky") { exponent = 2f };
+        lighting.dayAmbient = th.ambient;
+        lighting.nightAmbient = th.nightAmbient;
+        lighting.dayFog = th.fog;
+        lighting.nightFog = th.nightFog;
+        lighting.dayFogStart = th.fogStart;
+        lighting.dayFogEnd = th.fogEnd;
+        lighting.nightFogStart = th.fogStart * 0.5f;
+        lighting.nightFogEnd = th.fogEnd * 0.75f;
+        lighting.streetLights = ctx.streetLights;
+        lighting.nightGlow =
+        [
+            (ctx.materials.litWindows, th.windowGlow * 0.85f),
+            (ctx.materials.lamps, th.lampColor),
+        ];
+        lighting.ApplyDay();
+        return lighting;
+    }
+
+    private static GameObject LookObject(Transform parent, string name, bool night, out Light light)
+    {
+        var look = new GameObject(name);
+        look.transform.SetParent(parent, false);
+        look.AddComponent<LightModeSwitch>().night = night;
+        var lamp = new GameObject(night ? "Moon" : "Sun");
+        lamp.transform.SetParent(look.transform, false);
+        light = lamp.AddComponent<Light>();
+        light.type = LightType.Directional;
+        look.SetActive(false);
+        return look;
+    }
+}

@@ -1,0 +1,118 @@
+namespace Avtopark.Content.Maps;
+
+/// <summary>
+/// The points the game code looks for: the start, police starts, repair points, the health-item holder,
+/// coins and the computer cars' waypoints, chosen on the roads from the map's spots.
+/// </summary>
+internal static class MarkerBuilder
+{
+    private static readonly Mesh CoinMesh = MeshBuilder.Merge([MeshPart.At(MeshBuilder.Cylinder(0.55f, 0.12f, 12), Vector3.Zero, new Vector3(90f, 0f, 0f))], "coin");
+
+    /// <summary>The tagged start with its children: the places of the online cars, side by side behind the line.</summary>
+    public static GameObject StartPositions(MapContext ctx, int count, float spacing = 4.5f)
+    {
+        var start = ctx.Marker(MapNames.StartPosition, ctx.root.transform, ctx.start, ctx.startForward, MapNames.StartPositionTag);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ctx.startForward));
+        for (int k = 0; k < count; k++)
+        {
+            float off = (k - (count - 1) * 0.5f) * spacing;
+            var at = ctx.start + right * off;
+            if (ctx.terrain is not null && ctx.p.layout != MapLayout.Arena) at.Y = ctx.terrain.Height(at.X, at.Z) + MapContext.RoadLift;
+            ctx.Marker(MapNames.StartPosition + "_" + k, start.transform, at, ctx.startForward);
+        }
+        return start;
+    }
+
+    public static GameObject PolicePositions(MapContext ctx, int count)
+    {
+        var holder = ctx.Marker(MapNames.PolicePositions, ctx.root.transform, ctx.start, ctx.startForward, MapNames.PolicePositionsTag);
+        var chosen = Spread(ctx, count, 60f, 240f, 30f);
+        for (int k = 0; k < chosen.Count; k++)
+            ctx.Marker("PolicePosition_" + k, holder.transform, chosen[k].RightLane(ctx.terrain) + Vector3.UnitY * 0.3f, chosen[k].forward);
+        return holder;
+    }
+
+    public static List<GameObject> RepairPoints(MapContext ctx, int count)
+    {
+        var list = new List<GameObject>();
+        var parent = ctx.Group(MapNames.RepairPoints);
+        foreach (var s in Spread(ctx, count, 35f, float.MaxValue, 120f))
+        {
+            var at = s.RightLane(ctx.terrain);
+            list.Add(ctx.Marker(MapNames.RepairPoint, parent, at, s.forward, MapNames.RepairPointTag));
+            // A green cross painted on the lane shows where the refresh puts the car.
+            var right = s.right;
+            var f = s.forward;
+            var y = Vector3.UnitY * 0.04f;
+            var green = new Color(0.2f, 0.85f, 0.4f);
+            ctx.batch.Quad(ctx.materials.sign, false, at + y - right * 0.5f - f * 1.6f, at + y - right * 0.5f + f * 1.6f, at + y + right * 0.5f + f * 1.6f, at + y + right * 0.5f - f * 1.6f, Vector3.UnitY, green);
+            ctx.batch.Quad(ctx.materials.sign, false, at + y - right * 1.6f - f * 0.5f, at + y - right * 1.6f + f * 0.5f, at + y + right * 1.6f + f * 0.5f, at + y + right * 1.6f - f * 0.5f, Vector3.UnitY, green);
+        }
+        return list;
+    }
+
+    public static GameObject RepairHolder(MapContext ctx)
+    {
+        var holder = ctx.Marker(MapNames.RepairHolder, ctx.root.transform, ctx.start, ctx.startForward, MapNames.RepairHolderTag);
+        var chosen = Spread(ctx, 5, 50f, 300f, 40f);
+        for (int k = 0; k < chosen.Count; k++)
+            ctx.Marker("HealthItemPoint_" + k, holder.transform, chosen[k].RightLane(ctx.terrain) + Vector3.UnitY, chosen[k].forward);
+        return holder;
+    }
+
+    /// <summary>Rows of five coins hovering over the right lane.</summary>
+    public static void CoinRows(MapContext ctx, int coins)
+    {
+        var rows = Spread(ctx, Math.Max(1, coins / 5), 25f, float.MaxValue, 50f);
+        int left = coins;
+        foreach (var s in rows)
+            for (int k = 0; k < 5 && left > 0; k++, left--)
+            {
+                var at = s.RightLane(ctx.terrain) + s.forward * (k * 4f - 8f);
+                at.Y = ctx.terrain.Height(at.X, at.Z) + 1.2f;
+                Coin(ctx, at);
+            }
+    }
+
+    public static GameObject Coin(MapContext ctx, Vector3 at)
+    {
+        var go = new GameObject(MapNames.Coin);
+        go.transform.SetParent(ctx.Group(MapNames.Coins), false);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = CoinMesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = ctx.materials.coin;
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.radius = 0.9f;
+        trigger.isTrigger = true;
+        return go;
+    }
+
+    public static void Waypoints(MapContext ctx)
+    {
+        var parent = ctx.Group(MapNames.Waypoints);
+        for (int k = 0; k < ctx.waypoints.Count; k++)
+            ctx.Marker("Waypoint_" + k, parent, ctx.waypoints[k], ctx.waypoints[(k + 1) % ctx.waypoints.Count] - ctx.waypoints[k]);
+    }
+
+    /// <summary>
+    /// Up to <paramref name="count"/> road spots between <paramref name="near"/> and <paramref name="far"/>
+    /// from the start, each at least <paramref name="apart"/> from the others (relaxed when the map is too small).
+    /// </summary>
+    private static List<RoadSpot> Spread(MapContext ctx, int count, float near, float far, float apart)
+    {
+        var pool = ctx.spots.Where(s => Flat(s.center - ctx.start) is var d && d >= near && d <= far).ToList();
+        if (pool.Count == 0) pool = ctx.spots.ToList();
+        var chosen = new List<RoadSpot>();
+        for (float gap = apart; chosen.Count < count && gap >= 1f; gap *= 0.5f)
+        {
+            for (int tries = 0; tries < pool.Count * 2 && chosen.Count < count; tries++)
+            {
+                var s = pool[ctx.rng.Next(pool.Count)];
+                if (chosen.All(c => Flat(c.center - s.center) >= gap)) chosen.Add(s);
+            }
+        }
+        return chosen;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}
