@@ -65,11 +65,12 @@ public static class FuelUi
             mark.cornerRadius = 2f;
         }
 
-        DialLabel(face, "Empty", "E", DialStart);
-        DialLabel(face, "Full", "F", DialStart + FuelIndicatorScript.NeedleSweep);
+        // The letters stand a little inside the dial's ends, the light in the gap between them.
+        DialLabel(face, "Empty", "E", DialStart + 16f);
+        DialLabel(face, "Full", "F", DialStart + FuelIndicatorScript.NeedleSweep - 16f);
 
-        var light = Ui.Image(face, "FuelIndicator", FuelIndicatorScript.IndicatorOff, 46f, 46f, PumpSprite());
-        light.rectTransform.anchoredPosition = new Vector2(0f, -38f);
+        var light = Ui.Image(face, "FuelIndicator", FuelIndicatorScript.IndicatorOff, 36f, 36f, PumpSprite());
+        light.rectTransform.anchoredPosition = new Vector2(0f, -GaugeSize / 2f + 40f);
 
         var needle = Ui.Rect(face, "FuelNeedle", 0f, 0f);
         var rest = Ui.Rect(needle, "Rest", 0f, 0f);
@@ -93,7 +94,7 @@ public static class FuelUi
     private static void DialLabel(Component face, string name, string text, float clockwiseFromUp)
     {
         float a = clockwiseFromUp * MathF.PI / 180f;
-        const float r = GaugeSize / 2f - 58f;
+        const float r = GaugeSize / 2f - 54f;
         var label = Ui.Label(face, name, text, TextSize.Small, width: 40f, height: 36f);
         label.bold = true;
         label.rectTransform.anchoredPosition = new Vector2(r * MathF.Sin(a), r * MathF.Cos(a));

@@ -1,0 +1,132 @@
+using Avtopark.Content.Scenes.Frontend;
+using Avtopark.Content.UI;
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Content.Scenes.Play;
+
+/// <summary>
+/// "game", the play scene every kind of game is played in: the controller and the world loader, the
+/// driving camera with the day and night skies, the walking camera, the HUD and in-game menu, the
+/// driving controls, the loading overlay, and the holders the pursuit and online modes fill. The world
+/// map is loaded into it once the controller exists.
+/// </summary>
+public sealed class PlayScene : IContentRegistrar
+{
+    public const string SceneName = "game";
+
+    /// <summary>After the placeholder of the same name, so this one is the scene that is built.</summary>
+    public int Order => 10;
+
+    public void Register() => SceneRegistry.Register(SceneName, Build);
+
+    private static void Build(Scene scene)
+    {
+        FrontendKit.Sounds();
+        new GameObject("AdditiveSceneManager").AddComponent<AdditiveSceneManager>();
+        var controls = new GameObject("MobileControls");
+        controls.AddComponent<MobileControls>();
+        controls.AddComponent<DrivingControlsScript>();
+        controls.AddComponent<PlayKeyboard>();
+
+        var driveCamera = DriveCamera();
+        var charCamera = WalkCamera();
+
+        var hudCanvas = Ui.Canvas("HUDCanvas", sortingOrder: 5);
+        var menuGo = new GameObject("GameMenuManager");
+        menuGo.SetActive(false);
+        var menu = menuGo.AddComponent<GameMenuManager>();
+        var hud = PlayHud.Build(hudCanvas, menu);
+
+        var script = BuildController(driveCamera, charCamera, hud);
+        BuildOverlays(menu, script);
+
+        // The HUD and controller wake once everything they refer to exists.
+        menuGo.SetActive(true);
+        script.gameObject.SetActive(true);
+    }
+
+    private static GameObject DriveCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = Engine.Camera.MainCameraTag };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.2f;
+        cam.farClipPlane = 900f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        go.AddComponent<AudioListener>();
+        go.AddComponent<Skybox>();
+        go.AddComponent<ReflectionProbe>().size = new Vector3(2000f, 600f, 2000f);
+        go.AddComponent<VehicleCamera>();
+        go.transform.position = new Vector3(0f, 4f, -8f);
+        return go;
+    }
+
+    private static GameObject WalkCamera()
+    {
+        var go = new GameObject("CharacterCamera");
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 900f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.depth = 1f;
+        go.AddComponent<Skybox>();
+        go.AddComponent<ReflectionProbe>().size = new Vector3(2000f, 600f, 2000f);
+        go.AddComponent<WalkCameraFollow>();
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameScript BuildController(GameObject driveCamera, GameObject charCamera, PlayHud.Parts hud)
+    {
+        var go = new GameObject("GameScript");
+        go.SetActive(false);
+        var script = go.AddComponent<GameScript>();
+        script.driveCamera = driveCamera;
+        script.skyboxCamera = driveCamera;
+        script.charCamera = charCamera;
+        script.daySkybox = PlaySkies.Day;
+        script.nightSkybox = PlaySkies.Night;
+        script.dayRefProbe = PlaySkies.DayReflection;
+        script.nightRefProbe = PlaySkies.NightReflection;
+        script.gameMenuPanel = hud.gameMenuPanel;
+        script.joystickCanvas = hud.joystickCanvas;
+        script.changeWheelsPanel = hud.changeWheelsPanel;
+        script.controls = hud.controls;
+        script.healthSlider = hud.healthSlider;
+        script.healthText = hud.healthText;
+        script.Timer = hud.timer;
+        script.winPopup = hud.winPopup;
+        script.losePopup = hud.losePopup;
+
+        // The pursuit and online modes fill these holders; a free ride removes the pursuit ones.
+        script.pursuitManager = new GameObject("PursuitManager");
+        script.policeHolder = new GameObject("PoliceHolder").transform;
+        script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
+        script.dashBoardParent = new GameObject("DashBoardParent").transform;
+        return script;
+    }
+
+    private static void BuildOverlays(GameMenuManager menu, GameScript script)
+    {
+        var overlayCanvas = Ui.Canvas("LoadingCanvas", sortingOrder: 30);
+        var background = FrontendKit.Backdrop(overlayCanvas, "LoadingBackground");
+        var circle = FrontendKit.Spinner(background).Place(UiAnchor.Center, 0f, 40f, 140f, 140f);
+        Ui.Label(background, "Loading", "LOADING THE MAP", TextSize.Body, width: 800f).Place(UiAnchor.Center, 0f, -90f, 800f, 56f).color = Theme.TextMuted;
+        var overlay = overlayCanvas.gameObject.AddComponent<preLoadingScript>();
+        overlay.loadingBackground = background.gameObject;
+        overlay.circle = circle.gameObject;
+        menu.loader = circle.gameObject;
+
+        var messageCanvas = Ui.Canvas("NotAvailableCanvas", sortingOrder: 40);
+        var blocker = Ui.Blocker(messageCanvas, "NotAvailable", 0.7f);
+        var panel = Ui.Panel(blocker, "Panel", 1000f, 420f);
+        Ui.Label(panel, "Title", "COMING SOON", TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -50f, 900f, 70f);
+        Ui.Label(panel, "Message", "Online play is not available yet", TextSize.Body, width: 900f).Place(UiAnchor.Center, 0f, 10f, 900f, 56f);
+        FrontendKit.TouchButton(panel, "BackToGarage", "BACK TO GARAGE", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 48f, 460f, Theme.ButtonHeight);
+        blocker.gameObject.SetActive(false);
+        script.notAvailablePanel = blocker.gameObject;
+    }
+}

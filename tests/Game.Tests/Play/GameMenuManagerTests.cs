@@ -1,0 +1,122 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Tests.Play;
+
+/// <summary>The HUD's refresh window, stored steering, lights cycle, speed unit and needle path.</summary>
+public class GameMenuManagerTests
+{
+    private static (HeadlessHost host, GameMenuManager menu, CarController car) FreeRide()
+    {
+        var host = new HeadlessHost();
+        var (menu, car) = host.Invoke(() =>
+        {
+            PlayFixture.RepairPoint("Repair", new Vector3(40f, 0f, 0f));
+            return (PlayFixture.Hud(), PlayFixture.PlayerCar(Vector3.Zero));
+        });
+        host.Step();
+        return (host, menu, car);
+    }
+
+    private static void PressRefresh(HeadlessHost host) => host.Invoke(() => InputManager.registerTouch("Refresh"));
+
+    [Fact]
+    public void Five_refreshes_1_5_seconds_apart_send_the_car_to_the_repair_point_on_the_fifth()
+    {
+        var (host, _, car) = FreeRide();
+        using var _h = host;
+        for (int i = 0; i < 4; i++)
+        {
+            PressRefresh(host);
+            host.RunSeconds(1.5f);
+            Assert.True(host.Invoke(() => GameManager.Instance.isRefreshing));
+        }
+        PressRefresh(host);
+        host.Step();
+        Assert.Equal(new Vector3(40f, 3f, 0f), host.Invoke(() => car.transform.position));
+    }
+
+    [Fact]
+    public void Two_refreshes_5_seconds_apart_each_start_a_new_count_and_the_window_ends_the_refresh()
+    {
+        var (host, menu, _) = FreeRide();
+        using var _h = host;
+        PressRefresh(host);
+        host.Step();
+        Assert.Equal(1f, host.Invoke(() => menu.refreshButtonClickedCount));
+        host.RunSeconds(4.2f);
+        Assert.False(host.Invoke(() => GameManager.Instance.isRefreshing));
+        Assert.Equal(0f, host.Invoke(() => menu.refreshButtonClickedCount));
+        host.RunSeconds(0.8f);
+        PressRefresh(host);
+        host.Step();
+        Assert.Equal(1f, host.Invoke(() => menu.refreshButtonClickedCount));
+    }
+
+    [Fact]
+    public void The_stored_tilt_control_shows_its_menu_in_the_first_frame_and_is_stored_unchanged()
+    {
+        using var host = new HeadlessHost();
+        var menu = host.Invoke(() =>
+        {
+            PlayerModel.instance.ControlType = "Gyroscope";
+            return PlayFixture.Hud();
+        });
+        host.Step();
+        host.Invoke(() =>
+        {
+            Assert.True(menu.controlTypeMenus[1]!.activeSelf);
+            Assert.False(menu.controlTypeMenus[0]!.activeSelf);
+            Assert.Equal(1, MobileControls.steeringKind);
+            Assert.Equal("Gyroscope", PlayerModel.instance.ControlType);
+        });
+    }
+
+    [Fact]
+    public void Three_light_presses_give_low_high_and_off()
+    {
+        var (host, menu, car) = FreeRide();
+        using var _h = host;
+        var seen = new List<(string, bool, bool)>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Invoke(() => InputManager.registerTouch("FrontLights"));
+            host.Step();
+            seen.Add(host.Invoke(() => (menu.lightsOnOff!.text, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn)));
+        }
+        Assert.Equal([("Low", true, false), ("High", true, true), ("Off", false, false)], seen);
+    }
+
+    [Theory]
+    [InlineData(100f, 0.621371f, "62")]
+    [InlineData(100f, 1f, "100")]
+    [InlineData(0.4f, 1f, "0")]
+    public void The_speedometer_shows_whole_units(float kmh, float factor, string shown)
+        => Assert.Equal(shown, GameMenuManager.FormatSpeed(kmh, factor));
+
+    [Fact]
+    public void The_needle_path_runs_from_just_past_the_first_point_to_the_last()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            var go = new GameObject("Menu");
+            go.SetActive(false);
+            var menu = go.AddComponent<GameMenuManager>();
+            (menu.point0, menu.point1, menu.point2) = (Point(-100, 0), Point(0, 100), Point(100, 0));
+            go.SetActive(true);
+            Assert.Equal(50, menu.positions.Length);
+            Assert.Equal(GameMenuManager.CalculateQuadraticBezierPoint(0.02f, new(-100, 0, 0), new(0, 100, 0), new(100, 0, 0)), menu.positions[0]);
+            Assert.Equal(new Vector3(100, 0, 0), menu.positions[49]);
+        });
+
+        static Transform Point(float x, float y)
+        {
+            var t = new GameObject("P").transform;
+            t.localPosition = new Vector3(x, y, 0);
+            return t;
+        }
+    }
+}
