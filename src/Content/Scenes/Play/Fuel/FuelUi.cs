@@ -53,6 +53,7 @@ public static class FuelUi
         var dial = Ui.Image(face, "Dial", Theme.PanelStrong, GaugeSize - 20f, GaugeSize - 20f);
         dial.cornerRadius = (GaugeSize - 20f) / 2f;
 
+        // Ticks and the needle turn, so they stay square-cornered: rounded shapes are drawn upright.
         for (int i = 0; i <= DialTicks; i++)
         {
             bool major = i % (DialTicks / 2) == 0;
@@ -62,7 +63,6 @@ public static class FuelUi
             var color = i == 0 ? Theme.Warning : major ? Theme.Text : Theme.TextMuted;
             var mark = Ui.Image(pivot, "Mark", color, major ? 7f : 5f, length);
             mark.rectTransform.anchoredPosition = new Vector2(0f, GaugeSize / 2f - 16f - length / 2f);
-            mark.cornerRadius = 2f;
         }
 
         // The letters stand a little inside the dial's ends, the light in the gap between them.
@@ -77,7 +77,6 @@ public static class FuelUi
         rest.localEulerAngles = new Vector3(0f, 0f, -NeedleRestAngle);
         var bar = Ui.Image(rest, "Bar", Theme.Accent, 10f, 92f);
         bar.rectTransform.anchoredPosition = new Vector2(0f, 34f);
-        bar.cornerRadius = 5f;
         needle.localEulerAngles = new Vector3(0f, 0f, -script.fuelNeedleRotation);
 
         var cap = Ui.Image(face, "Cap", Theme.Text, 30f, 30f);
