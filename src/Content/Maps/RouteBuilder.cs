@@ -100,11 +100,13 @@ internal static class RouteBuilder
             {
                 float front = ctx.Range(14f, 26f), deep = ctx.Range(12f, 20f);
                 var c = a + d * (s + front * 0.5f) + n * (w * 0.5f + Pavement + 1.5f + deep * 0.5f);
-                float half = MathF.Max(front, deep) * 0.75f;
-                bool fits = DistanceToRoute(corners, c) > w * 0.5f + Pavement + half && s + front < length - 6f;
+                float bx = MathF.Abs(d.X) > 0.5f ? front : deep, bz = MathF.Abs(d.X) > 0.5f ? deep : front;
+                // Near a corner a lot may reach over the next leg of the road: such lots stay empty.
+                bool fits = s + front < length - 6f;
+                foreach (var (cx, cz) in new[] { (-0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (0f, 0f) })
+                    fits &= DistanceToRoute(corners, c + new Vector2(bx * cx, bz * cz)) > w * 0.5f + Pavement + 0.5f;
                 if (fits)
                 {
-                    float bx = MathF.Abs(d.X) > 0.5f ? front : deep, bz = MathF.Abs(d.X) > 0.5f ? deep : front;
                     float baseY = RoadBuilder.BlockTop(ctx, c.X, c.Y) - 0.5f;
                     var color = ctx.Vary(ctx.Pick(ctx.theme.buildings), 0.06f);
                     if (ctx.Chance(0.35f)) BuildingBuilder.House(ctx, c, bx, bz, ctx.Range(6f, 10f), baseY, color);
