@@ -1,6 +1,720 @@
 namespace Avtopark.Vehicles;
 
-/// <summary>The car: engine, gearbox, brakes, steering, assists, lights and fuel over four wheel colliders.</summary>
-public class CarController : Behaviour
+/// <summary>
+/// The car: engine, gearbox, brakes, steering, assists, lights and fuel, driving the wheel colliders of
+/// its <see cref="VehicleWheel"/>s. Each physics step it reads the driver's inputs (the shared controls,
+/// or values written by an AI driver or the network when <see cref="externalController"/> is set), turns
+/// them into wheel torques and steering, and runs the assists. Speeds are in km/h.
+/// </summary>
+public sealed class CarController : Behaviour
 {
+    // ---- inputs (written by the car itself, or from outside when externalController is set)
+    public float gasInput;
+    public float brakeInput;
+    public float steerInput;
+    public float handbrakeInput;
+    public float boostInput;
+    public float clutchInput;
+    public float idleInput;
+    public float fuelInput = 1f;
+
+    /// <summary>Inputs come from an AI driver or the network instead of the player's controls.</summary>
+    public bool externalController;
+
+    /// <summary>The player may drive this car; without it (and without external input) the car holds still.</summary>
+    public bool canControl = true;
+
+    // ---- engine
+    public bool engineRunning;
+    public bool runEngineAtAwake = true;
+    /// <summary>Peak engine torque in N·m.</summary>
+    public float engineTorque = 150f;
+    public float minEngineRPM = 900f;
+    public float maxEngineRPM = 6500f;
+    /// <summary>RPM at which the engine gives its peak torque.</summary>
+    public float peakTorqueRPM = 3600f;
+    /// <summary>How slowly the engine revs up and down (0.05 quick, 0.5 heavy).</summary>
+    public float engineInertia = 0.15f;
+    public bool useRevLimiter = true;
+    public bool useExhaustFlame;
+    public float engineRPM;
+    public float engineHeat = 15f;
+    public float engineHeatMultiplier = 1f;
+    /// <summary>Top speed in km/h; the engine gives no more torque above it.</summary>
+    public float maxspeed = 160f;
+    public float drivetrainEfficiency = 0.85f;
+    /// <summary>Air drag coefficient times frontal area (m²).</summary>
+    public float dragArea = 0.75f;
+    public bool useNOS;
+    public float NoS = 100f;
+    public float NoSConsumption = 25f;
+    public float NoSRegenerateTime = 10f;
+    public bool useTurbo;
+    public float turboBoost;
+
+    // ---- gearbox
+    public bool automaticGear = true;
+    public bool semiAutomaticGear;
+    public int totalGears = 5;
+    public int gear;
+    /// <summary>1 forward, -1 reverse.</summary>
+    public int direction = 1;
+    public bool changingGear;
+    public bool NGear;
+    public float gearShiftingDelay = 0.3f;
+    /// <summary>Fraction of the rev range at which the automatic box shifts up.</summary>
+    public float gearShiftingThreshold = 0.85f;
+    public float clutchInertia = 0.25f;
+    public bool useClutchMarginAtFirstGear = true;
+    public float launched;
+    public float finalRatio = 3.9f;
+    public float[] gearRatios = [3.67f, 2.10f, 1.36f, 1.00f, 0.82f];
+    public float reverseRatio = 3.5f;
+    public bool canGoReverseNow;
+    /// <summary>Speed limit in reverse, km/h.</summary>
+    public float maxReverseSpeed = 35f;
+
+    // ---- drive type
+    public WheelType _wheelTypeChoise = WheelType.RWD;
+    /// <summary>Share of the torque sent to the rear with the biased drive type (0..1).</summary>
+    public float biasedWheelTorque = 0.6f;
+    public bool applyEngineTorqueToExtraRearWheelColliders = true;
+
+    // ---- brakes
+    /// <summary>Brake torque per wheel at full pedal, N·m.</summary>
+    public float brakeTorque = 2200f;
+    /// <summary>Share of the braking done by the front wheels.</summary>
+    public float brakeBalance = 0.6f;
+    public float handbrakeTorque = 6000f;
+    /// <summary>Rear sideways grip while the hand brake is held (fraction).</summary>
+    public float handbrakeGripFactor = 0.45f;
+
+    // ---- steering
+    public float steerAngle = 38f;
+    public float highspeedsteerAngle = 12f;
+    public float highspeedsteerAngleAtspeed = 120f;
+    /// <summary>Degrees per second the steering wheel turns.</summary>
+    public float steeringSpeed = 160f;
+
+    // ---- assists
+    public bool ABS = true;
+    public float ABSThreshold = 0.35f;
+    public bool ABSAct;
+    public bool TCS = true;
+    public float TCSThreshold = 0.5f;
+    public float TCSStrength = 0.7f;
+    public bool TCSAct;
+    public bool ESP = true;
+    public float ESPThreshold = 0.25f;
+    public float ESPStrength = 0.5f;
+    public bool ESPAct;
+    public bool steeringHelper = true;
+    public float steerHelperLinearVelStrength = 0.1f;
+    public float steerHelperAngularVelStrength = 0.1f;
+    public bool tractionHelper = true;
+    public float tractionHelperStrength = 0.1f;
+    public bool applyCounterSteering;
+    public float counterSteeringFactor = 0.5f;
+    public float antiRollFrontHorizontal = 8000f;
+    public float antiRollRearHorizontal = 6000f;
+    public float antiRollVertical;
+
+    // ---- lights
+    public bool lowBeamHeadLightsOn;
+    public bool highBeamHeadLightsOn;
+    public IndicatorsOn indicatorsOn;
+    public List<Light> lowBeamLights = new();
+    public List<Light> highBeamLights = new();
+    public List<Light> indicatorLightsLeft = new();
+    public List<Light> indicatorLightsRight = new();
+
+    // ---- fuel
+    public bool useFuelConsumption;
+    public float fuelTankCapacity = 62f;
+    public float fuelTank = 62f;
+    /// <summary>Litres per second while the engine runs.</summary>
+    public float fuelConsumptionRate = 0.1f;
+
+    // ---- tyres and ground
+    public List<GroundMaterial> groundMaterials = [new GroundMaterial()];
+    /// <summary>Smoke shows on every wheel while set (the garage's colour preview).</summary>
+    public bool tyreSmokePreview;
+
+    /// <summary>The car's wheels in the order they are listed under the car.</summary>
+    public VehicleWheel[] allWheelColliders = [];
+
+    /// <summary>Extra rear wheels of long cars; powered when <see cref="applyEngineTorqueToExtraRearWheelColliders"/>.</summary>
+    public List<VehicleWheel> ExtraRearWheelsCollider = new();
+
+    public Rigidbody rigid = null!;
+
+    private float steerState;
+    private float shiftTimer;
+    private float steerLimit;
+    private float stuckUpsideDownTime;
+    private BehaviorType appliedBehavior = BehaviorType.Neutral;
+    private Dictionary<VehicleWheel, (WheelFrictionCurve f, WheelFrictionCurve s)> baseFriction = new();
+
+    /// <summary>Speed in km/h.</summary>
+    public float speed => rigid is null ? 0f : rigid.velocity.Length() * 3.6f;
+
+    /// <summary>Speed along the car's nose in km/h (negative when rolling backwards).</summary>
+    public float forwardSpeed => rigid is null ? 0f : Vector3.Dot(rigid.velocity, transform.forward) * 3.6f;
+
+    public bool isGrounded => allWheelColliders.Any(w => w.isGrounded);
+
+    /// <summary>Upside down or on its side.</summary>
+    public bool isOverturned => Vector3.Dot(transform.up, Vector3.UnitY) < 0.3f;
+
+    protected override void Awake()
+    {
+        rigid = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        FindWheels();
+        if (runEngineAtAwake) engineRunning = true;
+        engineRPM = minEngineRPM;
+        fuelTank = Math.Clamp(fuelTank, 0f, fuelTankCapacity);
+    }
+
+    protected override void OnEnable()
+    {
+        VehicleSceneManager.Instance.Register(this);
+        VehicleSettings.Instance.BehaviorChanged += ApplyBehavior;
+        ApplyBehavior(VehicleSettings.Instance.behaviorType);
+    }
+
+    protected override void OnDisable()
+    {
+        VehicleSceneManager.Instance.Unregister(this);
+        VehicleSettings.Instance.BehaviorChanged -= ApplyBehavior;
+    }
+
+    /// <summary>Collects the wheels under the car again (after wheels were built or replaced).</summary>
+    public void FindWheels()
+    {
+        allWheelColliders = GetComponentsInChildren<VehicleWheel>(true);
+        foreach (var w in allWheelColliders)
+        {
+            if (w.wheelCollider is null) w.wheelCollider = w.GetComponent<WheelCollider>() ?? w.gameObject.AddComponent<WheelCollider>();
+            baseFriction[w] = (w.wheelCollider.forwardFriction, w.wheelCollider.sidewaysFriction);
+        }
+        UpdateDriveWheels();
+    }
+
+    /// <summary>Marks which wheels take engine torque after a change of drive type.</summary>
+    public void UpdateDriveWheels()
+    {
+        foreach (var w in allWheelColliders)
+        {
+            bool extra = ExtraRearWheelsCollider.Contains(w);
+            w.canPower = _wheelTypeChoise switch
+            {
+                WheelType.FWD => w.isFront,
+                WheelType.RWD => !w.isFront && (!extra || applyEngineTorqueToExtraRearWheelColliders),
+                _ => !extra || applyEngineTorqueToExtraRearWheelColliders || w.isFront,
+            };
+        }
+    }
+
+    /// <summary>Switches the drive type (the settings slider's 0 rear, 1 all, 2 front).</summary>
+    public void SetDriveType(WheelType type)
+    {
+        _wheelTypeChoise = type;
+        UpdateDriveWheels();
+    }
+
+    // ---- suspension and camber per axle
+
+    public float FrontSuspensionDistance
+    {
+        get => Axle(true).Select(w => w.wheelCollider.suspensionDistance).DefaultIfEmpty(0f).First();
+        set { foreach (var w in Axle(true)) w.wheelCollider.suspensionDistance = MathF.Max(0.01f, value); }
+    }
+
+    public float RearSuspensionDistance
+    {
+        get => Axle(false).Select(w => w.wheelCollider.suspensionDistance).DefaultIfEmpty(0f).First();
+        set { foreach (var w in Axle(false)) w.wheelCollider.suspensionDistance = MathF.Max(0.01f, value); }
+    }
+
+    public float FrontCamber
+    {
+        get => Axle(true).Select(w => w.camber).DefaultIfEmpty(0f).First();
+        set { foreach (var w in Axle(true)) w.camber = value; }
+    }
+
+    public float RearCamber
+    {
+        get => Axle(false).Select(w => w.camber).DefaultIfEmpty(0f).First();
+        set { foreach (var w in Axle(false)) w.camber = value; }
+    }
+
+    /// <summary>Spring and damper of one axle's suspension.</summary>
+    public void SetSuspension(bool front, float spring, float damper)
+    {
+        foreach (var w in Axle(front))
+        {
+            var s = w.wheelCollider.suspensionSpring;
+            s.spring = spring;
+            s.damper = damper;
+            w.wheelCollider.suspensionSpring = s;
+        }
+    }
+
+    public JointSpring GetSuspension(bool front) => Axle(front).Select(w => w.wheelCollider.suspensionSpring).DefaultIfEmpty(default).First();
+
+    private IEnumerable<VehicleWheel> Axle(bool front) => allWheelColliders.Where(w => w.isFront == front && w.wheelCollider is not null);
+
+    // ---- engine control
+
+    public void StartEngine()
+    {
+        if (useFuelConsumption && fuelTank <= 0f) { InfoLabel.Show("No fuel"); return; }
+        engineRunning = true;
+        fuelInput = 1f;
+        if (engineRPM < minEngineRPM) engineRPM = minEngineRPM;
+    }
+
+    public void KillEngine()
+    {
+        engineRunning = false;
+        fuelInput = 0f;
+    }
+
+    /// <summary>Refills the tank by that many litres (up to its capacity).</summary>
+    public void Refuel(float litres)
+    {
+        fuelTank = Math.Clamp(fuelTank + litres, 0f, fuelTankCapacity);
+        if (fuelTank > 0f) fuelInput = 1f;
+    }
+
+    // ---- lights
+
+    public void ToggleLowBeams() => lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+
+    public void ToggleHighBeams() => highBeamHeadLightsOn = !highBeamHeadLightsOn;
+
+    public void SetIndicators(IndicatorsOn state) => indicatorsOn = state;
+
+    // ---- tyre smoke
+
+    /// <summary>Colours the tyre smoke shown on one kind of ground.</summary>
+    public void SetSmokeColor(int groundMaterialIndex, Color color)
+    {
+        while (groundMaterials.Count <= groundMaterialIndex) groundMaterials.Add(new GroundMaterial());
+        groundMaterials[groundMaterialIndex].smokeColor = color;
+        foreach (var w in allWheelColliders)
+            if (w.groundIndex == groundMaterialIndex || w.groundIndex < 0) w.SetSmokeColor(color);
+    }
+
+    public Color GetSmokeColor(int groundMaterialIndex)
+        => groundMaterialIndex >= 0 && groundMaterialIndex < groundMaterials.Count ? groundMaterials[groundMaterialIndex].smokeColor : Color.white;
+
+    // ---- reset
+
+    /// <summary>Puts a stuck or overturned car back on its wheels: upright on its heading, lifted, at rest.</summary>
+    public void ResetCar()
+    {
+        var fwd = transform.forward;
+        fwd.Y = 0f;
+        if (fwd.LengthSquared() < 1e-4f) fwd = Vector3.UnitZ;
+        var pos = transform.position;
+        if (Engine.Physics.Raycast(pos + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 20f)) pos = hit.point;
+        transform.SetPositionAndRotation(pos + Vector3.UnitY * 1f, Quaternion.LookRotation(Vector3.Normalize(fwd), Vector3.UnitY));
+        rigid.velocity = Vector3.Zero;
+        rigid.angularVelocity = Vector3.Zero;
+        gear = 0;
+        direction = 1;
+    }
+
+    // ---- presets
+
+    private void ApplyBehavior(BehaviorType type)
+    {
+        if (appliedBehavior == type) return;
+        appliedBehavior = type;
+        foreach (var w in allWheelColliders)
+        {
+            if (!baseFriction.TryGetValue(w, out var basis)) continue;
+            var f = basis.f;
+            var s = basis.s;
+            switch (type)
+            {
+                case BehaviorType.Racing:
+                    s.stiffness *= 1.1f;
+                    break;
+                case BehaviorType.Drift:
+                    if (!w.isFront) { s.stiffness *= 0.55f; s.asymptoteValue *= 0.8f; }
+                    f.stiffness *= 1.1f;
+                    break;
+            }
+            w.wheelCollider.forwardFriction = f;
+            w.wheelCollider.sidewaysFriction = s;
+        }
+        if (type == BehaviorType.Racing) { ABS = true; TCS = true; ESP = true; steeringHelper = true; tractionHelper = true; applyCounterSteering = false; }
+        if (type == BehaviorType.Drift) { ESP = false; TCS = false; steeringHelper = false; tractionHelper = false; applyCounterSteering = true; }
+    }
+
+    // ---- the physics step
+
+    protected override void FixedUpdate()
+    {
+        if (rigid is null) return;
+        float dt = Time.fixedDeltaTime;
+        ReadInputs(dt);
+        Fuel(dt);
+        RunEngine(dt);
+        Gearbox(dt);
+        DriveWheels(dt);
+        Steering(dt);
+        Assists(dt);
+        AntiRoll();
+        AirDrag();
+        Lights();
+        WatchOverturn(dt);
+    }
+
+    private void ReadInputs(float dt)
+    {
+        if (!externalController)
+        {
+            if (canControl)
+            {
+                var i = MobileControls.Read();
+                gasInput = i.gas;
+                brakeInput = i.brake;
+                handbrakeInput = i.handbrake;
+                boostInput = i.boost;
+                steerInput = Mathf.MoveTowards(steerInput, i.steer, dt * 4f);
+            }
+            else
+            {
+                gasInput = 0f;
+                brakeInput = 0f;
+                steerInput = 0f;
+                boostInput = 0f;
+                handbrakeInput = 0f;
+            }
+        }
+        gasInput = Math.Clamp(gasInput, 0f, 1f);
+        brakeInput = Math.Clamp(brakeInput, 0f, 1f);
+        steerInput = Math.Clamp(steerInput, -1f, 1f);
+        handbrakeInput = Math.Clamp(handbrakeInput, 0f, 1f);
+    }
+
+    private void Fuel(float dt)
+    {
+        if (!useFuelConsumption || !engineRunning) return;
+        fuelTank = MathF.Max(0f, fuelTank - fuelConsumptionRate * dt);
+        if (fuelTank <= 0f)
+        {
+            fuelInput = 0f;
+            KillEngine();
+        }
+    }
+
+    private float DrivenWheelRpm()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in allWheelColliders)
+        {
+            if (!w.canPower || !w.isActiveAndEnabled) continue;
+            sum += w.wheelCollider.rpm;
+            n++;
+        }
+        return n > 0 ? sum / n : 0f;
+    }
+
+    private float CurrentRatio => gear <= 0 ? (direction < 0 ? reverseRatio : 0f) : gearRatios[Math.Min(gear, gearRatios.Length) - 1];
+
+    /// <summary>Throttle that drives the car in its current direction (the brake pedal drives it in reverse).</summary>
+    private float Throttle => direction > 0 ? gasInput : brakeInput;
+
+    /// <summary>Pedal that slows the car in its current direction.</summary>
+    private float BrakePedal => direction > 0 ? brakeInput : gasInput;
+
+    private void RunEngine(float dt)
+    {
+        float wheelRpm = MathF.Abs(DrivenWheelRpm());
+        float ratio = CurrentRatio * finalRatio;
+        float coupled = wheelRpm * ratio;
+        float throttle = engineRunning && fuelInput > 0f ? Throttle : 0f;
+        float free = minEngineRPM + throttle * (maxEngineRPM - minEngineRPM) * 0.6f;
+        float target;
+        if (NGear || changingGear || ratio <= 0f) target = free;
+        else if (gear <= 1 && useClutchMarginAtFirstGear) target = MathF.Max(coupled, minEngineRPM + throttle * (peakTorqueRPM - minEngineRPM) * 0.8f);
+        else target = MathF.Max(coupled, minEngineRPM);
+        if (!engineRunning) target = 0f;
+        float k = Math.Clamp(dt / MathF.Max(0.01f, engineInertia), 0f, 1f);
+        engineRPM = Mathf.Lerp(engineRPM, target, k);
+        engineRPM = Math.Clamp(engineRPM, 0f, maxEngineRPM * 1.05f);
+        launched = gear <= 1 && throttle > 0.5f && speed < 20f ? throttle : Mathf.MoveTowards(launched, 0f, dt);
+        clutchInput = gear <= 1 && speed < 15f ? 1f - Math.Clamp(speed / 15f, 0f, 1f) : 0f;
+        idleInput = engineRunning && throttle <= 0.01f ? 1f : 0f;
+        float heatTarget = 15f + 90f * (engineRPM / maxEngineRPM);
+        engineHeat = Mathf.MoveTowards(engineHeat, heatTarget, dt * engineHeatMultiplier * 2f);
+    }
+
+    /// <summary>Engine torque at an RPM and full throttle: a rise to the peak, a fall towards the red line.</summary>
+    public float TorqueAt(float rpm)
+    {
+        if (rpm <= 0f) return 0f;
+        float x = rpm / MathF.Max(1f, peakTorqueRPM);
+        float shape = x < 1f ? 0.65f + 0.35f * (1f - (1f - x) * (1f - x)) : MathF.Max(0.3f, 1f - 0.6f * (x - 1f) * (x - 1f) / MathF.Max(0.1f, (maxEngineRPM / peakTorqueRPM - 1f) * (maxEngineRPM / peakTorqueRPM - 1f)) * 0.8f);
+        return engineTorque * shape;
+    }
+
+    private void Gearbox(float dt)
+    {
+        totalGears = Math.Clamp(totalGears, 1, gearRatios.Length);
+        float fwd = forwardSpeed;
+        canGoReverseNow = MathF.Abs(fwd) < 5f;
+
+        // Direction: brake at a standstill selects reverse, gas at a standstill selects drive.
+        if (direction > 0 && brakeInput > 0.1f && gasInput < 0.1f && fwd < 2f) { direction = -1; gear = 0; }
+        else if (direction < 0 && gasInput > 0.1f && brakeInput < 0.1f && fwd > -2f) { direction = 1; gear = 1; }
+
+        if (changingGear)
+        {
+            shiftTimer -= dt;
+            if (shiftTimer <= 0f) changingGear = false;
+            return;
+        }
+        if (direction < 0) { gear = 0; return; }
+        if (gear < 1) { gear = 1; return; }
+        if (!automaticGear && !semiAutomaticGear) return;
+
+        float upRpm = maxEngineRPM * gearShiftingThreshold;
+        float downRpm = MathF.Max(minEngineRPM * 1.6f, peakTorqueRPM * 0.55f);
+        float wheelRpm = MathF.Abs(DrivenWheelRpm());
+        if (gear < totalGears && engineRPM >= upRpm && gasInput > 0.1f && wheelRpm * gearRatios[gear] * finalRatio > downRpm) Shift(gear + 1);
+        else if (gear > 1 && wheelRpm * gearRatios[gear - 1] * finalRatio < downRpm) Shift(gear - 1);
+    }
+
+    private void Shift(int newGear)
+    {
+        gear = newGear;
+        changingGear = gearShiftingDelay > 0f;
+        shiftTimer = gearShiftingDelay;
+    }
+
+    private void DriveWheels(float dt)
+    {
+        float throttle = engineRunning && fuelInput > 0f ? Throttle : 0f;
+        float ratio = CurrentRatio * finalRatio;
+        float torque = 0f;
+        if (!changingGear && !NGear && ratio > 0f && throttle > 0f)
+        {
+            float boost = 1f;
+            if (useNOS && boostInput > 0.1f && NoS > 0f) { boost += 0.5f; NoS = MathF.Max(0f, NoS - NoSConsumption * dt); }
+            else if (useNOS) NoS = MathF.Min(100f, NoS + 100f / MathF.Max(0.1f, NoSRegenerateTime) * dt);
+            if (useTurbo) { turboBoost = Mathf.MoveTowards(turboBoost, throttle * 30f, dt * 40f); boost += turboBoost / 300f; }
+            torque = TorqueAt(engineRPM) * throttle * ratio * drivetrainEfficiency * boost;
+            if (useRevLimiter && engineRPM >= maxEngineRPM * 0.98f) torque = 0f;
+            float limit = direction > 0 ? maxspeed : maxReverseSpeed;
+            if (speed > limit) torque = 0f;
+        }
+
+        var powered = allWheelColliders.Where(w => w.canPower && w.isActiveAndEnabled).ToArray();
+        int front = powered.Count(w => w.isFront), rear = powered.Length - front;
+        TCSAct = false;
+        ABSAct = false;
+        float brakePedal = BrakePedal;
+        bool rolling = MathF.Abs(forwardSpeed) > 1f;
+        // Coasting to a halt with no pedals, the car holds itself like a parked car.
+        bool hold = throttle <= 0.01f && MathF.Abs(forwardSpeed) < 0.5f && brakePedal <= 0.01f;
+
+        foreach (var w in allWheelColliders)
+        {
+            var wc = w.wheelCollider;
+            if (wc is null) continue;
+            float wheelTorque = 0f;
+            if (w.canPower && torque != 0f)
+            {
+                float share = _wheelTypeChoise == WheelType.BIASED && front > 0 && rear > 0
+                    ? (w.isFront ? (1f - biasedWheelTorque) / front : biasedWheelTorque / rear)
+                    : 1f / MathF.Max(1, powered.Length);
+                wheelTorque = torque * share * direction;
+                if (TCS && wc.GetGroundHit(out var h) && h.forwardSlip * direction > TCSThreshold)
+                {
+                    wheelTorque *= 1f - TCSStrength;
+                    TCSAct = true;
+                }
+            }
+            wc.motorTorque = wheelTorque;
+
+            float brake = 0f;
+            if (w.canBrake && brakePedal > 0f)
+            {
+                brake = brakeTorque * brakePedal * (w.isFront ? brakeBalance : 1f - brakeBalance) * 2f;
+                if (ABS && rolling && wc.GetGroundHit(out var bh) && bh.forwardSlip < -ABSThreshold)
+                {
+                    brake = 0f;
+                    ABSAct = true;
+                }
+            }
+            if (hold) brake = MathF.Max(brake, brakeTorque * 0.2f);
+            if (!w.isFront && handbrakeInput > 0.1f) brake = MathF.Max(brake, handbrakeTorque * handbrakeInput);
+            wc.brakeTorque = brake;
+
+            if (!w.isFront && baseFriction.TryGetValue(w, out var basis))
+            {
+                var s = wc.sidewaysFriction;
+                float wanted = PresetSideStiffness(w, basis.s.stiffness) * (handbrakeInput > 0.1f ? handbrakeGripFactor : 1f);
+                s.stiffness = Mathf.MoveTowards(s.stiffness, wanted, dt * 4f);
+                wc.sidewaysFriction = s;
+            }
+            UpdateGround(w);
+        }
+    }
+
+    private float PresetSideStiffness(VehicleWheel w, float baseStiffness) => appliedBehavior switch
+    {
+        BehaviorType.Racing => baseStiffness * 1.1f,
+        BehaviorType.Drift when !w.isFront => baseStiffness * 0.55f,
+        _ => baseStiffness,
+    };
+
+    private void UpdateGround(VehicleWheel w)
+    {
+        if (!w.wheelCollider.GetGroundHit(out var hit) || hit.collider is null) { w.groundIndex = -1; return; }
+        int layer = hit.collider.gameObject.layer;
+        int index = groundMaterials.FindIndex(g => g.layer == layer);
+        if (index < 0) index = groundMaterials.FindIndex(g => g.layer < 0);
+        if (index != w.groundIndex)
+        {
+            w.groundIndex = index;
+            if (index >= 0) w.SetSmokeColor(groundMaterials[index].smokeColor);
+        }
+    }
+
+    private void Steering(float dt)
+    {
+        float t = Math.Clamp(speed / MathF.Max(1f, highspeedsteerAngleAtspeed), 0f, 1f);
+        steerLimit = Mathf.Lerp(steerAngle, highspeedsteerAngle, t);
+        float input = steerInput;
+        if (applyCounterSteering && speed > 10f)
+        {
+            float slide = SideSlipAngle();
+            input = Math.Clamp(input + slide * Mathf.Rad2Deg / MathF.Max(1f, steerLimit) * counterSteeringFactor, -1f, 1f);
+        }
+        steerState = Mathf.MoveTowards(steerState, input * steerLimit, steeringSpeed * dt);
+        foreach (var w in allWheelColliders)
+            if (w.canSteer && w.wheelCollider is not null) w.wheelCollider.steerAngle = steerState;
+    }
+
+    /// <summary>Angle between where the car points and where it goes, radians (positive: sliding to its right).</summary>
+    public float SideSlipAngle()
+    {
+        var v = rigid.velocity;
+        var flat = new Vector3(v.X, 0f, v.Z);
+        if (flat.Length() < 1f) return 0f;
+        float lateral = Vector3.Dot(v, transform.right);
+        float along = Vector3.Dot(v, transform.forward);
+        return MathF.Atan2(lateral, MathF.Abs(along));
+    }
+
+    private void Assists(float dt)
+    {
+        ESPAct = false;
+        if (!isGrounded || speed < 15f) return;
+        float slip = SideSlipAngle();
+        if (steeringHelper)
+        {
+            // Bend the velocity a little towards where the car points, and calm the yaw.
+            var v = rigid.velocity;
+            var fwd = transform.forward;
+            var wanted = fwd * Vector3.Dot(v, fwd) + Vector3.UnitY * v.Y;
+            rigid.velocity = Vector3.Lerp(v, wanted + (v - wanted) * (1f - steerHelperLinearVelStrength), 0.5f * dt * 10f * steerHelperLinearVelStrength);
+            var w = rigid.angularVelocity;
+            rigid.angularVelocity = new Vector3(w.X, w.Y * (1f - steerHelperAngularVelStrength * dt), w.Z);
+        }
+        if (tractionHelper && MathF.Abs(slip) > 0.2f)
+        {
+            var w = rigid.angularVelocity;
+            rigid.angularVelocity = new Vector3(w.X, w.Y * (1f - tractionHelperStrength * dt * 5f), w.Z);
+        }
+        if (ESP && MathF.Abs(slip) > ESPThreshold)
+        {
+            ESPAct = true;
+            // Brake the outer front wheel against the slide and ease the engine.
+            foreach (var wheel in allWheelColliders)
+            {
+                if (!wheel.isFront) continue;
+                bool outer = slip > 0f ? wheel.isLeft : !wheel.isLeft;
+                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * ESPStrength);
+                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+            }
+            foreach (var wheel in allWheelColliders)
+                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+        }
+    }
+
+    private void AntiRoll()
+    {
+        AntiRollAxle(true, antiRollFrontHorizontal);
+        AntiRollAxle(false, antiRollRearHorizontal);
+        if (antiRollVertical > 0f)
+        {
+            float front = AxleTravel(true), rear = AxleTravel(false);
+            float d = front - rear;
+            if (MathF.Abs(d * antiRollVertical) < 1f) return;
+            rigid.AddForceAtPosition(transform.up * d * antiRollVertical, transform.TransformPoint(new Vector3(0f, 0f, 1f)));
+            rigid.AddForceAtPosition(-transform.up * d * antiRollVertical, transform.TransformPoint(new Vector3(0f, 0f, -1f)));
+        }
+    }
+
+    private float AxleTravel(bool front)
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in Axle(front)) { sum += w.wheelCollider.suspensionTravel; n++; }
+        return n > 0 ? sum / n : 0f;
+    }
+
+    private void AntiRollAxle(bool front, float stiffness)
+    {
+        if (stiffness <= 0f) return;
+        VehicleWheel? left = null, right = null;
+        foreach (var w in Axle(front))
+        {
+            if (w.isLeft) left ??= w; else right ??= w;
+        }
+        if (left is null || right is null) return;
+        var lw = left.wheelCollider;
+        var rw = right.wheelCollider;
+        if (!lw.isGrounded && !rw.isGrounded) return;
+        float travelL = lw.isGrounded ? lw.suspensionTravel / MathF.Max(0.01f, lw.suspensionDistance) : 1f;
+        float travelR = rw.isGrounded ? rw.suspensionTravel / MathF.Max(0.01f, rw.suspensionDistance) : 1f;
+        float force = (travelL - travelR) * stiffness;
+        if (MathF.Abs(force) < 1f) return;
+        var up = transform.up;
+        if (lw.isGrounded) rigid.AddForceAtPosition(-up * force, lw.transform.position);
+        if (rw.isGrounded) rigid.AddForceAtPosition(up * force, rw.transform.position);
+    }
+
+    private void AirDrag()
+    {
+        var v = rigid.velocity;
+        float s = v.Length();
+        if (s < 0.1f) return;
+        rigid.AddForce(-v * (0.5f * 1.225f * dragArea * s));
+    }
+
+    private void Lights()
+    {
+        foreach (var l in lowBeamLights) if (l is not null) l.enabled = lowBeamHeadLightsOn;
+        foreach (var l in highBeamLights) if (l is not null) l.enabled = highBeamHeadLightsOn;
+        bool blink = (Time.time % 1f) < 0.5f;
+        foreach (var l in indicatorLightsLeft) if (l is not null) l.enabled = blink && indicatorsOn is IndicatorsOn.Left or IndicatorsOn.All;
+        foreach (var l in indicatorLightsRight) if (l is not null) l.enabled = blink && indicatorsOn is IndicatorsOn.Right or IndicatorsOn.All;
+    }
+
+    private void WatchOverturn(float dt)
+    {
+        stuckUpsideDownTime = isOverturned && speed < 5f ? stuckUpsideDownTime + dt : 0f;
+    }
+
+    /// <summary>Seconds the car has lain overturned and still.</summary>
+    public float overturnedTime => stuckUpsideDownTime;
 }

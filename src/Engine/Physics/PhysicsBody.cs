@@ -23,6 +23,16 @@ internal sealed class PhysicsBody
     public bool massDirty = true;
     public bool hasSolidShape;
     public Vector3 preStepVelocity;
+    public int wheelCount;
+    public int groundedWheels;
+    public bool wheelDriven;
+    public float restTime;
+
+    /// <summary>A wheeled body that came to rest: held exactly still until something moves it.</summary>
+    public bool parked;
+
+    /// <summary>Something touched or pushed this body in the last step.</summary>
+    public bool touched;
 
     public PhysicsBody(PhysicsWorld world, RigidBody body, Rigidbody? rigidbody, Transform owner)
     {
@@ -152,6 +162,30 @@ internal sealed class PhysicsBody
         float ang = rigidbody.angularDrag * dt / (1f + rigidbody.angularDrag * dt);
         body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
         body.AllowedMotion = rigidbody.AllowedMotion;
+    }
+
+    public JVector parkedPosition;
+    public Vector3 parkedVelocity;
+    public bool wasActive;
+    public JQuaternion parkedOrientation;
+
+    public void Park()
+    {
+        parked = true;
+        parkedPosition = body.Position;
+        parkedOrientation = body.Orientation;
+        parkedVelocity = Vector3.Zero;
+        wasActive = false;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+    }
+
+    public void Unpark()
+    {
+        parked = false;
+        restTime = 0f;
+        ApplySettings();
+        body.SetActivationState(true);
     }
 
     /// <summary>The world pose of the owner as the library body has it now.</summary>

@@ -170,10 +170,17 @@ public sealed class PhysicsWorld : EngineSubsystem
         Sync();
         world.Gravity = gravity.ToJ();
         foreach (var pb in dynamicBodies.Values) PrepareBody(pb, dt);
+        foreach (var pb in dynamicBodies.Values) { pb.wheelDriven = false; pb.groundedWheels = 0; }
         foreach (var w in wheels) w.BeforeStep();
+        foreach (var pb in dynamicBodies.Values) CheckParked(pb, dt);
         stepImpulseCount = 0;
+        foreach (var pb in dynamicBodies.Values) pb.touched = false;
         world.Step(dt, multiThreaded);
-        foreach (var pb in dynamicBodies.Values) WriteBack(pb);
+        foreach (var pb in dynamicBodies.Values)
+        {
+            WriteBack(pb);
+            SettleOnWheels(pb, dt);
+        }
         foreach (var w in wheels) w.AfterStep(dt);
         CollectContacts();
         CollectTriggers();
@@ -323,6 +330,7 @@ public sealed class PhysicsWorld : EngineSubsystem
                 rb.pendingTorque = Vector3.Zero;
             }
         }
+        foreach (var pb in dynamicBodies.Values) pb.wheelCount = 0;
         foreach (var w in wheels) w.Bind();
     }
 
@@ -340,6 +348,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             pb.lastPosition = pos;
             pb.lastRotation = rot;
             if (!rb.isKinematic) pb.body.SetActivationState(true);
+            if (pb.parked) pb.Unpark();
         }
         if (rb.isKinematic)
         {
@@ -366,6 +375,50 @@ public sealed class PhysicsWorld : EngineSubsystem
             if (v != Vector3.Zero || w != Vector3.Zero) pb.body.SetActivationState(true);
         }
         pb.preStepVelocity = pb.body.Velocity.ToN();
+    }
+
+    /// <summary>
+    /// A car at rest on its wheels is never quite still to the solver (the suspension keeps nudging it), so a
+    /// wheeled body that has barely moved for a second is parked: held exactly where it is until it is
+    /// driven, pushed or hit.
+    /// </summary>
+    private static void SettleOnWheels(PhysicsBody pb, float dt)
+    {
+        if (pb.parked || pb.wheelCount == 0 || pb.rigidbody!.isKinematic) { pb.restTime = 0f; return; }
+        bool still = pb.body.Velocity.ToN().LengthSquared() < 0.05f * 0.05f && pb.body.AngularVelocity.ToN().LengthSquared() < 0.05f * 0.05f;
+        pb.restTime = still && !pb.wheelDriven && pb.groundedWheels == pb.wheelCount ? pb.restTime + dt : 0f;
+        if (pb.restTime > 1f) pb.Park();
+    }
+
+    /// <summary>Forces below this (a hundredth of the weight) leave a parked body parked: the car's own small corrections at rest.</summary>
+    private static float Nudge(PhysicsBody pb) => 0.01f * 9.81f * pb.rigidbody!.mass;
+
+    private void CheckParked(PhysicsBody pb, float dt)
+    {
+        if (!pb.parked) return;
+        var b = pb.body;
+        if (!b.IsActive && !pb.wheelDriven && !pb.touched && !pb.rigidbody!.isKinematic) return;
+        // What one step of gravity alone does to the held body; anything beyond that is a real push.
+        var fall = b.AffectedByGravity && pb.wasActive ? gravity * dt : Vector3.Zero;
+        var moved = b.Velocity.ToN() - pb.parkedVelocity - fall;
+        bool disturbed = pb.wheelDriven || pb.rigidbody!.isKinematic || pb.touched
+            || moved.LengthSquared() > 0.05f * 0.05f || b.AngularVelocity.ToN().LengthSquared() > 0.05f * 0.05f
+            || b.Force.ToN().Length() > Nudge(pb) || b.Torque.ToN().Length() > Nudge(pb);
+        if (disturbed)
+        {
+            pb.Unpark();
+            return;
+        }
+        // Hold it exactly where it came to rest: start the step rising just as much as gravity pulls it down.
+        int n = substeps;
+        pb.parkedVelocity = b.AffectedByGravity ? -gravity * (dt / n) * (n + 1) * 0.5f : Vector3.Zero;
+        b.Force = JVector.Zero;
+        b.Torque = JVector.Zero;
+        b.Velocity = pb.parkedVelocity.ToJ();
+        b.AngularVelocity = JVector.Zero;
+        if (b.Position != pb.parkedPosition) b.Position = pb.parkedPosition;
+        if (b.Orientation != pb.parkedOrientation) b.Orientation = pb.parkedOrientation;
+        pb.wasActive = b.IsActive;
     }
 
     private static void WriteBack(PhysicsBody pb)
@@ -426,7 +479,11 @@ public sealed class PhysicsWorld : EngineSubsystem
             if ((usage & ContactData.MaskContact3) != 0) AddContact(state, in cd.Contact3, aIsBody1, body1Pos, body2Pos);
         }
         foreach (var (key, state) in contacts)
-            if (!state.touching) contacts.Remove(key);
+        {
+            if (!state.touching) { contacts.Remove(key); continue; }
+            if (state.a.body is { } ba) ba.touched = true;
+            if (state.b.body is { } bb) bb.touched = true;
+        }
     }
 
     private static void AddContact(ContactState state, in ContactData.Contact c, bool aIsBody1, Vector3 body1Pos, Vector3 body2Pos)

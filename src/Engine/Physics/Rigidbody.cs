@@ -149,7 +149,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a world-space force (or impulse, by <paramref name="mode"/>) at the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (kinematic) return;
+        if (kinematic || IgnoredWhileParked(force, mode)) return;
         if (J is { } j && mode is ForceMode.Impulse or ForceMode.VelocityChange)
         {
             var impulse = (mode == ForceMode.VelocityChange ? force * massValue : force).ToJ();
@@ -174,7 +174,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a world-space force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (kinematic) return;
+        if (kinematic || IgnoredWhileParked(force, mode)) return;
         var f = ToForce(force, mode);
         if (J is { } j)
         {
@@ -248,6 +248,10 @@ public sealed class Rigidbody : Behaviour
     public void WakeUp() => J?.SetActivationState(true);
 
     public bool IsSleeping() => J is { } j && !j.IsActive;
+
+    /// <summary>A car standing parked on its wheels ignores its own tiny corrections (anti-roll and the like); anything stronger moves it.</summary>
+    private bool IgnoredWhileParked(Vector3 force, ForceMode mode)
+        => body is { parked: true } && ToForce(force, mode).Length() < 0.01f * 9.81f * massValue;
 
     private Vector3 ToForce(Vector3 v, ForceMode mode) => mode switch
     {

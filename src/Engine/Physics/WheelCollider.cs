@@ -20,7 +20,6 @@ public sealed class WheelCollider : Behaviour
     private float travel;
     private bool grounded;
     private WheelHit lastHit;
-    private float brakeHoldTime;
 
     /// <summary>Offset of the wheel's mount from this object's origin, in its local space.</summary>
     public Vector3 center;
@@ -54,6 +53,9 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Rolling resistance of the axle in N·m·s.</summary>
     public float wheelDampingRate = 0.25f;
 
+    /// <summary>Rolling resistance of the tyre as a fraction of its load; it also keeps a parked car from rolling away on the flat.</summary>
+    public float rollingResistance = 0.015f;
+
     /// <summary>The share of the body's mass this wheel carries.</summary>
     public float sprungMass => sprung;
 
@@ -69,6 +71,12 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>How far the wheel hangs below its mount now, in metres (0 fully compressed).</summary>
     public float suspensionTravel => travel;
+
+    /// <summary>Contact speed (m/s) below which the tyre grips like static friction.</summary>
+    private const float StaticSpeed = 0.4f;
+
+    /// <summary>Contact speed (m/s) below which an undriven wheel stops rolling.</summary>
+    private const float ParkSpeed = 0.05f;
 
     private float Inertia => MathF.Max(0.05f, 0.5f * MathF.Max(1f, mass) * radius * radius);
 
@@ -117,6 +125,7 @@ public sealed class WheelCollider : Behaviour
         foreach (var w in rb.GetComponentsInChildren<WheelCollider>())
             if (w.isActiveAndEnabled && w.GetComponentInParent<Rigidbody>() == rb) count++;
         sprung = rb.mass / Math.Max(1, count);
+        pb.wheelCount = count;
     }
 
     internal void BeforeStep()
@@ -128,6 +137,8 @@ public sealed class WheelCollider : Behaviour
         mountLocalPos = Vector3.Transform(t.TransformPoint(center) - owner.position, inv);
         mountLocalRot = inv * t.rotation;
         if (MathF.Abs(motorTorque) > 1e-3f && !pb.body.IsActive) pb.body.SetActivationState(true);
+        pb.wheelDriven |= MathF.Abs(motorTorque) > 1e-3f;
+        if (grounded) pb.groundedWheels++;
     }
 
     internal void AfterStep(float dt)
@@ -140,7 +151,7 @@ public sealed class WheelCollider : Behaviour
         if (pb is null) return;
         var body = pb.body;
         var rb = pb.rigidbody!;
-        bool simulate = body.IsActive && !rb.isKinematic;
+        bool simulate = body.IsActive && !rb.isKinematic && !pb.parked;
 
         var rot = body.Orientation.ToN();
         var comWorld = body.Position.ToN();
@@ -203,7 +214,8 @@ public sealed class WheelCollider : Behaviour
         var sG = Vector3.Normalize(Vector3.Cross(n, fG));
 
         omega += motorTorque / I * h;
-        ApplyBrake(h, I);
+        float brakeLeft = ApplyBrake(h, I, rollingResistance * load * radius);
+        bool locked = omega == 0f && brakeLeft > 0f;
 
         var v = PointVelocity(body, cp) - groundVel;
         float vLong = Vector3.Dot(v, fG);
@@ -224,6 +236,15 @@ public sealed class WheelCollider : Behaviour
             limY = sc.Evaluate(nrm * sc.extremumSlip) * MathF.Abs(ny) / nrm * load * h;
         }
 
+        // Nearly at rest the tyre holds like static friction: it may stop the contact dead, up to the peak grip.
+        float contactSpeed = MathF.Sqrt(vLong * vLong + vLat * vLat);
+        float hold = Math.Clamp(1f - contactSpeed / StaticSpeed, 0f, 1f);
+        if (hold > 0f)
+        {
+            limX = Mathf.Lerp(limX, fc.extremumValue * fc.stiffness * load * h, hold);
+            limY = Mathf.Lerp(limY, sc.extremumValue * sc.stiffness * load * h, hold);
+        }
+
         // Sideways: never more than it takes to stop the sideways slide this sub-step.
         float mLat = EffectiveMass(body, rb.mass, cp - comWorld, sG);
         float jy = Math.Clamp(-vLat * mLat, -limY, limY);
@@ -234,10 +255,34 @@ public sealed class WheelCollider : Behaviour
         v = PointVelocity(body, cp) - groundVel;
         vLong = Vector3.Dot(v, fG);
         float u = omega * radius - vLong;
+        float jx;
+        // Barely moving and no wheel of the car driven: the tyre sticks to the road, as a parked car's does.
+        if (!pb.wheelDriven && contactSpeed < ParkSpeed && MathF.Abs(omega * radius) < ParkSpeed)
+        {
+            omega = 0f;
+            locked = true;
+            brakeLeft = MathF.Max(brakeLeft, limX * radius);
+            u = -vLong;
+        }
+        float held = Math.Clamp(u * mLong, -limX, limX);
         float k = 1f / mLong + radius * radius / I;
-        float jx = Math.Clamp(u / k, -limX, limX);
+        if (locked)
+        {
+            // A standing wheel passes on as much as its brake can hold; past that, the wheel turns.
+            float brakeCap = brakeLeft / radius;
+            jx = Math.Clamp(held, -brakeCap, brakeCap);
+            float rest = u - jx / mLong;
+            float room = MathF.Max(0f, limX - MathF.Abs(jx));
+            float turn = Math.Clamp(rest / k, -room, room);
+            omega -= turn * radius / I;
+            jx += turn;
+        }
+        else
+        {
+            jx = Math.Clamp(u / k, -limX, limX);
+            omega -= jx * radius / I;
+        }
         Apply(body, fG * jx, cp);
-        omega -= jx * radius / I;
 
         lastHit = new WheelHit
         {
@@ -258,11 +303,19 @@ public sealed class WheelCollider : Behaviour
         ApplyBrake(h, I);
     }
 
-    private void ApplyBrake(float h, float I)
+    /// <summary>Slows the wheel by the brake and axle friction; returns the angular impulse left over once it stands still.</summary>
+    private float ApplyBrake(float h, float I, float rollingTorque = 0f)
     {
-        float slow = (MathF.Max(0f, brakeTorque) + wheelDampingRate * MathF.Abs(omega)) / I * h;
-        if (MathF.Abs(omega) <= slow) { omega = 0f; brakeHoldTime += h; }
-        else { omega -= MathF.Sign(omega) * slow; brakeHoldTime = 0f; }
+        float capacity = (MathF.Max(0f, brakeTorque) + rollingTorque) * h;
+        float slow = capacity + wheelDampingRate * MathF.Abs(omega) * h;
+        float spin = MathF.Abs(omega) * I;
+        if (spin <= slow)
+        {
+            omega = 0f;
+            return MathF.Max(0f, capacity - spin);
+        }
+        omega -= MathF.Sign(omega) * slow / I;
+        return 0f;
     }
 
     private static Vector3 PointVelocity(RigidBody b, Vector3 p)

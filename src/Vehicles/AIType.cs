@@ -1,0 +1,8 @@
+namespace Avtopark.Vehicles;
+
+/// <summary>What an AI driver drives after.</summary>
+public enum AIType
+{
+    FollowWaypoints,
+    ChaseTarget,
+}

@@ -1,0 +1,92 @@
+namespace Avtopark.Vehicles;
+
+/// <summary>
+/// One wheel of a car: the engine's wheel collider it drives, its camber, the model it moves, spins and
+/// steers, and the particle systems (tyre smoke) that show it slipping.
+/// </summary>
+public sealed class VehicleWheel : Behaviour
+{
+    /// <summary>The engine wheel collider on this object.</summary>
+    public WheelCollider wheelCollider = null!;
+
+    /// <summary>The visible wheel; placed on the suspension every frame.</summary>
+    public Transform? wheelModel;
+
+    /// <summary>Camber in degrees (negative tilts the top of the wheel inwards).</summary>
+    public float camber;
+
+    public bool isFront;
+    public bool canSteer;
+    public bool canPower;
+    public bool canBrake = true;
+    public bool canHandbrake;
+
+    /// <summary>Tyre smoke and dust emitted while the tyre slips.</summary>
+    public List<ParticleSystem> allWheelParticles = new();
+
+    /// <summary>Slip above which the tyre smokes.</summary>
+    public float smokeSlip = 0.35f;
+
+    public bool isGrounded => wheelCollider is not null && wheelCollider.isGrounded;
+
+    /// <summary>Left of the car's centre line.</summary>
+    public bool isLeft => transform.localPosition.X < 0f;
+
+    /// <summary>The ground kind under the tyre (index into the car's ground materials), -1 in the air.</summary>
+    public int groundIndex { get; internal set; } = -1;
+
+    /// <summary>How much the tyre slips now (the larger of the two slips), for smoke, sound and assists.</summary>
+    public float totalSlip
+    {
+        get
+        {
+            if (wheelCollider is null || !wheelCollider.GetGroundHit(out var hit)) return 0f;
+            return MathF.Max(MathF.Abs(hit.forwardSlip), MathF.Abs(hit.sidewaysSlip) * 2f);
+        }
+    }
+
+    protected override void Awake()
+    {
+        wheelCollider ??= GetComponent<WheelCollider>() ?? gameObject.AddComponent<WheelCollider>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (wheelCollider is not null) wheelCollider.enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (wheelCollider is not null && Object.Alive(wheelCollider)) wheelCollider.enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (wheelCollider is null) return;
+        if (wheelModel is not null && Object.Alive(wheelModel))
+        {
+            wheelCollider.GetWorldPose(out var pos, out var rot);
+            float tilt = isLeft ? -camber : camber;
+            wheelModel.SetPositionAndRotation(pos, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * Mathf.Deg2Rad));
+        }
+        bool smoking = isGrounded && totalSlip > smokeSlip;
+        foreach (var p in allWheelParticles)
+        {
+            if (p is null || !Object.Alive(p)) continue;
+            if (wheelCollider.GetGroundHit(out var hit)) p.transform.position = hit.point;
+            if (smoking && !p.isEmitting) p.Play();
+            else if (!smoking && p.isEmitting) p.Stop();
+        }
+    }
+
+    /// <summary>Colours the tyre smoke.</summary>
+    public void SetSmokeColor(Color color)
+    {
+        foreach (var p in allWheelParticles)
+        {
+            if (p is null) continue;
+            p.startColor = color;
+            p.endColor = new Color(color.r, color.g, color.b, 0f);
+        }
+    }
+}
