@@ -1,5 +1,6 @@
 using Avtopark.Characters;
 using Avtopark.Content.Scenes.Frontend;
+using Avtopark.Content.Scenes.Garage.Customization;
 using Avtopark.Content.UI;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
@@ -145,13 +146,7 @@ internal static class GarageScreens
         FrontendKit.TouchButton(pursuit.panel, "StartPursuit", "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
         hub.choosePolicePursuitCanvas = pursuit.overlay;
 
-        var customize = Overlay(hub, canvas, "CustomizeCarCanvas", "CUSTOMIZE", "Back", () =>
-        {
-            camera.changeCameraToDefaultPosition();
-            camera.target = null;
-        });
-        hub.menuImage = Ui.Image(customize.panel, "MenuImage", Color.white, 120f, 120f).Place(UiAnchor.TopLeft, 40f, -20f, 120f, 120f);
-        hub.customizeCarCanvas = customize.overlay;
+        CustomizationOverlay.Build(hub, canvas.transform);
 
         BuildNameEntry(hub, canvas);
         BuildLoader(hub, canvas);
