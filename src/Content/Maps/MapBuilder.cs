@@ -1,3 +1,6 @@
+using Avtopark.Game.Frontend;
+using Avtopark.Game.Play;
+
 namespace Avtopark.Content.Maps;
 
 /// <summary>
@@ -27,6 +30,8 @@ public static class MapBuilder
         MarkerBuilder.CoinRows(ctx, parameters.coins);
         MarkerBuilder.Waypoints(ctx);
         var lighting = BuildLighting(ctx);
+        foreach (var coin in ctx.Group(MapNames.Coins).GetComponentsInChildren<SphereCollider>()) coin.gameObject.AddComponent<CoinScript>();
+        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>();
 
         int triangles = ctx.batch.TriangleCount;
         ulong fingerprint = ctx.batch.Fingerprint;
@@ -99,6 +104,10 @@ public static class MapBuilder
             (ctx.materials.lamps, th.lampColor),
         ];
         lighting.ApplyDay();
+        // The stored light-mode choice activates one of the two looks when the map starts.
+        var mode = go.AddComponent<LightModeManagerScript>();
+        mode.dayLight = lighting.dayLight;
+        mode.nightLight = lighting.nightLight;
         return lighting;
     }
 

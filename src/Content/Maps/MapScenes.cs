@@ -1,3 +1,5 @@
+using Avtopark.Game.Frontend;
+
 namespace Avtopark.Content.Maps;
 
 /// <summary>
@@ -20,6 +22,8 @@ public sealed class MapScenes : IContentRegistrar
     private static void BuildView(string map, bool night)
     {
         var info = MapBuilder.Build(MapCatalog.Get(map));
+        // The view shows the look it was asked for, not the player's stored light mode.
+        Object.DestroyImmediate(info.lighting.GetComponent<LightModeManagerScript>()!);
         if (night) info.lighting.ApplyNight();
         var start = info.startPosition;
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };

@@ -1,3 +1,5 @@
+using Avtopark.Game.Play;
+
 namespace Avtopark.Content.Maps;
 
 /// <summary>
@@ -40,6 +42,10 @@ internal static class MarkerBuilder
         {
             var at = s.RightLane(ctx.terrain);
             list.Add(ctx.Marker(MapNames.RepairPoint, parent, at, s.forward, MapNames.RepairPointTag));
+            var foot = at + s.right * (s.width * 0.25f + 2.5f);
+            foot.Y = ctx.terrain.Height(foot.X, foot.Z) + s.lift + (s.lift < MapContext.PavementLift ? MapContext.PavementLift : 0f);
+            PropBuilder.Post(ctx, foot, new Color(0.35f, 0.36f, 0.38f), 2.6f);
+            RepairSign(ctx, foot + Vector3.UnitY * 3.2f);
             // A green cross painted on the lane shows where the refresh puts the car.
             var right = s.right;
             var f = s.forward;
@@ -49,6 +55,24 @@ internal static class MarkerBuilder
             ctx.batch.Quad(ctx.materials.sign, false, at + y - right * 1.6f - f * 0.5f, at + y - right * 1.6f + f * 0.5f, at + y + right * 1.6f + f * 0.5f, at + y + right * 1.6f - f * 0.5f, Vector3.UnitY, green);
         }
         return list;
+    }
+
+    private static readonly Mesh SignMesh = MeshBuilder.Merge(
+    [
+        MeshPart.At(MeshBuilder.Box(new Vector3(1.4f, 1.4f, 0.06f), Color.white), Vector3.Zero),
+        MeshPart.At(MeshBuilder.Box(new Vector3(0.3f, 1f, 0.04f), new Color(0.15f, 0.75f, 0.35f)), new Vector3(0, 0, -0.05f)),
+        MeshPart.At(MeshBuilder.Box(new Vector3(1f, 0.3f, 0.04f), new Color(0.15f, 0.75f, 0.35f)), new Vector3(0, 0, -0.05f)),
+    ], "repair sign");
+
+    /// <summary>A board with a green cross over the roadside that turns to face the camera, so repair points are found from afar.</summary>
+    private static void RepairSign(MapContext ctx, Vector3 at)
+    {
+        var go = new GameObject("RepairSign");
+        go.transform.SetParent(ctx.Group(MapNames.Labels), false);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = SignMesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = ctx.materials.sign;
+        go.AddComponent<LookAtCamera>();
     }
 
     public static GameObject RepairHolder(MapContext ctx)
