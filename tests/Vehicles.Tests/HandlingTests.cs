@@ -1,0 +1,237 @@
+namespace Avtopark.Vehicles.Tests;
+
+/// <summary>The demo car on flat ground against the handling every car must have.</summary>
+public class HandlingTests
+{
+    [Fact]
+    public void ReachesHundredWithinEightToSixteenSeconds()
+    {
+        using var t = new FlatTrack(start: new Vector3(0f, 0f, -550f));
+        t.Do(c => c.gasInput = 1f);
+        var time = t.RunUntil(c => c.speed >= 100f, 20f);
+        Assert.NotNull(time);
+        Assert.InRange(time!.Value, 8f, 16f);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(125f)]
+    public void TopSpeedIsReachedAndHeld(float maxspeed)
+    {
+        using var t = new FlatTrack(c => c.maxspeed = maxspeed, new Vector3(0f, 0f, -1900f), 4000f);
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.speed >= maxspeed - 1f, 40f));
+        var samples = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            t.Run(0.5f);
+            samples.Add(t.Speed);
+        }
+        Assert.All(samples, s => Assert.InRange(s, maxspeed - 3f, maxspeed + 2f));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StopsFromHundredWithinThirtyFiveToSixtyMetres(bool abs)
+    {
+        using var t = new FlatTrack(c => c.ABS = abs, new Vector3(0f, 0f, -550f));
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.speed >= 100f, 20f));
+        var start = t.Position;
+        t.Do(c => { c.gasInput = 0f; c.brakeInput = 1f; });
+        Assert.NotNull(t.RunUntil(c => c.speed < 0.5f, 10f));
+        Assert.InRange((t.Position - start).Length(), 35f, 60f);
+    }
+
+    [Fact]
+    public void ParkedCarDoesNotCreep()
+    {
+        using var t = new FlatTrack();
+        t.Run(1f);
+        var start = t.Position;
+        t.Run(10f);
+        Assert.True((t.Position - start).Length() < 0.01f, $"moved {(t.Position - start).Length():F4} m");
+        Assert.Empty(t.Host.Errors);
+    }
+
+    [Fact]
+    public void DroppedFromOneMetreSettlesWithoutBouncingMoreThanTwice()
+    {
+        using var t = new FlatTrack(start: new Vector3(0f, 1f, 0f));
+        var heights = new List<float>();
+        for (int i = 0; i < 150; i++)
+        {
+            t.Host.Step();
+            heights.Add(t.Position.Y);
+        }
+        int bounces = 0;
+        for (int i = 1; i < heights.Count - 1; i++)
+            if (heights[i] > heights[i - 1] && heights[i] >= heights[i + 1] && heights[i] > DemoCar.RideHeight + 0.01f && i > 5) bounces++;
+        Assert.True(bounces <= 2, $"{bounces} bounces");
+        Assert.InRange(heights[^1], DemoCar.RideHeight - 0.03f, DemoCar.RideHeight + 0.03f);
+        Assert.True(t.Get(c => c.transform.up.Y) > 0.99f);
+    }
+
+    [Fact]
+    public void JumpFromRampLandsOnItsWheels()
+    {
+        using var t = new FlatTrack(start: new Vector3(0f, 0f, -300f));
+        t.Host.Invoke(() =>
+        {
+            var ramp = new GameObject("Ramp");
+            ramp.AddComponent<BoxCollider>().size = new Vector3(6f, 0.4f, 10f);
+            ramp.transform.SetPositionAndRotation(new Vector3(0f, 0.9f, -150f), Quaternion.Euler(-11f, 0f, 0f));
+        });
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.transform.position.Z > -156f, 30f));
+        t.Do(c => c.gasInput = 0.3f);
+        Assert.NotNull(t.RunUntil(c => !c.isGrounded, 2f));
+        var takeOff = t.Position;
+        Assert.NotNull(t.RunUntil(c => c.allWheelColliders.Count(w => w.isGrounded) >= 2, 5f));
+        float flight = new Vector2(t.Position.X - takeOff.X, t.Position.Z - takeOff.Z).Length();
+        Assert.True(flight >= 10f, $"flew {flight:F1} m");
+        t.Do(c => c.gasInput = 0f);
+        t.Run(3f);
+        Assert.True(t.Get(c => c.transform.up.Y) > 0.95f, "not on its wheels");
+        Assert.Equal(4, t.Get(c => c.allWheelColliders.Count(w => w.isGrounded)));
+    }
+
+    [Fact]
+    public void SteeringAtFortyDrivesAPlausibleCircle()
+    {
+        using var t = new FlatTrack();
+        t.Do(c => c.gasInput = 0.5f);
+        Assert.NotNull(t.RunUntil(c => c.speed >= 40f, 20f));
+        t.Do(c => c.steerInput = 0.5f);
+        t.Run(3f);
+        var points = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            t.Do(c => c.gasInput = c.speed < 40f ? 0.5f : 0.1f);
+            t.Run(0.2f);
+            points.Add(t.Position);
+        }
+        var centre = points.Aggregate(Vector3.Zero, (a, b) => a + b) / points.Count;
+        var radii = points.Select(p => new Vector2(p.X - centre.X, p.Z - centre.Z).Length()).ToList();
+        Assert.InRange(radii.Average(), 8f, 40f);
+        Assert.True(radii.Max() - radii.Min() < 4f, "the path is no circle");
+    }
+
+    [Fact]
+    public void HandBrakeAtSixtyMakesTheRearSlide()
+    {
+        using var t = new FlatTrack();
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.speed >= 60f, 20f));
+        t.Do(c => { c.gasInput = 0f; c.handbrakeInput = 1f; c.steerInput = 0.3f; });
+        float maxSlip = 0f;
+        for (int i = 0; i < 75; i++)
+        {
+            t.Host.Step();
+            maxSlip = MathF.Max(maxSlip, t.Get(RearSlipAngle));
+        }
+        Assert.True(maxSlip > 15f, $"rear slip {maxSlip:F1} degrees");
+    }
+
+    [Fact]
+    public void AbsKeepsTheCarSteeringUnderFullBraking()
+    {
+        float TurnWhileBraking(bool abs)
+        {
+            using var t = new FlatTrack(c => { c.ABS = abs; c.ESP = false; }, new Vector3(0f, 0f, -550f));
+            t.Do(c => c.gasInput = 1f);
+            Assert.NotNull(t.RunUntil(c => c.speed >= 80f, 20f));
+            float heading = t.Get(c => c.transform.eulerAngles.Y);
+            t.Do(c => { c.gasInput = 0f; c.brakeInput = 1f; c.steerInput = 0.6f; });
+            t.Run(1.2f);
+            return MathF.Abs(Mathf.DeltaAngle(heading, t.Get(c => c.transform.eulerAngles.Y)));
+        }
+
+        float withAbs = TurnWhileBraking(true), locked = TurnWhileBraking(false);
+        Assert.True(withAbs > 10f, $"turned {withAbs:F1} degrees with ABS");
+        Assert.True(withAbs > locked * 1.5f, $"ABS {withAbs:F1}, locked {locked:F1}");
+    }
+
+    [Theory]
+    [InlineData(WheelType.RWD, false, true)]
+    [InlineData(WheelType.FWD, true, false)]
+    [InlineData(WheelType.AWD, true, true)]
+    [InlineData(WheelType.BIASED, true, true)]
+    public void DriveTypeChoosesTheWheelsThatGetTorque(WheelType type, bool front, bool rear)
+    {
+        using var t = new FlatTrack(c => c.SetDriveType(type));
+        t.Do(c => c.gasInput = 1f);
+        t.Run(0.5f);
+        t.Do(c =>
+        {
+            foreach (var w in c.allWheelColliders)
+                Assert.Equal(w.isFront ? front : rear, w.wheelCollider.motorTorque > 1f);
+        });
+        t.Run(2f);
+        Assert.True(t.Speed > 10f);
+    }
+
+    [Fact]
+    public void FuelDrainsWhileTheEngineRunsAndAnEmptyTankStopsIt()
+    {
+        using var t = new FlatTrack(c => { c.useFuelConsumption = true; c.fuelTank = 1f; c.fuelConsumptionRate = 0.1f; });
+        t.Do(c => c.gasInput = 1f);
+        t.Run(5f);
+        Assert.InRange(t.Get(c => c.fuelTank), 0.45f, 0.55f);
+        Assert.True(t.Get(c => c.engineRunning));
+        Assert.NotNull(t.RunUntil(c => !c.engineRunning, 6f));
+        Assert.Equal(0f, t.Get(c => c.fuelTank));
+        float speedAtStop = t.Speed;
+        t.Run(4f);
+        Assert.True(t.Speed < speedAtStop, "the car kept pulling without fuel");
+        t.Do(c => c.StartEngine());
+        Assert.False(t.Get(c => c.engineRunning));
+        Assert.Equal("No fuel", t.Host.Invoke(() => InfoLabel.lastMessage));
+    }
+
+    [Fact]
+    public void EngineOffOrNoControlGivesNoDrive()
+    {
+        using var t = new FlatTrack(c => c.KillEngine());
+        t.Do(c => c.gasInput = 1f);
+        t.Run(3f);
+        Assert.True(t.Speed < 1f);
+        t.Do(c => { c.StartEngine(); c.externalController = false; c.canControl = false; });
+        t.Host.HoldKey(KeyCode.W);
+        t.Run(2f);
+        Assert.True(t.Speed < 1f);
+        t.Do(c => c.canControl = true);
+        t.Run(2f);
+        Assert.True(t.Speed > 10f, "keyboard gas did not drive the controllable car");
+    }
+
+    [Fact]
+    public void ResetPutsAnOverturnedCarBackOnItsWheels()
+    {
+        using var t = new FlatTrack(c => c.transform.rotation = Quaternion.Euler(0f, 30f, 170f));
+        t.Run(2f);
+        Assert.True(t.Get(c => c.isOverturned));
+        t.Do(c => c.ResetCar());
+        t.Do(c =>
+        {
+            Assert.True(c.transform.up.Y > 0.99f);
+            Assert.True(c.transform.position.Y > 0.9f);
+            Assert.Equal(Vector3.Zero, c.rigid.velocity);
+        });
+        t.Run(3f);
+        Assert.False(t.Get(c => c.isOverturned));
+        Assert.Equal(4, t.Get(c => c.allWheelColliders.Count(w => w.isGrounded)));
+    }
+
+    private static float RearSlipAngle(CarController c)
+    {
+        var rear = c.transform.TransformPoint(new Vector3(0f, 0f, DemoCar.RearAxle));
+        var v = c.rigid.GetPointVelocity(rear);
+        v.Y = 0f;
+        if (v.Length() < 1f) return 0f;
+        var f = c.transform.forward;
+        f.Y = 0f;
+        return Vector3.AngleBetween(v, f);
+    }
+}
