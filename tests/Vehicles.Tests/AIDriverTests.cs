@@ -1,0 +1,98 @@
+namespace Avtopark.Vehicles.Tests;
+
+public class AIDriverTests
+{
+    private static (AIDriver driver, AIWaypointsContainer container) MakeDriver(CarController car)
+    {
+        var containerObject = new GameObject("Waypoints");
+        var container = containerObject.AddComponent<AIWaypointsContainer>();
+        var driver = car.gameObject.AddComponent<AIDriver>();
+        driver.waypointsContainer = container;
+        return (driver, container);
+    }
+
+    [Fact]
+    public void ChasesATargetHundredMetresAwayAroundAnObstacle()
+    {
+        AIDriver driver = null!;
+        using var t = new FlatTrack(car =>
+        {
+            var (d, container) = MakeDriver(car);
+            driver = d;
+            d._AIType = AIType.ChaseTarget;
+            var target = new GameObject("Target");
+            target.transform.position = new Vector3(0f, 0.5f, 100f);
+            container.target = target.transform;
+            var block = new GameObject("Block");
+            block.AddComponent<BoxCollider>().size = new Vector3(6f, 3f, 3f);
+            block.transform.position = new Vector3(0f, 1.5f, 45f);
+        });
+        var reached = t.RunUntil(c => Vector3.Distance(c.transform.position, new Vector3(0f, 0.4f, 100f)) < 8f, 40f);
+        Assert.NotNull(reached);
+        Assert.True(t.Get(c => c.transform.up.Y) > 0.9f);
+        Assert.Empty(t.Host.Errors);
+    }
+
+    [Fact]
+    public void FollowsWaypointsAndCountsThemPassed()
+    {
+        AIDriver driver = null!;
+        using var t = new FlatTrack(car =>
+        {
+            var (d, container) = MakeDriver(car);
+            driver = d;
+            d.limitSpeed = true;
+            d.maximumSpeed = 50f;
+            container.AddWaypoint(new Vector3(0f, 0f, 60f));
+            container.AddWaypoint(new Vector3(60f, 0f, 90f));
+        });
+        Assert.NotNull(t.RunUntil(_ => driver.totalWaypointPassed >= 2, 40f));
+        Assert.Equal(1, t.Host.Invoke(() => driver.lap));
+        Assert.True(t.Speed < 58f);
+    }
+
+    [Fact]
+    public void PushedAgainstAWallReversesAfterTwoSecondsThenDrivesForwardAgain()
+    {
+        AIDriver driver = null!;
+        using var t = new FlatTrack(car =>
+        {
+            var (d, container) = MakeDriver(car);
+            driver = d;
+            d._AIType = AIType.ChaseTarget;
+            d.tightRayLength = d.wideRayLength = d.sideRayLength = 0;
+            var target = new GameObject("Target");
+            target.transform.position = new Vector3(0f, 0.5f, 80f);
+            container.target = target.transform;
+            var wall = new GameObject("Wall");
+            wall.AddComponent<BoxCollider>().size = new Vector3(30f, 3f, 1f);
+            wall.transform.position = new Vector3(0f, 1.5f, 8f);
+        });
+        Assert.NotNull(t.RunUntil(c => c.transform.position.Z > 4f && c.speed < 3f, 10f));
+        var reversedAfter = t.RunUntil(_ => driver.reversing, 4f);
+        Assert.NotNull(reversedAfter);
+        Assert.InRange(reversedAfter!.Value, 1.5f, 3.2f);
+        Assert.NotNull(t.RunUntil(c => c.forwardSpeed < -3f, 2f));
+        Assert.NotNull(t.RunUntil(_ => !driver.reversing, 3f));
+        Assert.NotNull(t.RunUntil(c => c.forwardSpeed > 3f, 3f));
+    }
+
+    [Fact]
+    public void BarrierAtTheFrontCountsAsStuck()
+    {
+        AIDriver driver = null!;
+        using var t = new FlatTrack(car =>
+        {
+            var (d, container) = MakeDriver(car);
+            driver = d;
+            d._AIType = AIType.ChaseTarget;
+            var target = new GameObject("Target");
+            target.transform.position = new Vector3(0f, 0.5f, 300f);
+            container.target = target.transform;
+        });
+        t.Run(3f);
+        Assert.True(t.Speed > 20f);
+        t.Host.Invoke(() => { driver.barrierCollision = true; driver.collisionPoint = "Front"; });
+        Assert.NotNull(t.RunUntil(_ => driver.reversing, 2.5f));
+    }
+}
