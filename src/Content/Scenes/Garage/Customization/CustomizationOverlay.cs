@@ -25,7 +25,7 @@ public static class CustomizationOverlay
     private const float SliderRowHeight = 88f;
 
     /// <summary>The disk and tyre lists are drawn at this size over their own layout units.</summary>
-    private const float ListScale = 1.6f;
+    private const float ListScale = 1.2f;
 
     /// <summary>
     /// Builds the overlay under <paramref name="canvas"/>, hidden, and hands it to the hub as its
@@ -78,6 +78,7 @@ public static class CustomizationOverlay
             SystemsPage(pages, overlay, spots),
         ];
 
+        root.gameObject.AddComponent<HiddenWhileOpen>().targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject];
         HookMarkers(overlay);
         hub.customizeCarCanvas = root.gameObject;
         root.gameObject.SetActive(false);
@@ -181,20 +182,20 @@ public static class CustomizationOverlay
 
     private static void Chooser(RectTransform page, ChooseDisksAndTyres.DiskOrTyre kind, string title, float left, GameObject template)
     {
-        const float columnWidth = 330f, columnHeight = 500f;
+        const float columnWidth = 330f, columnHeight = 512f;
         var column = Ui.Image(page, title + "Column", new Color(1f, 1f, 1f, 0.05f), columnWidth, columnHeight).Place(UiAnchor.TopLeft, left, -80f, columnWidth, columnHeight);
         column.cornerRadius = Theme.ButtonCornerRadius;
 
-        var caption = Ui.Label(column, title + "Caption", title, TextSize.Small, TextAnchor.MiddleLeft, 150f).Place(UiAnchor.TopLeft, 20f, -6f, 150f, 40f);
+        var caption = Ui.Label(column, title + "Caption", title, TextSize.Small, TextAnchor.MiddleLeft, 150f).Place(UiAnchor.TopLeft, 20f, -4f, 150f, 36f);
         caption.color = Theme.TextMuted;
-        var current = Ui.Label(column, title + "Current", "", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.TopRight, -20f, -6f, 150f, 40f);
+        var current = Ui.Label(column, title + "Current", "", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.TopRight, -20f, -4f, 150f, 36f);
 
         string prefix = kind == ChooseDisksAndTyres.DiskOrTyre.Disk ? "Disk" : "Tyre";
-        var up = FrontendKit.TouchButton(column, prefix + "MoveUp", "▲", Theme.Secondary, 120f, 50f).Place(UiAnchor.Top, 0f, -50f, 120f, 50f);
-        var down = FrontendKit.TouchButton(column, prefix + "MoveDown", "▼", Theme.Secondary, 120f, 50f).Place(UiAnchor.Top, 0f, -332f, 120f, 50f);
+        var up = FrontendKit.TouchButton(column, prefix + "MoveUp", "UP", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -42f, 120f, 44f);
+        var down = FrontendKit.TouchButton(column, prefix + "MoveDown", "DOWN", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -394f, 120f, 44f);
 
         // The list scrolls inside a clipped window; the highlighted entry is drawn to its middle.
-        var window = Ui.Rect(column, title + "Window").Place(UiAnchor.Top, 0f, -106f, columnWidth - 20f, 220f);
+        var window = Ui.Rect(column, title + "Window").Place(UiAnchor.Top, 0f, -90f, columnWidth - 20f, 300f);
         window.gameObject.AddComponent<RectMask>();
         var middle = Ui.Rect(window, "Center", 10f, 10f);
         var listRect = Ui.Rect(window, title + "List", ChooseDisksAndTyres.ListWidth, 0f);
@@ -205,16 +206,16 @@ public static class CustomizationOverlay
         listRect.localScale = new Vector3(ListScale, ListScale, 1f);
 
         // The info block; its children sit at the places the chooser looks them up by.
-        var blockHome = Ui.Rect(column, title + "BlockHome").Place(UiAnchor.Bottom, 0f, 8f, columnWidth - 20f, 104f);
+        var blockHome = Ui.Rect(column, title + "BlockHome").Place(UiAnchor.Bottom, 0f, 4f, columnWidth - 20f, 66f);
         var block = Ui.Rect(blockHome, title + "Info").Stretch();
         var blockCentre = Ui.Rect(blockHome, title + "BlockCenter").Stretch();
         Ui.Image(block, "Background", new Color(0f, 0f, 0f, 0.35f)).Stretch().cornerRadius = Theme.ButtonCornerRadius;
-        Ui.Label(block, "Label", "FITTED", TextSize.Small, TextAnchor.MiddleLeft, 140f).Place(UiAnchor.TopLeft, 116f, -10f, 180f, 36f).color = Theme.TextMuted;
-        var iconFrame = Ui.Rect(block, "IconFrame").Place(UiAnchor.Left, 10f, 0f, 90f, 90f);
-        Ui.Image(iconFrame, "Icon", Color.white, 90f, 90f).Stretch().preserveAspect = true;
+        Ui.Label(block, "Label", "FITTED", TextSize.Small, TextAnchor.MiddleLeft, 140f).Place(UiAnchor.TopLeft, 72f, -2f, 180f, 28f).color = Theme.TextMuted;
+        var iconFrame = Ui.Rect(block, "IconFrame").Place(UiAnchor.Left, 6f, 0f, 56f, 56f);
+        Ui.Image(iconFrame, "Icon", Color.white, 56f, 56f).Stretch().preserveAspect = true;
         Ui.Rect(block, "Spacer", 1f, 1f);
-        var nameFrame = Ui.Rect(block, "NameFrame").Place(UiAnchor.BottomLeft, 116f, 8f, 190f, 56f);
-        Ui.Label(nameFrame, "Name", "", TextSize.Title, TextAnchor.MiddleLeft, 190f).Stretch();
+        var nameFrame = Ui.Rect(block, "NameFrame").Place(UiAnchor.BottomLeft, 72f, 2f, 220f, 38f);
+        Ui.Label(nameFrame, "Name", "", TextSize.Body, TextAnchor.MiddleLeft, 220f).Stretch();
         Ui.Rect(block, "Lock").gameObject.SetActive(false);
         // Wheels are fitted free of charge: the buy button is there for the chooser but never shown.
         Ui.SecondaryButton(block, "BuyWheel", "BUY", 120f, 60f).gameObject.SetActive(false);
@@ -317,8 +318,8 @@ public static class CustomizationOverlay
         public CameraSpots(Transform? place)
         {
             if (place is null) return;
-            Main = Spot(place, "MainSpot", new Vector3(-2.6f, 1.7f, 4.6f), new Vector3(0f, 0.6f, 0f));
-            Wheel = Spot(place, "WheelSpot", new Vector3(-2.5f, 0.75f, 2.9f), new Vector3(-0.75f, 0.35f, 1.25f));
+            Main = Spot(place, "MainSpot", new Vector3(-3.6f, 2.0f, 5.6f), new Vector3(0f, 0.55f, 0f));
+            Wheel = Spot(place, "WheelSpot", new Vector3(-3.4f, 1.05f, 3.7f), new Vector3(-0.6f, 0.4f, 0.9f));
             Paint = Spot(place, "PaintSpot", new Vector3(-4.4f, 1.9f, 2.2f), new Vector3(0f, 0.65f, 0f));
             Body = Spot(place, "BodySpot", new Vector3(-3.2f, 2.1f, 3.9f), new Vector3(0f, 0.7f, 0.2f));
             Suspension = Spot(place, "SuspensionSpot", new Vector3(-5.0f, 0.8f, 0.4f), new Vector3(0f, 0.45f, 0f));
