@@ -40,7 +40,7 @@ public static class DemoCar
 
         var paint = color ?? new Color(0.85f, 0.2f, 0.15f);
         AddMesh(body, MeshBuilder.Box(box.size, paint, "car body"));
-        AddMesh(cabin, MeshBuilder.Box(cabinBox.size, new Color(0.55f, 0.7f, 0.85f), "car cabin"));
+        AddMesh(cabin, MeshBuilder.Box(cabinBox.size, Color.white, "car cabin"), new Material(new Color(0.55f, 0.7f, 0.85f, 0.6f), "car glass") { transparent = true, smoothness = 0.9f });
 
         foreach (var (wheelName, x, z) in new[] { ("FL", -TrackHalfWidth, FrontAxle), ("FR", TrackHalfWidth, FrontAxle), ("RL", -TrackHalfWidth, RearAxle), ("RR", TrackHalfWidth, RearAxle) })
             AddWheel(root, wheelName, new Vector3(x, 0f, z));
@@ -96,18 +96,21 @@ public static class DemoCar
         smoke.transform.SetParent(root.transform, false);
         var ps = smoke.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
-        ps.emissionRate = 30f;
-        ps.startLifetime = new Vector2(0.8f, 1.4f);
-        ps.startSize = new Vector2(0.4f, 0.7f);
-        ps.endSizeMultiplier = 3f;
+        ps.emissionRate = 18f;
+        ps.startLifetime = new Vector2(0.6f, 1.1f);
+        ps.startSize = new Vector2(0.25f, 0.45f);
+        ps.endSizeMultiplier = 2.5f;
+        ps.startColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
         ps.startSpeed = new Vector2(0.2f, 0.8f);
         ps.maxParticles = 120;
         vw.allWheelParticles.Add(ps);
     }
 
-    private static void AddMesh(GameObject go, Mesh mesh)
+    private static readonly Material VertexColours = new(Color.white, "demo car");
+
+    private static void AddMesh(GameObject go, Mesh mesh, Material? material = null)
     {
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>();
+        go.AddComponent<MeshRenderer>().sharedMaterial = material ?? VertexColours;
     }
 }

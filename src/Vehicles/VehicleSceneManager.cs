@@ -8,6 +8,11 @@ public sealed class VehicleSceneManager
 {
     private readonly List<CarController> vehicles = new();
 
+    public VehicleSceneManager()
+    {
+        ReportExtras.Set("vehicle", DescribePlayerVehicle);
+    }
+
     /// <summary>The manager of the current game.</summary>
     public static VehicleSceneManager Instance => ContextLocal<VehicleSceneManager>.Get(() => new VehicleSceneManager());
 
@@ -58,6 +63,23 @@ public sealed class VehicleSceneManager
     {
         var car = Instance.activePlayerVehicle;
         if (car is not null && Object.Alive(car)) car.ResetCar();
+    }
+
+    /// <summary>The player's car for the run report: name, speed, position, gear, engine and fuel; null without one.</summary>
+    private object? DescribePlayerVehicle()
+    {
+        var car = activePlayerVehicle;
+        if (car is null || !Object.Alive(car)) return null;
+        var p = car.transform.position;
+        return new Dictionary<string, object?>
+        {
+            ["name"] = car.name,
+            ["speedKmh"] = car.speed,
+            ["position"] = new Dictionary<string, float> { ["x"] = p.X, ["y"] = p.Y, ["z"] = p.Z },
+            ["gear"] = car.gear,
+            ["engineRunning"] = car.engineRunning,
+            ["fuel"] = car.fuelTank,
+        };
     }
 
     private void SetPlayer(CarController? car)
