@@ -67,10 +67,12 @@ public sealed class AppRunTests : IDisposable
     public void A_script_taps_through_the_intro_and_the_character_scene_to_the_garage()
     {
         const string script = """
-            # the player waits out the intro and continues
+            # the player waits out the intro and starts with the driver and name offered
             wait-scene ChooseCharacter 12
-            wait-object Continue 2
-            tap Continue
+            wait-object PlayerName 2
+            tap PlayerName
+            wait 0.5
+            tap Choose_character
             wait-scene preLoader 2
             wait-scene Garage 4
             """;
