@@ -1,11 +1,13 @@
 using Avtopark.Bench.Frame;
 using Avtopark.Bench.Network;
+using Avtopark.Bench.Physics;
 
 // Each benchmark is chosen by its first argument; the rest of the arguments are its own.
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "frame" => FrameBench.Run(args[1..]),
     "network" => NetworkBench.Run(args[1..]),
+    "physics" => PhysicsBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -13,5 +15,6 @@ static int Usage()
 {
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
     System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--seconds N]");
+    System.Console.Error.WriteLine("       Bench physics [--steps N] [--cars 1,8,23]");
     return 2;
 }

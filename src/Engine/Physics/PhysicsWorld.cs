@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : EngineSubsystem
     private readonly Dictionary<Rigidbody, PhysicsBody> dynamicBodies = new();
     private readonly Dictionary<Collider, PhysicsBody> staticBodies = new();
     private readonly Dictionary<ulong, ShapeOwner> shapeOwners = new();
+    private readonly Dictionary<ulong, RigidBodyShape> triggerShapes = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly int[] layerCollisionMasks = new int[32];
     private readonly HashSet<long> ignoredPairs = new();
@@ -90,9 +91,17 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     internal void MarkStructureDirty() => structureDirty = true;
 
-    internal void RememberShape(Shape s, Collider c, PhysicsBody b) => shapeOwners[s.ShapeId] = new ShapeOwner(c, b);
+    internal void RememberShape(RigidBodyShape s, Collider c, PhysicsBody b)
+    {
+        shapeOwners[s.ShapeId] = new ShapeOwner(c, b);
+        if (c.isTrigger) triggerShapes[s.ShapeId] = s;
+    }
 
-    internal void ForgetShape(Shape s) => shapeOwners.Remove(s.ShapeId);
+    internal void ForgetShape(Shape s)
+    {
+        shapeOwners.Remove(s.ShapeId);
+        triggerShapes.Remove(s.ShapeId);
+    }
 
     internal Collider? ColliderOf(Shape s) => shapeOwners.TryGetValue(s.ShapeId, out var o) ? o.collider : null;
 
@@ -502,11 +511,9 @@ public sealed class PhysicsWorld : EngineSubsystem
     {
         (previousTriggerPairs, triggerPairs) = (triggerPairs, previousTriggerPairs);
         triggerPairs.Clear();
-        foreach (var (id, owner) in shapeOwners)
+        foreach (var (id, shape) in triggerShapes)
         {
-            if (!owner.collider.isTrigger) continue;
-            var shape = FindShape(owner, id);
-            if (shape is null) continue;
+            var owner = shapeOwners[id];
             queryHits.Clear();
             var box = shape.WorldBoundingBox;
             world.DynamicTree.Query(queryHits, in box);
@@ -525,13 +532,6 @@ public sealed class PhysicsWorld : EngineSubsystem
                 triggerPairColliders[key] = (owner.collider, o2.collider);
             }
         }
-    }
-
-    private static RigidBodyShape? FindShape(ShapeOwner owner, ulong id)
-    {
-        foreach (var s in owner.body.shapes)
-            if (s.ShapeId == id) return s;
-        return null;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
