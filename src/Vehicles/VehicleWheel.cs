@@ -27,6 +27,8 @@ public sealed class VehicleWheel : Behaviour
     /// <summary>Slip above which the tyre smokes.</summary>
     public float smokeSlip = 0.5f;
 
+    private CarController? car;
+
     public bool isGrounded => wheelCollider is not null && wheelCollider.isGrounded;
 
     /// <summary>Left of the car's centre line.</summary>
@@ -69,7 +71,8 @@ public sealed class VehicleWheel : Behaviour
             float tilt = isLeft ? -camber : camber;
             wheelModel.SetPositionAndRotation(pos, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * Mathf.Deg2Rad));
         }
-        bool smoking = isGrounded && totalSlip > smokeSlip;
+        car ??= GetComponentInParent<CarController>();
+        bool smoking = (isGrounded && totalSlip > smokeSlip) || (car is not null && car.tyreSmokePreview);
         foreach (var p in allWheelParticles)
         {
             if (p is null || !Object.Alive(p)) continue;

@@ -5,11 +5,13 @@ public sealed class ContactRecorder : Behaviour
 {
     public readonly List<string> Events = new();
     public readonly List<float> EnterImpulses = new();
+    public readonly List<float> EnterSpeeds = new();
 
     protected override void OnCollisionEnter(Collision collision)
     {
         Events.Add("enter " + collision.gameObject.name);
         EnterImpulses.Add(collision.impulse.Length());
+        EnterSpeeds.Add(collision.relativeVelocity.Length());
     }
 
     protected override void OnCollisionExit(Collision collision) => Events.Add("exit " + collision.gameObject.name);

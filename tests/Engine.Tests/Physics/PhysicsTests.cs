@@ -103,7 +103,8 @@ public class PhysicsTests
                 log = rb.gameObject.AddComponent<ContactRecorder>();
             });
             host.RunSeconds(2f);
-            Assert.Contains("enter Wall", log.Events);
+            Assert.Equal(["enter Wall"], log.Events);
+            Assert.Equal(speed, log.EnterSpeeds[0], 1);
             return log.EnterImpulses.Max();
         }
 
@@ -198,5 +199,59 @@ public class PhysicsTests
             Assert.False(rb.IsSleeping());
             Assert.True(rb.velocity.Z > 1f);
         });
+    }
+
+    [Fact]
+    public void DisabledColliderNeitherBlocksNorAnswersCasts()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        BoxCollider floor = null!;
+        Rigidbody crate = null!;
+        host.Invoke(() =>
+        {
+            var go = new GameObject("Floor");
+            floor = go.AddComponent<BoxCollider>();
+            floor.size = new Vector3(10f, 1f, 10f);
+            crate = Box("Crate", new Vector3(0f, 2f, 0f));
+            Assert.True(Engine.Physics.SphereCast(new Vector3(0f, 10f, 3f), 0.5f, -Vector3.UnitY, out var hit, 20f));
+            Assert.Equal("Floor", hit.collider!.name);
+            Assert.Equal(9f, hit.distance, 1);
+        });
+        host.RunSeconds(1f);
+        host.Invoke(() =>
+        {
+            Assert.InRange(crate.transform.position.Y, 0.95f, 1.05f);
+            floor.enabled = false;
+            Assert.False(Engine.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, 20f));
+        });
+        host.RunSeconds(1f);
+        Assert.True(host.Invoke(() => crate.transform.position.Y) < 0f);
+    }
+
+    [Fact]
+    public void MeshColliderFromARenderingMeshCarriesBodies()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody ball = null!;
+        host.Invoke(() =>
+        {
+            var ground = new GameObject("Ground");
+            ground.AddComponent<MeshCollider>().sharedMesh = MeshBuilder.Plane(20f, 20f, 4, 4);
+            var go = new GameObject("Pill");
+            go.transform.position = new Vector3(1f, 3f, 1f);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.direction = 0;
+            capsule.height = 2f;
+            capsule.radius = 0.3f;
+            ball = go.AddComponent<Rigidbody>();
+        });
+        host.RunSeconds(2f);
+        host.Invoke(() =>
+        {
+            Assert.InRange(ball.transform.position.Y, 0.25f, 0.35f);
+            Assert.True(MathF.Abs(ball.transform.right.Y) < 0.05f, "the capsule should lie along its X axis");
+        });
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Invoke(() =>
+            new GameObject("Bad").AddComponent<MeshCollider>().SetTriangles([Vector3.Zero], [0, 1, 2])));
     }
 }

@@ -1,0 +1,151 @@
+namespace Avtopark.Vehicles.Tests;
+
+public class ControlsAndCameraTests
+{
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0.6f)]
+    [InlineData(2, -0.4f)]
+    public void EachSteeringKindFeedsTheSameSteerInput(int kind, float expected)
+    {
+        using var host = new HeadlessHost();
+        var steer = host.Invoke(() =>
+        {
+            var m = new GameObject("Controls").AddComponent<MobileControls>();
+            MobileControls.steeringKind = kind;
+            m.rightButton = true;
+            m.tiltSensitivity = 0.5f;
+            m.steeringWheelInput = -0.4f;
+            EngineContext.Current.Input.Acceleration = new Vector3(0.3f, 0f, -1f);
+            return MobileControls.Read().steer;
+        });
+        Assert.Equal(expected, steer, 3);
+    }
+
+    [Fact]
+    public void LockedOnScreenControlsDoNothingButTheKeyboardStillDrives()
+    {
+        using var host = new HeadlessHost();
+        MobileControls m = null!;
+        host.Invoke(() =>
+        {
+            m = new GameObject("Controls").AddComponent<MobileControls>();
+            m.gasButton = true;
+            m.handbrakeButton = true;
+            MobileControls.locked = true;
+        });
+        Assert.Equal(new DriverInput(0f, 0f, 0f, 0f, 0f), host.Invoke(MobileControls.Read));
+        host.HoldKey(KeyCode.UpArrow);
+        host.HoldKey(KeyCode.Space);
+        host.Step();
+        var input = host.Invoke(MobileControls.Read);
+        Assert.Equal(1f, input.gas);
+        Assert.Equal(1f, input.handbrake);
+        host.Invoke(() => MobileControls.locked = false);
+        host.ReleaseKey(KeyCode.UpArrow);
+        host.ReleaseKey(KeyCode.Space);
+        host.Step();
+        Assert.Equal(1f, host.Invoke(MobileControls.Read).gas);
+    }
+
+    [Fact]
+    public void CameraFollowsBehindSwitchesViewOnCAndStaysOutOfWalls()
+    {
+        VehicleCamera cam = null!;
+        using var t = new FlatTrack(car =>
+        {
+            cam = new GameObject("Main Camera").AddComponent<VehicleCamera>();
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+        });
+        Assert.Same(cam, t.Host.Invoke(() => VehicleSceneManager.Instance.activePlayerCamera));
+        t.Run(1f);
+        t.Host.Invoke(() =>
+        {
+            var local = t.Car.transform.InverseTransformPoint(cam.transform.position);
+            Assert.True(local.Z < -4f && local.Y > 0.5f, $"camera at {local}");
+            Assert.True(Vector3.Dot(cam.transform.forward, t.Car.transform.forward) > 0.8f);
+        });
+
+        t.Host.HoldKey(KeyCode.C);
+        t.Host.Step();
+        t.Host.ReleaseKey(KeyCode.C);
+        t.Host.Step();
+        Assert.Equal(CameraMode.FarChase, t.Host.Invoke(() => cam.cameraMode));
+
+        // A wall right behind the car: the camera comes in front of it rather than behind it.
+        t.Host.Invoke(() =>
+        {
+            var wall = new GameObject("Wall");
+            wall.AddComponent<BoxCollider>().size = new Vector3(20f, 10f, 0.5f);
+            wall.transform.position = t.Car.transform.position - t.Car.transform.forward * 3.5f;
+        });
+        t.Run(1f);
+        t.Host.Invoke(() =>
+        {
+            float behind = -t.Car.transform.InverseTransformPoint(cam.transform.position).Z;
+            Assert.InRange(behind, 0.3f, 3.3f);
+            Assert.True(cam.transform.position.Y > 0.25f);
+        });
+    }
+
+    [Fact]
+    public void SceneManagerResetsThePlayersCarAndForgetsItWhenDestroyed()
+    {
+        using var t = new FlatTrack(car =>
+        {
+            VehicleSceneManager.RegisterPlayerVehicle(car, canControl: false);
+            car.transform.rotation = Quaternion.Euler(0f, 0f, 180f);
+        });
+        t.Run(2f);
+        t.Host.Invoke(VehicleSceneManager.ResetActivePlayerVehicle);
+        Assert.True(t.Get(c => c.transform.up.Y) > 0.99f);
+        Assert.False(t.Get(c => c.canControl));
+        t.Host.Invoke(() => Object.Destroy(t.Car.gameObject));
+        t.Host.Step();
+        Assert.Null(t.Host.Invoke(() => VehicleSceneManager.Instance.activePlayerVehicle));
+        Assert.Empty(t.Host.Errors);
+    }
+
+    [Fact]
+    public void DriftPresetLetsTheRearGoWhereTheRacingPresetHolds()
+    {
+        float MaxSlip(BehaviorType preset)
+        {
+            using var t = new FlatTrack(c => VehicleSettings.SetBehavior(preset));
+            t.Do(c => c.gasInput = 1f);
+            Assert.NotNull(t.RunUntil(c => c.speed >= 60f, 20f));
+            t.Do(c => { c.gasInput = 0.6f; c.steerInput = 0.7f; });
+            float max = 0f;
+            for (int i = 0; i < 100; i++)
+            {
+                t.Host.Step();
+                max = MathF.Max(max, t.Get(c => MathF.Abs(c.SideSlipAngle()) * Mathf.Rad2Deg));
+            }
+            return max;
+        }
+
+        Assert.True(MaxSlip(BehaviorType.Drift) > MaxSlip(BehaviorType.Racing) + 3f);
+    }
+
+    [Fact]
+    public void InfoLabelShowsAMessageForAFewSecondsAndLogsIt()
+    {
+        using var host = new HeadlessHost();
+        Text text = null!;
+        host.Invoke(() =>
+        {
+            var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+            var label = new GameObject("Label", typeof(RectTransform));
+            label.transform.SetParent(canvas.transform, false);
+            text = label.AddComponent<Text>();
+            canvas.AddComponent<InfoLabel>().text = text;
+        });
+        host.Step();
+        host.Invoke(() => InfoLabel.Show("Joined Lobby"));
+        Assert.Equal("Joined Lobby", host.Invoke(() => text.text));
+        Assert.True(host.Invoke(() => text.gameObject.activeSelf));
+        host.RunSeconds(3.5f);
+        Assert.False(host.Invoke(() => text.gameObject.activeSelf));
+        Assert.Equal("Joined Lobby", host.Invoke(() => InfoLabel.lastMessage));
+    }
+}
