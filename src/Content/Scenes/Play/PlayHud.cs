@@ -1,5 +1,6 @@
 using Avtopark.Characters;
 using Avtopark.Content.Scenes.Frontend;
+using Avtopark.Content.Scenes.Play.Fuel;
 using Avtopark.Content.UI;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Play;
@@ -32,6 +33,7 @@ internal static class PlayHud
 
         Dial(ui, menu);
         Money(ui, menu);
+        menu.fuel = FuelUi.Build(ui).gameObject;
         SideButtons(ui, menu, parts);
         Hint(ui, menu);
         Health(ui, parts);
@@ -80,7 +82,6 @@ internal static class PlayHud
         menu.speedometer.bold = true;
         menu.kmOrMiPerhour = Ui.Label(dash, "KmOrMiPerHour", "Km/h", TextSize.Small, width: 200f).Place(UiAnchor.Bottom, 0f, 30f, 200f, 36f);
         menu.kmOrMiPerhour.color = Theme.TextMuted;
-        menu.fuel = Ui.Rect(dash, "Fuel", 60f, 60f).Place(UiAnchor.BottomLeft, 20f, 20f, 60f, 60f).gameObject;
     }
 
     /// <summary>The needle's curve across the dial (the same shape the HUD computes from its three points).</summary>

@@ -26,7 +26,7 @@ public static class FuelUi
     /// <summary>
     /// Builds the display under <paramref name="hud"/> (the HUD's canvas or a panel of it) as an object
     /// "Fuel" that carries the script, hand that object to the HUD as its fuel display. The gauge sits at
-    /// the top right, under the money; the pop-up gets a canvas of its own so it covers the whole HUD.
+    /// the top left, under the money; the pop-up gets a canvas of its own so it covers the whole HUD.
     /// </summary>
     public static FuelIndicatorScript Build(Transform hud)
     {
@@ -46,7 +46,7 @@ public static class FuelUi
 
     private static void BuildGauge(RectTransform root, FuelIndicatorScript script)
     {
-        var face = Ui.Image(root, "FuelGauge", Theme.Panel, GaugeSize, GaugeSize).Place(UiAnchor.TopRight, -48f, -200f, GaugeSize, GaugeSize);
+        var face = Ui.Image(root, "FuelGauge", Theme.Panel, GaugeSize, GaugeSize).Place(UiAnchor.TopLeft, 36f, -190f, GaugeSize, GaugeSize);
         face.cornerRadius = GaugeSize / 2f;
         var rim = Ui.Image(face, "Rim", Theme.Track, GaugeSize - 12f, GaugeSize - 12f);
         rim.cornerRadius = (GaugeSize - 12f) / 2f;

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Avtopark.App.Automation;
+
+namespace Avtopark.EndToEnd.Tests.Analytics;
+
+/// <summary>
+/// A scripted run from the garage into a free ride and back, headless in a fresh data folder: the ride
+/// runs the tank dry, the player watches a rewarded ad for fuel, pauses and returns to the garage. The
+/// analytics file must tell that story in order.
+/// </summary>
+public sealed class FreeRideAnalyticsTests : IDisposable
+{
+    private const string P = "2020_android_";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("avtopark-analytics-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact(Skip = "The garage's map screen does not lead on to the light mode yet, and a scripted free ride has no player car yet")]
+    public void GarageToFreeRideAndBackWritesTheAdEventsInOrder()
+    {
+        // Ads that always fill at once, so the fuel offer has its video; interstitials never show on the
+        // day of installation, which a fresh profile is in.
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """
+            { "ads": { "kesta": { "fillRate": 0, "loadDelaySeconds": 0 },
+                       "velto": { "fillRate": 1, "loadDelaySeconds": 0, "rewardedSeconds": 1 },
+                       "seed": 7 } }
+            """);
+        const string script = """
+            wait-object Play_Button 20
+            # The hub takes presses once the garage has settled in; each screen slides in before it does.
+            wait 2
+            tap Play_Button
+            wait-object StartGame
+            wait 0.5
+            tap StartGame
+            wait-object DayLight
+            wait 0.5
+            tap DayLight
+            wait-scene ModernCity 60
+            # A full tank lasts about 22 s at the free ride's rate.
+            wait-object AdPopup 60
+            wait 0.2
+            tap ad
+            wait-object AdClose 10
+            wait-real 1.2
+            tap AdClose
+            wait 0.5
+            tap Pause
+            tap BackToGarage
+            wait-scene Garage 60
+            quit
+            """;
+        var runner = new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Scene = "Garage",
+            Script = PlayScript.Parse(script, "free-ride.play"),
+            DataFolder = folder,
+            ConsoleLog = false,
+        });
+        int exit = runner.Run();
+        Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {runner.Script?.FailedStep} {runner.Script?.FailureReason}");
+
+        var events = File.ReadLines(Path.Combine(folder, "analytics.jsonl"))
+            .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!)
+            .ToList();
+        string[] expected =
+        [
+            P + "velto_ad_placement_2019_start_game",
+            P + "velto_ad_placement_unknown",
+            P + "velto_ad_rewarded_try_show",
+            P + "velto_ad_show_done",
+            P + "velto_ad_show_done_rewardedVideo",
+            P + "velto_ad_rewarded_finished",
+            P + "velto_ad_placement_2019_back_to_garage",
+            P + "velto_ad_placement_unknown",
+        ];
+        Assert.Equal(expected, events);
+    }
+}
