@@ -161,7 +161,15 @@ public sealed class CarController : Behaviour
     /// <summary>Speed along the car's nose in km/h (negative when rolling backwards).</summary>
     public float forwardSpeed => rigid is null ? 0f : Vector3.Dot(rigid.velocity, transform.forward) * 3.6f;
 
-    public bool isGrounded => allWheelColliders.Any(w => w.isGrounded);
+    public bool isGrounded
+    {
+        get
+        {
+            foreach (var w in allWheelColliders)
+                if (w.isGrounded) return true;
+            return false;
+        }
+    }
 
     /// <summary>Upside down or on its side.</summary>
     public bool isOverturned => Vector3.Dot(transform.up, Vector3.UnitY) < 0.3f;
@@ -515,8 +523,13 @@ public sealed class CarController : Behaviour
             if (speed > limit) torque = 0f;
         }
 
-        var powered = allWheelColliders.Where(w => w.canPower && w.isActiveAndEnabled).ToArray();
-        int front = powered.Count(w => w.isFront), rear = powered.Length - front;
+        int front = 0, rear = 0;
+        foreach (var w in allWheelColliders)
+        {
+            if (!w.canPower || !w.isActiveAndEnabled) continue;
+            if (w.isFront) front++; else rear++;
+        }
+        int poweredCount = front + rear;
         TCSAct = false;
         ABSAct = false;
         float brakePedal = BrakePedal;
@@ -533,7 +546,7 @@ public sealed class CarController : Behaviour
             {
                 float share = _wheelTypeChoise == WheelType.BIASED && front > 0 && rear > 0
                     ? (w.isFront ? (1f - biasedWheelTorque) / front : biasedWheelTorque / rear)
-                    : 1f / MathF.Max(1, powered.Length);
+                    : 1f / MathF.Max(1, poweredCount);
                 wheelTorque = torque * share * direction;
                 if (TCS && wc.GetGroundHit(out var h) && h.forwardSlip * direction > TCSThreshold)
                 {
@@ -668,7 +681,12 @@ public sealed class CarController : Behaviour
     {
         float sum = 0f;
         int n = 0;
-        foreach (var w in Axle(front)) { sum += w.wheelCollider.suspensionTravel; n++; }
+        foreach (var w in allWheelColliders)
+        {
+            if (w.isFront != front || w.wheelCollider is null) continue;
+            sum += w.wheelCollider.suspensionTravel;
+            n++;
+        }
         return n > 0 ? sum / n : 0f;
     }
 
@@ -676,8 +694,9 @@ public sealed class CarController : Behaviour
     {
         if (stiffness <= 0f) return;
         VehicleWheel? left = null, right = null;
-        foreach (var w in Axle(front))
+        foreach (var w in allWheelColliders)
         {
+            if (w.isFront != front || w.wheelCollider is null) continue;
             if (w.isLeft) left ??= w; else right ??= w;
         }
         if (left is null || right is null) return;

@@ -56,6 +56,25 @@ public class HandlingTests
     }
 
     [Fact]
+    public void CruisingOnTheFlatNeitherBouncesNorShakes()
+    {
+        using var t = new FlatTrack(start: new Vector3(0f, 0f, -550f));
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.speed >= 70f, 20f));
+        var heights = new List<float>();
+        float worstTurnRate = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            t.Do(c => c.gasInput = c.speed < 70f ? 0.6f : 0.2f);
+            t.Host.Step();
+            heights.Add(t.Position.Y);
+            worstTurnRate = MathF.Max(worstTurnRate, t.Get(c => c.rigid.angularVelocity.Length()));
+        }
+        Assert.True(heights.Max() - heights.Min() < 0.02f, $"height varies by {heights.Max() - heights.Min():F3} m");
+        Assert.True(worstTurnRate < 0.1f, $"body turns at {worstTurnRate:F3} rad/s");
+    }
+
+    [Fact]
     public void DroppedFromOneMetreSettlesWithoutBouncingMoreThanTwice()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 1f, 0f));
