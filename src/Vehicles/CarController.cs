@@ -176,6 +176,8 @@ public sealed class CarController : Behaviour
 
     protected override void Awake()
     {
+        // A copied car must not share its wheel bookkeeping with the original.
+        baseFriction = new();
         rigid = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         FindWheels();
         if (runEngineAtAwake) engineRunning = true;

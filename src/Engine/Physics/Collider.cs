@@ -42,6 +42,9 @@ public abstract class Collider : Behaviour
     /// <summary>World-space box around the collider as the physics world last saw it.</summary>
     public Bounds bounds => PhysicsWorld.Current.BoundsOf(this);
 
+    // A copied collider must not take its original's body for its own.
+    protected override void Awake() => body = null;
+
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
 
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);

@@ -248,7 +248,12 @@ public sealed class PhysicsWorld : EngineSubsystem
             var r = t.rotation;
             if (p != pb.lastPosition || r != pb.lastRotation)
             {
-                if (t.lossyScale != pb.colliders[0].bodyScale) { pb.RebuildShapes(); continue; }
+                if (t.lossyScale != pb.colliders[0].bodyScale)
+                {
+                    pb.colliders[0].bodyScale = t.lossyScale;
+                    pb.RebuildShapes();
+                    continue;
+                }
                 pb.body.Position = p.ToJ();
                 pb.body.Orientation = r.ToJ();
                 pb.lastPosition = p;

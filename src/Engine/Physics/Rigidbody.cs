@@ -27,7 +27,10 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingForce;
     internal Vector3 pendingTorque;
 
-    private RigidBody? J => body?.body;
+    // A copied component still points at its original's body until the world builds its own.
+    private PhysicsBody? Own => body is { } b && ReferenceEquals(b.rigidbody, this) ? b : null;
+
+    private RigidBody? J => Own?.body;
 
     /// <summary>Mass in kilograms.</summary>
     public float mass
@@ -36,7 +39,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             massValue = MathF.Max(1e-4f, value);
-            body?.MarkMassDirty();
+            Own?.MarkMassDirty();
         }
     }
 
@@ -44,13 +47,13 @@ public sealed class Rigidbody : Behaviour
     public float drag
     {
         get => dragValue;
-        set { dragValue = MathF.Max(0f, value); body?.ApplySettings(); }
+        set { dragValue = MathF.Max(0f, value); Own?.ApplySettings(); }
     }
 
     public float angularDrag
     {
         get => angularDragValue;
-        set { angularDragValue = MathF.Max(0f, value); body?.ApplySettings(); }
+        set { angularDragValue = MathF.Max(0f, value); Own?.ApplySettings(); }
     }
 
     public bool isKinematic
@@ -61,21 +64,21 @@ public sealed class Rigidbody : Behaviour
             if (kinematic == value) return;
             kinematic = value;
             if (value) { velocityValue = Vector3.Zero; angularVelocityValue = Vector3.Zero; }
-            body?.ApplySettings();
+            Own?.ApplySettings();
         }
     }
 
     public bool useGravity
     {
         get => gravity;
-        set { gravity = value; body?.ApplySettings(); }
+        set { gravity = value; Own?.ApplySettings(); }
     }
 
     /// <summary>Axes the body may not move along or turn about.</summary>
     public RigidbodyConstraints constraints
     {
         get => constraintsValue;
-        set { constraintsValue = value; body?.ApplySettings(); }
+        set { constraintsValue = value; Own?.ApplySettings(); }
     }
 
     public bool freezeRotation
@@ -87,12 +90,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Centre of mass in the object's local space; set it to move it away from the middle of the colliders (a car's lies low).</summary>
     public Vector3 centerOfMass
     {
-        get => body?.com ?? comValue;
+        get => Own?.com ?? comValue;
         set
         {
             comValue = value;
             comSet = true;
-            body?.MarkMassDirty();
+            Own?.MarkMassDirty();
         }
     }
 
@@ -102,7 +105,7 @@ public sealed class Rigidbody : Behaviour
     public void ResetCenterOfMass()
     {
         comSet = false;
-        body?.MarkMassDirty();
+        Own?.MarkMassDirty();
     }
 
     /// <summary>The centre of mass in world space.</summary>
@@ -251,7 +254,7 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>A car standing parked on its wheels ignores its own tiny corrections (anti-roll and the like); anything stronger moves it.</summary>
     private bool IgnoredWhileParked(Vector3 force, ForceMode mode)
-        => body is { parked: true } && ToForce(force, mode).Length() < 0.01f * 9.81f * massValue;
+        => Own is { parked: true } && ToForce(force, mode).Length() < 0.01f * 9.81f * massValue;
 
     private Vector3 ToForce(Vector3 v, ForceMode mode) => mode switch
     {

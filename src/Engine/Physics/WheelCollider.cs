@@ -80,6 +80,8 @@ public sealed class WheelCollider : Behaviour
 
     private float Inertia => MathF.Max(0.05f, 0.5f * MathF.Max(1f, mass) * radius * radius);
 
+    protected override void Awake() => pb = null;
+
     protected override void OnEnable()
     {
         travel = suspensionDistance;

@@ -254,4 +254,26 @@ public class PhysicsTests
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Invoke(() =>
             new GameObject("Bad").AddComponent<MeshCollider>().SetTriangles([Vector3.Zero], [0, 1, 2])));
     }
+
+    [Fact]
+    public void ACopiedBodyIsSimulatedOnItsOwn()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody original = null!, copy = null!;
+        host.Invoke(() => { Ground(); original = Box("Crate", new Vector3(0f, 0.5f, 0f)); });
+        host.Step(5);
+        host.Invoke(() =>
+        {
+            copy = Object.Instantiate(original.gameObject, new Vector3(5f, 3f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+            copy.velocity = new Vector3(2f, 0f, 0f);
+        });
+        host.RunSeconds(2f);
+        host.Invoke(() =>
+        {
+            var o = original.transform.position;
+            Assert.True(new Vector2(o.X, o.Z).Length() < 0.01f, $"original moved to {o}");
+            Assert.True(copy.transform.position.X > 6f);
+            Assert.InRange(copy.transform.position.Y, 0.45f, 0.55f);
+        });
+    }
 }
