@@ -492,13 +492,28 @@ public sealed class CarController : Behaviour
         }
         if (direction < 0) { gear = 0; return; }
         if (gear < 1) { gear = 1; return; }
-        if (!automaticGear && !semiAutomaticGear) return;
+        if (semiAutomaticGear || !automaticGear) return;
 
         float upRpm = maxEngineRPM * gearShiftingThreshold;
         float downRpm = MathF.Max(minEngineRPM * 1.6f, peakTorqueRPM * 0.55f);
         float wheelRpm = MathF.Abs(DrivenWheelRpm());
         if (gear < totalGears && engineRPM >= upRpm && gasInput > 0.1f && wheelRpm * gearRatios[gear] * finalRatio > downRpm) Shift(gear + 1);
         else if (gear > 1 && wheelRpm * gearRatios[gear - 1] * finalRatio < downRpm) Shift(gear - 1);
+    }
+
+    /// <summary>Shifts up one gear (the semi-automatic box's paddle; the automatic box shifts by itself).</summary>
+    public void GearShiftUp()
+    {
+        if (changingGear || direction < 0) return;
+        if (gear < Math.Min(totalGears, gearRatios.Length)) Shift(gear + 1);
+    }
+
+    /// <summary>Shifts down one gear; from first it selects reverse while the car is nearly still.</summary>
+    public void GearShiftDown()
+    {
+        if (changingGear) return;
+        if (gear > 1) Shift(gear - 1);
+        else if (canGoReverseNow) { direction = -1; gear = 0; }
     }
 
     private void Shift(int newGear)

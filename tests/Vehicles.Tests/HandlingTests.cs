@@ -45,6 +45,25 @@ public class HandlingTests
     }
 
     [Fact]
+    public void AutomaticBoxShiftsUpAndDownWhileTheSemiAutomaticWaitsForTheDriver()
+    {
+        using var t = new FlatTrack(start: new Vector3(0f, 0f, -550f));
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.gear >= 3, 20f));
+        t.Do(c => { c.gasInput = 0f; c.brakeInput = 1f; });
+        Assert.NotNull(t.RunUntil(c => c.gear == 1, 10f));
+
+        using var semi = new FlatTrack(c => c.semiAutomaticGear = true, new Vector3(0f, 0f, -550f));
+        semi.Do(c => c.gasInput = 1f);
+        semi.Run(8f);
+        Assert.Equal(1, semi.Get(c => c.gear));
+        Assert.True(semi.Get(c => c.engineRPM) > 0.9f * semi.Get(c => c.maxEngineRPM), "held in first, the engine should sit at the limiter");
+        semi.Do(c => c.GearShiftUp());
+        semi.Run(1f);
+        Assert.Equal(2, semi.Get(c => c.gear));
+    }
+
+    [Fact]
     public void ParkedCarDoesNotCreep()
     {
         using var t = new FlatTrack();
