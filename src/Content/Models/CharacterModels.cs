@@ -1,3 +1,5 @@
+using Avtopark.Characters;
+
 namespace Avtopark.Content.Models;
 
 /// <summary>
@@ -85,6 +87,9 @@ public static class CharacterModels
             armObject.transform.localRotation = MathUtil.Euler(0, 0, side * 6f);
         }
         ModelLibrary.Shadow(root.transform, 0.7f, 0.7f);
+        // Idle breathing in the chooser, the walk wherever the driver moves.
+        root.AddComponent<Animator>();
+        root.AddComponent<DriverAnimation>();
         return root;
     }
 

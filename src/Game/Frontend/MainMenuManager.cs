@@ -1,4 +1,5 @@
 using System.Collections;
+using Avtopark.Characters;
 using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Pursuit;
@@ -174,7 +175,8 @@ public class MainMenuManager : Behaviour
         var template = Resources.Load<Prefab>("Characters/" + character);
         if (template is null) return;
         person = Instantiate(template);
-        GarageDriver.Dress(person);
+        var cam = CameraController.Instance;
+        GarageDriver.Dress(person, joystickCanvas?.GetComponentInChildren<Joystick>(true), cam?.transform);
         person.SetActive(true);
 
         var start = GameObject.FindWithTag("StartPosition");
@@ -186,7 +188,7 @@ public class MainMenuManager : Behaviour
         {
             person.transform.SetPositionAndRotation(start.transform.position, start.transform.rotation);
         }
-        CameraController.Instance?.FollowCharacter(person.transform);
+        cam?.FollowCharacter(person.transform);
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Avtopark.Characters;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 
@@ -20,7 +21,7 @@ public class CameraController : Behaviour
     private const string MarkerSuffix = "customize";
 
     /// <summary>Follows the walking driver; off while a glide runs.</summary>
-    public Behaviour? thirdPersonCamera;
+    public ThirdPersonCamera? thirdPersonCamera;
 
     /// <summary>The controller's general viewpoint; the overlay's back button glides here.</summary>
     public Transform? cameraHolder;
@@ -51,9 +52,6 @@ public class CameraController : Behaviour
     /// <summary>Name of the marker pressed last ("NONE" after a press that ended elsewhere).</summary>
     public string? customizeMenuName;
 
-    /// <summary>The driver the third-person camera follows while nothing else holds the camera.</summary>
-    public Transform? characterTarget;
-
     /// <summary>The garage camera of the current garage scene, or null.</summary>
     public static CameraController? Instance
     {
@@ -76,8 +74,14 @@ public class CameraController : Behaviour
         if (ReferenceEquals(ContextLocal<CameraController>.Peek(), this)) ContextLocal<CameraController>.Set(null);
     }
 
-    /// <summary>Makes the walking camera follow the driver.</summary>
-    public void FollowCharacter(Transform character) => characterTarget = character;
+    /// <summary>Makes the walking camera follow the driver, starting straight behind him.</summary>
+    public void FollowCharacter(Transform character)
+    {
+        if (thirdPersonCamera is null) return;
+        thirdPersonCamera.target = character;
+        thirdPersonCamera.yaw = character.eulerAngles.Y;
+        thirdPersonCamera.SnapToTarget();
+    }
 
     /// <summary>Gives the camera back to the third-person camera, at its resting spot behind the driver.</summary>
     public void changeCameraToDefaultPosition()
@@ -148,6 +152,8 @@ public class CameraController : Behaviour
     {
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved || target is null) return;
         goToTransform = null;
+        // The orbit holds the camera like a glide does, until the overlay hands it back.
+        if (thirdPersonCamera is not null) thirdPersonCamera.enabled = false;
         input += new Vector2(Input.GetAxis("Mouse X") * speed, Input.GetAxis("Mouse Y") * speed);
         input.Y = Mathf.Clamp(input.Y, topButtom[0], topButtom[1]);
         var rotation = Quaternion.Euler(-input.Y, input.X, 0f);

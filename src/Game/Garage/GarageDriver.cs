@@ -1,38 +1,31 @@
+using Avtopark.Characters;
+
 namespace Avtopark.Game.Garage;
 
 /// <summary>
 /// Dresses the driver the garage shows: the shared character template walks in every scene, but only in
-/// the garage does it carry the garage's buttons and a body that notices the circles beside the car.
+/// the garage does it carry the garage's buttons, walk with the garage's stick and notice the circles
+/// beside the car.
 /// </summary>
 public static class GarageDriver
 {
-    /// <summary>Walking pace per frame and turn rate of the garage driver.</summary>
-    public const float MoveSpeed = 0.045f;
-    public const float TurnRate = 90f;
+    /// <summary>
+    /// The driver walks through the switching circles and the tuning markers, and the walking camera sees
+    /// past them: they are places to stand and things to tap, not walls.
+    /// </summary>
+    public const int WalkThroughLayers = (1 << GaragePlayerScript.CircleLayer) | (1 << CameraController.MarkerLayer);
 
-    public static void Dress(GameObject person)
+    /// <summary>Walking pace in the garage (m/s): a stroll round the car rather than a run.</summary>
+    public const float WalkSpeed = 1.8f;
+
+    /// <summary>Gives <paramref name="person"/> the garage's walker, driven by <paramref name="joystick"/> and the keys relative to <paramref name="view"/>.</summary>
+    public static void Dress(GameObject person, Joystick? joystick, Transform? view)
     {
+        var walker = person.GetComponent<ThirdPersonCharacter>() ?? person.AddComponent<ThirdPersonCharacter>();
+        walker.joystick = joystick;
+        walker.cameraTransform = view;
+        walker.walkSpeed = WalkSpeed;
+        walker.collisionMask &= ~WalkThroughLayers;
         if (person.GetComponent<GaragePlayerScript>() is null) person.AddComponent<GaragePlayerScript>();
-        if (person.GetComponent<Rigidbody>() is null)
-        {
-            var body = person.AddComponent<Rigidbody>();
-            body.isKinematic = true;
-            body.useGravity = false;
-        }
-        if (person.GetComponent<Collider>() is null)
-        {
-            var capsule = person.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.3f;
-            capsule.height = 1.8f;
-            capsule.center = new Vector3(0f, 0.9f, 0f);
-        }
-        if (person.GetComponent<PlayerAnimation>() is null)
-        {
-            var walk = person.AddComponent<PlayerAnimation>();
-            walk.animator = person.GetComponent<Animator>();
-            walk.moveSpeed = MoveSpeed;
-            walk.rotationRate = TurnRate;
-            walk.roatationSpeed = 1f;
-        }
     }
 }

@@ -19,8 +19,11 @@ public class GaragePlayerScript : Behaviour
     /// <summary>True while the driver stands inside a circle.</summary>
     public bool isInCirlce;
 
+    private ThirdPersonCharacter? walker;
+
     protected override void Start()
     {
+        walker = GetComponent<ThirdPersonCharacter>();
         Joystick.onPointerDown += OnJoystickDown;
         Joystick.onPointerUp += OnJoystickUp;
     }
@@ -35,6 +38,7 @@ public class GaragePlayerScript : Behaviour
         if (!MainMenuManager.HasLiveInstance) return;
         var hub = MainMenuManager.Instance;
         var game = GameManager.Instance;
+        HoldStillBehindOverlays(hub, game);
 
         if (InputManager.getSingleTouchBool("Left_Arrow")) SwitchCar(hub, -1);
         if (InputManager.getSingleTouchBool("Right_Arrow")) SwitchCar(hub, 1);
@@ -69,6 +73,17 @@ public class GaragePlayerScript : Behaviour
             game.blockRaycast = true;
             hub.chooseGameModeCanvas?.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// The driver walks only while the garage itself has the screen: behind an overlay the keys belong to
+    /// it (a name being typed must not walk him off).
+    /// </summary>
+    private void HoldStillBehindOverlays(MainMenuManager hub, GameManager game)
+    {
+        if (walker is null) return;
+        bool walk = !game.blockRaycast && (hub.joystickCanvas is null || hub.joystickCanvas.activeSelf);
+        if (walker.enabled != walk) walker.enabled = walk;
     }
 
     private static void SwitchCar(MainMenuManager hub, int step)

@@ -27,7 +27,6 @@ public sealed class GarageHubScene : IContentRegistrar
     public void Register()
     {
         SceneRegistry.Register(SceneName, Build);
-        CarTemplates.EnsureCustomizers();
     }
 
     private static void Build(Scene scene)
@@ -66,7 +65,15 @@ public sealed class GarageHubScene : IContentRegistrar
         volume.enabled = false;
         var layer = go.AddComponent<PostProcessLayer>();
         layer.enabled = false;
+        // Behind and above the driver, looking down far enough that the car beyond shows over his head.
+        var follow = go.AddComponent<ThirdPersonCamera>();
+        follow.distance = 4.8f;
+        follow.pitch = 20f;
+        follow.minPitch = 5f;
+        follow.maxPitch = 50f;
+        follow.collisionMask &= ~GarageDriver.WalkThroughLayers;
         var controller = go.AddComponent<CameraController>();
+        controller.thirdPersonCamera = follow;
         controller.transitionSpeed = 3f;
         var holder = new GameObject("CameraHolder");
         holder.transform.SetPositionAndRotation(go.transform.position, go.transform.rotation);

@@ -15,6 +15,10 @@ internal static class GarageScreens
 
     public static void Build(MainMenuManager hub, CameraController camera)
     {
+        // Under every other screen, so a drag on open floor turns the walking camera and buttons still win.
+        var look = Ui.Canvas("LookCanvas", -1);
+        if (camera.thirdPersonCamera is not null) camera.thirdPersonCamera.dragField = DragField.Create(look.transform, "LookField");
+
         var canvas = Ui.Canvas("GarageCanvas", 0);
         BuildTopBar(hub, canvas);
         BuildCarPanel(hub, canvas);
@@ -150,6 +154,7 @@ internal static class GarageScreens
 
         BuildNameEntry(hub, canvas);
         BuildLoader(hub, canvas);
+        Selection.SelectionScreens.Attach(canvas.transform);
     }
 
     private static void BuildNameEntry(MainMenuManager hub, Canvas canvas)

@@ -115,7 +115,8 @@ public class TuningPanelTests
         Assert.True(host.Shown("SystemsPage"));
         var cam = host.Get(() => CameraController.Instance!);
         Assert.Null(host.Get(() => cam.goToTransform));
-        Assert.Equal(new Vector3(0f, 0.8f, 0f), host.Get(() => cam.transform.localPosition));
+        // Back in the default state the walking camera follows the driver again.
+        Assert.True(host.Get(() => cam.thirdPersonCamera!.enabled));
     }
 
     [Fact]
