@@ -34,7 +34,6 @@ public sealed class PhysicsWorld : EngineSubsystem
     private bool structureDirty;
     private int queryMask;
     private RigidBody? queryExclude;
-    private float currentSubstepDt;
 
     public PhysicsWorld()
     {
@@ -104,12 +103,6 @@ public sealed class PhysicsWorld : EngineSubsystem
     }
 
     internal Collider? ColliderOf(Shape s) => shapeOwners.TryGetValue(s.ShapeId, out var o) ? o.collider : null;
-
-    internal PhysicsBody? BodyOf(Rigidbody rb)
-    {
-        Sync();
-        return dynamicBodies.GetValueOrDefault(rb);
-    }
 
     // ---- layers
 
@@ -198,7 +191,6 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private void OnPreSubStep(TimeStep step)
     {
-        currentSubstepDt = step.SubstepDt;
         for (int i = 0; i < wheels.Count; i++) wheels[i].SubStep(step.SubstepDt);
     }
 
@@ -234,8 +226,6 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private static Vector3 ImpulseOf(in ContactData.Contact c)
         => c.Normal.ToN() * c.Impulse + c.Tangent1.ToN() * c.TangentImpulse1 + c.Tangent2.ToN() * c.TangentImpulse2;
-
-    internal float SubstepDt => currentSubstepDt > 0f ? currentSubstepDt : StepDt / substeps;
 
     /// <summary>Brings the library's bodies in line with the colliders and rigid bodies that exist now.</summary>
     internal void Sync()

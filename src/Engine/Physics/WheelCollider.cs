@@ -72,6 +72,12 @@ public sealed class WheelCollider : Behaviour
     /// <summary>How far the wheel hangs below its mount now, in metres (0 fully compressed).</summary>
     public float suspensionTravel => travel;
 
+    /// <summary>
+    /// Travel a wheel always has, however short its suspension is set: the tyre and its mounts give a little.
+    /// A wheel with none would rest exactly at the end of its ray and lose the ground at every tremble.
+    /// </summary>
+    public const float MinTravel = 0.04f;
+
     /// <summary>Contact speed (m/s) below which the tyre grips like static friction.</summary>
     private const float StaticSpeed = 0.4f;
 
@@ -161,7 +167,7 @@ public sealed class WheelCollider : Behaviour
         var mount = ownerPos + Vector3.Transform(mountLocalPos, rot);
         var mountRot = rot * mountLocalRot;
         var up = Vector3.Transform(Vector3.UnitY, mountRot);
-        float D = MathF.Max(0f, suspensionDistance);
+        float D = MathF.Max(MinTravel, suspensionDistance);
         float I = Inertia;
 
         var world = pb.world;
@@ -187,7 +193,8 @@ public sealed class WheelCollider : Behaviour
         var cp = hit.point;
 
         var groundBody = hit.collider?.body;
-        var groundVel = groundBody is { IsStatic: false } g ? PointVelocity(g.body, cp) : Vector3.Zero;
+        var other = groundBody is { IsStatic: false, rigidbody.isKinematic: false } g && g.body.IsActive ? g.body : null;
+        var groundVel = groundBody is { IsStatic: false } moving ? PointVelocity(moving.body, cp) : Vector3.Zero;
         var vRel = PointVelocity(body, cp) - groundVel;
         float compVel = -Vector3.Dot(vRel, up);
 
@@ -205,6 +212,7 @@ public sealed class WheelCollider : Behaviour
         var appPoint = cp + up * forceAppPointDistance;
         float cosN = MathF.Max(0.2f, Vector3.Dot(n, up));
         Apply(body, n * (force / cosN * h), appPoint);
+        if (other is not null) Apply(other, -n * (force / cosN * h), cp);
         float load = force;
 
         // Tyre frame on the ground.
@@ -251,6 +259,7 @@ public sealed class WheelCollider : Behaviour
         float mLat = EffectiveMass(body, rb.mass, cp - comWorld, sG);
         float jy = Math.Clamp(-vLat * mLat, -limY, limY);
         Apply(body, sG * jy, cp);
+        if (other is not null) Apply(other, -sG * jy, cp);
 
         // Along the tyre: the wheel's surface and the road pull each other towards the same speed.
         float mLong = EffectiveMass(body, rb.mass, cp - comWorld, fG);
@@ -285,6 +294,7 @@ public sealed class WheelCollider : Behaviour
             omega -= jx * radius / I;
         }
         Apply(body, fG * jx, cp);
+        if (other is not null) Apply(other, -fG * jx, cp);
 
         lastHit = new WheelHit
         {
