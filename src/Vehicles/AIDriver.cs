@@ -134,7 +134,6 @@ public sealed class AIDriver : Behaviour
         gasInput = target is null ? 0f : speed < limit ? 1f : 0f;
         brakeInput = 0f;
         if (target is not null && MathF.Abs(steer) > 0.6f && speed > 60f) { gasInput = 0.3f; brakeInput = 0.4f; }
-        if (_AIType == AIType.ChaseTarget && target is not null && distance < 6f) { gasInput = 0f; brakeInput = speed > 5f ? 1f : 0f; }
         if (limitSpeed && speed > limit + 5f) brakeInput = 0.5f;
 
         Unstick(dt, speed);

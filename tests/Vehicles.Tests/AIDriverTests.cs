@@ -33,6 +33,29 @@ public class AIDriverTests
         Assert.Empty(t.Host.Errors);
     }
 
+    private sealed class HitCounter : Behaviour
+    {
+        public int hits;
+
+        protected override void OnCollisionEnter(Collision collision) => hits++;
+    }
+
+    [Fact]
+    public void ChasingDriverRamsItsTargetCar()
+    {
+        HitCounter target = null!;
+        using var t = new FlatTrack(car =>
+        {
+            var (d, container) = MakeDriver(car);
+            d._AIType = AIType.ChaseTarget;
+            var victim = DemoCar.Build("Victim", new Vector3(10f, 0f, 60f));
+            victim.externalController = true;
+            target = victim.gameObject.AddComponent<HitCounter>();
+            container.target = victim.transform;
+        });
+        Assert.NotNull(t.RunUntil(_ => target.hits > 0, 20f));
+    }
+
     [Fact]
     public void FollowsWaypointsAndCountsThemPassed()
     {
