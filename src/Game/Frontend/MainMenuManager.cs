@@ -135,6 +135,7 @@ public class MainMenuManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
+        ReportExtras.Set("garage", DescribeGarage);
         var profile = PlayerModel.instance;
         AudioListener.pause = profile.soundOFF;
 
@@ -277,6 +278,25 @@ public class MainMenuManager : Behaviour
     }
 
     private void TurnLoadingCircle() => loadingCircle?.transform.Rotate(0f, 0f, 30f, Space.World);
+
+    /// <summary>What the run report says about the garage at exit: the car on display and what the player sees of it.</summary>
+    private static object? DescribeGarage()
+    {
+        if (!HasLiveInstance) return null;
+        var hub = _instance!;
+        var profile = PlayerModel.instance;
+        return new Dictionary<string, object?>
+        {
+            ["car"] = hub.currentCustomizableVehicleName,
+            ["carIndex"] = hub.carIndex,
+            ["owned"] = hub.currentCustomizableCarDataHolder?.isBoughtVehicle > 0,
+            ["lockShown"] = hub.Lock?.activeSelf,
+            ["money"] = profile.money,
+            ["moneyText"] = hub.moneyText?.text,
+            ["driver"] = Object.Alive(hub.person) ? hub.person!.name.Replace("(Clone)", "", StringComparison.Ordinal) : null,
+            ["playerName"] = hub.playerName?.text,
+        };
+    }
 
     private static void Click() => SoundEffects.playSound(SoundEffects.instance?.buttonClick2);
 
