@@ -191,6 +191,28 @@ public class HandlingTests
         Assert.True(withAbs > locked * 1.5f, $"ABS {withAbs:F1}, locked {locked:F1}");
     }
 
+    [Fact]
+    public void TractionControlTamesWheelSpinOfAPowerfulCar()
+    {
+        (float slip, float speed) Launch(bool tcs)
+        {
+            using var t = new FlatTrack(c => { c.TCS = tcs; c.engineTorque = 400f; });
+            t.Do(c => c.gasInput = 1f);
+            float worst = 0f;
+            for (int i = 0; i < 100; i++)
+            {
+                t.Host.Step();
+                worst = MathF.Max(worst, t.Get(c => c.allWheelColliders.Where(w => w.canPower).Max(w => w.wheelCollider.GetGroundHit(out var h) ? h.forwardSlip : 0f)));
+            }
+            return (worst, t.Speed);
+        }
+
+        var with = Launch(true);
+        var without = Launch(false);
+        Assert.True(with.slip < without.slip / 2f, $"slip {with.slip:F1} with, {without.slip:F1} without");
+        Assert.True(with.speed > without.speed, $"{with.speed:F1} km/h with, {without.speed:F1} without");
+    }
+
     [Theory]
     [InlineData(WheelType.RWD, false, true)]
     [InlineData(WheelType.FWD, true, false)]

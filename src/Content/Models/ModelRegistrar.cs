@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Avtopark.Content.Models;
 
 /// <summary>
-/// Registers the wheel, driver and car models and their pictures under the paths the game loads them
+/// Registers the wheel and driver models, the drivable cars, their pictures under the paths the game loads them
 /// from, and the "ModelShowroom" scene that shows them side by side.
 /// </summary>
 public sealed class ModelRegistrar : IContentRegistrar
@@ -44,8 +44,7 @@ public sealed class ModelRegistrar : IContentRegistrar
         }
         foreach (var car in CarModels.CarNames)
         {
-            // The driving template adds the car controller and customiser to this body.
-            Resources.RegisterPrefab("Vehicles/" + car, () => CarModels.BuildBody(car));
+            Resources.RegisterPrefab("Vehicles/" + car, () => CarTemplates.Build(car));
             Resources.RegisterLazy("Vehicles/Icons/" + car, () => CarModels.Icon(car));
         }
         SceneRegistry.Register(ModelShowroom.SceneName, ModelShowroom.Build);

@@ -1,16 +1,17 @@
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
 namespace Avtopark.Game.Garage;
 
 /// <summary>
 /// Makes the car that stands on the garage platform: built from its template, too heavy to be pushed,
-/// with its engine off and none of its driving parts, and named exactly after its car.
+/// with its engine off and no one at the controls, without the play scene's car behaviour and camera
+/// framing, and named exactly after its car.
 /// </summary>
 public static class ShowroomCar
 {
     /// <summary>Mass that keeps the displayed car still when the driver walks into it.</summary>
     public const float Mass = 10000f;
-
-    // The play scene's driving behaviour and the chase camera's settings have no place on a display car.
-    private static readonly string[] DrivingParts = ["VehicleScript", "CameraConfig"];
 
     /// <summary>Builds the car "Vehicles/" + <paramref name="carName"/> at <paramref name="place"/>; null when the template is missing.</summary>
     public static GameObject? Create(string carName, Transform place)
@@ -21,10 +22,16 @@ public static class ShowroomCar
         var body = car.GetComponent<Rigidbody>();
         if (body is not null) body.mass = Mass;
         car.transform.SetPositionAndRotation(place.position, place.rotation);
-        var controller = car.GetComponent<Vehicles.CarController>();
-        if (controller is not null) controller.enabled = false;
-        foreach (var part in car.GetComponents<Behaviour>())
-            if (Array.IndexOf(DrivingParts, part.GetType().Name) >= 0) Object.DestroyImmediate(part);
+        var controller = car.GetComponent<CarController>();
+        if (controller is not null)
+        {
+            // The controller stays on so the tuning pages see their changes on the car, but it never starts.
+            controller.runEngineAtAwake = false;
+            controller.engineRunning = false;
+            controller.canControl = false;
+        }
+        if (car.GetComponent<VehicleScript>() is { } driving) Object.DestroyImmediate(driving);
+        if (car.GetComponent<CameraConfig>() is { } framing) Object.DestroyImmediate(framing);
         car.SetActive(true);
         car.name = car.name.Replace("(Clone)", "", StringComparison.Ordinal);
         return car;

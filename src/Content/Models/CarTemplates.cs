@@ -1,0 +1,193 @@
+using Avtopark.Game.Garage;
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Content.Models;
+
+/// <summary>
+/// The drivable cars at "Vehicles/" + car name: the body of <see cref="CarModels.BuildBody"/> on a rigid
+/// body with a low centre of mass and a body collider, four wheel colliders at the wheel centres driving
+/// the wheel models, a car controller tuned per model, head lamps that light the road, the customiser,
+/// the game's car behaviour and the chase camera's framing. The root is inactive, so the customiser
+/// builds the stored set-up when the car is placed and woken.
+/// </summary>
+public static class CarTemplates
+{
+    /// <summary>How each model drives: weight, engine, gearing, top speed, drive and air drag.</summary>
+    private sealed record Tuning(
+        float Mass, float Torque, float PeakRpm, float MaxRpm, float TopSpeed, float FinalRatio,
+        WheelType Drive, float DragArea, float SteerAngle, float BrakeTorque);
+
+    // The Volga's big engine makes it the fastest; the van is heavy, tall and geared short.
+    private static Tuning TuningOf(string carName) => carName switch
+    {
+        "Gaz-23" => new(1480f, 340f, 2800f, 5200f, 170f, 3.4f, WheelType.RWD, 0.78f, 34f, 2600f),
+        "Lada Samara" => new(915f, 165f, 3400f, 6500f, 156f, 3.9f, WheelType.FWD, 0.58f, 38f, 1900f),
+        "Izh-2125" => new(1030f, 172f, 3300f, 6200f, 147f, 3.9f, WheelType.RWD, 0.62f, 36f, 2000f),
+        "Lada Niva" => new(1210f, 170f, 3200f, 6000f, 138f, 4.1f, WheelType.AWD, 0.9f, 36f, 2200f),
+        "Uaz 390995" => new(1850f, 235f, 2500f, 4800f, 118f, 5.1f, WheelType.AWD, 1.25f, 32f, 3000f),
+        _ => throw new ArgumentException($"No car model named '{carName}'", nameof(carName)),
+    };
+
+    /// <summary>Top speed of a model's controller in km/h (the garage and the tests compare them).</summary>
+    public static float TopSpeed(string carName) => TuningOf(carName).TopSpeed;
+
+    /// <summary>Builds the inactive driving template of one car.</summary>
+    public static GameObject Build(string carName)
+    {
+        var shape = CarModels.Shape(carName);
+        var tuning = TuningOf(carName);
+        var record = CarDataHolder.CreateCarTable()[carName];
+        var car = CarModels.BuildBody(carName);
+        car.SetActive(false);
+        var t = car.transform;
+
+        var rb = car.AddComponent<Rigidbody>();
+        rb.mass = tuning.Mass;
+        rb.angularDrag = 0.1f;
+        // Engine and floor pan sit low: a centre of mass near the axles' height keeps the tall cars upright in turns.
+        rb.centerOfMass = new Vector3(0f, shape.WheelRadius * 0.9f, (shape.FrontAxle + shape.RearAxle) * 0.5f + 0.05f);
+        AddColliders(car, shape);
+
+        var wheels = AddWheels(car, shape, record.getWheelRadius);
+        var controller = car.AddComponent<CarController>();
+        Tune(controller, tuning);
+        AddLamps(car, shape, controller);
+
+        var customizer = car.AddComponent<VehicleCustomizer>();
+        customizer.bodyColorRenderer = t.Find("MainBody")?.GetComponent<MeshRenderer>();
+        customizer.windowGlassRenderer = t.Find("MainGlass")?.GetComponent<MeshRenderer>();
+        for (int i = 0; i < CarModels.WheelSides.Length; i++)
+        {
+            string side = CarModels.WheelSides[i];
+            customizer.wheelParents[i] = t.Find($"Wheels/WheelRoot_{side}/Wheel_{side}")?.gameObject;
+            var brake = t.Find($"Brakes/Brake_{side}");
+            customizer.brakes[i] = brake?.gameObject;
+            customizer.wheelCaliper[i] = brake?.FindDeep("Caliper")?.GetComponent<MeshRenderer>();
+            customizer.wheelColliders[i] = wheels[i];
+        }
+
+        VehicleScript.Attach(car);
+        var camera = car.AddComponent<CameraConfig>();
+        camera.distance = (shape.Front - shape.Rear) * 0.5f + 4.2f;
+        camera.height = shape.Height + 0.7f;
+        camera.bumperOffset = new Vector3(0f, shape.Belt + 0.25f, shape.Front - 0.2f);
+        camera.orbitDistance = camera.distance + 1f;
+        return car;
+    }
+
+    private static void AddColliders(GameObject car, CarShape shape)
+    {
+        float length = shape.Front - shape.Rear;
+        var lower = new GameObject("BodyCollider");
+        lower.transform.SetParent(car.transform, false);
+        lower.transform.localPosition = new Vector3(0f, (shape.Sill + shape.Belt) * 0.5f, (shape.Front + shape.Rear) * 0.5f);
+        var box = lower.AddComponent<BoxCollider>();
+        box.size = new Vector3(shape.HalfWidth * 2f, shape.Belt - shape.Sill, length);
+        box.friction = 0.3f;
+
+        float cabinFront = shape.Glasshouse[0].X, cabinRear = shape.Glasshouse[^1].X;
+        var cabin = new GameObject("CabinCollider");
+        cabin.transform.SetParent(car.transform, false);
+        cabin.transform.localPosition = new Vector3(0f, (shape.Belt + shape.Height) * 0.5f, (cabinFront + cabinRear) * 0.5f);
+        var cabinBox = cabin.AddComponent<BoxCollider>();
+        cabinBox.size = new Vector3(shape.CabinHalfWidth * 2f, shape.Height - shape.Belt, cabinFront - cabinRear);
+        cabinBox.friction = 0.3f;
+    }
+
+    /// <summary>
+    /// One wheel collider per wheel at its wheel root's centre, in wheel order. They sit on their own
+    /// objects: the wheel roots are the models the wheels move, and a collider must not ride on them.
+    /// </summary>
+    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius)
+    {
+        var holder = new GameObject("WheelColliders");
+        holder.transform.SetParent(car.transform, false);
+        var result = new WheelCollider[CarModels.WheelSides.Length];
+        for (int i = 0; i < result.Length; i++)
+        {
+            string side = CarModels.WheelSides[i];
+            var root = car.transform.Find($"Wheels/WheelRoot_{side}")!;
+            var go = new GameObject("WheelCollider_" + side);
+            go.transform.SetParent(holder.transform, false);
+            go.transform.localPosition = root.localPosition;
+            var wc = go.AddComponent<WheelCollider>();
+            wc.radius = radius;
+            wc.mass = shape.WheelRadius >= 0.38f ? 24f : 18f;
+            wc.suspensionDistance = 0.2f;
+            wc.suspensionSpring = new JointSpring(100000f, 10000f, 0.5f);
+            wc.forceAppPointDistance = 0.1f;
+
+            var wheel = go.AddComponent<VehicleWheel>();
+            wheel.wheelCollider = wc;
+            wheel.wheelModel = root;
+            wheel.isFront = i % 2 == 0;
+            wheel.canSteer = wheel.isFront;
+            wheel.canHandbrake = !wheel.isFront;
+            wheel.allWheelParticles.Add(TyreSmoke(go.transform));
+            result[i] = wc;
+        }
+        return result;
+    }
+
+    private static ParticleSystem TyreSmoke(Transform wheel)
+    {
+        var smoke = new GameObject("TyreSmoke");
+        smoke.transform.SetParent(wheel, false);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.emissionRate = 18f;
+        ps.startLifetime = new Vector2(0.6f, 1.1f);
+        ps.startSize = new Vector2(0.25f, 0.45f);
+        ps.endSizeMultiplier = 2.5f;
+        ps.startColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
+        ps.startSpeed = new Vector2(0.2f, 0.8f);
+        ps.maxParticles = 120;
+        return ps;
+    }
+
+    private static void Tune(CarController c, Tuning tuning)
+    {
+        c.engineTorque = tuning.Torque;
+        c.peakTorqueRPM = tuning.PeakRpm;
+        c.maxEngineRPM = tuning.MaxRpm;
+        c.maxspeed = tuning.TopSpeed;
+        c.finalRatio = tuning.FinalRatio;
+        c._wheelTypeChoise = tuning.Drive;
+        c.dragArea = tuning.DragArea;
+        c.steerAngle = tuning.SteerAngle;
+        c.brakeTorque = tuning.BrakeTorque;
+        c.handbrakeTorque = tuning.BrakeTorque * 2.5f;
+        c.useFuelConsumption = true;
+    }
+
+    /// <summary>Spot lights at the head lamps (low beams dipped and short, high beams long) and the lamp glow.</summary>
+    private static void AddLamps(GameObject car, CarShape shape, CarController controller)
+    {
+        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            controller.lowBeamLights.Add(HeadLight(car, side, shape, "LowBeam", 36f, 55f, 2.2f, 9f));
+            controller.highBeamLights.Add(HeadLight(car, side, shape, "HighBeam", 75f, 34f, 2.6f, 2f));
+        }
+        var lamps = car.AddComponent<CarLamps>();
+        lamps.headLamps = car.transform.Find("HeadLights")?.GetComponent<MeshRenderer>();
+        lamps.tailLamps = car.transform.Find("TailLights")?.GetComponent<MeshRenderer>();
+    }
+
+    private static Light HeadLight(GameObject car, float side, CarShape shape, string name, float range, float angle, float intensity, float dip)
+    {
+        var lamp = new GameObject(name);
+        lamp.transform.SetParent(car.transform, false);
+        lamp.transform.localPosition = new Vector3(side * shape.Lamp.X, shape.Lamp.Y, shape.Front + 0.05f);
+        lamp.transform.localRotation = Quaternion.Euler(dip, 0f, 0f);
+        var light = lamp.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.range = range;
+        light.spotAngle = angle;
+        light.innerSpotAngle = angle * 0.6f;
+        light.intensity = intensity;
+        light.color = new Color(1f, 0.95f, 0.82f);
+        light.enabled = false;
+        return light;
+    }
+}

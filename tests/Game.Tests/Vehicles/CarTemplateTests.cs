@@ -1,0 +1,114 @@
+using Avtopark.Content.Models;
+using Avtopark.Game.Garage;
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Tests.Vehicles;
+
+/// <summary>The five drivable cars on a long flat strip, each woken the way the free ride wakes it.</summary>
+public class CarTemplateTests
+{
+    public static TheoryData<string> Cars => new(CarModels.CarNames);
+
+    /// <summary>A headless game with the car templates, flat ground and one car standing at the origin, engine on, pedals from the test.</summary>
+    private sealed class Strip : IDisposable
+    {
+        public readonly HeadlessHost Host = new(frameTime: 0.02f);
+        public CarController Car = null!;
+
+        public Strip(string carName)
+        {
+            Host.Invoke(() =>
+            {
+                new ModelRegistrar().Register();
+                Ground();
+                var car = Object.Instantiate(Resources.Load<Prefab>("Vehicles/" + carName)!);
+                car.transform.position = new Vector3(0f, 0.05f, -2400f);
+                car.SetActive(true);
+                Car = car.GetComponent<CarController>()!;
+                Car.externalController = true;
+            });
+        }
+
+        /// <summary>A strip 800 m wide and 5 km long, cut into triangles like the maps' ground.</summary>
+        private static void Ground()
+        {
+            const float halfWidth = 400f, length = 5000f, cell = 50f;
+            int nz = (int)(length / cell);
+            var verts = new List<Vector3>();
+            var tris = new List<int>();
+            int nx = (int)(2 * halfWidth / cell);
+            for (int z = 0; z <= nz; z++)
+                for (int x = 0; x <= nx; x++)
+                    verts.Add(new Vector3(-halfWidth + x * cell, 0f, -length / 2 + z * cell));
+            for (int z = 0; z < nz; z++)
+                for (int x = 0; x < nx; x++)
+                {
+                    int i = z * (nx + 1) + x;
+                    tris.AddRange([i, i + nx + 1, i + 1, i + 1, i + nx + 1, i + nx + 2]);
+                }
+            new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(verts.ToArray(), tris.ToArray());
+        }
+
+        public T Get<T>(Func<CarController, T> read) => Host.Invoke(() => read(Car));
+
+        /// <summary>Seconds of full throttle until the car passes a speed, or null within the time.</summary>
+        public float? SecondsTo(float kmh, float timeout)
+        {
+            Host.Invoke(() => Car.gasInput = 1f);
+            for (float t = 0f; t < timeout; t += 0.02f)
+            {
+                Host.Step();
+                if (Get(c => c.speed) >= kmh) return t;
+            }
+            return null;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Stands_on_its_wheels_without_sinking_or_creeping(string carName)
+    {
+        using var strip = new Strip(carName);
+        strip.Host.RunSeconds(2f);
+        var settled = strip.Get(c => c.transform.position);
+        strip.Host.RunSeconds(8f);
+        var (end, up, grounded, bottom) = strip.Get(c => (c.transform.position, c.transform.up,
+            c.allWheelColliders.Count(w => w.isGrounded), c.GetComponent<VehicleScript>()!.bottom!.position.Y));
+
+        Assert.Empty(strip.Host.Errors);
+        Assert.Equal(4, grounded);
+        Assert.True(up.Y > 0.995f, $"tilted: up {up}");
+        // The body is modelled standing on the ground, so its bottom point stays there.
+        Assert.InRange(bottom, -0.05f, 0.05f);
+        Assert.True(Vector3.Distance(settled, end) < 0.02f, $"crept {Vector3.Distance(settled, end):F3} m");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Reaches_a_hundred_under_full_throttle(string carName)
+    {
+        using var strip = new Strip(carName);
+        strip.Host.RunSeconds(1f);
+        var seconds = strip.SecondsTo(100f, 30f);
+        Assert.True(seconds is not null, $"{carName} never reached 100 km/h; it made {strip.Get(c => c.speed):F0}");
+        Assert.Empty(strip.Host.Errors);
+    }
+
+    [Fact]
+    public void Top_speeds_run_from_the_Gaz_23_down_to_the_Uaz()
+    {
+        string[] fastestFirst = ["Gaz-23", "Lada Samara", "Izh-2125", "Lada Niva", "Uaz 390995"];
+        var top = new List<float>();
+        foreach (var car in fastestFirst)
+        {
+            using var strip = new Strip(car);
+            strip.SecondsTo(float.MaxValue, 40f);
+            top.Add(strip.Get(c => c.speed));
+        }
+        for (int i = 1; i < top.Count; i++)
+            Assert.True(top[i - 1] > top[i] + 3f, $"{fastestFirst[i - 1]} {top[i - 1]:F0} km/h is not faster than {fastestFirst[i]} {top[i]:F0} km/h");
+    }
+}
