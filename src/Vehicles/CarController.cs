@@ -720,8 +720,8 @@ public sealed class CarController : Behaviour
         var lw = left.wheelCollider;
         var rw = right.wheelCollider;
         if (!lw.isGrounded && !rw.isGrounded) return;
-        float travelL = lw.isGrounded ? lw.suspensionTravel / MathF.Max(0.01f, lw.suspensionDistance) : 1f;
-        float travelR = rw.isGrounded ? rw.suspensionTravel / MathF.Max(0.01f, rw.suspensionDistance) : 1f;
+        float travelL = lw.isGrounded ? lw.suspensionTravel / MathF.Max(WheelCollider.MinTravel, lw.suspensionDistance) : 1f;
+        float travelR = rw.isGrounded ? rw.suspensionTravel / MathF.Max(WheelCollider.MinTravel, rw.suspensionDistance) : 1f;
         float force = (travelL - travelR) * stiffness;
         if (MathF.Abs(force) < 1f) return;
         var up = transform.up;
