@@ -30,6 +30,29 @@ public sealed class InfoLabel : Behaviour
         h.current?.Display(message);
     }
 
+    /// <summary>Builds an on-screen label (its own canvas, a line of text at the top of the screen) in the active scene.</summary>
+    public static InfoLabel Create()
+    {
+        var canvasObject = new GameObject("InfoLabel", typeof(RectTransform), typeof(Canvas));
+        canvasObject.GetComponent<Canvas>()!.sortingOrder = 90;
+        var line = new GameObject("InfoText", typeof(RectTransform));
+        line.transform.SetParent(canvasObject.transform, false);
+        var rt = (RectTransform)line.transform;
+        rt.anchorMin = new Vector2(0.5f, 1f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(1400f, 60f);
+        rt.anchoredPosition = new Vector2(0f, -24f);
+        var text = line.AddComponent<Text>();
+        text.fontSize = 32;
+        text.alignment = TextAnchor.UpperCenter;
+        text.raycastTarget = false;
+        line.SetActive(false);
+        var label = canvasObject.AddComponent<InfoLabel>();
+        label.text = text;
+        return label;
+    }
+
     protected override void OnEnable() => ContextLocal<Holder>.Get(() => new Holder()).current = this;
 
     protected override void OnDisable()

@@ -25,7 +25,7 @@ public sealed class VehicleWheel : Behaviour
     public List<ParticleSystem> allWheelParticles = new();
 
     /// <summary>Slip above which the tyre smokes.</summary>
-    public float smokeSlip = 0.5f;
+    public float smokeSlip = 0.6f;
 
     private CarController? car;
 

@@ -12,8 +12,16 @@ public sealed class TestTrackKeys : Behaviour
     protected override void Update()
     {
         if (car is null) return;
-        if (Input.GetKeyDown(KeyCode.L)) car.ToggleLowBeams();
+        if (Input.GetKeyDown(KeyCode.L))
+        {
+            car.ToggleLowBeams();
+            InfoLabel.Show(car.lowBeamHeadLightsOn ? "Lights on" : "Lights off");
+        }
         if (Input.GetKeyDown(KeyCode.K)) car.ToggleHighBeams();
-        if (Input.GetKeyDown(KeyCode.R)) VehicleSceneManager.ResetActivePlayerVehicle();
+        if (Input.GetKeyDown(KeyCode.R))
+        {
+            VehicleSceneManager.ResetActivePlayerVehicle();
+            InfoLabel.Show("Car reset");
+        }
     }
 }

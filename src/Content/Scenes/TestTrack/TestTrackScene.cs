@@ -64,6 +64,7 @@ public sealed class TestTrackScene : IContentRegistrar
         cameraObject.AddComponent<AudioListener>();
 
         new GameObject("MobileControls").AddComponent<MobileControls>();
+        InfoLabel.Create();
         VehicleSceneManager.RegisterPlayerVehicle(car);
         VehicleSceneManager.Instance.activePlayerCamera = follow;
     }
