@@ -276,4 +276,36 @@ public class PhysicsTests
             Assert.InRange(copy.transform.position.Y, 0.45f, 0.55f);
         });
     }
+
+    [Fact]
+    public void KinematicBodyTurnsToItsTargetRotationAndFrozenAxesStayPut()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Rigidbody gate = null!, post = null!;
+        host.Invoke(() =>
+        {
+            Ground();
+            gate = Box("Gate", new Vector3(0f, 0.5f, 0f), 1f, new Vector3(4f, 1f, 0.2f));
+            gate.isKinematic = true;
+            post = Box("Post", new Vector3(5f, 1f, 0f), 5f, new Vector3(0.3f, 2f, 0.3f));
+            post.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX;
+        });
+        host.Step(5);
+        host.Invoke(() =>
+        {
+            gate.MoveRotation(Quaternion.Euler(0f, 30f, 0f));
+            post.AddForce(new Vector3(50f, 0f, 50f), ForceMode.Impulse);
+            post.AddTorque(new Vector3(0f, 0f, 80f), ForceMode.Impulse);
+        });
+        host.Step();
+        host.Invoke(() => Assert.Equal(30f, gate.transform.eulerAngles.Y, 0));
+        host.RunSeconds(0.5f);
+        host.Invoke(() =>
+        {
+            Assert.Equal(30f, gate.transform.eulerAngles.Y, 0);
+            Assert.Equal(5f, post.transform.position.X, 2);
+            Assert.True(post.transform.position.Z > 2f);
+            Assert.True(post.transform.up.Y > 0.999f);
+        });
+    }
 }
