@@ -79,16 +79,40 @@ internal static class ObjectCloner
         return go;
     }
 
+    /// <summary>
+    /// Points the copy's references into its own hierarchy. Arrays and lists are copied too (a copied car
+    /// must not share its lamp or wheel lists with the original), their elements remapped the same way.
+    /// </summary>
     private static void Remap(Component c, Dictionary<object, object> map)
     {
         for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!typeof(Object).IsAssignableFrom(f.FieldType)) continue;
                 var value = f.GetValue(c);
-                if (value is not null && map.TryGetValue(value, out var replacement)) f.SetValue(c, replacement);
+                if (value is null) continue;
+                if (value is Object && map.TryGetValue(value, out var replacement)) f.SetValue(c, replacement);
+                else if (value is Array array && !f.IsInitOnly) f.SetValue(c, CopyArray(array, map));
+                else if (IsList(f.FieldType) && !f.IsInitOnly) f.SetValue(c, CopyList((System.Collections.IList)value, map));
             }
         }
+    }
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static Array CopyArray(Array source, Dictionary<object, object> map)
+    {
+        var copy = (Array)source.Clone();
+        if (source.Rank != 1 || source.GetType().GetElementType()!.IsValueType) return copy;
+        for (int i = 0; i < copy.Length; i++)
+            if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var r)) copy.SetValue(r, i);
+        return copy;
+    }
+
+    private static System.Collections.IList CopyList(System.Collections.IList source, Dictionary<object, object> map)
+    {
+        var copy = (System.Collections.IList)Activator.CreateInstance(source.GetType(), source.Count)!;
+        foreach (var e in source) copy.Add(e is not null && map.TryGetValue(e, out var r) ? r : e);
+        return copy;
     }
 }
