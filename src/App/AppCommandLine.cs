@@ -16,7 +16,7 @@ public static class AppCommandLine
     private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the intro (for example Garage)", HelpName = "NAME" };
     private static readonly Option<string> Profile = new("--profile") { Description = "Player profile to use; two windows with two profiles are two players", HelpName = "NAME", DefaultValueFactory = _ => "default" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames", HelpName = "N" };
-    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, key, type, screenshot, quit); a failing step exits with code 3", HelpName = "FILE" };
+    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key, type, screenshot, quit); a failing step exits with code 3", HelpName = "FILE" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at exit", HelpName = "PATH" };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report at exit: frames, times, scenes, frame-time percentiles, preferences, errors, script result", HelpName = "PATH" };
     private static readonly Option<int> FpsLimit = new("--fps-limit") { Description = "Cap the frame rate at N frames a second; 0 (the default) follows vsync", HelpName = "N", DefaultValueFactory = _ => 0 };

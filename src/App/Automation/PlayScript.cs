@@ -5,14 +5,19 @@ namespace Avtopark.App.Automation;
 /// <summary>
 /// A play script: one step per line, blank lines and <c>#</c> comments ignored. Steps:
 /// <c>wait SECONDS</c> (game time), <c>wait-real SECONDS</c>, <c>wait-scene NAME [TIMEOUT]</c>,
-/// <c>wait-object NAME [TIMEOUT]</c>, <c>tap NAME</c>, <c>hold NAME SECONDS</c>, <c>key KEY SECONDS</c>,
-/// <c>type TEXT</c>, <c>screenshot PATH</c>, <c>quit</c>. Names may contain spaces ("Russian city"); a
-/// trailing number is the timeout or duration.
+/// <c>wait-object NAME [TIMEOUT]</c>, <c>tap NAME</c>, <c>hold NAME SECONDS</c>,
+/// <c>drag NAME DX DY [SECONDS]</c>, <c>key KEY SECONDS</c>, <c>type TEXT</c>, <c>screenshot PATH</c>,
+/// <c>quit</c>. Names may contain spaces ("Russian city"); a trailing number is the timeout or duration.
+/// A drag presses at the object's centre, moves the pointer by DX, DY screen pixels (Y up) over the
+/// seconds given (<see cref="DefaultDragSeconds"/> without) and lets go there.
 /// </summary>
 public sealed class PlayScript
 {
     /// <summary>How long wait-scene and wait-object wait when the line gives no timeout.</summary>
     public const float DefaultTimeoutSeconds = 30f;
+
+    /// <summary>How long a drag takes when the line gives no duration: long enough for several drag events.</summary>
+    public const float DefaultDragSeconds = 0.3f;
 
     private PlayScript(string name, IReadOnlyList<ScriptStep> steps)
     {
@@ -77,6 +82,11 @@ public sealed class PlayScript
                 if (seconds is null) throw new FormatException("expected \"hold NAME SECONDS\"");
                 return new ScriptStep(number, line, ScriptStepKind.Hold, target, seconds.Value);
             }
+            case "drag":
+            {
+                var (target, offset, seconds) = Drag(rest);
+                return new ScriptStep(number, line, ScriptStepKind.Drag, target, seconds, Offset: offset);
+            }
             case "key":
             {
                 var (keyName, seconds) = NameAndOptionalNumber(rest, "key KEY SECONDS");
@@ -92,7 +102,7 @@ public sealed class PlayScript
                 if (rest.Length > 0) throw new FormatException("\"quit\" takes nothing after it");
                 return new ScriptStep(number, line, ScriptStepKind.Quit);
             default:
-                throw new FormatException($"unknown step \"{verb}\" (steps: wait, wait-real, wait-scene, wait-object, tap, hold, key, type, screenshot, quit)");
+                throw new FormatException($"unknown step \"{verb}\" (steps: wait, wait-real, wait-scene, wait-object, tap, hold, drag, key, type, screenshot, quit)");
         }
     }
 
@@ -124,6 +134,32 @@ public sealed class PlayScript
             return (Required(text[..space].Trim(), usage), number);
         return (Required(text, usage), null);
     }
+
+    /// <summary>"NAME DX DY [SECONDS]": the offsets may be negative; three trailing numbers end in the duration.</summary>
+    private static (string Name, Vector2 Offset, float Seconds) Drag(string text)
+    {
+        const string usage = "drag NAME DX DY [SECONDS]";
+        var numbers = new List<float>();
+        var name = text;
+        while (numbers.Count < 3)
+        {
+            int space = name.LastIndexOf(' ');
+            if (space <= 0 || !TrySigned(name[(space + 1)..], out var number)) break;
+            numbers.Insert(0, number);
+            name = name[..space].TrimEnd();
+        }
+        if (numbers.Count < 2) throw new FormatException($"expected \"{usage}\" with two pixel offsets");
+        float seconds = DefaultDragSeconds;
+        if (numbers.Count == 3)
+        {
+            seconds = numbers[2];
+            if (seconds < 0f) throw new FormatException($"expected \"{usage}\" with a number of seconds of 0 or more");
+        }
+        return (Required(name, usage), new Vector2(numbers[0], numbers[1]), seconds);
+    }
+
+    private static bool TrySigned(string text, out float value)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     private static bool TryNumber(string text, out float value)
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && float.IsFinite(value);

@@ -16,6 +16,7 @@ public sealed class ScriptRunner
     private float startGameTime;
     private float startRealTime;
     private int phase;
+    private Vector2 dragFrom;
 
     public ScriptRunner(PlayScript script, ScriptedInputPlatform input)
     {
@@ -80,6 +81,8 @@ public sealed class ScriptRunner
                 return Press(step, 0f);
             case ScriptStepKind.Hold:
                 return Press(step, step.Seconds);
+            case ScriptStepKind.Drag:
+                return Drag(step);
             case ScriptStepKind.Key:
                 if (phase == 0)
                 {
@@ -126,6 +129,36 @@ public sealed class ScriptRunner
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Down at the object's centre in one frame, then the pointer slides frame by frame to the centre plus
+    /// the offset and is released there in the frame after it arrives, so the last move is delivered.
+    /// </summary>
+    private bool Drag(ScriptStep step)
+    {
+        switch (phase)
+        {
+            case 0:
+                var go = UIScreen.FindActive(step.Target);
+                if (go is null || !UIScreen.TryGetScreenCenter(go, out dragFrom))
+                    return Fail(step, $"no active UI object \"{step.Target}\" to drag");
+                input.PointerDown(dragFrom);
+                startRealTime = Time.unscaledTime;
+                phase = 1;
+                return false;
+            case 1:
+                float t = step.Seconds <= 0f ? 1f : MathF.Min(1f, RealElapsed / step.Seconds);
+                input.PointerDown(dragFrom + step.Offset * t);
+                if (t >= 1f) phase = 2;
+                return false;
+            case 2:
+                input.PointerUp();
+                phase = 3;
+                return false;
+            default:
+                return true;
+        }
     }
 
     private void Screenshot(string path)

@@ -9,6 +9,7 @@ public enum ScriptStepKind
     WaitObject,
     Tap,
     Hold,
+    Drag,
     Key,
     Type,
     Screenshot,

@@ -31,6 +31,19 @@ public class PlayScriptTests
         => Assert.Equal(key, Assert.Single(PlayScript.Parse(line).Steps).Key);
 
     [Theory]
+    [InlineData("drag BODYWheel -60 25", "BODYWheel", -60f, 25f, PlayScript.DefaultDragSeconds)]
+    [InlineData("drag Wheel Size Slider 120 0 1.5", "Wheel Size Slider", 120f, 0f, 1.5f)]
+    [InlineData("drag \"Slider 2\" 0 -40 0", "Slider 2", 0f, -40f, 0f)]
+    public void A_drag_reads_its_name_offset_and_duration(string line, string target, float dx, float dy, float seconds)
+    {
+        var step = Assert.Single(PlayScript.Parse(line).Steps);
+        Assert.Equal(ScriptStepKind.Drag, step.Kind);
+        Assert.Equal(target, step.Target);
+        Assert.Equal(new Vector2(dx, dy), step.Offset);
+        Assert.Equal(seconds, step.Seconds);
+    }
+
+    [Theory]
     [InlineData("jump 3", "unknown step")]
     [InlineData("wait soon", "wait SECONDS")]
     [InlineData("wait -1", "wait SECONDS")]
@@ -38,6 +51,9 @@ public class PlayScriptTests
     [InlineData("key Warp 2", "unknown key")]
     [InlineData("tap", "tap NAME")]
     [InlineData("quit now", "quit")]
+    [InlineData("drag BODYWheel 40", "drag NAME DX DY [SECONDS]")]
+    [InlineData("drag 10 20", "drag NAME DX DY [SECONDS]")]
+    [InlineData("drag BODYWheel 10 20 -1", "seconds of 0 or more")]
     public void A_bad_line_is_reported_with_its_file_and_line(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => PlayScript.Parse("wait 1\n" + line, "demo.play"));
