@@ -45,6 +45,9 @@ public class MainMenuManager : Behaviour
     public AsyncOperation? asyncLoad;
     public PursuitLevelData? pursuitLevelData;
 
+    /// <summary>The customisation overlay under <see cref="customizeCarCanvas"/>.</summary>
+    public RealTimeVehicleModification? realTimeVehicleModification;
+
     public Text? playerMoney;
     public Text? moneyText;
     public Image? menuImage;
