@@ -1,3 +1,4 @@
+using Avtopark.Content.Scenes;
 using Avtopark.Game.Frontend;
 
 namespace Avtopark.Content.Maps;
@@ -26,12 +27,7 @@ public sealed class MapScenes : IContentRegistrar
         Object.DestroyImmediate(info.lighting.GetComponent<LightModeManagerScript>()!);
         if (night) info.lighting.ApplyNight();
         var start = info.startPosition;
-        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 1200f;
-        go.transform.position = start.position - start.forward * 55f + Vector3.UnitY * 42f;
-        go.transform.LookAt(start.position + start.forward * 45f);
-        go.AddComponent<MapViewCamera>().lighting = info.lighting;
+        var cam = SceneLook.MainCamera(60f, 1200f, start.position - start.forward * 55f + Vector3.UnitY * 42f, lookAt: start.position + start.forward * 45f);
+        cam.gameObject.AddComponent<MapViewCamera>().lighting = info.lighting;
     }
 }

@@ -1,3 +1,5 @@
+using Avtopark.Content.Scenes;
+
 namespace Avtopark.Content.Models;
 
 /// <summary>
@@ -13,29 +15,8 @@ public static class ModelShowroom
 
     public static void Build(Scene scene)
     {
-        var rs = scene.renderSettings;
-        rs.skybox = new SkyMaterial(new Color(0.3f, 0.5f, 0.85f), new Color(0.82f, 0.88f, 0.95f), new Color(0.4f, 0.4f, 0.42f), "day sky");
-        rs.ambientLight = new Color(0.5f, 0.52f, 0.58f);
-        rs.fog = true;
-        rs.fogColor = new Color(0.8f, 0.86f, 0.93f);
-        rs.fogStartDistance = 40f;
-        rs.fogEndDistance = 220f;
-
-        var sunObject = new GameObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.94f, 0.84f);
-        sun.intensity = 1.05f;
-        sun.shadows = LightShadows.Soft;
-        sunObject.transform.rotation = MathUtil.Euler(48f, 35f, 0f);
-        rs.sun = sun;
-
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
-        cam.farClipPlane = 400f;
-        cameraObject.transform.position = new Vector3(0f, 6.2f, -13.5f);
-        cameraObject.transform.LookAt(new Vector3(0f, 0.4f, 0.6f));
+        SceneLook.Showroom.Apply(scene);
+        SceneLook.MainCamera(42f, 400f, new Vector3(0f, 6.2f, -13.5f), lookAt: new Vector3(0f, 0.4f, 0.6f));
 
         Solid("Ground", MeshBuilder.Plane(300f, 300f, 4, 4, new Color(0.42f, 0.46f, 0.36f)), Vector3.Zero);
         Solid("Square", MeshBuilder.Box(new Vector3(22f, 0.02f, 12f), new Color(0.3f, 0.3f, 0.32f)), new Vector3(0f, 0.005f, 0.5f));

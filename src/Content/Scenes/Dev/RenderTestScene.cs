@@ -16,28 +16,8 @@ public sealed class RenderTestScene : IContentRegistrar
 
     private static void Build(Scene scene)
     {
-        var rs = scene.renderSettings;
-        rs.skybox = new SkyMaterial(new Color(0.16f, 0.22f, 0.45f), new Color(0.98f, 0.62f, 0.38f), new Color(0.22f, 0.2f, 0.22f), "dusk sky");
-        rs.ambientLight = new Color(0.32f, 0.32f, 0.42f);
-        rs.fog = true;
-        rs.fogColor = new Color(0.72f, 0.55f, 0.5f);
-        rs.fogStartDistance = 30f;
-        rs.fogEndDistance = 160f;
-
-        var sunObject = new GameObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.75f, 0.55f);
-        sun.intensity = 0.8f;
-        sunObject.transform.rotation = Quaternion.Euler(25f, 60f, 0f);
-        rs.sun = sun;
-
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        cam.farClipPlane = 400f;
-        cameraObject.transform.position = new Vector3(0f, 3.2f, -9f);
-        cameraObject.transform.LookAt(new Vector3(0f, 0.8f, 0f));
+        SceneLook.Dusk.Apply(scene);
+        SceneLook.MainCamera(55f, 400f, new Vector3(0f, 3.2f, -9f), lookAt: new Vector3(0f, 0.8f, 0f));
 
         Solid("Ground", MeshBuilder.Plane(300f, 300f, 6, 6, new Color(0.36f, 0.42f, 0.3f)), Vector3.Zero);
         Solid("Road", MeshBuilder.Box(new Vector3(8f, 0.02f, 300f), new Color(0.22f, 0.22f, 0.24f)), new Vector3(0f, 0.01f, 0f));

@@ -19,21 +19,7 @@ public sealed class TestTrackScene : IContentRegistrar
 
     private static void Build(Scene scene)
     {
-        var rs = scene.renderSettings;
-        rs.skybox = new SkyMaterial(new Color(0.35f, 0.55f, 0.85f), new Color(0.8f, 0.85f, 0.9f), new Color(0.4f, 0.42f, 0.38f), "day sky");
-        rs.ambientLight = new Color(0.5f, 0.52f, 0.56f);
-        rs.fog = true;
-        rs.fogColor = new Color(0.75f, 0.8f, 0.86f);
-        rs.fogStartDistance = 120f;
-        rs.fogEndDistance = 450f;
-
-        var sunObject = new GameObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.85f);
-        sun.intensity = 1.1f;
-        sunObject.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
-        rs.sun = sun;
+        SceneLook.OpenDay.Apply(scene);
 
         // The ground everywhere is one flat triangle mesh; the asphalt is painted on just above it.
         var ground = Solid("Ground", MeshBuilder.Plane(800f, 800f, 16, 16, Grass), Vector3.Zero);
@@ -54,11 +40,7 @@ public sealed class TestTrackScene : IContentRegistrar
         car.gameObject.tag = "Player";
         car.gameObject.AddComponent<TestTrackKeys>();
 
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 600f;
-        cameraObject.transform.position = new Vector3(0f, 3f, -28f);
+        var cameraObject = SceneLook.MainCamera(60f, 600f, new Vector3(0f, 3f, -28f)).gameObject;
         var follow = cameraObject.AddComponent<VehicleCamera>();
         follow.SetTarget(car);
         cameraObject.AddComponent<AudioListener>();

@@ -16,21 +16,7 @@ public sealed class WalkTestScene : IContentRegistrar
 
     private static void Build(Scene scene)
     {
-        var rs = scene.renderSettings;
-        rs.skybox = new SkyMaterial(new Color(0.36f, 0.56f, 0.86f), new Color(0.82f, 0.88f, 0.95f), new Color(0.4f, 0.42f, 0.38f), "day sky");
-        rs.ambientLight = new Color(0.5f, 0.52f, 0.56f);
-        rs.fog = true;
-        rs.fogColor = new Color(0.78f, 0.84f, 0.9f);
-        rs.fogStartDistance = 40f;
-        rs.fogEndDistance = 180f;
-
-        var sunObject = new GameObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.85f);
-        sun.intensity = 1f;
-        sunObject.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        rs.sun = sun;
+        SceneLook.Yard.Apply(scene);
 
         var paving = new Color(0.55f, 0.55f, 0.52f);
         var brick = new Color(0.62f, 0.36f, 0.28f);
@@ -55,10 +41,7 @@ public sealed class WalkTestScene : IContentRegistrar
         var look = DragField.Create(canvas.transform, "LookField");
         walker.joystick = Joystick.Create(canvas.transform, Vector2.Zero, new Vector2(260f, 260f));
 
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 300f;
+        var cameraObject = SceneLook.MainCamera(60f, 300f).gameObject;
         var follow = cameraObject.AddComponent<ThirdPersonCamera>();
         follow.target = driver.transform;
         follow.dragField = look;
