@@ -11,21 +11,31 @@ public class AIDriverTests
         return (driver, container);
     }
 
+    /// <summary>A chasing driver on the car, heading for a bare marker at <paramref name="target"/>.</summary>
+    private static AIDriver ChaseMarker(CarController car, Vector3 target)
+    {
+        var (driver, container) = MakeDriver(car);
+        driver._AIType = AIType.ChaseTarget;
+        var marker = new GameObject("Target");
+        marker.transform.position = target;
+        container.target = marker.transform;
+        return driver;
+    }
+
+    private static void Obstacle(string name, Vector3 size, Vector3 position)
+    {
+        var obstacle = new GameObject(name);
+        obstacle.AddComponent<BoxCollider>().size = size;
+        obstacle.transform.position = position;
+    }
+
     [Fact]
     public void ChasesATargetHundredMetresAwayAroundAnObstacle()
     {
-        AIDriver driver = null!;
         using var t = new FlatTrack(car =>
         {
-            var (d, container) = MakeDriver(car);
-            driver = d;
-            d._AIType = AIType.ChaseTarget;
-            var target = new GameObject("Target");
-            target.transform.position = new Vector3(0f, 0.5f, 100f);
-            container.target = target.transform;
-            var block = new GameObject("Block");
-            block.AddComponent<BoxCollider>().size = new Vector3(6f, 3f, 3f);
-            block.transform.position = new Vector3(0f, 1.5f, 45f);
+            ChaseMarker(car, new Vector3(0f, 0.5f, 100f));
+            Obstacle("Block", new Vector3(6f, 3f, 3f), new Vector3(0f, 1.5f, 45f));
         });
         var reached = t.RunUntil(c => Vector3.Distance(c.transform.position, new Vector3(0f, 0.4f, 100f)) < 8f, 40f);
         Assert.NotNull(reached);
@@ -80,16 +90,9 @@ public class AIDriverTests
         AIDriver driver = null!;
         using var t = new FlatTrack(car =>
         {
-            var (d, container) = MakeDriver(car);
-            driver = d;
-            d._AIType = AIType.ChaseTarget;
-            d.tightRayLength = d.wideRayLength = d.sideRayLength = 0;
-            var target = new GameObject("Target");
-            target.transform.position = new Vector3(0f, 0.5f, 80f);
-            container.target = target.transform;
-            var wall = new GameObject("Wall");
-            wall.AddComponent<BoxCollider>().size = new Vector3(30f, 3f, 1f);
-            wall.transform.position = new Vector3(0f, 1.5f, 8f);
+            driver = ChaseMarker(car, new Vector3(0f, 0.5f, 80f));
+            driver.tightRayLength = driver.wideRayLength = driver.sideRayLength = 0;
+            Obstacle("Wall", new Vector3(30f, 3f, 1f), new Vector3(0f, 1.5f, 8f));
         });
         Assert.NotNull(t.RunUntil(c => c.transform.position.Z > 4f && c.speed < 3f, 10f));
         var reversedAfter = t.RunUntil(_ => driver.reversing, 4f);
@@ -104,15 +107,7 @@ public class AIDriverTests
     public void BarrierAtTheFrontCountsAsStuck()
     {
         AIDriver driver = null!;
-        using var t = new FlatTrack(car =>
-        {
-            var (d, container) = MakeDriver(car);
-            driver = d;
-            d._AIType = AIType.ChaseTarget;
-            var target = new GameObject("Target");
-            target.transform.position = new Vector3(0f, 0.5f, 300f);
-            container.target = target.transform;
-        });
+        using var t = new FlatTrack(car => driver = ChaseMarker(car, new Vector3(0f, 0.5f, 300f)));
         t.Run(3f);
         Assert.True(t.Speed > 20f);
         t.Host.Invoke(() => { driver.barrierCollision = true; driver.collisionPoint = "Front"; });
