@@ -3,31 +3,21 @@ using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Rooms;
 
-public sealed class InactivePlayerTests : IDisposable
+public sealed class InactivePlayerTests : ServerTest
 {
-    private const int PlayerTtl = 4000;
-    private const int EmptyRoomTtl = 5000;
-    private static readonly RoomOptions Race = new() { MaxPlayers = 2, PlayerTtl = PlayerTtl, EmptyRoomTtl = EmptyRoomTtl };
+    private readonly ManualClock _clock;
 
-    private readonly ManualClock _clock = new();
-    private readonly TestServer _server;
-    private readonly List<TestClient> _clients = [];
+    public InactivePlayerTests() : this(new ManualClock()) { }
 
-    public InactivePlayerTests() => _server = new TestServer(clock: _clock);
-
-    public void Dispose()
-    {
-        _clients.ForEach(c => c.Dispose());
-        _server.Dispose();
-    }
+    private InactivePlayerTests(ManualClock clock) : base(new TestServer(clock: clock)) => _clock = clock;
 
     [Theory]
     [InlineData(true)] // left as inactive
     [InlineData(false)] // dropped: the connection closed without leaving
     public void AnInactivePlayerKeepsItsSlotAndObjectsForItsTimeToLive(bool leaveAsInactive)
     {
-        var a = Add(Pump.InRoom(_server, "a", "Online", Race));
-        var b = Add(Pump.InRoom(_server, "b", "Online", Race, a));
+        var a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
+        var b = Add(Pump.InRoom(_server, "b", "Online", TestRooms.Race, a));
         b.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
         Pump.Until(() => a.Instantiated.Count == 1, "b's card", a, b);
         string room = a.Room.Name;
@@ -48,7 +38,7 @@ public sealed class InactivePlayerTests : IDisposable
         Pump.Until(() => c.Failures.Count == 1, "c's random join to fail", a, c);
         Assert.Equal(("random", ErrorCode.NoMatchFound), c.Failures[0]);
 
-        _clock.Advance(PlayerTtl + 100);
+        _clock.Advance(TestRooms.PlayerTtl + 100);
         Pump.Until(() => a.Destroyed.Count == 1, "b's slot and card to expire", a, c);
         Assert.Null(a.Room.GetPlayer(2, includeInactive: true));
         Assert.Empty(a.Client.Objects);
@@ -61,15 +51,15 @@ public sealed class InactivePlayerTests : IDisposable
     [Fact]
     public void AReturningPlayerTakesBackItsActorNumberAndItsObjects()
     {
-        var a = Add(Pump.InRoom(_server, "a", "Online", Race));
-        var b = Add(Pump.InRoom(_server, "b", "Online", Race, a));
+        var a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
+        var b = Add(Pump.InRoom(_server, "b", "Online", TestRooms.Race, a));
         b.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
         b.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["car_path"] = "Vehicles/Gaz-23" });
         string room = a.Room.Name;
         Assert.True(b.Client.LeaveRoom(becomeInactive: true));
         Pump.Until(() => a.Left.Count == 1 && b.Client.IsConnectedAndReady, "b to leave", a, b);
 
-        _clock.Advance(PlayerTtl - 500);
+        _clock.Advance(TestRooms.PlayerTtl - 500);
         Assert.True(b.Client.JoinRoom(room));
         Pump.Until(() => b.Client.InRoom && a.Entered.Count == 2, "b to return", a, b);
         Assert.Equal(2, b.Actor);
@@ -84,23 +74,17 @@ public sealed class InactivePlayerTests : IDisposable
     [Fact]
     public void AnEmptyRoomLivesForItsTimeToLiveThenNoLonger()
     {
-        var a = Add(Pump.InRoom(_server, "a", "Online", Race));
+        var a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
         string room = a.Room.Name;
         Assert.True(a.Client.LeaveRoom(becomeInactive: false));
         Pump.Until(() => a.Client.IsConnectedAndReady, "a to leave", a);
         Assert.Single(_server.Server.GetRooms());
 
         var b = Add(Pump.Connect(_server, "b", "Online"));
-        _clock.Advance(EmptyRoomTtl + 100);
+        _clock.Advance(TestRooms.EmptyRoomTtl + 100);
         Pump.Until(() => _server.Server.GetRooms().Count == 0, "the room to close", a, b);
         Assert.True(b.Client.JoinRoom(room));
         Pump.Until(() => b.Failures.Count == 1, "the join to fail", b);
         Assert.Equal(("join", ErrorCode.GameDoesNotExist), b.Failures[0]);
-    }
-
-    private TestClient Add(TestClient client)
-    {
-        _clients.Add(client);
-        return client;
     }
 }

@@ -2,24 +2,13 @@ using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Rooms;
 
-public sealed class MatchmakingTests : IDisposable
+public sealed class MatchmakingTests : ServerTest
 {
-    private static readonly RoomOptions RaceRoom = new() { MaxPlayers = 2, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
-
-    private readonly TestServer _server = new();
-    private readonly List<TestClient> _clients = [];
-
-    public void Dispose()
-    {
-        _clients.ForEach(c => c.Dispose());
-        _server.Dispose();
-    }
-
     [Fact]
     public void TwoPlayersMeetInLobbyAndAThirdOpensANewRoomWhenTheFirstIsFull()
     {
         var first = Add(Pump.Connect(_server, "first", "Online"));
-        Pump.JoinOrCreate(first, RaceRoom);
+        Pump.JoinOrCreate(first, TestRooms.Race);
         Assert.Contains(("random", ErrorCode.NoMatchFound), first.Failures);
         Assert.Equal(new[] { "connected", "lobby Online", $"random failed {ErrorCode.NoMatchFound}", "created", "joined " + first.Room.Name }, first.Events);
         Assert.Equal(1, first.Actor);
@@ -27,7 +16,7 @@ public sealed class MatchmakingTests : IDisposable
         Assert.False(first.Client.InLobby);
 
         var second = Add(Pump.Connect(_server, "second", "Online"));
-        Pump.JoinOrCreate(second, RaceRoom, first);
+        Pump.JoinOrCreate(second, TestRooms.Race, first);
         Assert.Empty(second.Failures);
         Assert.Equal(first.Room.Name, second.Room.Name);
         Assert.Equal(2, second.Actor);
@@ -38,7 +27,7 @@ public sealed class MatchmakingTests : IDisposable
         Assert.Equal(2, first.Room.PlayerCount);
 
         var third = Add(Pump.Connect(_server, "third", "Online"));
-        Pump.JoinOrCreate(third, RaceRoom, first, second);
+        Pump.JoinOrCreate(third, TestRooms.Race, first, second);
         Assert.Contains(("random", ErrorCode.NoMatchFound), third.Failures);
         Assert.NotEqual(first.Room.Name, third.Room.Name);
         Assert.Equal(1, third.Actor);
@@ -48,7 +37,7 @@ public sealed class MatchmakingTests : IDisposable
     [Fact]
     public void RandomJoinStaysInsideTheLobbyAndSkipsClosedAndHiddenRooms()
     {
-        var race = Add(Pump.InRoom(_server, "race", "Online", RaceRoom));
+        var race = Add(Pump.InRoom(_server, "race", "Online", TestRooms.Race));
         var hidden = Add(Pump.Connect(_server, "hidden", "Arena"));
         Assert.True(hidden.Client.CreateRoom("hidden", new RoomOptions { MaxPlayers = 6, IsVisible = false }));
         var closed = Add(Pump.Connect(_server, "closed", "Arena"));
@@ -100,11 +89,5 @@ public sealed class MatchmakingTests : IDisposable
         Assert.True(b.Client.CreateRoom(null, null));
         Pump.Until(() => b.Failures.Count == 2, "the room limit", a, b);
         Assert.Equal(new[] { ("create", ErrorCode.GameIdAlreadyExists), ("create", ErrorCode.ServerFull) }, b.Failures);
-    }
-
-    private TestClient Add(TestClient client)
-    {
-        _clients.Add(client);
-        return client;
     }
 }

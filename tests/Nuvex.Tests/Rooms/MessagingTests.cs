@@ -3,29 +3,18 @@ using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Rooms;
 
-public sealed class MessagingTests : IDisposable
+public sealed class MessagingTests : ServerTest
 {
-    private static readonly RoomOptions Arena = new() { MaxPlayers = 6, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
-
-    private readonly TestServer _server = new();
     private readonly TestClient _a;
     private readonly TestClient _b;
     private readonly TestClient _c;
 
     public MessagingTests()
     {
-        _a = Pump.InRoom(_server, "a", "Arena", Arena);
-        _b = Pump.InRoom(_server, "b", "Arena", Arena, _a);
-        _c = Pump.InRoom(_server, "c", "Arena", Arena, _a, _b);
+        _a = Add(Pump.InRoom(_server, "a", "Arena", TestRooms.Arena));
+        _b = Add(Pump.InRoom(_server, "b", "Arena", TestRooms.Arena, _a));
+        _c = Add(Pump.InRoom(_server, "c", "Arena", TestRooms.Arena, _a, _b));
         Pump.Until(() => _a.Room.PlayerCount == 3 && _b.Room.PlayerCount == 3, "three players", _a, _b, _c);
-    }
-
-    public void Dispose()
-    {
-        _a.Dispose();
-        _b.Dispose();
-        _c.Dispose();
-        _server.Dispose();
     }
 
     [Fact]

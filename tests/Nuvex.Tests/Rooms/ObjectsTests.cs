@@ -3,24 +3,13 @@ using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Rooms;
 
-public sealed class ObjectsTests : IDisposable
+public sealed class ObjectsTests : ServerTest
 {
-    private static readonly RoomOptions Arena = new() { MaxPlayers = 6, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
-
-    private readonly TestServer _server = new();
-    private readonly List<TestClient> _clients = [];
-
-    public void Dispose()
-    {
-        _clients.ForEach(c => c.Dispose());
-        _server.Dispose();
-    }
-
     [Fact]
     public void ALateJoinerBuildsEveryCachedObjectWithItsViewIdInCreationOrder()
     {
-        var master = Add(Pump.InRoom(_server, "master", "Arena", Arena));
-        var second = Add(Pump.InRoom(_server, "second", "Arena", Arena, master));
+        var master = Add(Pump.InRoom(_server, "master", "Arena", TestRooms.Arena));
+        var second = Add(Pump.InRoom(_server, "second", "Arena", TestRooms.Arena, master));
         Assert.Equal(1001, master.Client.Instantiate("ResponsibleCard", new Vector3(1, 0, 2), Quaternion.Identity, false)!.ViewId);
         Assert.Equal(1, master.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true)!.ViewId);
         Assert.Equal(2, master.Client.Instantiate("ResponsibleBotCard", new Vector3(5, 0, 5), Quaternion.Identity, true)!.ViewId);
@@ -35,7 +24,7 @@ public sealed class ObjectsTests : IDisposable
         Assert.True(master.Client.Destroy(destroyed.ViewId));
         Pump.Until(() => second.Instantiated.Count == 5 && second.Destroyed.Count == 1, "the second player to see the objects", master, second);
 
-        var late = Add(Pump.InRoom(_server, "late", "Arena", Arena, master, second));
+        var late = Add(Pump.InRoom(_server, "late", "Arena", TestRooms.Arena, master, second));
         Pump.Until(() => late.Instantiated.Count == 5, "the cached objects", master, second, late);
         Assert.Equal(
             new[] { (1001, "ResponsibleCard", 1), (1, "WaypointsContainer", 0), (2, "ResponsibleBotCard", 0), (2001, "ResponsibleCard", 2), (1002, "Extra", 1) },
@@ -49,9 +38,9 @@ public sealed class ObjectsTests : IDisposable
     [Fact]
     public void WhenTheMasterLeavesItsObjectsGoRoomObjectsStayAndTheLowestActorTakesOver()
     {
-        var one = Add(Pump.InRoom(_server, "one", "Arena", Arena));
-        var two = Add(Pump.InRoom(_server, "two", "Arena", Arena, one));
-        var three = Add(Pump.InRoom(_server, "three", "Arena", Arena, one, two));
+        var one = Add(Pump.InRoom(_server, "one", "Arena", TestRooms.Arena));
+        var two = Add(Pump.InRoom(_server, "two", "Arena", TestRooms.Arena, one));
+        var three = Add(Pump.InRoom(_server, "three", "Arena", TestRooms.Arena, one, two));
         one.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["robot_destroyed"] = false, ["robot_kills"] = 3 });
         one.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
         one.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true);
@@ -82,11 +71,5 @@ public sealed class ObjectsTests : IDisposable
         Assert.False(three.Client.IsMine(1));
         Assert.True(three.Client.IsMine(3001));
         Assert.Equal(3, two.Client.Instantiate("Another", Vector3.Zero, Quaternion.Identity, true)!.ViewId);
-    }
-
-    private TestClient Add(TestClient client)
-    {
-        _clients.Add(client);
-        return client;
     }
 }

@@ -3,18 +3,15 @@ using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Rooms;
 
-public sealed class OwnershipTests : IDisposable
+public sealed class OwnershipTests : ServerTest
 {
-    private static readonly RoomOptions Race = new() { MaxPlayers = 2, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
-
-    private readonly TestServer _server = new();
     private readonly TestClient _a;
     private readonly TestClient _b;
 
     public OwnershipTests()
     {
-        _a = Pump.InRoom(_server, "a", "Online", Race);
-        _b = Pump.InRoom(_server, "b", "Online", Race, _a);
+        _a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
+        _b = Add(Pump.InRoom(_server, "b", "Online", TestRooms.Race, _a));
         Pump.Until(() => _a.Room.PlayerCount == 2, "both players", _a, _b);
         // The race finish's rule, on every client: a request for a view without owner is granted.
         foreach (var client in new[] { _a, _b })
@@ -26,13 +23,6 @@ public sealed class OwnershipTests : IDisposable
                     c.TransferOwnership(view, requester.ActorNumber);
             };
         }
-    }
-
-    public void Dispose()
-    {
-        _a.Dispose();
-        _b.Dispose();
-        _server.Dispose();
     }
 
     [Theory]

@@ -3,26 +3,16 @@ using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Rooms;
 
-public sealed class PropertiesTests : IDisposable
+public sealed class PropertiesTests : ServerTest
 {
-    private static readonly RoomOptions Arena = new() { MaxPlayers = 6, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
-
-    private readonly TestServer _server = new();
     private readonly TestClient _a;
     private readonly TestClient _b;
 
     public PropertiesTests()
     {
-        _a = Pump.InRoom(_server, "a", "Arena", Arena);
-        _b = Pump.InRoom(_server, "b", "Arena", Arena, _a);
+        _a = Add(Pump.InRoom(_server, "a", "Arena", TestRooms.Arena));
+        _b = Add(Pump.InRoom(_server, "b", "Arena", TestRooms.Arena, _a));
         Pump.Until(() => _a.Room.PlayerCount == 2, "both players in the room", _a, _b);
-    }
-
-    public void Dispose()
-    {
-        _a.Dispose();
-        _b.Dispose();
-        _server.Dispose();
     }
 
     [Fact]
@@ -60,7 +50,7 @@ public sealed class PropertiesTests : IDisposable
     {
         using var c = Pump.Connect(_server, "c", "Arena");
         c.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
-        Pump.JoinOrCreate(c, Arena, _a, _b);
+        Pump.JoinOrCreate(c, TestRooms.Arena, _a, _b);
         Pump.Until(() => _a.Entered.Count == 2, "c to arrive", _a, _b, c);
         var newcomer = _a.Entered[^1];
         Assert.Equal(true, newcomer.CustomProperties["destroyed"]);

@@ -16,7 +16,7 @@ public sealed class RobustnessTests(ITestOutputHelper output)
     public void TenThousandBadMessagesLeaveTheServerRunningAndThePlayingRoomUntouched()
     {
         using var server = new TestServer();
-        var options = new RoomOptions { MaxPlayers = 2, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
+        var options = TestRooms.Race;
         using var a = Pump.InRoom(server, "a", "Online", options);
         using var b = Pump.InRoom(server, "b", "Online", options, a);
         var card = a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;

@@ -14,7 +14,7 @@ public sealed class ValidationTests : IDisposable
 
     public ValidationTests()
     {
-        var options = new RoomOptions { MaxPlayers = 2, PlayerTtl = 4000, EmptyRoomTtl = 5000 };
+        var options = TestRooms.Race;
         _a = Pump.InRoom(_server, "a", "Online", options);
         _b = Pump.InRoom(_server, "b", "Online", options, _a);
         _a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
