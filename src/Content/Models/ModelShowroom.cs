@@ -48,11 +48,5 @@ public static class ModelShowroom
         }
     }
 
-    private static void Solid(string name, Mesh mesh, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.localPosition = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = ModelLibrary.VertexColored;
-    }
+    private static void Solid(string name, Mesh mesh, Vector3 position) => ModelLibrary.Part(name, null, mesh, ModelLibrary.VertexColored, position);
 }

@@ -1,3 +1,5 @@
+using Avtopark.Content.Models;
+
 namespace Avtopark.Content.Scenes.Dev;
 
 /// <summary>
@@ -33,14 +35,7 @@ public sealed class RenderTestScene : IContentRegistrar
     }
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Material? material = null, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material ?? Matte;
-        return go;
-    }
+        => ModelLibrary.Part(name, parent, mesh, material ?? Matte, position);
 
     private static readonly Material Matte = new("matte");
 

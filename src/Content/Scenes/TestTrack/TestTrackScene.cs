@@ -1,3 +1,4 @@
+using Avtopark.Content.Models;
 using Avtopark.Vehicles;
 
 namespace Avtopark.Content.Scenes.TestTrack;
@@ -51,14 +52,7 @@ public sealed class TestTrackScene : IContentRegistrar
         VehicleSceneManager.Instance.activePlayerCamera = follow;
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, name);
-        return go;
-    }
+    private static GameObject Solid(string name, Mesh mesh, Vector3 position) => ModelLibrary.Part(name, null, mesh, new Material(Color.white, name), position);
 
     /// <summary>A quarter circle of road, built from short straight pieces.</summary>
     private static void BuildCurve(Vector3 centre, float radius, float width)
