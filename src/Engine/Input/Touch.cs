@@ -1,14 +1,5 @@
 namespace Avtopark.Engine;
 
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
 /// <summary>One finger on the screen this frame (on the desktop, the left mouse button is finger 0).</summary>
 public struct Touch
 {
