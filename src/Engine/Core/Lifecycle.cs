@@ -146,6 +146,31 @@ internal static class Lifecycle
         if (c.gameObject is { destroyed: false } owner) owner.RemoveComponent(c);
     }
 
+    /// <summary>
+    /// Builds a hierarchy with waking held back, names and places it, then wakes it once it is complete
+    /// (unless an outer build is still running, which wakes everything at its own end).
+    /// </summary>
+    public static GameObject BuildPlaced(Func<GameObject> build, string name, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        var ctx = EngineContext.Current;
+        GameObject root;
+        ctx.BuildDepth++;
+        try
+        {
+            root = build();
+            root.name = name;
+            if (parent is not null) root.transform.SetParent(parent, worldPositionStays);
+            if (position is not null) root.transform.position = position.Value;
+            if (rotation is not null) root.transform.rotation = rotation.Value;
+        }
+        finally
+        {
+            ctx.BuildDepth--;
+        }
+        if (ctx.BuildDepth == 0) WakeHierarchy(root);
+        return root;
+    }
+
     /// <summary>Runs the destroys requested this frame.</summary>
     public static void FlushDestroys(EngineContext ctx)
     {

@@ -13,26 +13,15 @@ internal static class ObjectCloner
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var ctx = EngineContext.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        GameObject copy;
-        ctx.BuildDepth++;
-        try
+        GameObject Copy()
         {
-            copy = CopyTree(original, null, map);
-            copy.name = original.name + "(Clone)";
+            var copy = CopyTree(original, null, map);
             foreach (var c in copy.GetComponentsInChildren<Component>(true)) Remap(c, map);
-            // Like a prefab, a copy placed under a parent keeps its local values (rows copied into a list).
-            if (parent is not null) copy.transform.SetParent(parent, false);
-            if (position is not null) copy.transform.position = position.Value;
-            if (rotation is not null) copy.transform.rotation = rotation.Value;
+            return copy;
         }
-        finally
-        {
-            ctx.BuildDepth--;
-        }
-        if (ctx.BuildDepth == 0) Lifecycle.WakeHierarchy(copy);
-        return copy;
+        // Like a prefab, a copy placed under a parent keeps its local values (rows copied into a list).
+        return Lifecycle.BuildPlaced(Copy, original.name + "(Clone)", parent, false, position, rotation);
     }
 
     public static Component CloneComponentOwner(Component original, Transform? parent)

@@ -52,23 +52,5 @@ public sealed class Prefab
     }
 
     internal GameObject Build(Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
-    {
-        var ctx = EngineContext.Current;
-        GameObject root;
-        ctx.BuildDepth++;
-        try
-        {
-            root = build();
-            root.name = name + "(Clone)";
-            if (parent is not null) root.transform.SetParent(parent, worldPositionStays && position is null);
-            if (position is not null) root.transform.position = position.Value;
-            if (rotation is not null) root.transform.rotation = rotation.Value;
-        }
-        finally
-        {
-            ctx.BuildDepth--;
-        }
-        if (ctx.BuildDepth == 0) Lifecycle.WakeHierarchy(root);
-        return root;
-    }
+        => Lifecycle.BuildPlaced(build, name + "(Clone)", parent, worldPositionStays && position is null, position, rotation);
 }
