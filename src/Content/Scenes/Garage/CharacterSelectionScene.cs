@@ -61,7 +61,7 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         GarageHall.Solid("Podium", MeshBuilder.Cylinder(1.1f, 0.2f, 36, new Color(0.26f, 0.27f, 0.3f)), Podium + new Vector3(0f, 0.1f, 0f), null);
         var glow = GarageHall.Solid("GlowPanel", MeshBuilder.Cylinder(1.18f, 0.04f, 36, Color.white), Podium + new Vector3(0f, 0.02f, 0f), null);
         glow.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Theme.Accent, "podium glow") { emissionColor = Theme.Accent * 0.8f };
-        GarageHall.Solid("Backdrop", MeshBuilder.Box(new Vector3(14f, 7f, 0.2f), new Color(0.12f, 0.14f, 0.2f)), Podium + new Vector3(0f, 3.5f, 4f), null);
+        GarageHall.Solid("Backdrop", MeshBuilder.Box(new Vector3(32f, 9f, 0.2f), new Color(0.12f, 0.14f, 0.2f)), Podium + new Vector3(0f, 4.5f, 4f), null);
         var spot = new GameObject("Spot");
         spot.transform.position = Podium + new Vector3(0f, 3.2f, -1.2f);
         var spotLight = spot.AddComponent<Light>();
@@ -125,7 +125,9 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         chooser.idleCharImages = new Image?[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            var idle = Ui.Image(card, "Idle_" + names[i], Color.white, 420f, 280f, Resources.Load<Sprite>("Characters/Idle/" + names[i])).Place(UiAnchor.Bottom, 0f, 150f, 420f, 280f);
+            // Below the face ring, with the name under it.
+            var idle = Ui.Image(card, "Idle_" + names[i], Color.white, 420f, 220f, Resources.Load<Sprite>("Characters/Idle/" + names[i])).Place(UiAnchor.Bottom, 0f, 140f, 420f, 220f);
+            idle.preserveAspect = true;
             Ui.Label(idle, "Name", names[i].ToUpperInvariant(), TextSize.Title, width: 420f).Place(UiAnchor.Bottom, 0f, -110f, 420f, 70f);
             chooser.idleCharImages[i] = idle;
         }
@@ -138,6 +140,8 @@ public sealed class CharacterSelectionScene : IContentRegistrar
 
         var entry = Ui.Blocker(canvas, "InputPlayerNameCanvas", 0.65f);
         var panel = Ui.Panel(entry, "NamePanel", 900f, 440f);
+        // Nearly opaque: the arrows and the driver card must not show through the name being typed.
+        panel.color = panel.color with { a = 0.97f };
         Ui.Label(panel, "Title", "WHAT IS YOUR NAME?", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -40f, 800f, 70f);
         chooser.inputField = Ui.InputField(panel, "InputField", "Type your name", DefaultPlayerNames.MaxLength, 700f, 96f).Place(UiAnchor.Center, 0f, 10f, 700f, 96f);
         chooser.inputPlayerNameText = chooser.inputField.textComponent;

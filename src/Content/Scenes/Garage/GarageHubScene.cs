@@ -67,8 +67,8 @@ public sealed class GarageHubScene : IContentRegistrar
         layer.enabled = false;
         // Behind and above the driver, looking down far enough that the car beyond shows over his head.
         var follow = go.AddComponent<ThirdPersonCamera>();
-        follow.distance = 4.8f;
-        follow.pitch = 20f;
+        follow.distance = 5.6f;
+        follow.pitch = 24f;
         follow.minPitch = 5f;
         follow.maxPitch = 50f;
         follow.collisionMask &= ~GarageDriver.WalkThroughLayers;

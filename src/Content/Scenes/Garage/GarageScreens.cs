@@ -25,7 +25,8 @@ internal static class GarageScreens
         BuildArrows(hub, canvas);
 
         var sticks = Ui.Canvas("JoystickCanvas", 1);
-        Joystick.Create(sticks.transform, new Vector2(0f, 0f), new Vector2(260f, 260f), 300f);
+        // Above the bottom row of buttons, so the thumb on the stick never lands on "CUSTOMIZE".
+        Joystick.Create(sticks.transform, new Vector2(0f, 0f), new Vector2(230f, 340f), 300f);
         hub.joystickCanvas = sticks.gameObject;
         var orbit = FrontendKit.TouchButton(sticks, "OrbitCameraSlide", "", Color.clear, 10f, 10f);
         orbit.gameObject.SetActive(false);
@@ -58,13 +59,13 @@ internal static class GarageScreens
         var panel = strip.gameObject.AddComponent<SettingsPanel>();
         Button Level(string name, string label, float x)
         {
-            var b = FrontendKit.TouchButton(strip, name, label, Theme.Track, 150f, 72f).Place(UiAnchor.Left, x, 0f, 150f, 72f);
+            var b = FrontendKit.TouchButton(strip, name, label, Theme.Track, 140f, 72f).Place(UiAnchor.Left, x, 0f, 140f, 72f);
             return b;
         }
-        Ui.Label(strip, "QualityLabel", "GRAPHICS", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.Left, 0f, 0f, 150f, 72f).color = Theme.TextMuted;
-        panel.low = Level("LowQuality", "LOW", 170f);
-        panel.medium = Level("MediumQuality", "MEDIUM", 330f);
-        panel.high = Level("HighQuality", "HIGH", 490f);
+        Ui.Label(strip, "QualityLabel", "GRAPHICS", TextSize.Small, TextAnchor.MiddleRight, 140f).Place(UiAnchor.Left, 0f, 0f, 140f, 72f).color = Theme.TextMuted;
+        panel.low = Level("LowQuality", "LOW", 150f);
+        panel.medium = Level("MediumQuality", "MEDIUM", 300f);
+        panel.high = Level("HighQuality", "HIGH", 450f);
         var levels = new[] { panel.low, panel.medium, panel.high };
         foreach (var button in levels)
         {
@@ -82,16 +83,20 @@ internal static class GarageScreens
 
     private static void BuildCarPanel(MainMenuManager hub, Canvas canvas)
     {
-        var panel = Ui.Rect(canvas, "CarPanel", 1400f, 330f).Place(UiAnchor.Bottom, 0f, 28f, 1400f, 330f);
-        hub.carName = Ui.Label(panel, "CarName", "", TextSize.Headline, TextAnchor.MiddleCenter, 1200f).Place(UiAnchor.Top, 0f, 0f, 1200f, 100f);
+        // The car's name sits under the top bar, clear of the driver who walks in the middle of the view.
+        var plate = Ui.Image(canvas, "CarNamePlate", Theme.Panel, 760f, 96f).Place(UiAnchor.Top, 0f, -BarHeight - 24f, 760f, 96f);
+        plate.cornerRadius = Theme.ButtonCornerRadius;
+        hub.carName = Ui.Label(plate, "CarName", "", TextSize.Headline, TextAnchor.MiddleCenter, 720f).Stretch(20f, 0f, 20f, 0f);
+        plate.gameObject.AddComponent<LabelPlate>().label = hub.carName.gameObject;
 
-        var lockPanel = Ui.Panel(panel, "Lock", 900f, 180f).Place(UiAnchor.Bottom, 0f, 0f, 900f, 180f);
+        var panel = Ui.Rect(canvas, "CarPanel", 1400f, 220f).Place(UiAnchor.Bottom, 0f, 28f, 1400f, 220f);
+        var lockPanel = Ui.Panel(panel, "Lock", 900f, 200f).Place(UiAnchor.Bottom, 0f, 0f, 900f, 200f);
         Ui.Label(lockPanel, "LockSign", "LOCKED", TextSize.Title, TextAnchor.MiddleLeft, 300f).Place(UiAnchor.TopLeft, 40f, -18f, 300f, 64f).color = Theme.Warning;
         Ui.Label(lockPanel, "PriceLabel", "PRICE  $", TextSize.Body, TextAnchor.MiddleLeft, 170f).Place(UiAnchor.BottomLeft, 40f, 28f, 170f, 60f).color = Theme.TextMuted;
         hub.carPrice = Ui.Label(lockPanel, "CarPrice", "", TextSize.Title, TextAnchor.MiddleLeft, 260f).Place(UiAnchor.BottomLeft, 200f, 24f, 260f, 64f);
-        Ui.Label(lockPanel, "BalanceLabel", "YOU HAVE  $", TextSize.Small, TextAnchor.MiddleRight, 220f).Place(UiAnchor.TopRight, -210f, -24f, 220f, 50f).color = Theme.TextMuted;
-        hub.playerMoney = Ui.Label(lockPanel, "PlayerMoney", "", TextSize.Body, TextAnchor.MiddleLeft, 190f).Place(UiAnchor.TopRight, -20f, -24f, 190f, 50f);
-        FrontendKit.TouchButton(lockPanel, "Buy_Button", "BUY", Theme.Accent, 300f, 88f).Place(UiAnchor.BottomRight, -36f, 26f, 300f, 88f);
+        Ui.Label(lockPanel, "BalanceLabel", "YOU HAVE  $", TextSize.Small, TextAnchor.MiddleRight, 220f).Place(UiAnchor.TopRight, -210f, -16f, 220f, 44f).color = Theme.TextMuted;
+        hub.playerMoney = Ui.Label(lockPanel, "PlayerMoney", "", TextSize.Body, TextAnchor.MiddleLeft, 190f).Place(UiAnchor.TopRight, -20f, -16f, 190f, 44f);
+        FrontendKit.TouchButton(lockPanel, "Buy_Button", "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
         hub.Lock = lockPanel.gameObject;
 
         var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
