@@ -52,7 +52,11 @@ public static class CustomizationOverlay
 
         var header = Ui.Rect(panel, "Header").StretchTop(HeaderHeight);
         FrontendKit.TouchButton(header, "Back", "BACK", Theme.Secondary, 180f, 80f).Place(UiAnchor.Left, 24f, 0f, 180f, 80f);
-        var carLabel = Ui.Label(header, "CarNameText", "", TextSize.Body, TextAnchor.MiddleRight, 520f).Place(UiAnchor.Right, -28f, 0f, 520f, 60f);
+        // The open page's picture, beside the back button; each page puts its own in as it opens.
+        var icon = Ui.Image(header, "MenuImage", Theme.Accent, 80f, 80f).Place(UiAnchor.Left, 228f, 0f, 80f, 80f);
+        icon.preserveAspect = true;
+        hub.menuImage = icon;
+        var carLabel = Ui.Label(header, "CarNameText", "", TextSize.Body, TextAnchor.MiddleRight, 440f).Place(UiAnchor.Right, -28f, 0f, 440f, 60f);
         carLabel.color = Theme.TextMuted;
         overlay.carName = hub.carName;
         overlay.carNameTexts = [carLabel];
@@ -69,9 +73,9 @@ public static class CustomizationOverlay
             MainPage(pages, spots),
             WheelsPage(pages, overlay, root, spots),
             PaintPage(pages, spots),
-            ColorPage(pages, "BodyAndGlassColorPage", "BODY & GLASS", spots.Body, canvasComponent, wheelTexture, pointerSprite,
+            ColorPage(pages, Enums.Menus.BodyAndGlassColorPage, "BODY & GLASS", spots.Body, canvasComponent, wheelTexture, pointerSprite,
                 (Enums.Colors.Body, "BODY", "BRIGHTNESS"), (Enums.Colors.Glass, "GLASS", "OPACITY")),
-            ColorPage(pages, "CaliperAndDiskColorPage", "CALIPERS & DISKS", spots.Wheel, canvasComponent, wheelTexture, pointerSprite,
+            ColorPage(pages, Enums.Menus.CaliperAndDiskColorPage, "CALIPERS & DISKS", spots.Wheel, canvasComponent, wheelTexture, pointerSprite,
                 (Enums.Colors.Caliper, "CALIPERS", "BRIGHTNESS"), (Enums.Colors.Disk, "DISKS", "BRIGHTNESS")),
             TechnicalPage(pages, spots),
             SuspensionPage(pages, overlay, spots),
@@ -81,6 +85,8 @@ public static class CustomizationOverlay
         root.gameObject.AddComponent<HiddenWhileOpen>().targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject];
         HookMarkers(overlay);
         hub.customizeCarCanvas = root.gameObject;
+        hub.realTimeVehicleModification = overlay;
+        CustomizationReport.Register();
         root.gameObject.SetActive(false);
         return overlay;
     }
@@ -103,19 +109,21 @@ public static class CustomizationOverlay
         }
     }
 
-    private static RectTransform Page(RectTransform pages, string name, string title, Transform? spot)
+    private static RectTransform Page(RectTransform pages, Enums.Menus menu, string title, Transform? spot)
     {
+        string name = menu == Enums.Menus.Main ? "MainPage" : menu.ToString();
         var page = Ui.Rect(pages, name).Stretch();
         Ui.Label(page, "Title", title, TextSize.Title, TextAnchor.MiddleLeft, 700f).Place(UiAnchor.TopLeft, 40f, 0f, 700f, 70f);
         var item = page.gameObject.AddComponent<MenuItemScript>();
         item.cameraHolder = spot?.gameObject;
+        item.menuIconSprite = MenuIcons.Create(menu);
         page.gameObject.SetActive(false);
         return page;
     }
 
     private static GameObject MainPage(RectTransform pages, CameraSpots spots)
     {
-        var page = Page(pages, "MainPage", "TUNING", spots.Main);
+        var page = Page(pages, Enums.Menus.Main, "TUNING", spots.Main);
         var list = Ui.Rect(page, "Entries").Stretch(40f, 40f, 40f, 100f);
         Entry(list, "Wheels", "WHEELS", "Disks, tyres, size and width", Theme.Accent);
         Entry(list, "Paint", "PAINT", "Body, glass, calipers and disks", Theme.Accent);
@@ -140,7 +148,7 @@ public static class CustomizationOverlay
 
     private static GameObject PaintPage(RectTransform pages, CameraSpots spots)
     {
-        var page = Page(pages, "PaintPage", "PAINT", spots.Paint);
+        var page = Page(pages, Enums.Menus.PaintPage, "PAINT", spots.Paint);
         var list = Ui.Rect(page, "Entries").Stretch(40f, 40f, 40f, 100f);
         Entry(list, "CarAndGlass", "BODY & GLASS", "Paint and window tint", Theme.Accent);
         Entry(list, "TyreAndDisk", "CALIPERS & DISKS", "Brake calipers and wheel disks", Theme.Accent);
@@ -150,7 +158,7 @@ public static class CustomizationOverlay
 
     private static GameObject TechnicalPage(RectTransform pages, CameraSpots spots)
     {
-        var page = Page(pages, "TechnicalPage", "UPGRADES", spots.Main);
+        var page = Page(pages, Enums.Menus.TechnicalPage, "UPGRADES", spots.Main);
         Ui.Label(page, "Closed", "Engine, turbo, brake and gearbox upgrades are closed in this garage.", TextSize.Body, TextAnchor.UpperLeft, 700f, 200f)
             .Place(UiAnchor.TopLeft, 40f, -100f, 700f, 200f).color = Theme.TextMuted;
         return page.gameObject;
@@ -158,7 +166,7 @@ public static class CustomizationOverlay
 
     private static GameObject WheelsPage(RectTransform pages, RealTimeVehicleModification overlay, RectTransform root, CameraSpots spots)
     {
-        var page = Page(pages, "ChooseWheelsPage", "WHEELS", spots.Wheel);
+        var page = Page(pages, Enums.Menus.ChooseWheelsPage, "WHEELS", spots.Wheel);
         var template = WheelEntryTemplate(root);
         Chooser(page, ChooseDisksAndTyres.DiskOrTyre.Disk, "DISK", 40f, template);
         Chooser(page, ChooseDisksAndTyres.DiskOrTyre.Tyre, "TYRE", 410f, template);
@@ -234,10 +242,10 @@ public static class CustomizationOverlay
         listRect.gameObject.SetActive(true);
     }
 
-    private static GameObject ColorPage(RectTransform pages, string name, string title, Transform? spot, Canvas? canvas, Texture2D wheel, Sprite pointer,
+    private static GameObject ColorPage(RectTransform pages, Enums.Menus menu, string title, Transform? spot, Canvas? canvas, Texture2D wheel, Sprite pointer,
         params (Enums.Colors part, string label, string sliderLabel)[] pickers)
     {
-        var page = Page(pages, name, title, spot);
+        var page = Page(pages, menu, title, spot);
         float x = 22f;
         foreach (var (part, label, sliderLabel) in pickers)
         {
@@ -275,7 +283,7 @@ public static class CustomizationOverlay
 
     private static GameObject SuspensionPage(RectTransform pages, RealTimeVehicleModification overlay, CameraSpots spots)
     {
-        var page = Page(pages, "SuspensionPage", "SUSPENSION", spots.Suspension);
+        var page = Page(pages, Enums.Menus.SuspensionPage, "SUSPENSION", spots.Suspension);
         var rows = Ui.Rect(page, "Sliders").Stretch(40f, 40f, 40f, 110f);
         overlay.frontHeightSlider = SliderRow(rows, "FrontHeightSlider", "FRONT RIDE HEIGHT");
         overlay.backHeightSlider = SliderRow(rows, "BackHeightSlider", "REAR RIDE HEIGHT");
@@ -287,7 +295,7 @@ public static class CustomizationOverlay
 
     private static GameObject SystemsPage(RectTransform pages, RealTimeVehicleModification overlay, CameraSpots spots)
     {
-        var page = Page(pages, "SystemsPage", "SYSTEMS", spots.Systems);
+        var page = Page(pages, Enums.Menus.SystemsPage, "SYSTEMS", spots.Systems);
         var rows = Ui.Rect(page, "Sliders").Stretch(40f, 40f, 40f, 110f);
         overlay.antiRollSlider = SliderRow(rows, "AntiRollSlider", "STABILITY CONTROL");
         overlay.tcSlider = SliderRow(rows, "TractionSlider", "TRACTION CONTROL");
