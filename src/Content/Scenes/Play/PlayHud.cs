@@ -39,7 +39,8 @@ internal static class PlayHud
         Health(ui, parts);
         FrameRate(canvas, menu);
 
-        FrontendKit.TouchButton(canvas, "Pause", "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -36f, -36f, 110f, 110f);
+        // Left of the side buttons, so it never covers the lights switch.
+        FrontendKit.TouchButton(canvas, "Pause", "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -226f, -36f, 110f, 110f);
 
         Controls(canvas, menu, parts);
         PauseMenu(menu);
