@@ -45,6 +45,10 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Attach(EngineContext context)
     {
+        // Without a display the window library fails deep inside its start-up and takes the process down.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the game window on: run with --headless, or under xvfb-run");
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
