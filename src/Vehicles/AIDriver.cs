@@ -138,19 +138,14 @@ public sealed class AIDriver : Behaviour
 
         Unstick(dt, speed);
 
-        if (reversing)
-        {
-            car.gasInput = 0f;
-            car.brakeInput = 1f;
-            car.steerInput = -steerInput;
-        }
-        else
-        {
-            car.gasInput = gasInput;
-            car.steerInput = steerInput;
-            // Against a barrier the rear zone brakes with the brake, the front with the gas pedal's value.
-            car.brakeInput = barrierCollision && collisionPoint != "Back" ? gasInput : brakeInput;
-        }
+        // The brake pedal reverses the car from a standstill, so in reverse it carries the driver's gas.
+        // Against a barrier the rear zone takes the driver's brake (no reversing into a wall behind),
+        // anything else the gas value (no pushing on into a wall ahead).
+        car.gasInput = reversing ? 0f : gasInput;
+        car.steerInput = reversing ? -steerInput : steerInput;
+        car.brakeInput = barrierCollision
+            ? collisionPoint == "Back" ? brakeInput : gasInput
+            : reversing ? gasInput : brakeInput;
     }
 
     private void AdvanceWaypoint(float distance)
