@@ -80,4 +80,36 @@ public class CustomizationPersistenceTests
             Assert.NotEqual(record.bodyColor, painted);
         });
     }
+
+    [Theory]
+    [InlineData("Wheels_customize", "ChooseWheelsPage")]
+    [InlineData("Color_customize", "PaintPage")]
+    [InlineData("Tuning_customize", "SuspensionPage")]
+    public void A_tap_on_a_marker_beside_the_car_opens_its_page_and_the_markers_step_aside(string marker, string page)
+    {
+        using var host = Garage(new MemoryPrefsStore());
+        host.RunSeconds(0.5f);
+        var at = host.Invoke(() =>
+        {
+            var p = Camera.main!.WorldToScreenPoint(GameObject.Find(marker)!.transform.position);
+            return new Vector2(p.X, p.Y);
+        });
+        host.Click(at);
+        host.RunSeconds(0.5f);
+        host.Invoke(() =>
+        {
+            var overlay = MainMenuManager.Instance.realTimeVehicleModification!;
+            Assert.True(overlay.isActiveAndEnabled);
+            Assert.Equal(page, overlay.last!.name);
+            Assert.Null(GameObject.Find(marker));
+        });
+        Tap(host, "Back");
+        Tap(host, "Back");
+        host.Invoke(() =>
+        {
+            Assert.False(MainMenuManager.Instance.customizeCarCanvas!.activeSelf);
+            Assert.NotNull(GameObject.Find(marker));
+        });
+        Assert.Empty(host.Errors);
+    }
 }

@@ -24,6 +24,9 @@ public static class CustomizationOverlay
     private const float HeaderHeight = 120f;
     private const float SliderRowHeight = 88f;
 
+    /// <summary>Top of the largest colour wheel below its caption, leaving room for the pointer on the rim.</summary>
+    private const float WheelTop = 80f;
+
     /// <summary>The disk and tyre lists are drawn at this size over their own layout units.</summary>
     private const float ListScale = 1.2f;
 
@@ -82,8 +85,9 @@ public static class CustomizationOverlay
             SystemsPage(pages, overlay, spots),
         ];
 
-        root.gameObject.AddComponent<HiddenWhileOpen>().targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject];
-        HookMarkers(overlay);
+        // The markers beside the car go too: they would sit over the car the open page frames.
+        var markers = HookMarkers(overlay, canvas.gameObject.scene);
+        root.gameObject.AddComponent<HiddenWhileOpen>().targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject, .. markers];
         hub.customizeCarCanvas = root.gameObject;
         hub.realTimeVehicleModification = overlay;
         CustomizationReport.Register();
@@ -91,8 +95,9 @@ public static class CustomizationOverlay
         return overlay;
     }
 
-    private static void HookMarkers(RealTimeVehicleModification overlay)
+    private static List<GameObject> HookMarkers(RealTimeVehicleModification overlay, Scene scene)
     {
+        var found = new List<GameObject>();
         (string name, Enums.Menus page)[] markers =
         [
             ("Wheels_customize", Enums.Menus.ChooseWheelsPage),
@@ -101,12 +106,30 @@ public static class CustomizationOverlay
         ];
         foreach (var (name, page) in markers)
         {
-            var marker = GameObject.Find(name);
+            var marker = FindInScene(scene, name);
             if (marker is null) continue;
             var item = marker.GetComponent<CustomizeItemScript>() ?? marker.AddComponent<CustomizeItemScript>();
             item.menu = page;
             item.realTimeVehicleModification = overlay;
+            found.Add(marker);
         }
+        return found;
+    }
+
+    /// <summary>
+    /// The scene is still being built, so its objects can't be found by name the usual way (that looks
+    /// only at activated scenes); its own hierarchy is searched instead.
+    /// </summary>
+    private static GameObject? FindInScene(Scene scene, string name)
+    {
+        var stack = new Stack<Transform>(scene.GetRootGameObjects().Select(g => g.transform));
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.name == name) return t.gameObject;
+            foreach (var child in t.Children) stack.Push(child);
+        }
+        return null;
     }
 
     private static RectTransform Page(RectTransform pages, Enums.Menus menu, string title, Transform? spot)
@@ -255,16 +278,16 @@ public static class CustomizationOverlay
 
             float radius = part == Enums.Colors.Glass ? ColorPicker.GlassRadius : ColorPicker.DefaultRadius;
             var wheelImage = Ui.Image(column, label + "Wheel", Color.white, radius * 2f, radius * 2f, new Sprite(wheel, "ColorWheel"), raycastTarget: true)
-                .Place(UiAnchor.Top, 0f, -60f - (ColorPicker.GlassRadius - radius), radius * 2f, radius * 2f);
+                .Place(UiAnchor.Top, 0f, -WheelTop - (ColorPicker.GlassRadius - radius), radius * 2f, radius * 2f);
             wheelImage.preserveAspect = false;
             // Pointer positions are kept relative to the wheel's centre.
             wheelImage.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-            wheelImage.rectTransform.anchoredPosition = new Vector2(0f, -60f - ColorPicker.GlassRadius);
+            wheelImage.rectTransform.anchoredPosition = new Vector2(0f, -WheelTop - ColorPicker.GlassRadius);
             var mark = Ui.Image(wheelImage, "Pointer", Color.white, 44f, 44f, pointer);
             mark.raycastTarget = false;
 
-            Ui.Label(column, "SliderLabel", sliderLabel, TextSize.Small, TextAnchor.MiddleLeft, 340f).Place(UiAnchor.Top, 0f, -440f, 340f, 40f).color = Theme.TextMuted;
-            var slider = Ui.Slider(column, label + "Slider", ColorPicker.SliderMinimum, 1f, 1f, width: 340f, height: 56f).Place(UiAnchor.Top, 0f, -486f, 340f, 56f);
+            Ui.Label(column, "SliderLabel", sliderLabel, TextSize.Small, TextAnchor.MiddleLeft, 340f).Place(UiAnchor.Top, 0f, -WheelTop - 2f * ColorPicker.GlassRadius - 28f, 340f, 40f).color = Theme.TextMuted;
+            var slider = Ui.Slider(column, label + "Slider", ColorPicker.SliderMinimum, 1f, 1f, width: 340f, height: 56f).Place(UiAnchor.Top, 0f, -WheelTop - 2f * ColorPicker.GlassRadius - 74f, 340f, 56f);
             var track = slider.transform.Find("Background")!.GetComponent<Image>()!;
             // The track shows the colour picked; the fill stays out of its way.
             slider.fillRect!.GetComponent<Image>()!.color = Color.clear;
@@ -327,11 +350,11 @@ public static class CustomizationOverlay
         {
             if (place is null) return;
             Main = Spot(place, "MainSpot", new Vector3(-3.6f, 2.0f, 5.6f), new Vector3(0f, 0.55f, 0f));
-            Wheel = Spot(place, "WheelSpot", new Vector3(-3.4f, 1.05f, 3.7f), new Vector3(-0.6f, 0.4f, 0.9f));
+            Wheel = Spot(place, "WheelSpot", new Vector3(-3.9f, 1.15f, 4.3f), new Vector3(-0.6f, 0.4f, 0.6f));
             Paint = Spot(place, "PaintSpot", new Vector3(-4.4f, 1.9f, 2.2f), new Vector3(0f, 0.65f, 0f));
             Body = Spot(place, "BodySpot", new Vector3(-3.2f, 2.1f, 3.9f), new Vector3(0f, 0.7f, 0.2f));
-            Suspension = Spot(place, "SuspensionSpot", new Vector3(-5.0f, 0.8f, 0.4f), new Vector3(0f, 0.45f, 0f));
-            Systems = Spot(place, "SystemsSpot", new Vector3(-2.8f, 1.6f, -4.4f), new Vector3(0f, 0.6f, 0f));
+            Suspension = Spot(place, "SuspensionSpot", new Vector3(-7.0f, 1.0f, 0.5f), new Vector3(0f, 0.45f, 0f));
+            Systems = Spot(place, "SystemsSpot", new Vector3(-3.8f, 2.0f, -6.0f), new Vector3(0f, 0.6f, 0f));
         }
 
         /// <summary>A spot at a point of the car's frame, looking at another and turned so the car sits right of centre.</summary>
