@@ -25,10 +25,12 @@ public class CameraControllerTests
         host.Step();
         host.PointerUp();
         host.Step();
+        // The marker itself takes a registered tap and opens the customisation overlay with it.
+        host.Step();
         host.Invoke(() =>
         {
-            Assert.Equal(registered, InputManager.getTouchBool(pressOn));
-            Assert.False(InputManager.getTouchBool(releaseOn) && !registered);
+            Assert.Equal(registered, MainMenuManager.Instance.customizeCarCanvas!.activeSelf);
+            Assert.False(InputManager.getTouchBool(releaseOn));
             Assert.Equal(registered ? pressOn : "NONE", CameraController.Instance!.customizeMenuName);
         });
     }
