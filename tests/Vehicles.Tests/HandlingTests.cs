@@ -64,6 +64,19 @@ public class HandlingTests
     }
 
     [Fact]
+    public void FullThrottleForAKilometreWithTheWheelStraightHoldsTheLine()
+    {
+        using var t = new FlatTrack(start: new Vector3(0f, 0f, -600f), size: 1400f);
+        t.Run(1f);
+        var (start, heading) = t.Get(c => (c.transform.position, c.transform.eulerAngles.Y));
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.transform.position.Z - start.Z >= 1000f, 90f));
+        var (end, endHeading) = t.Get(c => (c.transform.position, c.transform.eulerAngles.Y));
+        Assert.True(MathF.Abs(end.X - start.X) < 5f, $"drifted {end.X - start.X:F2} m sideways over 1 km");
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(heading, endHeading)) < 2f, $"heading changed {Mathf.DeltaAngle(heading, endHeading):F2} degrees");
+    }
+
+    [Fact]
     public void ParkedCarDoesNotCreep()
     {
         using var t = new FlatTrack();

@@ -191,7 +191,10 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private void OnPreSubStep(TimeStep step)
     {
+        // Applied wheel by wheel, each wheel would see the push of those before it: the first side in the
+        // list would always act first and the car would pull that way on a straight road.
         for (int i = 0; i < wheels.Count; i++) wheels[i].SubStep(step.SubstepDt);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].CommitImpulses();
     }
 
     private Vector3[] stepImpulses = new Vector3[64];

@@ -7,7 +7,8 @@ namespace Avtopark.Engine;
 /// A car wheel on the rigid body of a parent object. Each physics sub-step it casts its suspension ray down
 /// from its mount, pushes the body up with a spring and damper, spins the wheel from motor and brake torque,
 /// and grips the ground through its friction curves. Low-speed grip never pushes harder than it takes to
-/// stop the contact from sliding, so a parked car stays where it is.
+/// stop the contact from sliding, so a parked car stays where it is. All wheels read the bodies as they were
+/// at the start of the sub-step and their impulses land together, so no wheel gets a say before the others.
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
@@ -20,6 +21,10 @@ public sealed class WheelCollider : Behaviour
     private float travel;
     private bool grounded;
     private WheelHit lastHit;
+
+    /// <summary>This sub-step's impulses, held until every wheel has worked out its own.</summary>
+    private (RigidBody body, Vector3 impulse, Vector3 at)[] pending = new (RigidBody, Vector3, Vector3)[6];
+    private int pendingCount;
 
     /// <summary>Offset of the wheel's mount from this object's origin, in its local space.</summary>
     public Vector3 center;
@@ -263,8 +268,6 @@ public sealed class WheelCollider : Behaviour
 
         // Along the tyre: the wheel's surface and the road pull each other towards the same speed.
         float mLong = EffectiveMass(body, rb.mass, cp - comWorld, fG);
-        v = PointVelocity(body, cp) - groundVel;
-        vLong = Vector3.Dot(v, fG);
         float u = omega * radius - vLong;
         float jx;
         // Barely moving and no wheel of the car driven: the tyre sticks to the road, as a parked car's does.
@@ -342,10 +345,23 @@ public sealed class WheelCollider : Behaviour
         return inv > 1e-9f ? 1f / inv : 0f;
     }
 
-    private static void Apply(RigidBody b, Vector3 impulse, Vector3 at)
+    private void Apply(RigidBody b, Vector3 impulse, Vector3 at)
     {
-        var j = impulse.ToJ();
-        var p = at.ToJ();
-        b.ApplyImpulse(in j, in p, false);
+        if (pendingCount == pending.Length) Array.Resize(ref pending, pending.Length * 2);
+        pending[pendingCount++] = (b, impulse, at);
+    }
+
+    /// <summary>Hands this sub-step's impulses to the bodies, once every wheel has worked out its own.</summary>
+    internal void CommitImpulses()
+    {
+        for (int i = 0; i < pendingCount; i++)
+        {
+            var (b, impulse, at) = pending[i];
+            var j = impulse.ToJ();
+            var p = at.ToJ();
+            b.ApplyImpulse(in j, in p, false);
+            pending[i] = default;
+        }
+        pendingCount = 0;
     }
 }

@@ -97,6 +97,22 @@ public class CarTemplateTests
         Assert.Empty(strip.Host.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Holds_its_line_over_a_kilometre_of_full_throttle_with_the_wheel_straight(string carName)
+    {
+        using var strip = new Strip(carName);
+        strip.Host.RunSeconds(1f);
+        var (start, heading) = strip.Get(c => (c.transform.position, c.transform.eulerAngles.Y));
+        strip.Host.Invoke(() => strip.Car.gasInput = 1f);
+        for (float t = 0f; t < 90f && strip.Get(c => c.transform.position.Z) - start.Z < 1000f; t += 0.02f) strip.Host.Step();
+        var (end, endHeading) = strip.Get(c => (c.transform.position, c.transform.eulerAngles.Y));
+
+        Assert.True(end.Z - start.Z >= 1000f, $"{carName} covered only {end.Z - start.Z:F0} m");
+        Assert.True(MathF.Abs(end.X - start.X) < 5f, $"{carName} drifted {end.X - start.X:F2} m sideways over 1 km");
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(heading, endHeading)) < 2f, $"{carName} turned {Mathf.DeltaAngle(heading, endHeading):F2} degrees");
+    }
+
     [Fact]
     public void Top_speeds_run_from_the_Gaz_23_down_to_the_Uaz()
     {
