@@ -61,7 +61,7 @@ public class VehicleCustomizer : Behaviour
     public void initialize()
     {
         alreadyInitialized = true;
-        thisCarName = gameObject.name.Replace("(Clone)", "", StringComparison.Ordinal);
+        thisCarName = CarNameOf(gameObject.name);
         record = MainMenuManager.Instance.carAttributes.GetValueOrDefault(thisCarName);
         GameManager.Instance.carDataHolder = record;
         if (record is null)
@@ -73,6 +73,15 @@ public class VehicleCustomizer : Behaviour
         setupVehicleWheels();
         setupVehicleColors();
     }
+
+    /// <summary>What the engine adds to the name of a copied object.</summary>
+    public const string CloneSuffix = "(Clone)";
+
+    /// <summary>
+    /// The car table's key for a car object's name: the name without the "(Clone)" every copy of a template
+    /// carries. The garage's car and the play scene's car are both copies, so both drop it.
+    /// </summary>
+    public static string CarNameOf(string objectName) => objectName.Replace(CloneSuffix, "", StringComparison.Ordinal);
 
     /// <summary>Paints another player's car in that player's colours.</summary>
     public void setupVehicleForOnline(Color bodyColor, Color glassColor, Color diskColor, Color caliperColor)

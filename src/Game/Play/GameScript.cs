@@ -209,6 +209,8 @@ public class GameScript : Behaviour
             yield break;
         }
         var car = InstantiateAsleep(template);
+        // The hub finds the car's record by the object's name, as it does for the garage's car.
+        car.name = VehicleCustomizer.CarNameOf(car.name);
         playerCar = car;
         // Every drivable template carries the game's car behaviour; one that does not still gets it here.
         if (car.GetComponent<VehicleScript>() is null) VehicleScript.Attach(car);
