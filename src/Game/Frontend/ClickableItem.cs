@@ -74,6 +74,17 @@ public class ClickableItem : Behaviour, IPointerDownHandler, IPointerUpHandler
         InputManager.unRegisterTouch(gameObject.name);
     }
 
+    /// <summary>
+    /// An item hidden while pressed (a page switched by its own tap) never hears the release: it lets
+    /// go here, so it comes back at its normal size and not stuck pressed.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!pressed) return;
+        pressed = false;
+        setSize(false);
+    }
+
     /// <summary>Shows the pressed (true) or normal size of the visual.</summary>
     public void setSize(bool active)
     {

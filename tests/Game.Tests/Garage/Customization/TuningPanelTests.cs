@@ -84,6 +84,13 @@ public class TuningPanelTests
         host.TapOrFail("Back");
         Assert.True(host.Shown("PaintPage"));
         Assert.False(host.Shown("BodyAndGlassColorPage"));
+        // The entry tapped went out of sight while pressed: back on screen it has its normal size again.
+        host.Invoke(() =>
+        {
+            var entry = GameObject.Find("CarAndGlass")!.GetComponent<ClickableItem>()!;
+            Assert.False(entry.pressed);
+            Assert.Equal(entry.normalSize, entry.rectTransform!.sizeDelta);
+        });
         var cam = host.Get(() => CameraController.Instance!);
         Assert.Same(host.Get(() => cam.cameraHolder), host.Get(() => cam.goToTransform));
 
