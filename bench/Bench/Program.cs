@@ -5,6 +5,7 @@ using Avtopark.Bench.Physics;
 // Each benchmark is chosen by its first argument; the rest of the arguments are its own.
 return args.Length == 0 ? Usage() : args[0] switch
 {
+    "city" => Avtopark.Bench.City.CityBench.Run(args[1..]),
     "frame" => FrameBench.Run(args[1..]),
     "network" => NetworkBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
