@@ -16,7 +16,7 @@ public sealed class FreeRideAnalyticsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact(Skip = "The garage's map screen does not lead on to the light mode yet, and a scripted free ride has no player car yet")]
+    [Fact]
     public void GarageToFreeRideAndBackWritesTheAdEventsInOrder()
     {
         // Ads that always fill at once, so the fuel offer has its video; interstitials never show on the

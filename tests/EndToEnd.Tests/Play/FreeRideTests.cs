@@ -100,7 +100,7 @@ public sealed class FreeRideTests : IDisposable
 
         Assert.Equal("Gaz-23", displayedBefore);
         Assert.NotEmpty(samples);
-        Assert.All(samples, s => Assert.StartsWith("Gaz-23", s.Car));
+        Assert.All(samples, s => Assert.Equal("Gaz-23", s.Car));
 
         // Woken on the start point: its bottom point there, and after the first two seconds resting on four wheels.
         var first = samples[0];
@@ -132,7 +132,7 @@ public sealed class FreeRideTests : IDisposable
             quit
             """);
         var vehicle = ride.GetProperty("vehicle");
-        Assert.StartsWith("Lada Samara", vehicle.GetProperty("name").GetString());
+        Assert.Equal("Lada Samara", vehicle.GetProperty("name").GetString());
         Assert.True(vehicle.GetProperty("speedKmh").GetSingle() > 10f, $"vehicle {vehicle}");
         Assert.True(vehicle.GetProperty("engineRunning").GetBoolean());
         Assert.Equal(new[] { "game", "ModernCity" }, ride.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
