@@ -92,18 +92,7 @@ public static class DemoCar
         AddMesh(tyre, MeshBuilder.Cylinder(WheelRadius, 0.22f, 14, new Color(0.08f, 0.08f, 0.08f), "tyre"));
         vw.wheelModel = model.transform;
 
-        var smoke = new GameObject("Smoke_" + name);
-        smoke.transform.SetParent(root.transform, false);
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.emissionRate = 18f;
-        ps.startLifetime = new Vector2(0.6f, 1.1f);
-        ps.startSize = new Vector2(0.25f, 0.45f);
-        ps.endSizeMultiplier = 2.5f;
-        ps.startColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
-        ps.startSpeed = new Vector2(0.2f, 0.8f);
-        ps.maxParticles = 120;
-        vw.allWheelParticles.Add(ps);
+        vw.allWheelParticles.Add(TyreSmoke.Create(root.transform, "Smoke_" + name));
     }
 
     private static readonly Material VertexColours = new(Color.white, "demo car");

@@ -124,26 +124,10 @@ public static class CarTemplates
             wheel.isFront = i % 2 == 0;
             wheel.canSteer = wheel.isFront;
             wheel.canHandbrake = !wheel.isFront;
-            wheel.allWheelParticles.Add(TyreSmoke(go.transform));
+            wheel.allWheelParticles.Add(TyreSmoke.Create(go.transform));
             result[i] = wc;
         }
         return result;
-    }
-
-    private static ParticleSystem TyreSmoke(Transform wheel)
-    {
-        var smoke = new GameObject("TyreSmoke");
-        smoke.transform.SetParent(wheel, false);
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.emissionRate = 18f;
-        ps.startLifetime = new Vector2(0.6f, 1.1f);
-        ps.startSize = new Vector2(0.25f, 0.45f);
-        ps.endSizeMultiplier = 2.5f;
-        ps.startColor = new Color(0.85f, 0.85f, 0.85f, 0.5f);
-        ps.startSpeed = new Vector2(0.2f, 0.8f);
-        ps.maxParticles = 120;
-        return ps;
     }
 
     private static void Tune(CarController c, Tuning tuning)
