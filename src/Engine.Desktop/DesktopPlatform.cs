@@ -21,6 +21,15 @@ public sealed class DesktopPlatform : IPlatform
     private Texture2D? captured;
     private bool windowOpen;
 
+    // The window library keeps one window per process; reopening it again and again can crash it.
+    private static bool windowAlive;
+
+    /// <summary>
+    /// Leaves the window open when a game ends, so the next game in the same process takes it over
+    /// (resized to its options) instead of opening a new one. For test runs that play several games.
+    /// </summary>
+    public static bool KeepWindowOpen { get; set; }
+
     public DesktopPlatform(DesktopOptions? options = null)
     {
         this.options = options ?? new DesktopOptions();
@@ -53,10 +62,19 @@ public sealed class DesktopPlatform : IPlatform
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        windowOpen = Raylib.IsWindowReady();
+        if (windowAlive)
+        {
+            Raylib.SetWindowSize(options.Width, options.Height);
+            Raylib.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            windowAlive = Raylib.IsWindowReady();
+        }
+        windowOpen = windowAlive;
         if (!windowOpen) throw new InvalidOperationException("The game window could not be opened (is a display available?)");
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -163,6 +181,8 @@ public sealed class DesktopPlatform : IPlatform
         fonts?.Dispose();
         scene?.Dispose();
         gpu?.Dispose();
+        if (KeepWindowOpen) return;
         Raylib.CloseWindow();
+        windowAlive = false;
     }
 }

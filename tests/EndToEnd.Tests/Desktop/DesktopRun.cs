@@ -18,6 +18,7 @@ public sealed class DesktopRun : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
             "No display: run the desktop tests under a virtual X screen (xvfb-run -a dotnet test)");
+        DesktopPlatform.KeepWindowOpen = true;
         var platform = new DesktopPlatform(new DesktopOptions { Width = width, Height = height, VSync = false, Resizable = false });
         try
         {
