@@ -10,8 +10,19 @@ namespace Avtopark.Game.Frontend;
 /// </summary>
 public class AdditiveSceneManager : Behaviour
 {
-    /// <summary>Name of the world map loaded last; stays set after the play scene is gone.</summary>
-    public static string worldSceneName = "";
+    // Kept per running game: a map chosen by one game stepped in this process must not send another
+    // game waiting for a map it never loads.
+    private sealed class Holder
+    {
+        public string name = "";
+    }
+
+    /// <summary>Name of the world map loaded last in this game; stays set after the play scene is gone.</summary>
+    public static string worldSceneName
+    {
+        get => ContextLocal<Holder>.Peek()?.name ?? "";
+        set => ContextLocal<Holder>.Get(() => new Holder()).name = value;
+    }
 
     /// <summary>True once the world map is loaded and active.</summary>
     public bool canStart;
@@ -30,10 +41,10 @@ public class AdditiveSceneManager : Behaviour
         var name = ChooseWorldScene(game);
         if (name is null) yield break;
         worldSceneName = name;
-        SceneManager.LoadSceneAsync(worldSceneName, LoadSceneMode.Additive);
+        SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
 
-        while (!SceneManager.GetSceneByName(worldSceneName).isLoaded) yield return null;
-        SceneManager.SetActiveScene(SceneManager.GetSceneByName(worldSceneName));
+        while (!SceneManager.GetSceneByName(name).isLoaded) yield return null;
+        SceneManager.SetActiveScene(SceneManager.GetSceneByName(name));
         canStart = true;
     }
 

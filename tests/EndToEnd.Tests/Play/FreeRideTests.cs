@@ -11,7 +11,6 @@ namespace Avtopark.EndToEnd.Tests.Play;
 /// A free ride played headless from the garage as a player would: the car on display is taken to
 /// "ModernCity" by day, stands on the map's start point, drives off under W and comes back to the garage.
 /// </summary>
-[Collection(RideCollection.Name)]
 public sealed class FreeRideTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("avtopark-ride-").FullName;

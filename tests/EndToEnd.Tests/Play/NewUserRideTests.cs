@@ -7,7 +7,6 @@ namespace Avtopark.EndToEnd.Tests.Play;
 /// A new player's first ride, tapped through as they would: from the garage to the next map on offer by
 /// night, a drive, out of the car and back in, a pause, and home to the garage.
 /// </summary>
-[Collection(RideCollection.Name)]
 public sealed class NewUserRideTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("avtopark-newuser-").FullName;

@@ -4,7 +4,6 @@ using Avtopark.Game.Play;
 namespace Avtopark.EndToEnd.Tests.Play;
 
 /// <summary>The jump park pays a jump twice over: the car's own jump reward and the park's pay for frames in the air.</summary>
-[Collection(RideCollection.Name)]
 public sealed class ParkourJumpTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("avtopark-parkour-").FullName;
