@@ -61,7 +61,8 @@ internal static class CourseBuilder
                 PropBuilder.StreetLamp(ctx, foot, Vector3.Transform(-Vector3.UnitZ, rot), 9f);
             }
 
-        ctx.start = new Vector3(3f, y + MapContext.RoadLift, -h + 12f);
+        // Lined up with the first ramp, so driving straight off the start takes the first jump.
+        ctx.start = new Vector3(0f, y + MapContext.RoadLift, -h + 12f);
         ctx.startForward = Vector3.UnitZ;
         for (float x = -h + 20f; x < h - 20f; x += 30f)
             for (float z = -h + 20f; z < h - 20f; z += 30f)
