@@ -62,13 +62,20 @@ public sealed class ScriptRunner
 
     private float RealElapsed => Time.unscaledTime - startRealTime;
 
+    /// <summary>How long a game-time wait may see the game clock stand still before the script gives up on it.</summary>
+    public const float StoppedClockGraceSeconds = 10f;
+
     /// <summary>True when the step is done; false to look again after the next frame.</summary>
     private bool Run(ScriptStep step)
     {
         switch (step.Kind)
         {
             case ScriptStepKind.Wait:
-                return Time.time - startGameTime >= step.Seconds - 1e-4f;
+                if (Time.time - startGameTime >= step.Seconds - 1e-4f) return true;
+                // Game time stands still while the game is paused; such a wait would never end.
+                if (Time.time - startGameTime < 1e-4f && RealElapsed >= StoppedClockGraceSeconds)
+                    Fail(step, "game time is stopped (the game is paused): use wait-real while paused");
+                return false;
             case ScriptStepKind.WaitReal:
                 return RealElapsed >= step.Seconds - 1e-4f;
             case ScriptStepKind.WaitScene:
