@@ -42,6 +42,11 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>Degrees turned per pixel of drag on a 1080-pixel-high screen.</summary>
     public float dragSensitivity = 0.25f;
 
+    /// <summary>Degrees a second the camera turns with the gamepad's right stick pushed all the way.</summary>
+    public float stickDegreesPerSecond = 120f;
+
+    private const float StickDeadZone = 0.15f;
+
     /// <summary>Degrees turned per unit of the "Mouse X"/"Mouse Y" axes while the right button is held.</summary>
     public float mouseSensitivity = 3f;
 
@@ -78,6 +83,12 @@ public sealed class ThirdPersonCamera : Behaviour
         float perPixel = dragSensitivity * 1080f / Math.Max(1, Screen.height);
         yaw += look.X * perPixel;
         pitch -= look.Y * perPixel;
+        var stick = Input.gamepadLook;
+        if (stick.LengthSquared() > StickDeadZone * StickDeadZone)
+        {
+            yaw += stick.X * stickDegreesPerSecond * dt;
+            pitch -= stick.Y * stickDegreesPerSecond * dt;
+        }
         if (Input.GetMouseButton(1))
         {
             yaw += Input.GetAxis("Mouse X") * mouseSensitivity;

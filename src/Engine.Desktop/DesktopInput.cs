@@ -50,6 +50,7 @@ internal sealed class DesktopInput
         if (!Raylib.IsGamepadAvailable(0))
         {
             input.GamepadStick = Vector2.Zero;
+            input.GamepadLookStick = Vector2.Zero;
             input.GamepadGas = 0;
             input.GamepadBrake = 0;
             foreach (var (_, key) in PadButtons) input.SetKey(key, false);
@@ -58,6 +59,9 @@ internal sealed class DesktopInput
         input.GamepadStick = new Vector2(
             Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
             -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.GamepadLookStick = new Vector2(
+            Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX),
+            -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
         // Triggers rest at -1 and go to +1 when pulled.
         input.GamepadGas = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f;
         input.GamepadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f;

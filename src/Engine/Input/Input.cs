@@ -35,6 +35,9 @@ public static class Input
     /// <summary>Tilt reading; the keyboard's Q and E tilt it on the desktop.</summary>
     public static Vector3 acceleration => S.Acceleration;
 
+    /// <summary>The first gamepad's right stick, -1..1 each way (y up is +1).</summary>
+    public static Vector2 gamepadLook => S.GamepadLookStick;
+
     public static float gamepadGas => S.GamepadGas;
     public static float gamepadBrake => S.GamepadBrake;
 }

@@ -26,6 +26,9 @@ public sealed class InputState
     /// <summary>Left stick of the first gamepad, each -1..1 (y up is +1).</summary>
     public Vector2 GamepadStick { get; set; }
 
+    /// <summary>Right stick of the first gamepad, each -1..1 (y up is +1): looking around on foot.</summary>
+    public Vector2 GamepadLookStick { get; set; }
+
     /// <summary>Right and left triggers of the first gamepad, 0..1.</summary>
     public float GamepadGas { get; set; }
     public float GamepadBrake { get; set; }

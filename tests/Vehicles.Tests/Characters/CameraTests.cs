@@ -85,4 +85,20 @@ public class CameraTests
         float walkedYaw = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
         Assert.Equal(0f, Mathf.DeltaAngle(walkedYaw, before + turned), 0);
     }
+
+    [Fact]
+    public void TheGamepadsRightStickTurnsTheCameraAtItsRate()
+    {
+        using var host = new HeadlessHost();
+        var (camera, _, _) = Scene(host);
+        float before = host.Invoke(() => camera.yaw);
+        host.Invoke(() => host.Context.Input.GamepadLookStick = new Vector2(1f, 0f));
+        host.RunSeconds(0.5f);
+        host.Invoke(() => host.Context.Input.GamepadLookStick = new Vector2(0.1f, 0f));
+        float turned = Mathf.DeltaAngle(before, host.Invoke(() => camera.yaw));
+        Assert.InRange(turned, 0.8f * 60f, 1.2f * 60f);
+
+        host.Step(30);
+        Assert.Equal(turned, Mathf.DeltaAngle(before, host.Invoke(() => camera.yaw)), 2);
+    }
 }
