@@ -32,35 +32,14 @@ public sealed class FreeRideTests : IDisposable
         """;
 
     /// <summary>A profile whose garage opens on the Gaz-23, bought earlier, rather than the free first car.</summary>
-    private void ProfileWithTheGaz()
+    private void ProfileWithTheGaz() => PlayRun.Profile(folder, prefs =>
     {
-        var context = new EngineContext();
-        using (context.Enter())
-        using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
-        {
-            prefs.SetInt("Gaz-23_bought_", 1);
-            prefs.SetInt("carMenuIndex", 2);
-        }
-    }
+        prefs.SetInt("Gaz-23_bought_", 1);
+        prefs.SetInt("carMenuIndex", 2);
+    });
 
-    private (int exit, JsonElement report) Run(string script, string? scene = "Garage", Action<EngineHost>? watch = null)
-    {
-        var path = Path.Combine(folder, "report.json");
-        var runner = new GameRunner(new RunOptions
-        {
-            Headless = true,
-            Scene = scene,
-            Script = PlayScript.Parse(script, "ride.play"),
-            ReportPath = path,
-            DataFolder = folder,
-            ConsoleLog = false,
-        }, afterStart: watch);
-        int exit = runner.Run();
-        var report = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
-        Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {report.GetProperty("script")} {report.GetProperty("errors")}");
-        Assert.Empty(report.GetProperty("errors").EnumerateArray());
-        return (exit, report);
-    }
+    private JsonElement Run(string script, string? scene = "Garage", Action<EngineHost>? watch = null)
+        => PlayRun.Run(folder, script, scene, watch);
 
     /// <summary>What the player's car does, frame by frame, seen from inside the game.</summary>
     private sealed record Sample(float Time, string Car, Vector3 Position, Vector3 Bottom, Vector3 Start, Vector3 StartForward, float Speed, int Grounded);
@@ -84,7 +63,7 @@ public sealed class FreeRideTests : IDisposable
                 start.transform.position, start.transform.forward, controller.speed, controller.allWheelColliders.Count(w => w.isGrounded)));
         };
 
-        var (_, report) = Run(FromGarageToTheCity + """
+        var report = Run(FromGarageToTheCity + """
 
             wait 2
             key W 3
@@ -125,7 +104,7 @@ public sealed class FreeRideTests : IDisposable
     [Fact]
     public void A_scripted_ride_reports_the_car_moving_and_a_second_run_drives_back_to_the_garage()
     {
-        var (_, ride) = Run(FromGarageToTheCity + """
+        var ride = Run(FromGarageToTheCity + """
 
             wait 2
             key W 3
@@ -138,7 +117,7 @@ public sealed class FreeRideTests : IDisposable
         Assert.Equal(new[] { "game", "ModernCity" }, ride.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
 
         // The profile keeps the ride's map and light, so the play scene alone starts the same ride.
-        var (_, back) = Run("""
+        var back = Run("""
             wait-object Pause 60
             wait 3
             tap Pause
