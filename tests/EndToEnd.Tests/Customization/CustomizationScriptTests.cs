@@ -1,3 +1,4 @@
+using Avtopark.EndToEnd.Tests.Support;
 using System.Text.Json;
 using Avtopark.App.Automation;
 using Avtopark.Content.Scenes.Garage;
@@ -16,22 +17,7 @@ public sealed class CustomizationScriptTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private JsonElement Run(string script, string? scene = null)
-    {
-        var report = Path.Combine(folder, "report.json");
-        int exit = new GameRunner(new RunOptions
-        {
-            Headless = true,
-            Scene = scene,
-            Script = PlayScript.Parse(script, "customize.play"),
-            ReportPath = report,
-            DataFolder = folder,
-            ConsoleLog = false,
-        }).Run();
-        var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
-        Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {root.GetProperty("script")} {root.GetProperty("errors")}");
-        Assert.Empty(root.GetProperty("errors").EnumerateArray());
-        return root;
-    }
+        => PlayRun.Run(folder, script, scene, scriptName: "customize.play");
 
     private static JsonElement Prefs(JsonElement report) => report.GetProperty("prefs");
 

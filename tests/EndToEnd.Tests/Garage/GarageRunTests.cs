@@ -1,3 +1,4 @@
+using Avtopark.EndToEnd.Tests.Support;
 using System.Text.Json;
 using Avtopark.App.Automation;
 using Avtopark.Content.Scenes.Garage;
@@ -12,23 +13,7 @@ public sealed class GarageRunTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private JsonElement Run(string script, string? scene = null)
-    {
-        var report = Path.Combine(folder, "report.json");
-        var runner = new GameRunner(new RunOptions
-        {
-            Headless = true,
-            Scene = scene,
-            Script = PlayScript.Parse(script, "garage.play"),
-            ReportPath = report,
-            DataFolder = folder,
-            ConsoleLog = false,
-        });
-        int exit = runner.Run();
-        var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
-        Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {root.GetProperty("script")} {root.GetProperty("errors")}");
-        Assert.Empty(root.GetProperty("errors").EnumerateArray());
-        return root;
-    }
+        => PlayRun.Run(folder, script, scene, scriptName: "garage.play");
 
     /// <summary>Writes preferences into the profile the next run opens, as an earlier game would have left them.</summary>
     private void Profile(int money)

@@ -1,3 +1,4 @@
+using Avtopark.EndToEnd.Tests.Support;
 using System.Text.Json;
 using Avtopark.App.Automation;
 using Avtopark.Game.Core;

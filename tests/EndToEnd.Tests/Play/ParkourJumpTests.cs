@@ -1,3 +1,4 @@
+using Avtopark.EndToEnd.Tests.Support;
 using Avtopark.Game.Core;
 using Avtopark.Game.Play;
 

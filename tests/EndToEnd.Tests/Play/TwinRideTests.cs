@@ -1,3 +1,4 @@
+using Avtopark.EndToEnd.Tests.Support;
 using Avtopark.Game.Core;
 
 namespace Avtopark.EndToEnd.Tests.Play;

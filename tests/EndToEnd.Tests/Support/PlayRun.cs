@@ -1,19 +1,19 @@
 using System.Text.Json;
 using Avtopark.App.Automation;
 
-namespace Avtopark.EndToEnd.Tests.Play;
+namespace Avtopark.EndToEnd.Tests.Support;
 
 /// <summary>One headless run of the app on its own data folder, with its report read back and checked for a clean finish.</summary>
 internal static class PlayRun
 {
-    public static JsonElement Run(string folder, string script, string? scene = "Garage", Action<EngineHost>? watch = null)
+    public static JsonElement Run(string folder, string script, string? scene = "Garage", Action<EngineHost>? watch = null, string scriptName = "ride.play")
     {
         var path = Path.Combine(folder, "report.json");
         var runner = new GameRunner(new RunOptions
         {
             Headless = true,
             Scene = scene,
-            Script = PlayScript.Parse(script, "ride.play"),
+            Script = PlayScript.Parse(script, scriptName),
             ReportPath = path,
             DataFolder = folder,
             ConsoleLog = false,
