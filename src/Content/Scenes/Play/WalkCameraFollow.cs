@@ -9,9 +9,12 @@ public sealed class WalkCameraFollow : Behaviour
     public float height = 2.2f;
     public float sharpness = 6f;
 
+    private ThirdPersonCharacter? walker;
+
     protected override void LateUpdate()
     {
-        var walker = Object.FindObjectOfType<ThirdPersonCharacter>();
+        // The walker is searched for only when it appears or goes: a scene-wide search each frame costs a lot on a big map.
+        if (walker is null || !walker.IsAlive || !walker.isActiveAndEnabled) walker = Object.FindObjectOfType<ThirdPersonCharacter>();
         if (walker is null) return;
         var target = walker.transform;
         var wanted = target.position - target.forward * distance + new Vector3(0f, height, 0f);
