@@ -328,7 +328,13 @@ public sealed class CarController : Behaviour
         fwd.Y = 0f;
         if (fwd.LengthSquared() < 1e-4f) fwd = Vector3.UnitZ;
         var pos = transform.position;
-        if (Engine.Physics.Raycast(pos + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 20f)) pos = hit.point;
+        // The ground under the car, not the car's own body (an overturned car lies between the ray and the road).
+        float nearest = float.PositiveInfinity;
+        foreach (var hit in Engine.Physics.RaycastAll(pos + Vector3.UnitY * 3f, -Vector3.UnitY, 20f))
+        {
+            if (hit.collider is { } c && c.attachedRigidbody == rigid) continue;
+            if (hit.distance < nearest) { nearest = hit.distance; pos = hit.point; }
+        }
         transform.SetPositionAndRotation(pos + Vector3.UnitY * 1f, Quaternion.LookRotation(Vector3.Normalize(fwd), Vector3.UnitY));
         rigid.velocity = Vector3.Zero;
         rigid.angularVelocity = Vector3.Zero;
