@@ -112,7 +112,8 @@ public sealed class HeadlessGamesTests : IDisposable
         Assert.Equal((1, 2), (actor, masterThen));
         Assert.Equal("Vehicles/Lada Niva", properties["car_path"]);
         Assert.True(_games.Second.Invoke(() => Nuvex.IsMasterClient && Nuvex.GetView(1)!.IsMine));
-        Assert.Contains("left room", _games.FirstManager.Events);
+        // The leaver hears of its own departure when the server answers, which may come after the other game's news.
+        _games.Until(() => _games.FirstManager.Events.Contains("left room"), "the leaver to hear it left");
         _games.Until(() => _games.CardsOn(_games.First).Count == 0, "the first game's copies to go with its room");
     }
 }
