@@ -69,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = cam.pixelRect;
         int x = (int)r.x, y = (int)r.y, w = (int)r.width, h = (int)r.height;
         int topY = screenH - (y + h);
-        var quality = QualitySettings.current;
+        var quality = QualitySettings.effective;
         var profile = quality.postProcessing && cam.GetComponent<PostProcessLayer>() is { enabled: true }
             ? PostProcessVolume.Evaluate(cam.transform.position)
             : null;
