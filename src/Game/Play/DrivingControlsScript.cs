@@ -1,3 +1,4 @@
+using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Vehicles;
 
@@ -25,5 +26,27 @@ public class DrivingControlsScript : Behaviour
         controls.leftButton = InputManager.getTouchBool(Left);
         controls.rightButton = InputManager.getTouchBool(Right);
         controls.steeringWheelInput = (InputManager.getTouchBool(WheelRight) ? 1f : 0f) - (InputManager.getTouchBool(WheelLeft) ? 1f : 0f);
+        controls.handbrakeButton = InputManager.handBrake;
+        FollowFrontLights();
+    }
+
+    // The front-lights switch as last handed to the car; the car follows each flip of it, and the HUD's
+    // lights button may still step the beams in between.
+    private bool? lightsHanded;
+
+    private void FollowFrontLights()
+    {
+        bool wanted = InputManager.frontLights;
+        if (lightsHanded is null)
+        {
+            lightsHanded = wanted;
+            return;
+        }
+        if (lightsHanded == wanted) return;
+        var car = GameManager.Instance.playerCarController;
+        if (!Object.Alive(car)) return;
+        lightsHanded = wanted;
+        car.lowBeamHeadLightsOn = wanted;
+        if (!wanted) car.highBeamHeadLightsOn = false;
     }
 }

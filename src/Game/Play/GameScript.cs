@@ -227,7 +227,13 @@ public class GameScript : Behaviour
         var controller = car.GetComponent<CarController>();
         game.playerCarController = controller;
         car.SetActive(true);
-        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
+        if (controller is not null)
+        {
+            // The drive chosen in the settings, once the customiser has built the car.
+            var record = GameManager.Instance.carDataHolder;
+            if (record is not null) SettingsPanelScript.ApplyStoredDriveType(controller, record);
+            VehicleSceneManager.RegisterPlayerVehicle(controller);
+        }
     }
 
     /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>
