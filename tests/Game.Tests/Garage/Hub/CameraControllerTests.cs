@@ -93,7 +93,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void The_drag_field_measures_from_the_press_and_the_look_field_stops_when_let_go()
+    public void Both_drag_fields_measure_from_the_press_while_held_and_drop_to_zero_when_let_go()
     {
         using var host = new HeadlessHost();
         GameObject dragArea = null!, lookArea = null!;
@@ -109,13 +109,17 @@ public class CameraControllerTests
             lookArea.AddComponent<FixedTouchField>();
         });
         host.Step();
-        foreach (var area in new[] { dragArea, lookArea })
+        foreach (var (area, read) in new (GameObject, Func<Vector2>)[] { (dragArea, () => test.TouchDist), (lookArea, () => FixedTouchField.TouchDist) })
         {
             var centre = host.Get(() => { UIScreen.TryGetScreenCenter(area, out var c); return c; });
-            host.Drag(centre, centre + new Vector2(30f, -12f), 3);
+            host.PointerDown(centre);
+            host.Step();
+            host.PointerDown(centre + new Vector2(30f, -12f));
+            host.Step(2);
+            Assert.Equal(new Vector2(30f, -12f), host.Get(read));
+            host.PointerUp();
+            host.Step(2);
+            Assert.Equal(Vector2.Zero, host.Get(read));
         }
-        host.Step();
-        Assert.Equal(new Vector2(30f, -12f), host.Get(() => test.TouchDist));
-        Assert.Equal(Vector2.Zero, host.Get(() => FixedTouchField.TouchDist));
     }
 }
