@@ -44,6 +44,34 @@ public class CameraControllerTests
         Assert.False(host.Get(() => InputManager.getTouchBool("Wheels_customize")));
     }
 
+    [Theory]
+    [InlineData("ChooseFreeRideSceneCanvas", new[] { "Play_Button" })]
+    [InlineData("ChooseLightModeCanvas", new[] { "Play_Button", "StartGame" })]
+    [InlineData("PlayerNameCanvas", new string[0])]
+    public void A_click_inside_an_open_overlay_never_reaches_a_marker_behind_it(string overlay, string[] taps)
+    {
+        using var host = GarageRun.Open();
+        foreach (var tap in taps)
+        {
+            Assert.True(host.Tap(tap), tap);
+            host.Step();
+        }
+        if (taps.Length == 0) host.Invoke(() => MainMenuManager.Instance.playerNameCanvas!.SetActive(true));
+        host.Step();
+        Assert.True(host.Active(overlay));
+        foreach (var marker in new[] { "Wheels_customize", "Color_customize", "Tuning_customize" })
+        {
+            host.Click(host.Get(() => ScreenOf(marker)));
+            host.Step();
+            host.Invoke(() =>
+            {
+                Assert.False(InputManager.getTouchBool(marker), marker);
+                Assert.False(MainMenuManager.Instance.customizeCarCanvas!.activeSelf, marker);
+            });
+        }
+        Assert.True(host.Active(overlay));
+    }
+
     [Fact]
     public void The_orbit_clamps_its_vertical_angle_and_stops_a_glide()
     {
