@@ -102,6 +102,9 @@ public class GameScript : Behaviour
         remove => ContextLocal<Events>.Get(() => new Events()).enterNewLevel -= value;
     }
 
+    /// <summary>Tells the listeners of <see cref="enterNewLevelAction"/> that a level was passed, if there are any.</summary>
+    public static void raiseEnterNewLevel() => ContextLocal<Events>.Peek()?.enterNewLevel?.Invoke();
+
     protected override void Awake()
     {
         chooseSkyboxOfTheScene();
