@@ -30,21 +30,24 @@ public class DrivingControlsScript : Behaviour
         FollowFrontLights();
     }
 
-    // The front-lights switch as last handed to the car; the car follows each flip of it, and the HUD's
-    // lights button may still step the beams in between.
-    private bool? lightsHanded;
+    // The car the front-lights switch acts on, and the switch as last handed to it: the car follows each
+    // flip of the switch, and the HUD's lights button may still step the beams in between.
+    private CarController? lightsCar;
+    private bool lightsHanded;
 
     private void FollowFrontLights()
     {
-        bool wanted = InputManager.frontLights;
-        if (lightsHanded is null)
-        {
-            lightsHanded = wanted;
-            return;
-        }
-        if (lightsHanded == wanted) return;
         var car = GameManager.Instance.playerCarController;
         if (!Object.Alive(car)) return;
+        if (!ReferenceEquals(car, lightsCar))
+        {
+            // A new car: the switch starts where its lights are (a night ride sets off with them on).
+            lightsCar = car;
+            InputManager.frontLights = lightsHanded = car.lowBeamHeadLightsOn;
+            return;
+        }
+        bool wanted = InputManager.frontLights;
+        if (lightsHanded == wanted) return;
         lightsHanded = wanted;
         car.lowBeamHeadLightsOn = wanted;
         if (!wanted) car.highBeamHeadLightsOn = false;
