@@ -102,6 +102,9 @@ public class GameScript : Behaviour
         remove => ContextLocal<Events>.Get(() => new Events()).enterNewLevel -= value;
     }
 
+    /// <summary>Tells the listeners of <see cref="enterNewLevelAction"/> that a level was passed, if there are any.</summary>
+    public static void raiseEnterNewLevel() => ContextLocal<Events>.Peek()?.enterNewLevel?.Invoke();
+
     protected override void Awake()
     {
         chooseSkyboxOfTheScene();
@@ -228,6 +231,9 @@ public class GameScript : Behaviour
         game.playerCarController = controller;
         car.SetActive(true);
         if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
+        // A ride at night starts with the low beams on, as a driver would set off.
+        if (controller is not null && PlayerModel.instance.GetSelectedLightMode != "DayLight" && Object.Alive(menu))
+            menu.CycleLights(controller);
     }
 
     /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>
