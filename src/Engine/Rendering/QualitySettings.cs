@@ -11,11 +11,11 @@ public static class QualitySettings
     /// <summary>The default levels, lowest first.</summary>
     public static QualityLevel[] DefaultLevels() =>
     [
-        new() { name = "Very Low", drawDistance = 200, shadows = ShadowQuality.Disable, antiAliasing = 0, particleBudget = 100, pixelLightCount = 2 },
-        new() { name = "Low", drawDistance = 300, shadows = ShadowQuality.Disable, antiAliasing = 0, particleBudget = 250, pixelLightCount = 4 },
-        new() { name = "Medium", drawDistance = 450, shadows = ShadowQuality.HardOnly, antiAliasing = 0, particleBudget = 500, pixelLightCount = 6 },
-        new() { name = "High", drawDistance = 600, shadows = ShadowQuality.HardOnly, antiAliasing = 2, particleBudget = 1000, pixelLightCount = 8, postProcessing = true },
-        new() { name = "Very High", drawDistance = 800, shadows = ShadowQuality.All, antiAliasing = 4, particleBudget = 2000, pixelLightCount = 8, postProcessing = true },
+        new() { name = "Very Low", drawDistance = 180, shadows = ShadowQuality.Disable, antiAliasing = 0, renderScale = 0.5f, perPixelLighting = false, particleBudget = 80, pixelLightCount = 2, vertexLightCount = 0, reflections = false },
+        new() { name = "Low", drawDistance = 260, shadows = ShadowQuality.Disable, antiAliasing = 0, renderScale = 0.6f, perPixelLighting = false, particleBudget = 200, pixelLightCount = 2, vertexLightCount = 2, reflections = false },
+        new() { name = "Medium", drawDistance = 420, shadows = ShadowQuality.HardOnly, antiAliasing = 0, renderScale = 0.8f, perPixelLighting = false, particleBudget = 500, pixelLightCount = 2, vertexLightCount = 6 },
+        new() { name = "High", drawDistance = 650, shadows = ShadowQuality.All, antiAliasing = 4, renderScale = 1f, perPixelLighting = true, particleBudget = 1500, pixelLightCount = 8, postProcessing = true },
+        new() { name = "Very High", drawDistance = 800, shadows = ShadowQuality.All, antiAliasing = 4, particleBudget = 2500, pixelLightCount = 8, postProcessing = true },
         new() { name = "Ultra", drawDistance = 1000, shadows = ShadowQuality.All, antiAliasing = 8, particleBudget = 4000, pixelLightCount = 8, postProcessing = true },
     ];
 
