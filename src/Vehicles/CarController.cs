@@ -348,26 +348,24 @@ public sealed class CarController : Behaviour
     {
         if (appliedBehavior == type) return;
         appliedBehavior = type;
+        var preset = VehicleSettings.Instance.presets.Of(type);
         foreach (var w in allWheelColliders)
         {
             if (!baseFriction.TryGetValue(w, out var basis)) continue;
             var f = basis.f;
             var s = basis.s;
-            switch (type)
-            {
-                case BehaviorType.Racing:
-                    s.stiffness *= 1.1f;
-                    break;
-                case BehaviorType.Drift:
-                    if (!w.isFront) { s.stiffness *= 0.55f; s.asymptoteValue *= 0.8f; }
-                    f.stiffness *= 1.1f;
-                    break;
-            }
+            s.stiffness *= w.isFront ? preset.sideStiffnessFront : preset.sideStiffnessRear;
+            if (!w.isFront) s.asymptoteValue *= preset.sideAsymptoteRear;
+            f.stiffness *= preset.forwardStiffness;
             w.wheelCollider.forwardFriction = f;
             w.wheelCollider.sidewaysFriction = s;
         }
-        if (type == BehaviorType.Racing) { ABS = true; TCS = true; ESP = true; steeringHelper = true; tractionHelper = true; applyCounterSteering = false; }
-        if (type == BehaviorType.Drift) { ESP = false; TCS = false; steeringHelper = false; tractionHelper = false; applyCounterSteering = true; }
+        ABS = preset.ABS ?? ABS;
+        TCS = preset.TCS ?? TCS;
+        ESP = preset.ESP ?? ESP;
+        steeringHelper = preset.steeringHelper ?? steeringHelper;
+        tractionHelper = preset.tractionHelper ?? tractionHelper;
+        applyCounterSteering = preset.applyCounterSteering ?? applyCounterSteering;
     }
 
     // ---- the physics step
@@ -604,12 +602,11 @@ public sealed class CarController : Behaviour
         }
     }
 
-    private float PresetSideStiffness(VehicleWheel w, float baseStiffness) => appliedBehavior switch
+    private float PresetSideStiffness(VehicleWheel w, float baseStiffness)
     {
-        BehaviorType.Racing => baseStiffness * 1.1f,
-        BehaviorType.Drift when !w.isFront => baseStiffness * 0.55f,
-        _ => baseStiffness,
-    };
+        var preset = VehicleSettings.Instance.presets.Of(appliedBehavior);
+        return baseStiffness * (w.isFront ? preset.sideStiffnessFront : preset.sideStiffnessRear);
+    }
 
     private void UpdateGround(VehicleWheel w)
     {

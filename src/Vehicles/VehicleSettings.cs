@@ -25,6 +25,9 @@ public sealed class VehicleSettings
         }
     }
 
+    /// <summary>What the racing and drift presets do to the cars (the content loads them from its data).</summary>
+    public BehaviorPresets presets = new();
+
     /// <summary>On-screen steering: 0 touch buttons, 1 device tilt, 2 on-screen steering wheel.</summary>
     public int mobileController;
 

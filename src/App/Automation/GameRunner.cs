@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Content;
+using Avtopark.Content.Data;
 using Avtopark.Game.Services;
 using Avtopark.Net;
 
@@ -44,6 +45,7 @@ public sealed class GameRunner
         {
             Directory.CreateDirectory(folder);
             logFile = new LogFile(Path.Combine(folder, "avtopark.log"));
+            if (!TryLoadData(logFile, out var data)) return ExitCodes.BadData;
             var (settings, settingsErrors) = LoadSettings(folder);
             options = options.WithWindowDefaults(settings);
             var inner = options.Headless ? new HeadlessPlatform(options.Width!.Value, options.Height!.Value) : createPlatform(options);
@@ -66,6 +68,7 @@ public sealed class GameRunner
                 host.Context.Prefs = options.InMemoryPrefs ? new MemoryPrefsStore() : SqlitePrefsStore.OpenProfile(options.Profile, folder);
                 memory.Dispose();
                 afterStart?.Invoke(host);
+                ContentData.Use(data);
                 GameContent.Register();
             });
 
@@ -102,6 +105,26 @@ public sealed class GameRunner
         {
             host?.Dispose();
             logFile?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Reads and checks the designer data files before anything starts. A file the game cannot use is
+    /// reported in one line, naming the file, the record and the field, and the game does not start.
+    /// </summary>
+    private bool TryLoadData(LogFile log, out ContentDataSet data)
+    {
+        try
+        {
+            data = options.ContentDataFolder is { } dir ? ContentData.LoadWithOverrides(dir) : ContentData.Shipped;
+            return true;
+        }
+        catch (Exception e) when (e is DataFileException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"avtopark: {e.Message}");
+            log.Write(LogLevel.Error, "Data files refused: " + e.Message);
+            data = null!;
+            return false;
         }
     }
 

@@ -21,4 +21,7 @@ public sealed class QualityLevel
 
     /// <summary>Bloom, vignette and colour grading.</summary>
     public bool postProcessing { get; set; }
+
+    /// <summary>A copy to hand to one running game.</summary>
+    public QualityLevel Copy() => (QualityLevel)MemberwiseClone();
 }

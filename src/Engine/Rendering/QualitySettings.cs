@@ -8,16 +8,12 @@ public static class QualitySettings
 {
     private static State S => ContextLocal<State>.Get(static () => new State());
 
-    /// <summary>The default levels, lowest first.</summary>
+    /// <summary>
+    /// The levels until content hands over its own: six plain levels, so every index the game may ask
+    /// for exists. The game's levels come from its quality data file.
+    /// </summary>
     public static QualityLevel[] DefaultLevels() =>
-    [
-        new() { name = "Very Low", drawDistance = 200, shadows = ShadowQuality.Disable, antiAliasing = 0, particleBudget = 100, pixelLightCount = 2 },
-        new() { name = "Low", drawDistance = 300, shadows = ShadowQuality.Disable, antiAliasing = 0, particleBudget = 250, pixelLightCount = 4 },
-        new() { name = "Medium", drawDistance = 450, shadows = ShadowQuality.HardOnly, antiAliasing = 0, particleBudget = 500, pixelLightCount = 6 },
-        new() { name = "High", drawDistance = 600, shadows = ShadowQuality.HardOnly, antiAliasing = 2, particleBudget = 1000, pixelLightCount = 8, postProcessing = true },
-        new() { name = "Very High", drawDistance = 800, shadows = ShadowQuality.All, antiAliasing = 4, particleBudget = 2000, pixelLightCount = 8, postProcessing = true },
-        new() { name = "Ultra", drawDistance = 1000, shadows = ShadowQuality.All, antiAliasing = 8, particleBudget = 4000, pixelLightCount = 8, postProcessing = true },
-    ];
+        Enumerable.Range(0, 6).Select(i => new QualityLevel { name = "Level " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
 
     public static IReadOnlyList<QualityLevel> levels => S.Levels;
 
