@@ -25,7 +25,7 @@ public static class AppCommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen (also when settings.json asks for it)" };
     private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
 
-    private static readonly Option<DirectoryInfo?> ContentDataOption = new("--content-data") { Description = "Read the designer data files found in this folder (cars.json, wheels.json, maps.json, quality.json, presets.json, PursuitMaps.json) instead of the built-in ones; a file the game cannot use ends the run with code 2", HelpName = "DIR" };
+    private static readonly Option<DirectoryInfo?> ContentDataOption = new("--content-data") { Description = "Read the designer data files found in this folder (cars.json, wheels.json, maps.json, quality.json, presets.json, PursuitLevelData.json) instead of the built-in ones; a file the game cannot use ends the run with code 2", HelpName = "DIR" };
 
     private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
     private static readonly Option<int> MaxRooms = new("--max-rooms") { Description = "Most rooms open at once", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultMaxRooms };

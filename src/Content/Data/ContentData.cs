@@ -4,7 +4,7 @@ using Avtopark.Vehicles;
 namespace Avtopark.Content.Data;
 
 /// <summary>
-/// The designers' data files (cars, wheels, maps, quality levels, handling presets, pursuit maps): the one
+/// The designers' data files (cars, wheels, maps, quality levels, handling presets, pursuit levels): the one
 /// place that reads them, checks them against each other, and hands them to a running game. The files
 /// ship inside the content ("Data/cars.json" ...); a folder of edited files can stand in for any of them.
 /// A file the game cannot use is refused with a <see cref="DataFileException"/> naming the file, the
@@ -17,10 +17,10 @@ public static class ContentData
     public const string Maps = "maps.json";
     public const string Quality = "quality.json";
     public const string Presets = "presets.json";
-    public const string PursuitMaps = "PursuitMaps.json";
+    public const string PursuitLevels = "PursuitLevelData.json";
 
     /// <summary>Every data file the game reads.</summary>
-    public static readonly string[] Files = [Cars, Wheels, Maps, Quality, Presets, PursuitMaps];
+    public static readonly string[] Files = [Cars, Wheels, Maps, Quality, Presets, PursuitLevels];
 
     private static readonly Lazy<ContentDataSet> shipped = new(() => Load(ReadShipped));
 
@@ -49,7 +49,7 @@ public static class ContentData
             maps = Read<Maps.MapsFile>(Maps),
             quality = Read<QualityFile>(Quality),
             presets = Read<BehaviorPresets>(Presets),
-            pursuitMaps = Read<Maps.PursuitMapsFile>(PursuitMaps),
+            pursuit = Read<Game.Pursuit.PursuitLevelData>(PursuitLevels),
         };
         ContentDataCheck.Check(set);
         return set;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Avtopark.Content.Maps;
 using Avtopark.Content.Models;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Pursuit;
 
 namespace Avtopark.Content.Data;
 
@@ -17,7 +18,7 @@ internal static class ContentDataCheck
         Wheels(data.wheels);
         Cars(data.cars, data.wheels);
         Maps(data.maps);
-        Pursuit(data.pursuitMaps, data.maps);
+        Pursuit(data.pursuit, data.maps, data.cars);
         Unique(ContentData.Quality, "levels", data.quality.levels.Select(l => l.name).ToArray(), "name");
     }
 
@@ -114,11 +115,26 @@ internal static class ContentDataCheck
                 throw new DataFileException(f, Record("freeRide", i, file.freeRide[i].scene), "scene", $"\"{file.freeRide[i].scene}\" is not a map of the maps list");
     }
 
-    private static void Pursuit(PursuitMapsFile file, MapsFile maps)
+    private static void Pursuit(PursuitLevelData file, MapsFile maps, CarsFile cars)
     {
+        const string f = ContentData.PursuitLevels;
         for (int i = 0; i < file.scenes.Length; i++)
             if (!maps.maps.Any(m => m.name == file.scenes[i]))
-                throw new DataFileException(ContentData.PursuitMaps, null, $"scenes[{N(i)}]", $"\"{file.scenes[i]}\" is not a map of {ContentData.Maps}");
+                throw new DataFileException(f, null, $"scenes[{N(i)}]", $"\"{file.scenes[i]}\" is not a map of {ContentData.Maps}");
+        int max = PursuitLevelData.MaxLevel;
+        for (int i = 0; i < file.levels.Count; i++)
+        {
+            var entry = file.levels[i];
+            string record = Record("levels", i, entry.carName);
+            if (entry.carName.Trim().Length == 0) throw new DataFileException(f, record, "carName", "is empty");
+            if (entry.level.levelTimes.Length < max + 1)
+                throw new DataFileException(f, record, "level.levelTimes", $"has {entry.level.levelTimes.Length} timers, expected at least {max + 1} (levels 0 to {max})");
+            if (entry.level.moneyBonuses.Length < max)
+                throw new DataFileException(f, record, "level.moneyBonuses", $"has {entry.level.moneyBonuses.Length} bonuses, expected at least {max} (levels 0 to {max - 1})");
+        }
+        // A pursuit can be started with any car the garage sells.
+        foreach (var car in cars.garageOrder)
+            if (file[car] is null) throw new DataFileException(f, null, "levels", $"the garage car \"{car}\" has no level entry");
     }
 
     private static void Unique(string file, string list, string[] names, string field)

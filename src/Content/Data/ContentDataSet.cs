@@ -1,6 +1,7 @@
 using Avtopark.Content.Maps;
 using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Pursuit;
 using Avtopark.Vehicles;
 
 namespace Avtopark.Content.Data;
@@ -13,7 +14,7 @@ public sealed class ContentDataSet
     public required MapsFile maps { get; init; }
     public required QualityFile quality { get; init; }
     public required BehaviorPresets presets { get; init; }
-    public required PursuitMapsFile pursuitMaps { get; init; }
+    public required PursuitLevelData pursuit { get; init; }
 
     /// <summary>The part the game's own code reads.</summary>
     public GameData Game => game ??= new GameData { cars = cars, wheels = wheels };

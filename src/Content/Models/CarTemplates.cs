@@ -139,8 +139,8 @@ public static class CarTemplates
     {
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            controller.lowBeamLights.Add(HeadLight(car, side, shape, "LowBeam", 36f, 55f, 2.2f, 9f));
-            controller.highBeamLights.Add(HeadLight(car, side, shape, "HighBeam", 75f, 34f, 2.6f, 2f));
+            controller.lowBeamLights.Add(HeadLight(car, side, shape, "LowBeam", 50f, 62f, 6.5f, 4.5f));
+            controller.highBeamLights.Add(HeadLight(car, side, shape, "HighBeam", 90f, 36f, 8f, 1.5f));
         }
         var lamps = car.AddComponent<CarLamps>();
         lamps.headLamps = car.transform.Find("HeadLights")?.GetComponent<MeshRenderer>();
@@ -160,6 +160,7 @@ public static class CarTemplates
         light.innerSpotAngle = angle * 0.6f;
         light.intensity = intensity;
         light.color = new Color(1f, 0.95f, 0.82f);
+        light.important = true;
         light.enabled = false;
         return light;
     }

@@ -19,9 +19,20 @@ public class TimerUtil
         return true;
     }
 
-    /// <summary>Starts a countdown of a random length between the two bounds (both included).</summary>
+    /// <summary>
+    /// Starts a countdown of a random length between the two bounds, both included: the length is drawn in
+    /// whole milliseconds, so the longest wait is as likely as any other.
+    /// </summary>
     public bool startTimer(float timerTimeMin, float timerTimeMax)
-        => startTimer(Random.Range(timerTimeMin, timerTimeMax));
+        => startTimer(RandomDuration(timerTimeMin, timerTimeMax));
+
+    private static float RandomDuration(float min, float max)
+    {
+        if (!(max > min)) return min;
+        int steps = (int)Math.Clamp(Math.Round((max - min) * 1000.0), 1.0, int.MaxValue - 1.0);
+        int k = Random.Range(0, steps + 1);
+        return k == steps ? max : min + (max - min) * k / steps;
+    }
 
     /// <summary>True once, when the countdown has run out; the timer is idle afterwards.</summary>
     public bool isTimeFinished()

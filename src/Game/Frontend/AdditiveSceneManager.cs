@@ -55,7 +55,7 @@ public class AdditiveSceneManager : Behaviour
         {
             case Enums.GameType.Pursuit:
             {
-                var names = game.pursuitDataHolder?.sceneNames;
+                var names = game.pursuitDataHolder?.scenes;
                 int index = (int)game.pursuitType;
                 if (names is null || index >= names.Length)
                 {

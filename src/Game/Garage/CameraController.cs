@@ -9,7 +9,8 @@ namespace Avtopark.Game.Garage;
 /// The garage camera. While the driver walks, the third-person camera follows him; once the
 /// customisation overlay opens, this controller takes over: it glides to each page's viewpoint, orbits
 /// the car while "OrbitCameraSlide" is held, and turns taps on the markers beside the car (physics
-/// layer 9) into touches named after them.
+/// layer 9) into touches named after them. A press on a screen element, an open overlay's backdrop
+/// included, never reaches a marker behind it.
 /// </summary>
 public class CameraController : Behaviour
 {
@@ -127,6 +128,12 @@ public class CameraController : Behaviour
 
         if (Input.GetMouseButtonDown(0))
         {
+            // A press on anything on screen (an open overlay above all) is that element's, not the hall's.
+            if (ScreenElementUnderPointer())
+            {
+                customizeMenuName = "NONE";
+                return;
+            }
             string hit = MarkerUnderPointer();
             if (hit.Length == 0) return;
             if (hit.EndsWith(MarkerSuffix, StringComparison.Ordinal)) customizeMenuName = hit;
@@ -138,6 +145,18 @@ public class CameraController : Behaviour
             if (hit == customizeMenuName) InputManager.registerTouch(hit);
             else customizeMenuName = "NONE";
         }
+    }
+
+    /// <summary>
+    /// Whether the pointer is over a screen element that takes presses: a button, a panel or the dimmed
+    /// backdrop of an open overlay. The walking look field under every screen is the hall's floor, not one.
+    /// </summary>
+    private bool ScreenElementUnderPointer()
+    {
+        var top = EventSystem.current.RaycastTopmost(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        if (top is null) return false;
+        var floor = thirdPersonCamera?.dragField;
+        return floor is null || !floor.IsAlive || !(top == floor.gameObject || top.transform.IsChildOf(floor.transform));
     }
 
     private static string MarkerUnderPointer()

@@ -6,7 +6,8 @@ namespace Avtopark.Game.Garage;
 
 /// <summary>
 /// A touch item that measures how far the finger holding it has dragged since the press; the character
-/// chooser ignores taps while that drag is wide. The last distance stays after the finger lifts.
+/// chooser ignores taps while that drag is wide. The distance drops to zero when the finger lifts, so a
+/// swipe along the drivers doesn't keep swallowing the arrow taps that follow it.
 /// </summary>
 public class test : ClickableItem
 {
@@ -22,6 +23,12 @@ public class test : ClickableItem
     {
         get => ContextLocal<Shared>.Get(() => new Shared()).touchDist;
         set => ContextLocal<Shared>.Get(() => new Shared()).touchDist = value;
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        base.OnPointerUp(eventData);
+        TouchDist = Vector2.Zero;
     }
 
     protected override void Update()

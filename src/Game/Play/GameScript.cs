@@ -102,6 +102,9 @@ public class GameScript : Behaviour
         remove => ContextLocal<Events>.Get(() => new Events()).enterNewLevel -= value;
     }
 
+    /// <summary>Tells the listeners of <see cref="enterNewLevelAction"/> that a level was passed, if there are any.</summary>
+    public static void raiseEnterNewLevel() => ContextLocal<Events>.Peek()?.enterNewLevel?.Invoke();
+
     protected override void Awake()
     {
         chooseSkyboxOfTheScene();
@@ -227,7 +230,16 @@ public class GameScript : Behaviour
         var controller = car.GetComponent<CarController>();
         game.playerCarController = controller;
         car.SetActive(true);
-        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
+        if (controller is not null)
+        {
+            // The drive chosen in the settings, once the customiser has built the car.
+            var record = GameManager.Instance.carDataHolder;
+            if (record is not null) SettingsPanelScript.ApplyStoredDriveType(controller, record);
+            VehicleSceneManager.RegisterPlayerVehicle(controller);
+        }
+        // A ride at night starts with the low beams on, as a driver would set off.
+        if (controller is not null && PlayerModel.instance.GetSelectedLightMode != "DayLight" && Object.Alive(menu))
+            menu.CycleLights(controller);
     }
 
     /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>

@@ -99,7 +99,7 @@ public class TimerUtilTests
     }
 
     [Fact]
-    public void RandomDurationStaysWithinItsBounds()
+    public void RandomDurationStaysWithinItsBoundsAndReachesBoth()
     {
         using var host = new HeadlessHost();
         host.Step();
@@ -111,6 +111,18 @@ public class TimerUtilTests
                 Assert.True(timer.startTimer(2f, 4f));
                 Assert.InRange(timer.timerStopTime - Time.time, 2f, 4f);
             }
+            // Drawn in whole milliseconds: a 10 ms span has eleven lengths, each end among them exactly.
+            Random.InitState(12);
+            var drawn = new HashSet<float>();
+            for (int i = 0; i < 400; i++)
+            {
+                var timer = new TimerUtil();
+                timer.startTimer(1f, 1.01f);
+                drawn.Add(timer.timerStopTime);
+            }
+            Assert.Equal(11, drawn.Count);
+            Assert.Contains(Time.time + 1f, drawn);
+            Assert.Contains(Time.time + 1.01f, drawn);
             var fixedLength = new TimerUtil();
             fixedLength.startTimer(3f, 3f);
             Assert.Equal(Time.time + 3f, fixedLength.timerStopTime);

@@ -17,7 +17,7 @@ public class DataFilesTests
         var data = ContentData.Load(ContentData.ReadShipped);
         Assert.Equal(["Lada Samara", "Izh-2125", "Gaz-23", "Uaz 390995", "Lada Niva"], data.cars.garageOrder);
         Assert.Equal((44, 6), (data.wheels.disks.Length, data.wheels.tyres.Length));
-        Assert.Equal(["PursuitEasy", "PursuitNormal", "PursuitHard"], data.pursuitMaps.scenes);
+        Assert.Equal(["PursuitEasy", "PursuitNormal", "PursuitHard"], data.pursuit.scenes);
         Assert.Equal(["ModernCity", "SanFrancisco", "GTA", "Winterpark", "Parkour"], data.maps.freeRide.Select(m => m.scene));
         // Every file the content ships is one the game reads.
         var shipped = typeof(ContentData).Assembly.GetManifestResourceNames().Where(n => n.StartsWith("Data/", StringComparison.Ordinal)).Select(n => n[5..]);
@@ -69,10 +69,6 @@ public class DataFilesTests
             "maps.json: maps[1]: field \"name\": missing"),
         ["a colour channel above 1"] = (ContentData.Maps, r => r["maps"]![0]!["theme"]!["glass"]![2] = 2,
             "maps.json: maps[0] \"ModernCity\": field \"theme.glass[2]\": is 2, expected 0 to 1"),
-        ["a pursuit map that does not exist"] = (ContentData.PursuitMaps, r => r["scenes"]![2] = "Moon",
-            "PursuitMaps.json: field \"scenes[2]\": \"Moon\" is not a map of maps.json"),
-        ["a pursuit difficulty without a map"] = (ContentData.PursuitMaps, r => r["scenes"]!.AsArray().RemoveAt(2),
-            "PursuitMaps.json: field \"scenes\": has 2 entries, expected 3"),
         ["too few quality levels"] = (ContentData.Quality, r => { for (int i = 0; i < 3; i++) r["levels"]!.AsArray().RemoveAt(3); },
             "quality.json: field \"levels\": has 3 entries, expected at least 4"),
         ["a preset figure out of range"] = (ContentData.Presets, r => r["drift"]!["sideStiffnessRear"] = 0,
@@ -95,12 +91,12 @@ public class DataFilesTests
     }
 
     [Theory]
-    [InlineData("{ \"scenes\": [", "PursuitMaps.json: not valid JSON (line 1, position ")]
-    [InlineData("[]", "PursuitMaps.json: expected an object { ... }, found a list of 0")]
-    [InlineData("{ \"scenes\": [\"PursuitEasy\", \"PursuitNormal\", \"PursuitHard\"], \"scenes\": [] }", "PursuitMaps.json: field \"scenes\": given twice")]
+    [InlineData("{ \"garageOrder\": [", "cars.json: not valid JSON (line 1, position ")]
+    [InlineData("[]", "cars.json: expected an object { ... }, found a list of 0")]
+    [InlineData("{ \"garageOrder\": [\"Gaz-23\"], \"garageOrder\": [\"Gaz-23\"] }", "cars.json: field \"garageOrder\": given twice")]
     public void A_file_that_is_not_a_data_file_at_all_is_refused(string text, string message)
     {
-        var e = Assert.Throws<DataFileException>(() => LoadWith(ContentData.PursuitMaps, text));
+        var e = Assert.Throws<DataFileException>(() => LoadWith(ContentData.Cars, text));
         Assert.StartsWith(message, e.Message);
     }
 

@@ -177,7 +177,7 @@ public class SceneLoadingTests
             var game = GameManager.Instance;
             game.gameType = type;
             game.pursuitType = Enums.PursuitType.Normal;
-            game.pursuitDataHolder = new PursuitLevelData { sceneNames = ["PursuitEasy", "PursuitNormal", "PursuitHard"] };
+            game.pursuitDataHolder = new PursuitLevelData { scenes = ["PursuitEasy", "PursuitNormal", "PursuitHard"] };
             manager = new GameObject("AdditiveSceneManager").AddComponent<AdditiveSceneManager>();
             Assert.Same(manager, game.additiveSceneManager);
         });

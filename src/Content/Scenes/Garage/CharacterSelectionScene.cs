@@ -56,6 +56,8 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         var pan = camObject.AddComponent<camermovement>();
         pan.camera = cam;
         pan.rectLimitMinMax = [-6.8f, -5.8f];
+        // A drag moves the camera as far as the driver's own spot moves under the finger.
+        pan.panDepth = 6.4f;
 
         GarageHall.Solid("Floor", MeshBuilder.Plane(30f, 30f, 6, 6, new Color(0.16f, 0.17f, 0.2f)), Vector3.Zero, null);
         GarageHall.Solid("Podium", MeshBuilder.Cylinder(1.1f, 0.2f, 36, new Color(0.26f, 0.27f, 0.3f)), Podium + new Vector3(0f, 0.1f, 0f), null);

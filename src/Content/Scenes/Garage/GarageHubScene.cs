@@ -5,6 +5,7 @@ using Avtopark.Content.UI;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Pursuit;
 
 namespace Avtopark.Content.Scenes.Garage;
 
@@ -49,6 +50,7 @@ public sealed class GarageHubScene : IContentRegistrar
         var hub = new GameObject("MainMenuManager").AddComponent<MainMenuManager>();
         hub.carsName = CarOrder;
         hub.placeToInstantiate = place;
+        hub.pursuitLevelData = Resources.Load<PursuitLevelData>(PursuitLevelData.ResourcePath);
         GarageScreens.Build(hub, camera);
     }
 

@@ -6,7 +6,8 @@ namespace Avtopark.Game.Garage;
 /// <summary>
 /// The colour wheel of one paintable part of the car on display. Dragging the pointer over the wheel
 /// picks hue and saturation, the slider sets brightness (for glass, opacity); the car follows every move,
-/// and the colour with the pointer and slider positions is stored when the page closes, not before.
+/// and the colour with the pointer and slider positions is stored when the page closes, not before. The
+/// page opens on the car's own colour, so opening it changes nothing.
 /// Sits on the wheel's image, whose sprite texture is sampled for the colours.
 /// </summary>
 public class ColorPicker : Behaviour, IDragHandler, IPointerDownHandler
@@ -79,23 +80,58 @@ public class ColorPicker : Behaviour, IDragHandler, IPointerDownHandler
 
     private static VehicleCustomizer? GarageCar => MainMenuManager.HasLiveInstance ? MainMenuManager.Instance.CurrentCustomizableVehicle : null;
 
+    /// <summary>
+    /// Opening a page leaves the car as it is: the picker takes the part's stored colour, puts the pointer
+    /// on the spot of the wheel that shows that colour's hue and saturation, and the slider at its
+    /// brightness (for glass, its opacity). Nothing is painted until the player drags or slides.
+    /// </summary>
     protected override void OnEnable()
     {
         var record = Record;
         if (record is not null) newColor = record.getCarSpecificColor(colorParts);
         if (sliderBackground is not null) sliderBackground.color = newColor.WithAlpha(1f);
-        m_SliderValue?.onValueChanged.AddListener(_ => applyColor());
         if (record is not null)
         {
-            if (pointer is not null)
-            {
-                var p = record.getColorPickerPointerPosition(colorParts);
-                pointer.transform.localPosition = new Vector3(p.X, p.Y, pointer.transform.localPosition.Z);
-            }
-            if (m_SliderValue is not null) m_SliderValue.value = record.getColorPickerSliderPointerPosition(colorParts);
+            if (pointer is not null && spotOf(newColor) is { } spot)
+                pointer.transform.localPosition = new Vector3(spot.X, spot.Y, pointer.transform.localPosition.Z);
+            Color.RGBToHSV(newColor, out _, out _, out float brightness);
+            m_SliderValue?.SetValueWithoutNotify(colorParts == Enums.Colors.Glass ? newColor.a : brightness);
         }
+        m_SliderValue?.onValueChanged.AddListener(_ => applyColor());
         if (colorParts == Enums.Colors.Disk) setSmokePreview(true);
-        if (pointer is not null) sampleAt(ScreenPoint(pointer.transform.position));
+    }
+
+    /// <summary>
+    /// Where on the wheel (relative to its centre, in the wheel's own units) the texture shows the hue and
+    /// saturation of <paramref name="color"/>; null without a texture. Grey and black find the white middle.
+    /// </summary>
+    private Vector2? spotOf(Color color)
+    {
+        if (rect is null || texture is null) return null;
+        Color.RGBToHSV(color, out float h, out float s, out _);
+        var wanted = Color.HSVToRGB(h, s, 1f);
+        int w = texture.width, ht = texture.height;
+        int bestX = w / 2, bestY = ht / 2;
+        float best = float.MaxValue;
+        for (int y = 0; y < ht; y++)
+        {
+            float dy = (y + 0.5f) / ht * 2f - 1f;
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f) / w * 2f - 1f;
+                // Only the wheel itself: its corners hold no colour a player could pick.
+                if (dx * dx + dy * dy > 1f) continue;
+                var c = texture.GetPixel(x, y);
+                float dr = c.r - wanted.r, dg = c.g - wanted.g, db = c.b - wanted.b;
+                float d = dr * dr + dg * dg + db * db;
+                if (d >= best) continue;
+                best = d;
+                bestX = x;
+                bestY = y;
+            }
+        }
+        var size = rect.rect.size;
+        return new Vector2(((bestX + 0.5f) / w - 0.5f) * size.X, ((bestY + 0.5f) / ht - 0.5f) * size.Y);
     }
 
     protected override void OnDisable()

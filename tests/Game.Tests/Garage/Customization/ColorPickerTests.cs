@@ -1,5 +1,6 @@
 using Avtopark.Content.Scenes.Garage.Customization;
 using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
 
 namespace Avtopark.Game.Tests.Garage.Customization;
@@ -17,26 +18,40 @@ public class ColorPickerTests
         return host;
     }
 
-    [Fact]
-    public void Opening_the_page_re_derives_the_body_colour_from_the_stock_pointer_and_slider()
+    [Theory]
+    [InlineData("CarAndGlass", Enums.Colors.Body, Enums.Colors.Glass)]
+    [InlineData("TyreAndDisk", Enums.Colors.Caliper, Enums.Colors.Disk)]
+    public void Opening_a_page_changes_nothing_and_starts_each_pointer_on_the_cars_own_colour(string page, Enums.Colors first, Enums.Colors second)
     {
-        using var host = BodyAndGlassPage();
-        var body = Picker(host, Enums.Colors.Body);
-        host.Invoke(() =>
-        {
-            var at = body.pointer!.transform.localPosition;
-            Assert.Equal(-4.8f, at.X, 3);
-            Assert.Equal(33.9f, at.Y, 3);
-            Assert.Equal(0.055f, body.m_SliderValue!.value, 4);
+        using var host = CustomizationRun.Overlay("Lada Samara", () =>
+            MainMenuManager.Instance.carAttributes["Lada Samara"].setCarSpecificColor(Enums.Colors.Caliper, new Color(0.2f, 0.3f, 0.9f)));
+        var record = host.Record();
+        Color Painted() => host.Car().bodyColorMaterial!.color;
+        Color Glass() => host.Car().windowGlassMaterial!.color;
+        var before = host.Get(() => (Painted(), Glass(), record.getCarSpecificColor(first), record.getCarSpecificColor(second)));
 
-            var paint = host.Car().bodyColorMaterial!.color;
-            Color.RGBToHSV(paint, out float h, out float s, out float v);
-            Color.RGBToHSV(ColorWheelTexture.ColorAt(-4.8f / 163f, 33.9f / 163f), out float wheelHue, out float wheelSat, out _);
-            Assert.Equal(0.055f, v, 3);
-            Assert.Equal(wheelHue, h, 1);
-            Assert.Equal(wheelSat, s, 1);
-            Assert.Equal(1f, paint.a);
-        });
+        host.TapOrFail("Paint");
+        host.TapOrFail(page);
+        Assert.Equal((before.Item1, before.Item2), host.Get(() => (Painted(), Glass())));
+        foreach (var part in new[] { first, second })
+        {
+            var picker = Picker(host, part);
+            host.Invoke(() =>
+            {
+                var stored = record.getCarSpecificColor(part);
+                Color.RGBToHSV(stored, out float h, out float s, out float v);
+                var at = picker.pointer!.transform.localPosition;
+                float radius = picker.rect!.rect.size.X / 2f;
+                Color.RGBToHSV(ColorWheelTexture.ColorAt(at.X / radius, at.Y / radius), out float wheelHue, out float wheelSat, out _);
+                if (s > 0.05f) Assert.True(MathF.Abs(Mathf.DeltaAngle(wheelHue * 360f, h * 360f)) < 3f, $"{part}: pointer hue {wheelHue}, colour hue {h}");
+                Assert.Equal(s, wheelSat, 1);
+                Assert.Equal(part == Enums.Colors.Glass ? stored.a : Mathf.Max(v, ColorPicker.SliderMinimum), picker.m_SliderValue!.value, 3);
+            });
+        }
+
+        host.TapOrFail("Back");
+        Assert.Equal((before.Item3, before.Item4), host.Get(() => (record.getCarSpecificColor(first), record.getCarSpecificColor(second))));
+        Assert.Equal((before.Item1, before.Item2), host.Get(() => (Painted(), Glass())));
     }
 
     [Fact]

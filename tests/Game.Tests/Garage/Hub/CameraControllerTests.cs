@@ -44,6 +44,34 @@ public class CameraControllerTests
         Assert.False(host.Get(() => InputManager.getTouchBool("Wheels_customize")));
     }
 
+    [Theory]
+    [InlineData("ChooseFreeRideSceneCanvas", new[] { "Play_Button" })]
+    [InlineData("ChooseLightModeCanvas", new[] { "Play_Button", "StartGame" })]
+    [InlineData("PlayerNameCanvas", new string[0])]
+    public void A_click_inside_an_open_overlay_never_reaches_a_marker_behind_it(string overlay, string[] taps)
+    {
+        using var host = GarageRun.Open();
+        foreach (var tap in taps)
+        {
+            Assert.True(host.Tap(tap), tap);
+            host.Step();
+        }
+        if (taps.Length == 0) host.Invoke(() => MainMenuManager.Instance.playerNameCanvas!.SetActive(true));
+        host.Step();
+        Assert.True(host.Active(overlay));
+        foreach (var marker in new[] { "Wheels_customize", "Color_customize", "Tuning_customize" })
+        {
+            host.Click(host.Get(() => ScreenOf(marker)));
+            host.Step();
+            host.Invoke(() =>
+            {
+                Assert.False(InputManager.getTouchBool(marker), marker);
+                Assert.False(MainMenuManager.Instance.customizeCarCanvas!.activeSelf, marker);
+            });
+        }
+        Assert.True(host.Active(overlay));
+    }
+
     [Fact]
     public void The_orbit_clamps_its_vertical_angle_and_stops_a_glide()
     {
@@ -93,7 +121,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void The_drag_field_measures_from_the_press_and_the_look_field_stops_when_let_go()
+    public void Both_drag_fields_measure_from_the_press_while_held_and_drop_to_zero_when_let_go()
     {
         using var host = new HeadlessHost();
         GameObject dragArea = null!, lookArea = null!;
@@ -109,13 +137,17 @@ public class CameraControllerTests
             lookArea.AddComponent<FixedTouchField>();
         });
         host.Step();
-        foreach (var area in new[] { dragArea, lookArea })
+        foreach (var (area, read) in new (GameObject, Func<Vector2>)[] { (dragArea, () => test.TouchDist), (lookArea, () => FixedTouchField.TouchDist) })
         {
             var centre = host.Get(() => { UIScreen.TryGetScreenCenter(area, out var c); return c; });
-            host.Drag(centre, centre + new Vector2(30f, -12f), 3);
+            host.PointerDown(centre);
+            host.Step();
+            host.PointerDown(centre + new Vector2(30f, -12f));
+            host.Step(2);
+            Assert.Equal(new Vector2(30f, -12f), host.Get(read));
+            host.PointerUp();
+            host.Step(2);
+            Assert.Equal(Vector2.Zero, host.Get(read));
         }
-        host.Step();
-        Assert.Equal(new Vector2(30f, -12f), host.Get(() => test.TouchDist));
-        Assert.Equal(Vector2.Zero, host.Get(() => FixedTouchField.TouchDist));
     }
 }

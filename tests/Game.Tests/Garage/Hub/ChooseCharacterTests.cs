@@ -69,6 +69,42 @@ public class ChooseCharacterTests
         Assert.False(host.Get(() => SceneManager.GetSceneByName("ChooseCharacter").isLoaded));
     }
 
+    private static Vector2 DragAreaCentre(HeadlessHost host)
+        => host.Get(() => { UIScreen.TryGetScreenCenter(GameObject.Find("DragArea")!, out var c); return c; });
+
+    [Fact]
+    public void A_small_drag_leaves_the_camera_on_the_driver()
+    {
+        using var host = GarageRun.Open("ChooseCharacter", () => PlayerModel.instance.PlayerName = "Ivan");
+        var before = host.Get(() => Camera.main!.transform.position);
+        var centre = DragAreaCentre(host);
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerDown(centre + new Vector2(1f, 1f));
+        host.Step(3);
+        host.Invoke(() =>
+        {
+            var cam = Camera.main!;
+            Assert.Equal(1.999998f, cam.transform.position.X);
+            Assert.True(Vector3.Distance(before, cam.transform.position) < 0.05f, $"the camera moved from {before} to {cam.transform.position}");
+            var driver = cam.WorldToViewportPoint(Chooser.charArray[Chooser.index_current_char].position);
+            Assert.InRange(driver.X, 0f, 1f);
+            Assert.InRange(driver.Y, 0f, 1f);
+            Assert.True(driver.Z > 0f);
+        });
+    }
+
+    [Fact]
+    public void After_a_swipe_the_next_arrow_tap_steps()
+    {
+        using var host = GarageRun.Open("ChooseCharacter", () => PlayerModel.instance.PlayerName = "Ivan");
+        var centre = DragAreaCentre(host);
+        host.Drag(centre, centre + new Vector2(-200f, 0f), 5);
+        Assert.True(host.Tap("Arrow_Right"));
+        host.Step();
+        Assert.Equal(3, host.Get(() => Chooser.index_current_char));
+    }
+
     [Fact]
     public void A_stored_driver_opens_the_chooser_on_him()
     {
