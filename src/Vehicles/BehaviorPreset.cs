@@ -7,8 +7,11 @@ namespace Avtopark.Vehicles;
 [DataOptional]
 public sealed class BehaviorPreset
 {
-    /// <summary>Factor on the sideways grip of the front and of the rear tyres.</summary>
+    /// <summary>Factor on the sideways grip of the front tyres, and of the rear tyres off the throttle.</summary>
     [DataRange(0.05, 5)] public float sideStiffnessFront = 1f, sideStiffnessRear = 1f;
+
+    /// <summary>Factor on the rear tyres' sideways grip at full throttle; in between it follows the pedal.</summary>
+    [DataRange(0.05, 5)] public float sideStiffnessRearUnderPower = 1f;
 
     /// <summary>Factor on the sideways grip the rear tyres keep once they slide.</summary>
     [DataRange(0.05, 5)] public float sideAsymptoteRear = 1f;

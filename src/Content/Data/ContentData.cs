@@ -80,7 +80,12 @@ public static class ContentData
 
     /// <summary>
     /// Lets code that runs outside a registered game (unit tests of the game's classes) read the shipped
-    /// cars and wheels.
+    /// cars and wheels, drive with the shipped presets and pick the shipped quality levels.
     /// </summary>
-    public static void InstallAsDefault() => GameData.SetDefault(Shipped.Game);
+    public static void InstallAsDefault()
+    {
+        GameData.SetDefault(Shipped.Game);
+        VehicleSettings.DefaultPresets = Shipped.presets;
+        QualitySettings.SetDefaultLevels(Shipped.quality.levels);
+    }
 }

@@ -38,7 +38,7 @@ public static class CarTemplates
         rb.centerOfMass = new Vector3(0f, shape.WheelRadius * 0.9f, (shape.FrontAxle + shape.RearAxle) * 0.5f + 0.05f);
         AddColliders(car, shape);
 
-        var wheels = AddWheels(car, shape, record.getWheelRadius);
+        var wheels = AddWheels(car, shape, record.getWheelRadius, physics.lockedTyreGrip);
         var controller = car.AddComponent<CarController>();
         Tune(controller, physics);
         AddLamps(car, shape, controller);
@@ -88,7 +88,7 @@ public static class CarTemplates
     /// One wheel collider per wheel at its wheel root's centre, in wheel order. They sit on their own
     /// objects: the wheel roots are the models the wheels move, and a collider must not ride on them.
     /// </summary>
-    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius)
+    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius, float lockedGrip)
     {
         var holder = new GameObject("WheelColliders");
         holder.transform.SetParent(car.transform, false);
@@ -106,6 +106,9 @@ public static class CarTemplates
             wc.suspensionDistance = 0.2f;
             wc.suspensionSpring = new JointSpring(100000f, 10000f, 0.5f);
             wc.forceAppPointDistance = 0.1f;
+            var grip = wc.forwardFriction;
+            grip.asymptoteValue = lockedGrip;
+            wc.forwardFriction = grip;
 
             var wheel = go.AddComponent<VehicleWheel>();
             wheel.wheelCollider = wc;

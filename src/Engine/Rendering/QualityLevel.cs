@@ -47,4 +47,12 @@ public sealed class QualityLevel
 
     /// <summary>A copy to hand to one running game.</summary>
     public QualityLevel Copy() => (QualityLevel)MemberwiseClone();
+
+    /// <summary>A copy of this level (every field) with another draw distance.</summary>
+    public QualityLevel WithDrawDistance(float distance)
+    {
+        var copy = (QualityLevel)MemberwiseClone();
+        copy.drawDistance = distance;
+        return copy;
+    }
 }

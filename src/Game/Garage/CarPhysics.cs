@@ -26,4 +26,7 @@ public sealed class CarPhysics
 
     /// <summary>Brake and hand-brake torque per wheel at full pedal.</summary>
     [DataRange(100, 50_000)] public float brakeTorqueNm, handbrakeTorqueNm;
+
+    /// <summary>What a locked tyre holds on dry asphalt against its load (the tyre's sliding grip, 0..2).</summary>
+    [DataRange(0.05, 2)] public float lockedTyreGrip;
 }

@@ -31,7 +31,7 @@ public class DataFilesTests
         host.Invoke(() =>
         {
             new DataRegistrar().Register();
-            Assert.Equal(0.55f, Avtopark.Vehicles.VehicleSettings.Instance.presets.drift.sideStiffnessRear);
+            Assert.Equal(0.65f, Avtopark.Vehicles.VehicleSettings.Instance.presets.drift.sideStiffnessRearUnderPower);
             Assert.Equal("High", QualitySettings.levels[3].name);
             Assert.Equal(ShadowQuality.Disable, QualitySettings.levels[1].shadows);
         });
