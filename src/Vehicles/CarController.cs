@@ -140,8 +140,27 @@ public sealed class CarController : Behaviour
     public bool useFuelConsumption;
     public float fuelTankCapacity = 62f;
     public float fuelTank = 62f;
-    /// <summary>Litres per second while the engine runs.</summary>
-    public float fuelConsumptionRate = 0.1f;
+    /// <summary>
+    /// How thirsty the engine is: at full throttle with the engine at its maximum speed it burns this many
+    /// decilitres a second. Use falls with engine speed and throttle (it follows the fuel pumped through
+    /// the engine per turn); an idling engine burns a trickle, and a stopped one nothing.
+    /// </summary>
+    public float fuelConsumptionRate = 2.8f;
+
+    /// <summary>Share of the full-throttle use per engine turn that an engine burns with the throttle closed.</summary>
+    public const float IdleFuelShare = 0.1f;
+
+    /// <summary>Litres a second the engine burns now (0 when it is off or fuel use is off).</summary>
+    public float fuelFlow
+    {
+        get
+        {
+            if (!useFuelConsumption || !engineRunning) return 0f;
+            float turns = Math.Clamp(engineRPM / MathF.Max(1f, maxEngineRPM), 0f, 1.05f);
+            float throttle = fuelInput > 0f ? Math.Clamp(Throttle, 0f, 1f) : 0f;
+            return MathF.Max(0f, fuelConsumptionRate) * 0.1f * turns * (IdleFuelShare + (1f - IdleFuelShare) * throttle);
+        }
+    }
 
     // ---- tyres and ground
     public List<GroundMaterial> groundMaterials = [new GroundMaterial()];
@@ -429,7 +448,7 @@ public sealed class CarController : Behaviour
     private void Fuel(float dt)
     {
         if (!useFuelConsumption || !engineRunning) return;
-        fuelTank = MathF.Max(0f, fuelTank - fuelConsumptionRate * dt);
+        fuelTank = MathF.Max(0f, fuelTank - fuelFlow * dt);
         if (fuelTank <= 0f)
         {
             fuelInput = 0f;

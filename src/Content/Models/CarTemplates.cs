@@ -54,6 +54,7 @@ public static class CarTemplates
             customizer.brakes[i] = brake?.gameObject;
             customizer.wheelCaliper[i] = brake?.FindDeep("Caliper")?.GetComponent<MeshRenderer>();
             customizer.wheelColliders[i] = wheels[i];
+            if (wheels[i].GetComponent<VehicleWheel>() is { } wheel) wheel.brakeModel = brake;
         }
 
         VehicleScript.Attach(car);
