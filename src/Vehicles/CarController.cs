@@ -673,11 +673,13 @@ public sealed class CarController : Behaviour
         if (ESP && MathF.Abs(slip) > ESPThreshold)
         {
             ESPAct = true;
-            // Brake the outer front wheel against the slide and ease the engine.
+            // Brake the front wheel on the outside of the way the body turns, which turns it back, and ease
+            // the engine. The slide's own direction would pick the inside wheel in a fishtail and add yaw.
+            bool yawingRight = Vector3.Dot(rigid.angularVelocity, transform.up) > 0f;
             foreach (var wheel in allWheelColliders)
             {
                 if (!wheel.isFront) continue;
-                bool outer = slip > 0f ? wheel.isLeft : !wheel.isLeft;
+                bool outer = yawingRight ? wheel.isLeft : !wheel.isLeft;
                 if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * ESPStrength);
                 if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
             }
