@@ -31,7 +31,7 @@ public static class MapBuilder
         MarkerBuilder.Waypoints(ctx);
         var lighting = BuildLighting(ctx);
         foreach (var coin in ctx.Group(MapNames.Coins).GetComponentsInChildren<SphereCollider>()) coin.gameObject.AddComponent<CoinScript>();
-        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>();
+        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>().moneyText = ParkourDisplay.Build(extras.parkourMode);
 
         int triangles = ctx.batch.TriangleCount;
         ulong fingerprint = ctx.batch.Fingerprint;

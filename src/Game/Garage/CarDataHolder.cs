@@ -120,6 +120,10 @@ public class CarDataHolder
     public float getCarSettingsSliderValue(Enums.Sliders sliderType)
         => SliderKey(sliderType) is { } suffix ? PlayerPrefs.GetFloat(carName + suffix, SliderDefault(sliderType)) : 0f;
 
+    /// <summary>Whether a position of the tuning slider was ever stored for this car.</summary>
+    public bool isCarSettingsSliderStored(Enums.Sliders sliderType)
+        => SliderKey(sliderType) is { } suffix && PlayerPrefs.HasKey(carName + suffix);
+
     /// <summary>Stores a tuning slider's position; a value outside the enumeration writes nothing.</summary>
     public void setCarSettingsSliderValue(float value, Enums.Sliders sliderType)
     {

@@ -56,6 +56,9 @@ public class MapScenesTests
                 Assert.Equal(3, GameObject.Find(MapNames.RobotSpawnPoints)!.transform.childCount);
             }
             Assert.Equal(map == MapNames.Parkour, Object.FindObjectOfType<ParkourModeScript>() is not null);
+            // The jump park's own money board shows what the player holds.
+            if (map == MapNames.Parkour)
+                Assert.Equal(PlayerModel.instance.money.ToString(System.Globalization.CultureInfo.InvariantCulture), Object.FindObjectOfType<ParkourModeScript>()!.moneyText?.text);
         });
         Assert.Empty(host.Errors);
     }

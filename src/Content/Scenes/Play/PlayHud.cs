@@ -9,7 +9,8 @@ namespace Avtopark.Content.Scenes.Play;
 
 /// <summary>
 /// The driving HUD: speed and engine-speed dial bottom right, money and frame rate top left, the
-/// side buttons (lights, drift, slow motion, camera, refresh, get out), pause top right; the pedals and
+/// side buttons (lights, drift, slow motion, camera, refresh, get out), pause and the side buttons' menu
+/// switch top right; the pedals and
 /// the three steering kinds; the pause menu with the settings; the stunt hint; the walking joystick;
 /// the online waiting panel, count-down and result pop-ups (shown by the online modes).
 /// </summary>
@@ -41,6 +42,8 @@ internal static class PlayHud
 
         // Left of the side buttons, so it never covers the lights switch.
         FrontendKit.TouchButton(canvas, "Pause", "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -226f, -36f, 110f, 110f);
+        // Shows or hides the side buttons (and closes the wheels panel first when it is open).
+        FrontendKit.TouchButton(ui, "Open_Customize", "MENU", Glass, 150f, 110f).Place(UiAnchor.TopRight, -356f, -36f, 150f, 110f);
 
         Controls(canvas, menu, parts);
         PauseMenu(menu);
@@ -146,6 +149,7 @@ internal static class PlayHud
         menu.hintIcon.cornerRadius = 36f;
         menu.hintText = Ui.Label(hint, "HintText", "", TextSize.Headline, TextAnchor.MiddleLeft, 480f).Place(UiAnchor.Left, 110f, 0f, 480f, 100f);
         menu.hintText.bold = true;
+        menu.hintSprites = PlayIcons.Hints();
     }
 
     private static void Health(Component ui, Parts parts)
@@ -236,6 +240,7 @@ internal static class PlayHud
         timerGo.gameObject.SetActive(false);
         var countDown = timerGo.gameObject.AddComponent<CountDownTimer>();
         countDown.timeStepsHolderImage = steps;
+        countDown.timeSteps = PlayIcons.CountDown();
         parts.timer = timerGo.gameObject;
 
         parts.winPopup = ResultPopup(canvas, "WinPopup", "YOU WIN", Theme.Win);

@@ -7,7 +7,7 @@ public static class ProtocolConstants
     public const uint Magic = 0x5856554E;
 
     /// <summary>Bumped whenever a message layout changes; client and server must match exactly.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     /// <summary>Largest message a client may send; anything bigger is dropped unread.</summary>
     public const int MaxClientMessageBytes = 16 * 1024;

@@ -21,6 +21,9 @@ public sealed class WireWriter
 
     public ReadOnlySpan<byte> WrittenSpan => _buffer.AsSpan(0, Length);
 
+    /// <summary>The bytes written so far, without a copy; valid until the writer is written again.</summary>
+    public WireBytes Written => new(new ReadOnlyMemory<byte>(_buffer, 0, Length));
+
     public byte[] ToArray() => WrittenSpan.ToArray();
 
     public void Reset() => Length = 0;

@@ -45,6 +45,9 @@ public sealed class WireReader
     /// <summary>The bytes from <paramref name="from"/> (a message position) up to the current position.</summary>
     public ReadOnlySpan<byte> Slice(int from) => _buffer.AsSpan(_start + from, Position - from);
 
+    /// <summary>Like <see cref="Slice"/>, as memory over the same buffer (valid as long as that buffer is).</summary>
+    public WireBytes SliceBytes(int from) => new(new ReadOnlyMemory<byte>(_buffer, _start + from, Position - from));
+
     public ReadOnlySpan<byte> RemainingSpan => _buffer.AsSpan(_start + Position, Remaining);
 
     public byte ReadByte(string what = "byte") => Take(1, what)[0];
@@ -70,6 +73,14 @@ public sealed class WireReader
     public float ReadSingle(string what = "float") => BinaryPrimitives.ReadSingleLittleEndian(Take(4, what));
 
     public double ReadDouble(string what = "double") => BinaryPrimitives.ReadDoubleLittleEndian(Take(8, what));
+
+    /// <summary>A byte that must be a defined value of <typeparamref name="TEnum"/>.</summary>
+    public TEnum ReadEnum<TEnum>(string what) where TEnum : struct, Enum
+    {
+        byte value = ReadByte(what);
+        var result = (TEnum)Enum.ToObject(typeof(TEnum), value);
+        return Enum.IsDefined(result) ? result : throw new ProtocolException($"{what} at byte {Position - 1} is {value}, which is not known");
+    }
 
     /// <summary>A float that must be finite: positions, rotations and the like.</summary>
     public float ReadFiniteSingle(string what)

@@ -89,21 +89,16 @@ public sealed class NuvexStream
     /// <summary>The next value without consuming it.</summary>
     public object? PeekNext() => !IsWriting && _readIndex < _values.Count ? _values[_readIndex] : null;
 
-    internal void WriteTo(WireWriter w)
+    /// <summary>Writes the values as a value list (a count, then each tagged value).</summary>
+    public void WriteTo(WireWriter w)
     {
         w.WriteUInt16((ushort)_values.Count);
         foreach (object? value in _values)
             ValueCodec.Write(w, value);
     }
 
-    internal static NuvexStream ReadFrom(WireReader r)
-    {
-        int count = r.ReadCount("stream value count", ProtocolConstants.MaxArrayLength);
-        var values = new object?[count];
-        for (int i = 0; i < count; i++)
-            values[i] = ValueCodec.Read(r);
-        return new NuvexStream(isWriting: false, values);
-    }
+    /// <summary>A stream for reading the values of a value list that came over the wire.</summary>
+    public static NuvexStream FromWire(WireBytes list) => new(isWriting: false, ValueList.Decode(list));
 
     internal void Clear()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Net.Protocol;
+using Avtopark.Net.Protocol.Messages;
 using LiteNetLib;
 
 namespace Avtopark.Net.Server;
@@ -18,6 +19,7 @@ internal sealed class RoomService
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<LobbyKey, List<ServerRoom>> _lobbies = [];
     private readonly List<(string Key, byte[]? Value)> _pendingProperties = [];
+    private readonly List<(string Key, byte[]? Value)> _expectedProperties = [];
 
     public RoomService(NuvexServerOptions options, Func<long> clock, Action<string> log, int maxRooms)
     {
@@ -43,10 +45,7 @@ internal sealed class RoomService
 
     public void OnConnected(ClientSession s)
     {
-        _w.Begin(MessageType.Welcome);
-        _w.WriteUInt16(ProtocolConstants.Version);
-        _w.WriteInt32(ServerTimestamp);
-        _w.WriteString(s.UserId, ProtocolConstants.MaxNameBytes);
+        new WelcomeEvent(ProtocolConstants.Version, ServerTimestamp, s.UserId).Write(_w);
         Send(s, DeliveryMethod.ReliableOrdered);
     }
 
@@ -61,22 +60,22 @@ internal sealed class RoomService
     {
         switch (type)
         {
-            case MessageType.JoinLobby: JoinLobby(s, r); break;
-            case MessageType.LeaveLobby: LeaveLobby(s, r); break;
-            case MessageType.CreateRoom: CreateRoom(s, r); break;
-            case MessageType.JoinRoom: JoinRoom(s, r); break;
-            case MessageType.JoinRandomRoom: JoinRandomRoom(s, r); break;
-            case MessageType.LeaveRoom: LeaveRoom(s, r); break;
-            case MessageType.SetProperties: SetProperties(s, r); break;
-            case MessageType.SetRoomFlags: SetRoomFlags(s, r); break;
-            case MessageType.SetNickName: SetNickName(s, r); break;
-            case MessageType.Instantiate: Instantiate(s, r); break;
-            case MessageType.Destroy: Destroy(s, r); break;
-            case MessageType.Rpc: Rpc(s, r); break;
-            case MessageType.ViewState: ViewState(s, r); break;
-            case MessageType.RequestOwnership: RequestOwnership(s, r); break;
-            case MessageType.TransferOwnership: TransferOwnership(s, r); break;
-            case MessageType.Ping: Ping(s, r); break;
+            case MessageType.JoinLobby: JoinLobby(s, JoinLobbyRequest.Read(r)); break;
+            case MessageType.LeaveLobby: LeaveLobbyRequest.Read(r); LeaveLobby(s); break;
+            case MessageType.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(r)); break;
+            case MessageType.JoinRoom: JoinRoom(s, JoinRoomRequest.Read(r)); break;
+            case MessageType.JoinRandomRoom: JoinRandomRoom(s, JoinRandomRoomRequest.Read(r)); break;
+            case MessageType.LeaveRoom: LeaveRoom(s, LeaveRoomRequest.Read(r)); break;
+            case MessageType.SetProperties: SetProperties(s, SetPropertiesRequest.Read(r)); break;
+            case MessageType.SetRoomFlags: SetRoomFlags(s, SetRoomFlagsRequest.Read(r)); break;
+            case MessageType.SetNickName: SetNickName(s, SetNickNameRequest.Read(r)); break;
+            case MessageType.Instantiate: Instantiate(s, InstantiateRequest.Read(r)); break;
+            case MessageType.Destroy: Destroy(s, DestroyRequest.Read(r)); break;
+            case MessageType.Rpc: Rpc(s, RpcRequest.Read(r)); break;
+            case MessageType.ViewState: ViewState(s, ViewStateRequest.Read(r)); break;
+            case MessageType.RequestOwnership: RequestOwnership(s, RequestOwnershipRequest.Read(r)); break;
+            case MessageType.TransferOwnership: TransferOwnership(s, TransferOwnershipRequest.Read(r)); break;
+            case MessageType.Ping: Ping(s, PingRequest.Read(r)); break;
             default: Reject(s, $"unknown message type {(byte)type}"); break;
         }
     }
@@ -126,8 +125,7 @@ internal sealed class RoomService
                 foreach (var actor in expired)
                 {
                     RemoveActor(room, actor);
-                    _w.Begin(MessageType.PlayerRemoved);
-                    _w.WriteInt32(actor.Number);
+                    new PlayerRemovedEvent(actor.Number).Write(_w);
                     Broadcast(room, null, DeliveryMethod.ReliableOrdered);
                     RemoveObjectsOf(room, actor.Number);
                 }
@@ -142,27 +140,21 @@ internal sealed class RoomService
         }
     }
 
-    private void JoinLobby(ClientSession s, WireReader r)
+    private void JoinLobby(ClientSession s, JoinLobbyRequest request)
     {
-        string name = r.ReadString("lobby name", ProtocolConstants.MaxNameBytes);
-        byte lobbyType = r.ReadByte("lobby type");
-        r.ExpectEnd("JoinLobby");
         if (s.Room != null)
         {
             Fail(s, MessageType.JoinLobby, ErrorCode.InvalidOperation, "cannot join a lobby while in a room");
             return;
         }
-        s.MatchLobby = new LobbyKey(name, lobbyType);
+        s.MatchLobby = new LobbyKey(request.LobbyName, request.LobbyType);
         s.InLobby = true;
-        _w.Begin(MessageType.LobbyJoined);
-        _w.WriteString(name, ProtocolConstants.MaxNameBytes);
-        _w.WriteByte(lobbyType);
+        new LobbyJoinedEvent(request.LobbyName, request.LobbyType).Write(_w);
         Send(s, DeliveryMethod.ReliableOrdered);
     }
 
-    private void LeaveLobby(ClientSession s, WireReader r)
+    private void LeaveLobby(ClientSession s)
     {
-        r.ExpectEnd("LeaveLobby");
         if (!s.InLobby)
         {
             Reject(s, "LeaveLobby while not in a lobby", strikes: 0.2);
@@ -170,24 +162,15 @@ internal sealed class RoomService
         }
         s.InLobby = false;
         s.MatchLobby = LobbyKey.Default;
-        _w.Begin(MessageType.LobbyLeft);
+        new LobbyLeftEvent().Write(_w);
         Send(s, DeliveryMethod.ReliableOrdered);
     }
 
-    private void CreateRoom(ClientSession s, WireReader r)
+    private void CreateRoom(ClientSession s, CreateRoomRequest request)
     {
-        bool hasName = r.ReadBool("has room name");
-        string? name = hasName ? r.ReadName("room name") : null;
-        bool visible = r.ReadBool("visible");
-        bool open = r.ReadBool("open");
-        int maxPlayers = r.ReadByte("max players");
-        int playerTtl = r.ReadInt32("player time-to-live");
-        int emptyTtl = r.ReadInt32("empty-room time-to-live");
-        var lobby = r.ReadBool("has lobby")
-            ? new LobbyKey(r.ReadString("lobby name", ProtocolConstants.MaxNameBytes), r.ReadByte("lobby type"))
-            : s.MatchLobby;
-        var properties = ReadJoinProperties(r);
-        r.ExpectEnd("CreateRoom");
+        string? name = request.RoomName;
+        var lobby = request.LobbyName != null ? new LobbyKey(request.LobbyName, request.LobbyType) : s.MatchLobby;
+        var properties = ReadJoinProperties(request.Properties);
 
         if (s.Room != null)
         {
@@ -207,11 +190,11 @@ internal sealed class RoomService
         name ??= Guid.NewGuid().ToString("N");
         var room = new ServerRoom(name, lobby, _clock())
         {
-            IsVisible = visible,
-            IsOpen = open,
-            MaxPlayers = maxPlayers == 0 ? ProtocolConstants.MaxPlayersPerRoom : maxPlayers,
-            PlayerTtlMs = Math.Clamp(playerTtl, 0, ProtocolConstants.MaxTimeToLiveMs),
-            EmptyRoomTtlMs = Math.Clamp(emptyTtl, 0, ProtocolConstants.MaxTimeToLiveMs),
+            IsVisible = request.IsVisible,
+            IsOpen = request.IsOpen,
+            MaxPlayers = request.MaxPlayers == 0 ? ProtocolConstants.MaxPlayersPerRoom : request.MaxPlayers,
+            PlayerTtlMs = Math.Clamp(request.PlayerTtlMs, 0, ProtocolConstants.MaxTimeToLiveMs),
+            EmptyRoomTtlMs = Math.Clamp(request.EmptyRoomTtlMs, 0, ProtocolConstants.MaxTimeToLiveMs),
         };
         _rooms.Add(name, room);
         if (!_lobbies.TryGetValue(room.Lobby, out var list))
@@ -222,11 +205,10 @@ internal sealed class RoomService
         Join(s, room, properties, created: true);
     }
 
-    private void JoinRoom(ClientSession s, WireReader r)
+    private void JoinRoom(ClientSession s, JoinRoomRequest request)
     {
-        string name = r.ReadName("room name");
-        var properties = ReadJoinProperties(r);
-        r.ExpectEnd("JoinRoom");
+        string name = request.RoomName;
+        var properties = ReadJoinProperties(request.Properties);
         if (s.Room != null)
         {
             Fail(s, MessageType.JoinRoom, ErrorCode.InvalidOperation, "already in a room");
@@ -259,10 +241,9 @@ internal sealed class RoomService
         Join(s, room, properties, created: false);
     }
 
-    private void JoinRandomRoom(ClientSession s, WireReader r)
+    private void JoinRandomRoom(ClientSession s, JoinRandomRoomRequest request)
     {
-        var properties = ReadJoinProperties(r);
-        r.ExpectEnd("JoinRandomRoom");
+        var properties = ReadJoinProperties(request.Properties);
         if (s.Room != null)
         {
             Fail(s, MessageType.JoinRandomRoom, ErrorCode.InvalidOperation, "already in a room");
@@ -315,23 +296,20 @@ internal sealed class RoomService
         WriteRoomJoined(room, actor, created);
         Send(s, DeliveryMethod.ReliableOrdered);
 
-        _w.Begin(MessageType.PlayerEntered);
-        WritePlayer(actor);
+        new PlayerEnteredEvent(DescribePlayer(actor)).Write(_w);
         Broadcast(room, s, DeliveryMethod.ReliableOrdered);
         if (room.MasterActor != previousMaster)
             BroadcastMasterChanged(room, previousMaster, except: s);
     }
 
-    private void LeaveRoom(ClientSession s, WireReader r)
+    private void LeaveRoom(ClientSession s, LeaveRoomRequest request)
     {
-        bool becomeInactive = r.ReadBool("become inactive");
-        r.ExpectEnd("LeaveRoom");
         if (s.Room == null)
         {
             Reject(s, "LeaveRoom while not in a room", strikes: 0.2);
             return;
         }
-        Leave(s, becomeInactive, explicitRequest: true);
+        Leave(s, request.BecomeInactive, explicitRequest: true);
     }
 
     private void Leave(ClientSession s, bool becomeInactive, bool explicitRequest)
@@ -359,16 +337,14 @@ internal sealed class RoomService
             room.MasterActor = room.ActiveActors.Select(a => a.Number).DefaultIfEmpty(0).Min();
             BroadcastMasterChanged(room, actor.Number, except: null);
         }
-        _w.Begin(MessageType.PlayerLeft);
-        _w.WriteInt32(actor.Number);
-        _w.WriteBool(inactive);
+        new PlayerLeftEvent(actor.Number, inactive).Write(_w);
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
         if (!inactive)
             RemoveObjectsOf(room, actor.Number);
 
         if (explicitRequest)
         {
-            _w.Begin(MessageType.RoomLeft);
+            new RoomLeftEvent().Write(_w);
             Send(s, DeliveryMethod.ReliableOrdered);
         }
         if (room.ActiveCount == 0)
@@ -379,13 +355,11 @@ internal sealed class RoomService
         }
     }
 
-    private void SetProperties(ClientSession s, WireReader r)
+    private void SetProperties(ClientSession s, SetPropertiesRequest request)
     {
-        int target = r.ReadInt32("target actor");
-        int tableAt = r.Position;
-        ReadPropertyTable(r, _pendingProperties);
-        var table = r.Slice(tableAt);
-        r.ExpectEnd("SetProperties");
+        int target = request.TargetActor;
+        PropertyTable.DecodeRaw(request.Changes, _pendingProperties);
+        PropertyTable.DecodeRaw(request.Expected, _expectedProperties);
         if (!RequireRoom(s, "SetProperties", out var room))
             return;
         // Any player may write any player's properties in the same room (kills are credited by the victim's owner).
@@ -400,6 +374,19 @@ internal sealed class RoomService
             Reject(s, $"SetProperties would give actor {target} more than {ProtocolConstants.MaxPropertiesPerPlayer} properties");
             return;
         }
+        foreach (var (key, expected) in _expectedProperties)
+        {
+            bool matches = actor.Properties.TryGetValue(key, out byte[]? current)
+                ? expected != null && current.AsSpan().SequenceEqual(expected)
+                : expected == null;
+            if (!matches)
+            {
+                // Not a fault: another client's write came first. The writer has that write already and may try again.
+                new PropertiesNotSetEvent(target, request.Changes).Write(_w);
+                Send(s, DeliveryMethod.ReliableOrdered);
+                return;
+            }
+        }
         foreach (var (key, value) in _pendingProperties)
         {
             if (value == null)
@@ -407,20 +394,14 @@ internal sealed class RoomService
             else
                 actor.Properties[key] = value;
         }
-        _w.Begin(MessageType.PropertiesChanged);
-        _w.WriteInt32(target);
-        _w.WriteInt32(s.Actor!.Number);
-        _w.WriteBytes(table);
+        new PropertiesChangedEvent(target, s.Actor!.Number, request.Changes).Write(_w);
         // The sender gets its own change back too: every client then applies the writes in the server's order.
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
     }
 
-    private void SetRoomFlags(ClientSession s, WireReader r)
+    private void SetRoomFlags(ClientSession s, SetRoomFlagsRequest request)
     {
-        byte mask = r.ReadByte("flag mask");
-        bool open = r.ReadBool("open");
-        bool visible = r.ReadBool("visible");
-        r.ExpectEnd("SetRoomFlags");
+        byte mask = request.Mask;
         if (mask is 0 or > 3)
         {
             Reject(s, $"SetRoomFlags with mask {mask}");
@@ -428,36 +409,28 @@ internal sealed class RoomService
         }
         if (!RequireRoom(s, "SetRoomFlags", out var room))
             return;
-        if ((mask & 1) != 0) room.IsOpen = open;
-        if ((mask & 2) != 0) room.IsVisible = visible;
-        _w.Begin(MessageType.RoomFlagsChanged);
-        _w.WriteBool(room.IsOpen);
-        _w.WriteBool(room.IsVisible);
+        if ((mask & 1) != 0) room.IsOpen = request.IsOpen;
+        if ((mask & 2) != 0) room.IsVisible = request.IsVisible;
+        new RoomFlagsChangedEvent(room.IsOpen, room.IsVisible).Write(_w);
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
     }
 
-    private void SetNickName(ClientSession s, WireReader r)
+    private void SetNickName(ClientSession s, SetNickNameRequest request)
     {
-        string name = r.ReadString("nick name", ProtocolConstants.MaxNameBytes);
-        r.ExpectEnd("SetNickName");
+        string name = request.NickName;
         s.NickName = name;
         if (s.Room is not { } room)
             return;
         s.Actor!.NickName = name;
-        _w.Begin(MessageType.NickNameChanged);
-        _w.WriteInt32(s.Actor.Number);
-        _w.WriteString(name, ProtocolConstants.MaxNameBytes);
+        new NickNameChangedEvent(s.Actor.Number, name).Write(_w);
         Broadcast(room, s, DeliveryMethod.ReliableOrdered);
     }
 
-    private void Instantiate(ClientSession s, WireReader r)
+    private void Instantiate(ClientSession s, InstantiateRequest request)
     {
-        int viewId = r.ReadInt32("view id");
-        bool roomObject = r.ReadBool("room object");
-        string resource = r.ReadName("resource name", ProtocolConstants.MaxResourceNameBytes);
-        var position = r.ReadVector3("position");
-        var rotation = r.ReadQuaternion("rotation");
-        r.ExpectEnd("Instantiate");
+        int viewId = request.ViewId;
+        bool roomObject = request.IsRoomObject;
+        string resource = request.ResourceName;
         if (!RequireRoom(s, "Instantiate", out var room))
             return;
         var actor = s.Actor!;
@@ -491,21 +464,19 @@ internal sealed class RoomService
             Creator = actor.Number,
             IsRoomObject = roomObject,
             ResourceName = resource,
-            Position = position,
-            Rotation = rotation,
+            Position = request.Position,
+            Rotation = request.Rotation,
             Owner = roomObject ? 0 : actor.Number,
         };
         room.Views.Add(view);
         room.ViewsById.Add(viewId, view);
-        _w.Begin(MessageType.Instantiated);
-        WriteObject(view);
+        new InstantiatedEvent(DescribeObject(view)).Write(_w);
         Broadcast(room, s, DeliveryMethod.ReliableOrdered);
     }
 
-    private void Destroy(ClientSession s, WireReader r)
+    private void Destroy(ClientSession s, DestroyRequest request)
     {
-        int viewId = r.ReadInt32("view id");
-        r.ExpectEnd("Destroy");
+        int viewId = request.ViewId;
         if (!RequireRoom(s, "Destroy", out var room))
             return;
         if (!room.ViewsById.TryGetValue(viewId, out var view))
@@ -521,24 +492,15 @@ internal sealed class RoomService
         }
         room.Views.Remove(view);
         room.ViewsById.Remove(viewId);
-        _w.Begin(MessageType.Destroyed);
-        _w.WriteUInt16(1);
-        _w.WriteInt32(viewId);
+        new DestroyedEvent([viewId]).Write(_w);
         Broadcast(room, s, DeliveryMethod.ReliableOrdered);
     }
 
-    private void Rpc(ClientSession s, WireReader r)
+    private void Rpc(ClientSession s, RpcRequest request)
     {
-        int viewId = r.ReadInt32("view id");
-        var target = (RpcTarget)r.ReadByte("rpc target");
-        int methodAt = r.Position;
-        string method = r.ReadName("method name", ProtocolConstants.MaxMethodNameBytes);
-        int argCount = r.ReadCount("argument count", ProtocolConstants.MaxRpcArguments);
-        for (int i = 0; i < argCount; i++)
-            ValueCodec.Skip(r);
-        r.ExpectEnd("Rpc");
-        if (!Enum.IsDefined(target))
-            throw new ProtocolException($"unknown rpc target {(byte)target}");
+        int viewId = request.ViewId;
+        var target = request.Target;
+        string method = request.Method;
         if (!RequireRoom(s, "Rpc", out var room))
             return;
         if (!room.IsAddressable(viewId))
@@ -547,11 +509,7 @@ internal sealed class RoomService
             return;
         }
         int sender = s.Actor!.Number;
-        _w.Begin(MessageType.RpcEvent);
-        _w.WriteInt32(sender);
-        _w.WriteInt32(ServerTimestamp);
-        _w.WriteInt32(viewId);
-        _w.WriteBytes(r.Slice(methodAt));
+        new RpcEvent(sender, ServerTimestamp, viewId, method, request.Arguments).Write(_w);
         if (target == RpcTarget.MasterClient)
         {
             if (room.MasterActor != sender && room.Actors.TryGetValue(room.MasterActor, out var master) && master.Session != null)
@@ -564,17 +522,12 @@ internal sealed class RoomService
         }
     }
 
-    private void ViewState(ClientSession s, WireReader r)
+    private void ViewState(ClientSession s, ViewStateRequest request)
     {
-        int viewId = r.ReadInt32("view id");
-        int payloadAt = r.Position;
-        int count = r.ReadCount("value count", ProtocolConstants.MaxArrayLength);
-        for (int i = 0; i < count; i++)
-            ValueCodec.Skip(r);
-        r.ExpectEnd("ViewState");
-        if (r.Position - payloadAt > ProtocolConstants.MaxViewStateBytes)
+        int viewId = request.ViewId;
+        if (request.State.Length > ProtocolConstants.MaxViewStateBytes)
         {
-            Reject(s, $"state of view {viewId} is {r.Position - payloadAt} bytes, more than {ProtocolConstants.MaxViewStateBytes}");
+            Reject(s, $"state of view {viewId} is {request.State.Length} bytes, more than {ProtocolConstants.MaxViewStateBytes}");
             return;
         }
         if (!RequireRoom(s, "ViewState", out var room))
@@ -591,18 +544,13 @@ internal sealed class RoomService
             Reject(s, $"state of view {viewId} from actor {sender}, who does not control it", strikes: 0.2);
             return;
         }
-        _w.Begin(MessageType.ViewStateEvent);
-        _w.WriteInt32(sender);
-        _w.WriteInt32(ServerTimestamp);
-        _w.WriteInt32(viewId);
-        _w.WriteBytes(r.Slice(payloadAt));
+        new ViewStateEvent(sender, ServerTimestamp, viewId, request.State).Write(_w);
         Broadcast(room, s, DeliveryMethod.Sequenced);
     }
 
-    private void RequestOwnership(ClientSession s, WireReader r)
+    private void RequestOwnership(ClientSession s, RequestOwnershipRequest request)
     {
-        int viewId = r.ReadInt32("view id");
-        r.ExpectEnd("RequestOwnership");
+        int viewId = request.ViewId;
         if (!RequireRoom(s, "RequestOwnership", out var room))
             return;
         if (!room.IsAddressable(viewId))
@@ -610,18 +558,15 @@ internal sealed class RoomService
             Reject(s, $"ownership request for view {viewId}, which does not exist in room \"{room.Name}\"");
             return;
         }
-        _w.Begin(MessageType.OwnershipRequested);
-        _w.WriteInt32(viewId);
-        _w.WriteInt32(s.Actor!.Number);
+        new OwnershipRequestedEvent(viewId, s.Actor!.Number).Write(_w);
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
     }
 
-    private void TransferOwnership(ClientSession s, WireReader r)
+    private void TransferOwnership(ClientSession s, TransferOwnershipRequest request)
     {
-        int viewId = r.ReadInt32("view id");
-        int newOwner = r.ReadInt32("new owner");
-        int expectedOwner = r.ReadInt32("expected owner");
-        r.ExpectEnd("TransferOwnership");
+        int viewId = request.ViewId;
+        int newOwner = request.NewOwner;
+        int expectedOwner = request.ExpectedOwner;
         if (!RequireRoom(s, "TransferOwnership", out var room))
             return;
         int sender = s.Actor!.Number;
@@ -653,20 +598,13 @@ internal sealed class RoomService
             room.SceneViewOwners.Remove(viewId);
         else
             room.SceneViewOwners[viewId] = newOwner;
-        _w.Begin(MessageType.OwnershipTransferred);
-        _w.WriteInt32(viewId);
-        _w.WriteInt32(newOwner);
-        _w.WriteInt32(current);
+        new OwnershipTransferredEvent(viewId, newOwner, current).Write(_w);
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
     }
 
-    private void Ping(ClientSession s, WireReader r)
+    private void Ping(ClientSession s, PingRequest request)
     {
-        long clientTime = r.ReadInt64("client time");
-        r.ExpectEnd("Ping");
-        _w.Begin(MessageType.Pong);
-        _w.WriteInt64(clientTime);
-        _w.WriteInt32(ServerTimestamp);
+        new PongEvent(request.ClientTime, ServerTimestamp).Write(_w);
         Send(s, DeliveryMethod.Unreliable);
     }
 
@@ -679,26 +617,11 @@ internal sealed class RoomService
         return false;
     }
 
-    private List<(string Key, byte[]? Value)> ReadJoinProperties(WireReader r)
+    private static List<(string Key, byte[]? Value)> ReadJoinProperties(WireBytes table)
     {
         var properties = new List<(string Key, byte[]? Value)>();
-        ReadPropertyTable(r, properties);
+        PropertyTable.DecodeRaw(table, properties);
         return properties;
-    }
-
-    /// <summary>Reads a whole table before anything is applied, so a malformed entry changes nothing.</summary>
-    private static void ReadPropertyTable(WireReader r, List<(string Key, byte[]? Value)> into)
-    {
-        into.Clear();
-        int count = r.ReadCount("property count", ProtocolConstants.MaxPropertiesPerMessage);
-        for (int i = 0; i < count; i++)
-        {
-            string key = r.ReadName("property key", ProtocolConstants.MaxKeyBytes);
-            int valueAt = r.Position;
-            ValueCodec.Skip(r);
-            var value = r.Slice(valueAt);
-            into.Add((key, value.Length == 1 && value[0] == (byte)ValueTag.Null ? null : value.ToArray()));
-        }
     }
 
     private void RemoveActor(ServerRoom room, ServerActor actor)
@@ -730,10 +653,7 @@ internal sealed class RoomService
         if (removed == null)
             return;
         removed.Reverse();
-        _w.Begin(MessageType.Destroyed);
-        _w.WriteUInt16((ushort)removed.Count);
-        foreach (int id in removed)
-            _w.WriteInt32(id);
+        new DestroyedEvent(removed).Write(_w);
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
     }
 
@@ -752,75 +672,30 @@ internal sealed class RoomService
 
     private void Fail(ClientSession s, MessageType operation, short code, string message)
     {
-        _w.Begin(MessageType.OperationFailed);
-        _w.WriteByte((byte)operation);
-        _w.WriteInt16(code);
-        _w.WriteString(message);
+        new OperationFailedEvent(operation, code, message).Write(_w);
         Send(s, DeliveryMethod.ReliableOrdered);
     }
 
     private void BroadcastMasterChanged(ServerRoom room, int previousMaster, ClientSession? except)
     {
-        _w.Begin(MessageType.MasterChanged);
-        _w.WriteInt32(room.MasterActor);
-        _w.WriteInt32(previousMaster);
+        new MasterChangedEvent(room.MasterActor, previousMaster).Write(_w);
         Broadcast(room, except, DeliveryMethod.ReliableOrdered);
     }
 
     private void WriteRoomJoined(ServerRoom room, ServerActor actor, bool created)
     {
-        _w.Begin(MessageType.RoomJoined);
-        _w.WriteString(room.Name, ProtocolConstants.MaxNameBytes);
-        _w.WriteString(room.Lobby.Name, ProtocolConstants.MaxNameBytes);
-        _w.WriteByte(room.Lobby.Type);
-        _w.WriteBool(room.IsOpen);
-        _w.WriteBool(room.IsVisible);
-        _w.WriteByte((byte)room.MaxPlayers);
-        _w.WriteInt32(room.PlayerTtlMs);
-        _w.WriteInt32(room.EmptyRoomTtlMs);
-        _w.WriteInt32(actor.Number);
-        _w.WriteInt32(room.MasterActor);
-        _w.WriteBool(created);
-        _w.WriteInt32(room.NextRoomViewId);
-        _w.WriteInt32(actor.NextViewNumber);
-        _w.WriteUInt16((ushort)room.Actors.Count);
-        foreach (var other in room.Actors.Values)
-            WritePlayer(other);
-        _w.WriteUInt16((ushort)room.Views.Count);
-        foreach (var view in room.Views)
-            WriteObject(view);
-        _w.WriteUInt16((ushort)room.SceneViewOwners.Count);
-        foreach (var (viewId, owner) in room.SceneViewOwners)
-        {
-            _w.WriteInt32(viewId);
-            _w.WriteInt32(owner);
-        }
+        new RoomJoinedEvent(room.Name, room.Lobby.Name, room.Lobby.Type, room.IsOpen, room.IsVisible, (byte)room.MaxPlayers,
+            room.PlayerTtlMs, room.EmptyRoomTtlMs, actor.Number, room.MasterActor, created, room.NextRoomViewId, actor.NextViewNumber,
+            room.Actors.Values.Select(DescribePlayer).ToList(),
+            room.Views.Select(DescribeObject).ToList(),
+            room.SceneViewOwners.Select(p => (p.Key, p.Value)).ToList()).Write(_w);
     }
 
-    private void WritePlayer(ServerActor actor)
-    {
-        _w.WriteInt32(actor.Number);
-        _w.WriteString(actor.NickName, ProtocolConstants.MaxNameBytes);
-        _w.WriteString(actor.UserId, ProtocolConstants.MaxNameBytes);
-        _w.WriteBool(actor.IsInactive);
-        _w.WriteUInt16((ushort)actor.Properties.Count);
-        foreach (var (key, value) in actor.Properties)
-        {
-            _w.WriteString(key, ProtocolConstants.MaxKeyBytes);
-            _w.WriteBytes(value);
-        }
-    }
+    private static PlayerRecord DescribePlayer(ServerActor actor) =>
+        new(actor.Number, actor.NickName, actor.UserId, actor.IsInactive, PropertyTable.EncodeRaw(actor.Properties));
 
-    private void WriteObject(ServerView view)
-    {
-        _w.WriteInt32(view.ViewId);
-        _w.WriteInt32(view.Creator);
-        _w.WriteInt32(view.Owner);
-        _w.WriteBool(view.IsRoomObject);
-        _w.WriteString(view.ResourceName, ProtocolConstants.MaxResourceNameBytes);
-        _w.WriteVector3(view.Position);
-        _w.WriteQuaternion(view.Rotation);
-    }
+    private static ObjectRecord DescribeObject(ServerView view) =>
+        new(view.ViewId, view.Creator, view.Owner, view.IsRoomObject, view.ResourceName, view.Position, view.Rotation);
 
     private void Send(ClientSession s, DeliveryMethod method)
     {

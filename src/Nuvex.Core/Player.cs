@@ -52,6 +52,16 @@ public sealed class Player
     /// <summary>Merges <paramref name="changes"/> into the properties; a null value removes its key.</summary>
     public bool SetCustomProperties(IReadOnlyDictionary<string, object?> changes) => _client.SetPlayerProperties(this, changes);
 
+    /// <summary>
+    /// A conditional write: applied only if each key of <paramref name="expected"/> still holds that value
+    /// (null: absent) when the server takes it; see <see cref="NuvexClient.SetPlayerProperties"/>.
+    /// </summary>
+    public bool SetCustomProperties(IReadOnlyDictionary<string, object?> changes, IReadOnlyDictionary<string, object?> expected) =>
+        _client.SetPlayerProperties(this, changes, expected);
+
+    /// <summary>Adds to an int property so that increments made by several clients at once all count.</summary>
+    public bool AddToCustomProperty(string key, int delta) => _client.AddToPlayerProperty(this, key, delta);
+
     internal void SetNickNameLocally(string name) => _nickName = name;
 
     internal void Merge(IReadOnlyDictionary<string, object?> changes)

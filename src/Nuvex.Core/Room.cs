@@ -20,6 +20,8 @@ public sealed class Room
     }
 
     public string Name { get; }
+
+    internal NuvexClient Client => _client;
     public TypedLobby Lobby { get; }
     public int MaxPlayers { get; }
     public int PlayerTtl { get; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Avtopark.Net.Protocol;
+using Avtopark.Net.Protocol.Messages;
 using LiteNetLib;
 
 namespace Avtopark.Net.Server;
@@ -191,32 +192,29 @@ public sealed class NuvexServer : IDisposable
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan().ToArray();
-        var reader = new WireReader(data);
-        string userId;
-        string nickName;
+        ConnectRequest hello;
         try
         {
-            if (reader.ReadUInt32("magic") != ProtocolConstants.Magic)
-            {
-                Refuse(request, RejectReason.BadHandshake, "not a game client");
-                return;
-            }
-            ushort version = reader.ReadUInt16("protocol version");
-            if (version != ProtocolConstants.Version)
-            {
-                Refuse(request, RejectReason.ProtocolVersionMismatch,
-                    $"client speaks protocol {version}, this server speaks {ProtocolConstants.Version}");
-                return;
-            }
-            userId = reader.ReadString("user id", ProtocolConstants.MaxNameBytes);
-            nickName = reader.ReadString("nick name", ProtocolConstants.MaxNameBytes);
-            reader.ExpectEnd("handshake");
+            hello = ConnectRequest.Read(new WireReader(data));
         }
         catch (ProtocolException e)
         {
             Refuse(request, RejectReason.BadHandshake, e.Message);
             return;
         }
+        if (hello.Magic != ProtocolConstants.Magic)
+        {
+            Refuse(request, RejectReason.BadHandshake, "not a game client");
+            return;
+        }
+        if (hello.Version != ProtocolConstants.Version)
+        {
+            Refuse(request, RejectReason.ProtocolVersionMismatch,
+                $"client speaks protocol {hello.Version}, this server speaks {ProtocolConstants.Version}");
+            return;
+        }
+        string userId = hello.UserId;
+        string nickName = hello.NickName;
         if (_stopping)
         {
             Refuse(request, RejectReason.ShuttingDown, "the server is shutting down");
@@ -240,9 +238,7 @@ public sealed class NuvexServer : IDisposable
     {
         _log($"connection from {request.RemoteEndPoint} refused: {message}");
         var w = new WireWriter();
-        w.WriteByte((byte)reason);
-        w.WriteUInt16(ProtocolConstants.Version);
-        w.WriteString(message);
+        new ConnectRefusal(reason, ProtocolConstants.Version, message).Write(w);
         request.Reject(w.ToArray());
     }
 

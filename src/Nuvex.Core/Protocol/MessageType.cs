@@ -42,4 +42,5 @@ public enum MessageType : byte
     OwnershipRequested = 81,
     OwnershipTransferred = 82,
     Pong = 83,
+    PropertiesNotSet = 84,
 }
