@@ -3,6 +3,7 @@ using Avtopark.EndToEnd.Tests.Support;
 namespace Avtopark.EndToEnd.Tests.Play;
 
 /// <summary>A ride runs at its normal pace from the moment its car stands on the map, not after seconds of stutter.</summary>
+[Collection(FrameTimingCollection.Name)]
 public sealed class RideStartTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("avtopark-ridestart-").FullName;
