@@ -154,7 +154,8 @@ public class HandlingTests
         using var t = new FlatTrack();
         t.Do(c => c.gasInput = 0.5f);
         Assert.NotNull(t.RunUntil(c => c.speed >= 40f, 20f));
-        t.Do(c => c.steerInput = 0.5f);
+        // Full steer narrows with speed: at 40 km/h full lock is about 15 degrees, so this is about 10.
+        t.Do(c => c.steerInput = 0.7f);
         t.Run(3f);
         var points = new List<Vector3>();
         for (int i = 0; i < 40; i++)

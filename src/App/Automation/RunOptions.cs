@@ -41,8 +41,12 @@ public sealed record RunOptions
         Width = Width ?? settings.window.width,
         Height = Height ?? settings.window.height,
         Fullscreen = Fullscreen || settings.window.fullscreen,
+        VSync = settings.window.vsync,
         Server = Server ?? settings.server,
     };
+
+    /// <summary>Wait for the display's refresh between frames (settings.json's window.vsync) while no frame cap is given.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>The room server of the online modes as "host:port", when given.</summary>
     public string? Server { get; init; }

@@ -16,16 +16,18 @@ public static class CarTemplates
     /// <summary>How each model drives: weight, engine, gearing, top speed, drive and air drag.</summary>
     private sealed record Tuning(
         float Mass, float Torque, float PeakRpm, float MaxRpm, float TopSpeed, float FinalRatio,
-        WheelType Drive, float DragArea, float SteerAngle, float BrakeTorque);
+        WheelType Drive, float DragArea, float SteerAngle, float BrakeTorque, float LockedGrip);
 
-    // The Volga's big engine makes it the fastest; the van is heavy, tall and geared short.
+    // The Volga's big engine makes it the fastest; the van is heavy, tall and geared short. LockedGrip is
+    // what a locked tyre holds on dry asphalt against its load: the Samara's radials the most, the
+    // van's lugged off-road tyres the least.
     private static Tuning TuningOf(string carName) => carName switch
     {
-        "Gaz-23" => new(1480f, 340f, 2800f, 5200f, 170f, 3.4f, WheelType.RWD, 0.78f, 34f, 2600f),
-        "Lada Samara" => new(915f, 165f, 3400f, 6500f, 156f, 3.9f, WheelType.FWD, 0.58f, 38f, 1900f),
-        "Izh-2125" => new(1030f, 172f, 3300f, 6200f, 147f, 3.9f, WheelType.RWD, 0.62f, 36f, 2000f),
-        "Lada Niva" => new(1210f, 170f, 3200f, 6000f, 138f, 4.1f, WheelType.AWD, 0.9f, 36f, 2200f),
-        "Uaz 390995" => new(1850f, 235f, 2500f, 4800f, 118f, 5.1f, WheelType.AWD, 1.25f, 32f, 3000f),
+        "Gaz-23" => new(1480f, 340f, 2800f, 5200f, 170f, 3.4f, WheelType.RWD, 0.78f, 34f, 2600f, 0.7f),
+        "Lada Samara" => new(915f, 165f, 3400f, 6500f, 156f, 3.9f, WheelType.FWD, 0.58f, 38f, 1900f, 0.86f),
+        "Izh-2125" => new(1030f, 172f, 3300f, 6200f, 147f, 3.9f, WheelType.RWD, 0.62f, 36f, 2000f, 0.78f),
+        "Lada Niva" => new(1210f, 170f, 3200f, 6000f, 138f, 4.1f, WheelType.AWD, 0.9f, 36f, 2200f, 0.74f),
+        "Uaz 390995" => new(1850f, 235f, 2500f, 4800f, 118f, 5.1f, WheelType.AWD, 1.25f, 32f, 3000f, 0.6f),
         _ => throw new ArgumentException($"No car model named '{carName}'", nameof(carName)),
     };
 
@@ -49,7 +51,7 @@ public static class CarTemplates
         rb.centerOfMass = new Vector3(0f, shape.WheelRadius * 0.9f, (shape.FrontAxle + shape.RearAxle) * 0.5f + 0.05f);
         AddColliders(car, shape);
 
-        var wheels = AddWheels(car, shape, record.getWheelRadius);
+        var wheels = AddWheels(car, shape, record.getWheelRadius, tuning.LockedGrip);
         var controller = car.AddComponent<CarController>();
         Tune(controller, tuning);
         AddLamps(car, shape, controller);
@@ -99,7 +101,7 @@ public static class CarTemplates
     /// One wheel collider per wheel at its wheel root's centre, in wheel order. They sit on their own
     /// objects: the wheel roots are the models the wheels move, and a collider must not ride on them.
     /// </summary>
-    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius)
+    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius, float lockedGrip)
     {
         var holder = new GameObject("WheelColliders");
         holder.transform.SetParent(car.transform, false);
@@ -117,6 +119,9 @@ public static class CarTemplates
             wc.suspensionDistance = 0.2f;
             wc.suspensionSpring = new JointSpring(100000f, 10000f, 0.5f);
             wc.forceAppPointDistance = 0.1f;
+            var grip = wc.forwardFriction;
+            grip.asymptoteValue = lockedGrip;
+            wc.forwardFriction = grip;
 
             var wheel = go.AddComponent<VehicleWheel>();
             wheel.wheelCollider = wc;

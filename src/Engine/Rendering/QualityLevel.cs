@@ -44,4 +44,12 @@ public sealed class QualityLevel
 
     /// <summary>Bloom, vignette and colour grading.</summary>
     public bool postProcessing { get; set; }
+
+    /// <summary>A copy of this level (every field) with another draw distance.</summary>
+    public QualityLevel WithDrawDistance(float distance)
+    {
+        var copy = (QualityLevel)MemberwiseClone();
+        copy.drawDistance = distance;
+        return copy;
+    }
 }

@@ -28,6 +28,40 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => S.Index;
 
+    /// <summary>
+    /// Multiplies every level's draw distance (0.25 to 4; the settings file's
+    /// <c>quality.drawDistanceScale</c>): lower helps a slow machine, higher shows more of the map.
+    /// </summary>
+    public static float drawDistanceScale
+    {
+        get => S.DrawDistanceScale;
+        set
+        {
+            var s = S;
+            float scale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (scale == s.DrawDistanceScale) return;
+            s.DrawDistanceScale = scale;
+            s.Changed?.Invoke(s.Index);
+        }
+    }
+
+    /// <summary>The level in use as the renderer draws it: <see cref="current"/> with the draw distance scaled.</summary>
+    public static QualityLevel effective
+    {
+        get
+        {
+            var s = S;
+            var level = s.Levels[s.Index];
+            if (s.DrawDistanceScale == 1f) return level;
+            if (!ReferenceEquals(s.ScaledFrom, level) || s.Scaled!.drawDistance != level.drawDistance * s.DrawDistanceScale)
+            {
+                s.ScaledFrom = level;
+                s.Scaled = level.WithDrawDistance(level.drawDistance * s.DrawDistanceScale);
+            }
+            return s.Scaled;
+        }
+    }
+
     /// <summary>Selects a level by index; an index outside the list is logged and ignored.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
@@ -63,6 +97,9 @@ public static class QualitySettings
     {
         public QualityLevel[] Levels = DefaultLevels();
         public int Index = 3;
+        public float DrawDistanceScale = 1f;
+        public QualityLevel? ScaledFrom;
+        public QualityLevel? Scaled;
         public Action<int>? Changed;
     }
 }

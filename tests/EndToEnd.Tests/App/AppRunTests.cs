@@ -14,7 +14,7 @@ public sealed class AppRunTests : IDisposable
 
     private string File(string name) => Path.Combine(folder, name);
 
-    private GameRunner Run(string? script, int? frames, out int exit)
+    private GameRunner Run(string? script, int? frames, out int exit, string? dataFolder = null)
     {
         var runner = new GameRunner(new RunOptions
         {
@@ -22,7 +22,7 @@ public sealed class AppRunTests : IDisposable
             Frames = frames,
             Script = script is null ? null : PlayScript.Parse(script, "test.play"),
             ReportPath = File("report.json"),
-            DataFolder = folder,
+            DataFolder = dataFolder ?? folder,
             ConsoleLog = false,
         });
         exit = runner.Run();
@@ -135,5 +135,69 @@ public sealed class AppRunTests : IDisposable
         System.IO.File.WriteAllText(File("bad.play"), "wait 1\njump high\n");
         Assert.Equal(ExitCodes.BadOptions, AppCommandLine.Run(["--headless", "--play", File("bad.play")]));
         Assert.False(System.IO.File.Exists(File("report.json")));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_profile_in_use_stops_with_code_2_and_both_reach_the_log()
+    {
+        using (var first = SqlitePrefsStore.OpenProfile("default", folder))
+        {
+            var second = Run(null, 5, out var exit);
+            Assert.Equal(ExitCodes.BadOptions, exit);
+            Assert.Null(second.Report);
+        }
+        Run(null, 5, out var after);
+        Assert.Equal(ExitCodes.Ok, after);
+
+        var log = System.IO.File.ReadAllLines(File("avtopark.log"));
+        Assert.Equal(2, log.Count(l => l.Contains("Avtopark starting", StringComparison.Ordinal)));
+        Assert.Single(log, l => l.Contains("ERROR Profile 'default' is already open in another Avtopark game", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_plays_on_a_profile_in_memory_and_says_so_once()
+    {
+        // A file where the data folder belongs: nothing can be made there, whoever runs the game.
+        var blocked = File("not-a-folder");
+        System.IO.File.WriteAllText(blocked, "");
+        var runner = Run($"wait-object {Avtopark.Ads.NativeDialog.OkButtonName} 2\ntap {Avtopark.Ads.NativeDialog.OkButtonName}\nwait 0.2", null, out var exit, blocked);
+
+        Assert.True(exit == ExitCodes.Ok, runner.Script?.FailureReason);
+        var errors = Report().GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Single(errors);
+        Assert.Contains("progress will not be saved", errors[0], StringComparison.Ordinal);
+        Assert.Equal("", System.IO.File.ReadAllText(blocked));
+    }
+
+    [Fact]
+    public void A_screenshot_step_to_a_path_that_cannot_be_written_fails_the_run_with_code_3()
+    {
+        System.IO.File.WriteAllText(File("plain-file"), "");
+        var runner = Run($"wait 0.1\nscreenshot {File("plain-file")}/shots/garage.png\nwait 0.1", null, out var exit);
+        Assert.Equal(ExitCodes.ScriptFailed, exit);
+        Assert.StartsWith("line 2: screenshot", runner.Script!.FailedStep, StringComparison.Ordinal);
+        Assert.Contains("can't be made", runner.Script.FailureReason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_settings_file_sets_the_starting_quality_and_its_errors_are_told_once()
+    {
+        System.IO.File.WriteAllText(File("settings.json"), "{\n  \"window\": { \"vsync\": \"often\" },\n  \"quality\": { \"level\": 1, \"drawDistanceScale\": 0.5 }\n}\n");
+        (int Level, float Distance, float Scaled) seen = default;
+        var runner = new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Frames = 3,
+            ReportPath = File("report.json"),
+            DataFolder = folder,
+            ConsoleLog = false,
+        }, afterStart: _ => seen = (QualitySettings.GetQualityLevel(), QualitySettings.current.drawDistance, QualitySettings.effective.drawDistance));
+        Assert.Equal(ExitCodes.Ok, runner.Run());
+
+        Assert.Equal(1, seen.Level);
+        Assert.Equal(seen.Distance * 0.5f, seen.Scaled);
+        var error = Assert.Single(Report().GetProperty("errors").EnumerateArray()).GetString()!;
+        Assert.Contains("line 2, position 24: \"window.vsync\"", error, StringComparison.Ordinal);
+        Assert.Single(System.IO.File.ReadAllLines(File("avtopark.log")), l => l.Contains("window.vsync", StringComparison.Ordinal));
     }
 }
