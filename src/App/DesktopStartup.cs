@@ -11,7 +11,7 @@ public static class DesktopStartup
         Width = options.Width ?? 1280,
         Height = options.Height ?? 720,
         Fullscreen = options.Fullscreen,
-        VSync = options.FpsLimit == 0,
+        VSync = options.FpsLimit == 0 && options.VSync,
         FpsLimit = options.FpsLimit,
         Title = "Avtopark",
     });

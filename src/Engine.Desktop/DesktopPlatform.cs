@@ -87,6 +87,9 @@ public sealed class DesktopPlatform : IPlatform
         TextMeasurer.Measure = (text, size) => string.IsNullOrEmpty(text)
             ? new Vector2(0, size * TextMeasurer.LineHeight)
             : measuring.Measure(text, size);
+        TextMeasurer.MeasureBold = (text, size) => string.IsNullOrEmpty(text)
+            ? new Vector2(0, size * TextMeasurer.LineHeight)
+            : measuring.Measure(text, size, isBold: true);
         context.ScreenWidth = Raylib.GetScreenWidth();
         context.ScreenHeight = Raylib.GetScreenHeight();
     }
@@ -177,6 +180,7 @@ public sealed class DesktopPlatform : IPlatform
         if (!windowOpen) return;
         windowOpen = false;
         TextMeasurer.Measure = TextMeasurer.Approximate;
+        TextMeasurer.MeasureBold = null;
         ui = null;
         fonts?.Dispose();
         scene?.Dispose();

@@ -11,6 +11,9 @@ namespace Avtopark.Engine.Desktop;
 /// mirrored along Z together with the camera on its way to OpenGL, so the picture is the same and right
 /// stays right on screen; front faces therefore still wind clockwise on screen, which is OpenGL's back
 /// side, so the 3D pass culls OpenGL's front faces instead.
+/// The quality level in use picks the lighting program (per pixel or per vertex), the size of the 3D
+/// picture (drawn into an off-screen picture without anti-aliasing and scaled up to the window when the
+/// level asks for no anti-aliasing or a smaller picture), the lamps, shadows, reflections and draw distance.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,9 +22,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuResources gpu;
-    private readonly RlShader lit;
+    private readonly RlShader litPixel;
+    private readonly RlShader litVertex;
+    private RlShader lit;
+    private Dictionary<string, int> litLocations;
+    private readonly Dictionary<string, int> pixelLocations = new();
+    private readonly Dictionary<string, int> vertexLocations = new();
+    private RenderTexture2D scaled;
+    private readonly List<Renderer> patches = new();
+    private readonly Dictionary<Transform, (int frame, List<MeshRenderer> parts)> casters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> staleCasters = new();
+    private int frameNumber;
     private readonly RlShader sky;
-    private readonly RlMaterial material;
+    private RlMaterial material;
     private readonly RlTexture dot;
     private readonly List<Camera> cameraOrder = new();
     private readonly List<(Renderer renderer, float distance)> transparent = new();
@@ -29,15 +42,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightPosRange = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColorInner = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDirOuter = new Vector4[Shaders.MaxLights];
-    private readonly Dictionary<string, int> litLocations = new();
     private readonly Dictionary<string, int> skyLocations = new();
 
     public SceneRenderer(GpuResources gpu)
     {
         this.gpu = gpu;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litPixel = Raylib.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true));
+        litVertex = Raylib.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+        lit = litPixel;
+        litLocations = pixelLocations;
+        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("The lighting shaders did not compile (OpenGL 3.3 is needed)");
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
@@ -47,29 +62,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
+    public (int width, int height) PictureSize { get; private set; }
+
     public void Render(EngineContext context, int screenW, int screenH)
     {
         DrawnMeshes = 0;
+        frameNumber++;
         var registry = context.GetOrAddSubsystem<RenderRegistry>();
         cameraOrder.Clear();
         cameraOrder.AddRange(registry.Cameras);
         cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         var settings = SceneManager.GetActiveScene().renderSettings;
+        // The level as drawn: the settings file's draw distance scale applied.
+        var quality = QualitySettings.effective;
+        lit = quality.perPixelLighting ? litPixel : litVertex;
+        litLocations = quality.perPixelLighting ? pixelLocations : vertexLocations;
+        material.Shader = lit;
+
+        // The window's own picture is multisampled; a level without anti-aliasing, or with a smaller
+        // picture, draws into a plain off-screen picture and stretches it over the window.
+        float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
+        bool offscreen = quality.antiAliasing == 0 || scale < 0.999f;
+        int pw = screenW, ph = screenH;
+        if (offscreen)
+        {
+            pw = Math.Max(1, (int)MathF.Round(screenW * scale));
+            ph = Math.Max(1, (int)MathF.Round(screenH * scale));
+            if (scaled.Id == 0 || scaled.Texture.Width != pw || scaled.Texture.Height != ph)
+            {
+                if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+                scaled = Raylib.LoadRenderTexture(pw, ph);
+                Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(scaled);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        PictureSize = (pw, ph);
+        float k = (float)pw / screenW;
         bool first = true;
         foreach (var cam in cameraOrder)
         {
             if (!cam.IsAlive || !cam.isActiveAndEnabled) continue;
-            DrawCamera(cam, registry, settings, screenW, screenH, first);
+            DrawCamera(cam, registry, settings, quality, k, pw, ph, first);
             first = false;
         }
+        if (!offscreen) return;
+        Raylib.EndTextureMode();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // A render texture's rows are stored bottom up: the source rectangle flips it.
+        Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawCamera(Camera cam, RenderRegistry registry, RenderSettingsData settings, int screenW, int screenH, bool first)
+    private void DrawCamera(Camera cam, RenderRegistry registry, RenderSettingsData settings, QualityLevel quality, float k, int screenW, int screenH, bool first)
     {
         var r = cam.pixelRect;
-        int x = (int)r.x, y = (int)r.y, w = (int)r.width, h = (int)r.height;
+        int x = (int)(r.x * k), y = (int)(r.y * k), w = Math.Max(1, (int)(r.width * k)), h = Math.Max(1, (int)(r.height * k));
         int topY = screenH - (y + h);
-        var quality = QualitySettings.current;
         var profile = quality.postProcessing && cam.GetComponent<PostProcessLayer>() is { enabled: true }
             ? PostProcessVolume.Evaluate(cam.transform.position)
             : null;
@@ -91,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(cam, registry, settings, quality, profile);
         DrawMeshes(cam, registry, quality, profile, opaque: true);
+        if (quality.shadows == ShadowQuality.All) DrawSunShadows(registry);
         DrawParticles(cam, registry);
         DrawMeshes(cam, registry, quality, profile, opaque: false);
 
@@ -202,8 +254,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightPick.Add(l);
         }
         if (lightPick.Count > 1)
-            lightPick.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
-        int n = Math.Min(lightPick.Count, Math.Min(Shaders.MaxLights, quality.pixelLightCount));
+            lightPick.Sort((a, b) => a.important != b.important
+                ? (a.important ? -1 : 1)
+                : Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        int pixel = Math.Clamp(quality.pixelLightCount, 0, Shaders.MaxLights);
+        int wanted = quality.perPixelLighting ? pixel : Math.Min(Shaders.MaxLights, pixel + Math.Max(0, quality.vertexLightCount));
+        int n = Math.Min(lightPick.Count, wanted);
         for (int i = 0; i < n; i++)
         {
             var l = lightPick[i];
@@ -216,6 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightDirOuter[i] = new Vector4(Mirror(l.direction), outer);
         }
         SetInt(lit, litLocations, "lightCount", n);
+        SetInt(lit, litLocations, "pixelLights", Math.Min(n, pixel));
         SetArray(lit, litLocations, "lightPosRange", lightPosRange, n);
         SetArray(lit, litLocations, "lightColorInner", lightColorInner, n);
         SetArray(lit, litLocations, "lightDirOuter", lightDirOuter, n);
@@ -247,6 +304,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float secX = MathF.Sqrt(1 + tanX * tanX), secY = MathF.Sqrt(1 + tanY * tanY);
         float bloom = profile is { bloom: true } ? 1f + profile.bloomIntensity * 0.5f : 1f;
         var reflectionBase = ReflectionTint(registry, camPos);
+        bool reflections = quality.reflections;
+        bool patchesShown = quality.shadows != ShadowQuality.Disable;
+        if (opaque) patches.Clear();
 
         if (!opaque)
         {
@@ -256,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return byDistance != 0 ? byDistance : a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             });
             Rlgl.DisableDepthMask();
-            foreach (var (rend, _) in transparent) DrawOne((MeshRenderer)rend, bloom, reflectionBase);
+            foreach (var (rend, _) in transparent) DrawOne((MeshRenderer)rend, bloom, reflectionBase, reflections);
             Rlgl.EnableDepthMask();
             transparent.Clear();
             return;
@@ -269,36 +329,124 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = mr.sharedMaterial;
             if (mat is null || mr.Mesh is null) continue;
             if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            if (mr.shadowPatch && !patchesShown) continue;
             var b = mr.bounds;
             float radius = b.extents.Length();
             var c = Vector3.Transform(b.center, worldToCam);
             if (c.Z + radius < cam.nearClipPlane || c.Z - radius > far) continue;
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
+            if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
                 transparent.Add((mr, Vector3.DistanceSquared(b.center, camPos)));
                 continue;
             }
-            DrawOne(mr, bloom, reflectionBase);
+            DrawOne(mr, bloom, reflectionBase, reflections);
         }
     }
 
-    private void DrawOne(MeshRenderer mr, float bloom, Vector3 reflectionBase)
+    private void DrawOne(MeshRenderer mr, float bloom, Vector3 reflectionBase, bool reflections)
     {
         var mat = mr.sharedMaterial!;
         if (!gpu.TryGetMesh(mr.Mesh!, out var mesh)) return;
         var tex = mat.mainTexture is null ? default : gpu.GetTexture(mat.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is null ? new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+        var color = mat.color;
+        // Metal mirrors in its own colour; paint under its clear coat mirrors the sky as it is.
+        var reflection = reflectionBase * (mat.smoothness * (0.35f + 0.65f * mat.metallic)) * Vector3.Lerp(Vector3.One, Rgb(mat.color), mat.metallic);
+        var specular = reflections && mat.smoothness > 0.3f && !mat.unlit
+            ? new Vector2(mat.smoothness * mat.smoothness * (0.5f + 0.7f * mat.metallic), 6f + 58f * mat.smoothness)
+            : Vector2.Zero;
+        if (mat.glass)
+        {
+            // Even the darkest tint lets the seats behind show; the pane itself carries the sky.
+            color = color.WithAlpha(0.14f + 0.5f * Mathf.Clamp01(color.a));
+            reflection = reflectionBase * 0.9f + Rgb(color) * 0.1f;
+            specular = reflections ? new Vector2(1.4f, 80f) : Vector2.Zero;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         SetVec4(lit, litLocations, "uvTransform", new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
         SetVec3(lit, litLocations, "emission", Rgb(mat.emissionColor) * bloom);
-        SetVec3(lit, litLocations, "reflection", reflectionBase * (mat.smoothness * (0.35f + 0.65f * mat.metallic)) * Rgb(mat.color));
+        SetVec3(lit, litLocations, "reflection", reflection);
+        SetVec2(lit, litLocations, "specular", specular);
         SetInt(lit, litLocations, "unlit", mat.unlit ? 1 : 0);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var model = mr.transform.localToWorldMatrix * MirrorZ;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
+    }
+
+    /// <summary>
+    /// The shapes that cars and people cast in the sun: each shadow patch's parent is flattened onto the
+    /// ground along the sun's direction and drawn dark and see-through over what is already there.
+    /// </summary>
+    private void DrawSunShadows(RenderRegistry registry)
+    {
+        var sun = RenderSettings.ActiveSun;
+        if (sun is null || sun.intensity <= 0.3f || patches.Count == 0) return;
+        var l = Vector3.Normalize(sun.direction);
+        // A sun below the horizon, or so low its shadows would stretch for metres, casts none worth drawing.
+        if (l.Y > -0.25f) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(255 * 0.32f * Mathf.Clamp01(sun.intensity)));
+        SetVec3(lit, litLocations, "emission", Vector3.Zero);
+        SetVec3(lit, litLocations, "reflection", Vector3.Zero);
+        SetVec2(lit, litLocations, "specular", Vector2.Zero);
+        SetVec4(lit, litLocations, "uvTransform", new Vector4(1, 1, 0, 0));
+        SetInt(lit, litLocations, "unlit", 1);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var patch in patches)
+        {
+            var owner = patch.transform.parent;
+            if (owner is null) continue;
+            // The ground plane under the owner, a hair above the patch so the two never fight.
+            float groundY = patch.transform.position.Y + 0.004f;
+            var flatten = Flatten(l, groundY);
+            foreach (var part in CastersOf(owner))
+            {
+                if (!part.IsAlive || !part.isActiveAndEnabled || !part.castShadows || part.shadowPatch) continue;
+                var mat = part.sharedMaterial;
+                if (mat is null || mat.transparent || part.Mesh is null || !gpu.TryGetMesh(part.Mesh, out var mesh)) continue;
+                var model = part.transform.localToWorldMatrix * flatten * MirrorZ;
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+                DrawnMeshes++;
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        if (frameNumber % 300 == 0) ForgetCasters();
+    }
+
+    /// <summary>Projects world points along the sun direction l onto the level plane y = groundY.</summary>
+    internal static Matrix4x4 Flatten(Vector3 l, float groundY)
+    {
+        // p' = p - l * (p.y - groundY) / l.y, written for row vectors.
+        float kx = -l.X / l.Y, kz = -l.Z / l.Y;
+        return new Matrix4x4(
+            1, 0, 0, 0,
+            kx, 0, kz, 0,
+            0, 0, 1, 0,
+            -kx * groundY, groundY, -kz * groundY, 1);
+    }
+
+    private List<MeshRenderer> CastersOf(Transform owner)
+    {
+        if (casters.TryGetValue(owner, out var entry) && frameNumber - entry.frame < 120) return entry.parts;
+        var parts = entry.parts ?? new List<MeshRenderer>();
+        parts.Clear();
+        parts.AddRange(owner.GetComponentsInChildren<MeshRenderer>());
+        casters[owner] = (frameNumber, parts);
+        return parts;
+    }
+
+    private void ForgetCasters()
+    {
+        staleCasters.Clear();
+        foreach (var (owner, entry) in casters)
+            if (frameNumber - entry.frame > 600 || !owner.gameObject.IsAlive) staleCasters.Add(owner);
+        foreach (var owner in staleCasters) casters.Remove(owner);
     }
 
     /// <summary>What smooth surfaces reflect here: the most important probe around the camera, else the sky's horizon.</summary>
@@ -415,7 +563,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(dot);
-        Raylib.UnloadShader(lit);
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        Raylib.UnloadShader(litPixel);
+        Raylib.UnloadShader(litVertex);
         Raylib.UnloadShader(sky);
     }
 }

@@ -5,8 +5,65 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public const string LitVertex = """
-        #version 330
+    // One lighting program in two builds. PIXEL lights every pixel: the sun with its highlight, every lamp
+    // and the fog. Without it the sun, the highlight, the fog and the far lamps are worked out at the corners
+    // of each face (the maps are flat-shaded, so a face looks the same) and only the first lamps of the list
+    // (head lights first, then the nearest) are lit per pixel, so beams still draw their pools on the road.
+    // Lighting runs in the mirrored world handed to OpenGL; every position and direction uniform is mirrored too.
+    // The game's front faces are OpenGL's back faces (see SceneRenderer), hence the flipped facing tests.
+    private const string Common = """
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform int pixelLights;
+        uniform vec4 lightPosRange[8];
+        uniform vec4 lightColorInner[8];
+        uniform vec4 lightDirOuter[8];
+        uniform vec2 specular;
+        uniform vec3 reflection;
+        uniform int unlit;
+        uniform int fogOn;
+        uniform vec2 fogRange;
+        vec3 lamp(int i, vec3 p, vec3 n)
+        {
+            vec3 toLight = lightPosRange[i].xyz - p;
+            float d = length(toLight);
+            vec3 l = toLight / max(d, 0.0001);
+            float att = clamp(1.0 - d / lightPosRange[i].w, 0.0, 1.0);
+            att *= att;
+            float facing = max(dot(n, l), 0.0);
+            float spot = 1.0;
+            if (lightDirOuter[i].w > -1.5)
+            {
+                spot = smoothstep(lightDirOuter[i].w, lightColorInner[i].w, dot(-l, lightDirOuter[i].xyz));
+                // A beam meets the road at a grazing angle: its pool reaches well ahead, as real lamps' does.
+                facing = sqrt(facing);
+            }
+            return lightColorInner[i].rgb * facing * att * spot;
+        }
+        vec3 sunLight(vec3 n) { return ambient + sunColor * max(dot(n, -sunDir), 0.0); }
+        vec3 highlight(vec3 p, vec3 n)
+        {
+            if (specular.x <= 0.0) return vec3(0.0);
+            vec3 h = normalize(-sunDir + normalize(viewPos - p));
+            return sunColor * specular.x * pow(max(dot(n, h), 0.0), specular.y);
+        }
+        // Glossy surfaces mirror the sky most where they are seen edge-on, so a dark car still shows its shape.
+        vec3 sheen(vec3 p, vec3 n)
+        {
+            float f = 1.0 - max(dot(n, normalize(viewPos - p)), 0.0);
+            return reflection * (0.3 + 0.7 * f * f);
+        }
+        float fogAt(vec3 p)
+        {
+            if (fogOn == 0 || unlit == 1) return 0.0;
+            return clamp((length(p - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    private const string VertexMain = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -19,6 +76,11 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #ifndef PIXEL
+        out vec3 vertLit;
+        out vec3 vertSpec;
+        out float vertFog;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -26,65 +88,59 @@ internal static class Shaders
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifndef PIXEL
+            // Faces are lit from the side the camera sees, as the fragment stage does.
+            vec3 n = fragNormal;
+            if (dot(n, viewPos - fragPosition) < 0.0) n = -n;
+            vertLit = sunLight(n);
+            for (int i = pixelLights; i < lightCount; i++) vertLit += lamp(i, fragPosition, n);
+            vertSpec = highlight(fragPosition, n) + sheen(fragPosition, n);
+            vertFog = fogAt(fragPosition);
+        #endif
         }
         """;
 
-    // Lighting runs in the mirrored world handed to OpenGL; every position and direction uniform is mirrored too.
-    // The game's front faces are OpenGL's back faces (see SceneRenderer), hence the flipped facing test.
-    public const string LitFragment = """
-        #version 330
+    private const string FragmentMain = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        #ifndef PIXEL
+        in vec3 vertLit;
+        in vec3 vertSpec;
+        in float vertFog;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[8];
-        uniform vec4 lightColorInner[8];
-        uniform vec4 lightDirOuter[8];
         uniform vec3 emission;
-        uniform vec3 reflection;
-        uniform int unlit;
-        uniform int fogOn;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 grade;
         uniform vec3 gradeFilter;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (gl_FrontFacing) n = -n;
             vec3 col = base.rgb;
+            float fog;
             if (unlit == 0)
             {
-                vec3 lit = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    vec3 l = toLight / max(d, 0.0001);
-                    float att = clamp(1.0 - d / lightPosRange[i].w, 0.0, 1.0);
-                    att *= att;
-                    float spot = 1.0;
-                    if (lightDirOuter[i].w > -1.5)
-                        spot = smoothstep(lightDirOuter[i].w, lightColorInner[i].w, dot(-l, lightDirOuter[i].xyz));
-                    lit += lightColorInner[i].rgb * max(dot(n, l), 0.0) * att * spot;
-                }
-                col = col * lit + reflection;
+                vec3 n = normalize(fragNormal);
+                if (gl_FrontFacing) n = -n;
+        #ifdef PIXEL
+                vec3 lit = sunLight(n);
+                for (int i = 0; i < lightCount; i++) lit += lamp(i, fragPosition, n);
+                col = col * lit + sheen(fragPosition, n) + highlight(fragPosition, n);
+                fog = fogAt(fragPosition);
+        #else
+                vec3 lit = vertLit;
+                for (int i = 0; i < pixelLights; i++) lit += lamp(i, fragPosition, n);
+                col = col * lit + vertSpec;
+                fog = vertFog;
+        #endif
             }
+            else fog = 0.0;
             col += emission;
-            if (fogOn == 1 && unlit == 0)
-            {
-                float f = clamp((length(fragPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                col = mix(col, fogColor, f);
-            }
+            col = mix(col, fogColor, fog);
             col *= grade.x;
             float luma = dot(col, vec3(0.299, 0.587, 0.114));
             col = mix(vec3(luma), col, grade.y);
@@ -92,6 +148,15 @@ internal static class Shaders
             finalColor = vec4(col * gradeFilter, base.a);
         }
         """;
+
+    /// <summary>The lighting program's vertex stage, lit per pixel or per vertex.</summary>
+    public static string LitVertex(bool perPixel) => Build(perPixel, VertexMain);
+
+    /// <summary>The lighting program's fragment stage, lit per pixel or per vertex.</summary>
+    public static string LitFragment(bool perPixel) => Build(perPixel, FragmentMain);
+
+    private static string Build(bool perPixel, string main)
+        => "#version 330\n" + (perPixel ? "#define PIXEL\n" : "") + Common + "\n" + main;
 
     public const string SkyVertex = """
         #version 330

@@ -41,14 +41,21 @@ public sealed record RunOptions
         Width = Width ?? settings.window.width,
         Height = Height ?? settings.window.height,
         Fullscreen = Fullscreen || settings.window.fullscreen,
+        VSync = settings.window.vsync,
         Server = Server ?? settings.server,
     };
+
+    /// <summary>Wait for the display's refresh between frames (settings.json's window.vsync) while no frame cap is given.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>The room server of the online modes as "host:port", when given.</summary>
     public string? Server { get; init; }
 
     /// <summary>Where profiles, the log and analytics go; null uses the player's data folder.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>A folder of edited designer data files that replace the built-in ones of the same name.</summary>
+    public string? ContentDataFolder { get; init; }
 
     /// <summary>Keeps preferences in memory only (tests that must not touch a profile on disk).</summary>
     public bool InMemoryPrefs { get; init; }

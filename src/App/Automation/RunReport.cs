@@ -5,7 +5,8 @@ namespace Avtopark.App.Automation;
 
 /// <summary>
 /// What a run leaves behind for tests, benchmarks and demos (<c>--report PATH</c>): frames, game and
-/// real seconds, the scenes loaded in order and the active one, frame-time percentiles, every preference
+/// real seconds, the scenes loaded in order and the active one, frame-time percentiles (of the last
+/// minute of frames, and of the first seconds after the latest scene loaded), every preference
 /// of the profile, every error logged, how the script went, and the sections game packages add
 /// through <see cref="ReportExtras"/> ("vehicle" is always present, null until a car reports itself).
 /// </summary>
@@ -31,6 +32,7 @@ public static class RunReport
             ["activeScene"] = SceneManager.sceneCount > 0 ? SceneManager.GetActiveScene().name : null,
             ["loadedScenes"] = Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name).ToArray(),
             ["frameMs"] = Percentiles(host.FrameTimesMs),
+            ["sceneStartFrameMs"] = Percentiles(host.SceneStartFrameTimesMs),
             ["prefs"] = ctx.Prefs.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal).ToDictionary(kv => kv.Key, kv => kv.Value),
             ["errors"] = ctx.Log.Errors.ToArray(),
             ["script"] = script is null ? null : new Dictionary<string, object?>

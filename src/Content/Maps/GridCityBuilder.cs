@@ -15,6 +15,11 @@ internal static class GridCityBuilder
         int nx = p.blocksX, nz = p.blocksZ;
         ctx.terrain = new MapTerrain(p, ctx.rng, xs[0] - wx[0] / 2, zs[0] - wz[0] / 2, xs[nx] + wx[nx] / 2, zs[nz] + wz[nz] / 2);
 
+        // The start: the street running north past the central plaza, on its right lane, on level ground.
+        int si = nx / 2, sj = Math.Max(0, nz / 2 - 1);
+        var startXZ = new Vector2(xs[si] + wx[si] / 4f, (zs[sj] + zs[sj + 1]) * 0.5f);
+        ctx.terrain.LevelAround(startXZ);
+
         var kinds = ChooseBlocks(ctx, nx, nz);
         bool urban = p.blockMix[(int)BlockKind.Towers] + p.blockMix[(int)BlockKind.Houses] > 0.4f;
 
@@ -46,9 +51,6 @@ internal static class GridCityBuilder
                 BlockFiller.Fill(ctx, kinds[i, j], x0, z0, x1, z1);
             }
 
-        // The start: the street running north past the central plaza, on its right lane.
-        int si = nx / 2, sj = Math.Max(0, nz / 2 - 1);
-        var startXZ = new Vector2(xs[si] + wx[si] / 4f, (zs[sj] + zs[sj + 1]) * 0.5f);
         ctx.start = RoadBuilder.OnRoad(ctx, startXZ);
         ctx.startForward = Vector3.UnitZ;
 

@@ -36,7 +36,7 @@ public static class MapBuilder
         if (MapNames.Pursuit.Contains(parameters.name)) Pursuit.HealthPointers.Build(root.transform);
         var lighting = BuildLighting(ctx);
         foreach (var coin in ctx.Group(MapNames.Coins).GetComponentsInChildren<SphereCollider>()) coin.gameObject.AddComponent<CoinScript>();
-        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>();
+        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>().moneyText = ParkourDisplay.Build(extras.parkourMode);
 
         int triangles = ctx.batch.TriangleCount;
         ulong fingerprint = ctx.batch.Fingerprint;

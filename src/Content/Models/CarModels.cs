@@ -1,3 +1,4 @@
+using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 
 namespace Avtopark.Content.Models;
@@ -18,8 +19,22 @@ namespace Avtopark.Content.Models;
 /// </summary>
 public static class CarModels
 {
-    /// <summary>The garage's cars, in the car table's order.</summary>
-    public static readonly string[] CarNames = ["Lada Niva", "Gaz-23", "Lada Samara", "Izh-2125", "Uaz 390995"];
+    /// <summary>The cars of the cars data file, in the car table's order.</summary>
+    public static string[] CarNames => GameData.Current.cars.cars.Select(c => c.carName).ToArray();
+
+    /// <summary>Whether a car of this name has a body model here (every car of the data file needs one).</summary>
+    public static bool HasModel(string carName)
+    {
+        try
+        {
+            Shape(carName);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Wheel sides in wheel order: front right, rear right, front left, rear left.</summary>
     public static readonly string[] WheelSides = ["FR", "RR", "FL", "RL"];
@@ -36,7 +51,7 @@ public static class CarModels
             Top = [new(1.86f, 0.44f), new(1.9f, 0.62f), new(1.88f, 0.98f), new(1.6f, 1.02f), new(0.95f, 1.06f), new(-1.66f, 1.08f), new(-1.76f, 1.02f), new(-1.78f, 0.44f)],
             Glasshouse = [new(0.95f, 1.06f), new(0.42f, 1.6f), new(-1.6f, 1.63f), new(-1.74f, 1.08f)],
             Edges = "GRG", Pillars = [-0.28f], SeatZ = 0.05f, RearSeatZ = -0.85f,
-            RoundLamps = true, Lamp = new(0.6f, 0.82f), LampSize = 0.095f, TailLampY = 0.82f,
+            RoundLamps = true, Lamp = new(0.6f, 0.82f), LampSize = 0.095f, TailLampY = 0.82f, ChromeBumpers = true,
         },
         "Gaz-23" => new CarShape
         {
@@ -94,9 +109,10 @@ public static class CarModels
         var body = ModelLibrary.Get("mesh:body:" + carName, () => BodyMesh(shape));
         ModelLibrary.Part("MainBody", t, body, new Material(record.bodyColor, carName + " Body") { smoothness = 0.65f, metallic = 0.25f });
         var glass = ModelLibrary.Get("mesh:glass:" + carName, () => GlassMesh(shape));
-        var glassPart = ModelLibrary.Part("MainGlass", t, glass, new Material(TemplateGlass, carName + " Glass") { transparent = true, doubleSided = true, smoothness = 0.95f });
+        var glassPart = ModelLibrary.Part("MainGlass", t, glass, new Material(TemplateGlass, carName + " Glass") { transparent = true, doubleSided = true, smoothness = 0.95f, glass = true });
         glassPart.GetComponent<MeshRenderer>()!.castShadows = false;
         ModelLibrary.Part("Trim", t, ModelLibrary.Get("mesh:trim:" + carName, () => TrimMesh(shape)), ModelLibrary.VertexColored);
+        ModelLibrary.Part("Chrome", t, ModelLibrary.Get("mesh:chrome:" + carName, () => ChromeMesh(shape)), ModelLibrary.Chrome);
         ModelLibrary.Part("Interior", t, ModelLibrary.Get("mesh:interior:" + carName, () => InteriorMesh(shape)), ModelLibrary.VertexColored);
         ModelLibrary.Part("HeadLights", t, ModelLibrary.Get("mesh:head:" + carName, () => HeadLampMesh(shape)),
             ModelLibrary.Lamp(new Color(0.95f, 0.95f, 0.88f), new Color(0.3f, 0.29f, 0.24f), "HeadLamp"));
@@ -250,21 +266,20 @@ public static class CarModels
         var bright = s.Chrome ? new Color(0.86f, 0.87f, 0.9f) : new Color(0.13f, 0.13f, 0.14f);
         float w = s.HalfWidth + 0.03f, by = s.Sill + 0.12f, bh = s.BumperHeight;
 
-        m.color = bright;
-        m.Box(new Vector3(0, by, s.Front + 0.05f), new Vector3(2 * w, 0, 0), new Vector3(0, bh, 0), new Vector3(0, 0, 0.12f));
-        m.Box(new Vector3(0, by, s.Rear - 0.05f), new Vector3(2 * w, 0, 0), new Vector3(0, bh, 0), new Vector3(0, 0, 0.12f));
-        if (s.Chrome)
+        if (!s.Chrome && !s.ChromeBumpers)
         {
-            // A chrome strip along each flank at the height of the lamps.
-            foreach (float x in (ReadOnlySpan<float>)[s.HalfWidth + 0.006f, -s.HalfWidth - 0.006f])
-                m.Box(new Vector3(x, s.Lamp.Y - 0.05f, (s.Front + s.Rear) * 0.5f), new Vector3(0.012f, 0, 0), new Vector3(0, 0.025f, 0), new Vector3(0, 0, (s.Front - s.Rear) * 0.8f));
+            m.color = bright;
+            m.Box(new Vector3(0, by, s.Front + 0.05f), new Vector3(2 * w, 0, 0), new Vector3(0, bh, 0), new Vector3(0, 0, 0.12f));
+            m.Box(new Vector3(0, by, s.Rear - 0.05f), new Vector3(2 * w, 0, 0), new Vector3(0, bh, 0), new Vector3(0, 0, 0.12f));
         }
 
-        // Grille between the lamps, framed when it is chrome.
-        float gx = s.RoundLamps ? s.Lamp.X - s.LampSize - 0.05f : s.LampInnerX - 0.02f;
-        float gy = s.Lamp.Y, gh = s.RoundLamps ? s.LampSize * 2.2f : s.LampSize * 2f;
-        m.color = bright;
-        m.Box(new Vector3(0, gy, s.Front + 0.015f), new Vector3(2 * gx + 0.04f, 0, 0), new Vector3(0, gh + 0.04f, 0), new Vector3(0, 0, 0.03f));
+        // Grille between the lamps (its chrome frame belongs to the chrome part).
+        var (gx, gy, gh) = Grille(s);
+        if (!s.Chrome)
+        {
+            m.color = bright;
+            m.Box(new Vector3(0, gy, s.Front + 0.015f), new Vector3(2 * gx + 0.04f, 0, 0), new Vector3(0, gh + 0.04f, 0), new Vector3(0, 0, 0.03f));
+        }
         m.color = new Color(0.05f, 0.05f, 0.06f);
         int bars = s.Chrome ? 9 : 4;
         for (int i = 0; i < bars; i++)
@@ -294,11 +309,70 @@ public static class CarModels
         return m.ToMesh(s.Name + " Trim");
     }
 
+    private static (float halfWidth, float y, float height) Grille(CarShape s) =>
+        (s.RoundLamps ? s.Lamp.X - s.LampSize - 0.05f : s.LampInnerX - 0.02f, s.Lamp.Y, s.RoundLamps ? s.LampSize * 2.2f : s.LampSize * 2f);
+
+    /// <summary>
+    /// The bright metal of the older cars: bumpers with over-riders, the grille frame, the strips along the
+    /// flanks, the window surrounds and rings round the round lamps. A car without any has an empty part.
+    /// </summary>
+    private static Mesh ChromeMesh(CarShape s)
+    {
+        var m = new ModelMesh { color = Color.white };
+        float w = s.HalfWidth + 0.03f, by = s.Sill + 0.12f, bh = s.BumperHeight;
+        if (s.Chrome || s.ChromeBumpers)
+        {
+            foreach (var (z, dir) in (ReadOnlySpan<(float, float)>)[(s.Front + 0.05f, 1f), (s.Rear - 0.05f, -1f)])
+            {
+                m.Box(new Vector3(0, by, z), new Vector3(2 * w, 0, 0), new Vector3(0, bh, 0), new Vector3(0, 0, 0.12f));
+                // The bumper's ends wrap round the corners.
+                foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+                    m.Box(new Vector3(side * (w - 0.02f), by, z - dir * 0.13f), new Vector3(0.06f, 0, 0), new Vector3(0, bh, 0), new Vector3(0, 0, 0.2f));
+                if (s.Chrome)
+                {
+                    foreach (float x in (ReadOnlySpan<float>)[0.42f, -0.42f])
+                        m.Box(new Vector3(x, by + bh * 0.5f, z + dir * 0.04f), new Vector3(0.07f, 0, 0), new Vector3(0, bh * 2f, 0), new Vector3(0, 0, 0.1f));
+                }
+            }
+        }
+        if (s.Chrome)
+        {
+            var (gx, gy, gh) = Grille(s);
+            m.Box(new Vector3(0, gy, s.Front + 0.015f), new Vector3(2 * gx + 0.06f, 0, 0), new Vector3(0, gh + 0.06f, 0), new Vector3(0, 0, 0.03f));
+            foreach (float x in (ReadOnlySpan<float>)[s.HalfWidth + 0.006f, -s.HalfWidth - 0.006f])
+            {
+                // A strip along each flank at the height of the lamps, and the sill trim.
+                m.Box(new Vector3(x, s.Lamp.Y - 0.05f, (s.Front + s.Rear) * 0.5f), new Vector3(0.014f, 0, 0), new Vector3(0, 0.03f, 0), new Vector3(0, 0, (s.Front - s.Rear) * 0.8f));
+                m.Box(new Vector3(x, s.Sill + 0.03f, (s.FrontAxle + s.RearAxle) * 0.5f), new Vector3(0.014f, 0, 0), new Vector3(0, 0.025f, 0), new Vector3(0, 0, (s.FrontAxle - s.RearAxle) - 2 * s.ArchRadius - 0.1f));
+            }
+            // Window surrounds: a bright frame along the glasshouse on both sides.
+            var g = s.Glasshouse;
+            foreach (float x in (ReadOnlySpan<float>)[s.CabinHalfWidth + 0.012f, -s.CabinHalfWidth - 0.012f])
+                for (int i = 0; i + 1 < g.Length; i++)
+                    m.Beam(At(x, g[i]) + new Vector3(0, -0.035f, 0), At(x, g[i + 1]) + new Vector3(0, -0.035f, 0), 0.02f, 0.02f, Vector3.UnitX);
+        }
+        if (s.RoundLamps && (s.Chrome || s.ChromeBumpers))
+        {
+            var ring = new ModelMesh { color = Color.white };
+            ring.Lathe([new Vector2(-0.02f, s.LampSize), new Vector2(0.02f, s.LampSize), new Vector2(0.02f, s.LampSize + 0.025f), new Vector2(-0.02f, s.LampSize + 0.025f)], 16, true);
+            var rim = ring.ToMesh("LampRim");
+            foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+                m.Add(rim, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(side * s.Lamp.X, s.Lamp.Y, s.Front + 0.02f));
+        }
+        return m.ToMesh(s.Name + " Chrome");
+    }
+
     private static Mesh InteriorMesh(CarShape s)
     {
         var m = new ModelMesh();
         float belt = s.Belt, cw = s.CabinHalfWidth;
-        var seat = new Color(0.2f, 0.17f, 0.15f);
+        // Upholstery light enough to make out behind the tinted glass.
+        var seat = s.Name switch
+        {
+            "Gaz-23" => new Color(0.55f, 0.42f, 0.3f),
+            "Uaz 390995" => new Color(0.33f, 0.3f, 0.26f),
+            _ => new Color(0.42f, 0.36f, 0.32f),
+        };
         m.color = seat;
         foreach (float x in (ReadOnlySpan<float>)[0.36f, -0.36f])
         {

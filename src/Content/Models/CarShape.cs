@@ -46,6 +46,9 @@ internal sealed class CarShape
     /// <summary>Chrome bumpers, grille and side strip (the older cars) instead of black plastic.</summary>
     public bool Chrome { get; init; }
 
+    /// <summary>Chrome bumpers and lamp rings alone, with a black grille.</summary>
+    public bool ChromeBumpers { get; init; }
+
     public float BumperHeight { get; init; } = 0.11f;
 
     public float Front => Top[0].X;

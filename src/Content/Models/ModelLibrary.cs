@@ -82,6 +82,7 @@ internal sealed class ModelLibrary
         var r = go.GetComponent<MeshRenderer>()!;
         r.castShadows = false;
         r.receiveShadows = false;
+        r.shadowPatch = true;
         return go;
     }
 }

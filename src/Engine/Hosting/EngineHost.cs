@@ -22,14 +22,31 @@ public class EngineHost : IDisposable
         if (prefs is not null) Context.Prefs = prefs;
         using var scope = Context.Enter();
         platform.Attach(Context);
+        Context.Scenes.SceneLoaded += (_, _) => sceneStartSkip = 2;
     }
 
     public EngineContext Context { get; }
 
     public IPlatform Platform { get; }
 
-    /// <summary>Real time each frame took to compute (and draw), in milliseconds.</summary>
-    public List<float> FrameTimesMs { get; } = new();
+    /// <summary>How many recent frames <see cref="FrameTimesMs"/> keeps: a minute at 60 frames a second.</summary>
+    public const int FrameWindow = 3600;
+
+    /// <summary>How long after a scene has loaded its frames are kept apart in <see cref="SceneStartFrameTimesMs"/>.</summary>
+    public const float SceneStartSeconds = 5f;
+
+    /// <summary>Real time the most recent frames took to compute (and draw), in milliseconds.</summary>
+    public FrameTimeWindow FrameTimesMs { get; } = new(FrameWindow);
+
+    /// <summary>
+    /// The frame times of the first seconds after the latest scene finished loading: where a map that is
+    /// slow to settle shows up. Not counted: the loading frame itself and the one after it, in which the
+    /// scene's objects start (a ride places its car there).
+    /// </summary>
+    public FrameTimeWindow SceneStartFrameTimesMs { get; } = new(FrameWindow);
+
+    private float sceneLoadedAt = float.NegativeInfinity;
+    private int sceneStartSkip = -1;
 
     /// <summary>Raised inside the context after every frame (scripts and automation hook in here).</summary>
     public event Action? FrameEnded;
@@ -90,7 +107,17 @@ public class EngineHost : IDisposable
         ctx.Routines.ResumeEndOfFrame();
         Lifecycle.FlushDestroys(ctx);
 
-        FrameTimesMs.Add((float)frameWatch.Elapsed.TotalMilliseconds);
+        float ms = (float)frameWatch.Elapsed.TotalMilliseconds;
+        FrameTimesMs.Add(ms);
+        if (sceneStartSkip > 0)
+        {
+            if (--sceneStartSkip == 0)
+            {
+                sceneLoadedAt = time.unscaledTime;
+                SceneStartFrameTimesMs.Clear();
+            }
+        }
+        else if (time.unscaledTime - sceneLoadedAt <= SceneStartSeconds + 1e-4f) SceneStartFrameTimesMs.Add(ms);
         FrameEnded?.Invoke();
     }
 

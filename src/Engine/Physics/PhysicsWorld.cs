@@ -39,9 +39,15 @@ public sealed class PhysicsWorld : EngineSubsystem
     {
         world = new World { SubstepCount = 4, SolverIterations = (8, 4), AllowDeactivation = true };
         world.BroadPhaseFilter = new LayerFilter(this);
+        // Two bodies that never move can never meet: a map's hundreds of static pieces lying against one
+        // another would otherwise fill the broad phase with pairs the narrow phase tests every step.
+        var sameBody = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(IsStaticShape(a) && IsStaticShape(b)) && sameBody(a, b);
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMasks[i] = ~0;
+        // A map's bodies are built while it loads, not in the first frame of the ride that follows.
+        EngineContext.Current.Scenes.SceneLoaded += (_, _) => Sync();
         rayPre = proxy => Accepts(proxy);
         sweepPre = proxy => Accepts(proxy);
     }
@@ -69,6 +75,21 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     /// <summary>How many simulated bodies (rigid bodies and static colliders) exist now.</summary>
     public int bodyCount => dynamicBodies.Count + staticBodies.Count;
+
+    /// <summary>Pairs of shapes whose bounds overlap, which the collision step looks at every step.</summary>
+    public int broadPhasePairCount => world.DynamicTree.HashSetInfo.Item2;
+
+    /// <summary>How many simulated bodies are awake (moving, or about to be checked for movement).</summary>
+    public int activeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pb in dynamicBodies.Values) if (pb.body.IsActive) n++;
+            foreach (var pb in staticBodies.Values) if (pb.body.IsActive) n++;
+            return n;
+        }
+    }
 
     internal void Add(Collider c) { colliders.Add(c); structureDirty = true; }
 
@@ -154,6 +175,9 @@ public sealed class PhysicsWorld : EngineSubsystem
         if ((layerCollisionMasks[la] & (1 << lb)) == 0) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
     }
+
+    private static bool IsStaticShape(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
@@ -300,6 +324,8 @@ public sealed class PhysicsWorld : EngineSubsystem
             if (staticBodies.ContainsKey(c)) continue;
             var jb = world.CreateRigidBody();
             jb.MotionType = MotionType.Static;
+            // A static body is at rest from the start, instead of counting as moving for a second.
+            jb.DeactivationTime = TimeSpan.Zero;
             var pb = new PhysicsBody(this, jb, null, c.transform);
             pb.colliders.Add(c);
             c.body = pb;

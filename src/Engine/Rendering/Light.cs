@@ -22,6 +22,9 @@ public sealed class Light : Behaviour
 
     public LightShadows shadows = LightShadows.None;
 
+    /// <summary>Drawn before every other lamp and always per pixel (a car's head lights), on every quality level.</summary>
+    public bool important;
+
     /// <summary>The direction the light shines (its forward axis).</summary>
     public Vector3 direction => transform.forward;
 

@@ -43,6 +43,12 @@ public class Material
 
     public float metallic;
 
+    /// <summary>
+    /// Window glass: the colour's alpha is how dark the tint is, yet what lies behind always shows through,
+    /// and the pane carries a sheen of the sky.
+    /// </summary>
+    public bool glass;
+
     /// <summary>Draw order among transparent surfaces at equal distance (higher later).</summary>
     public int renderQueue;
 
@@ -74,6 +80,7 @@ public class Material
         unlit = source.unlit;
         smoothness = source.smoothness;
         metallic = source.metallic;
+        glass = source.glass;
         renderQueue = source.renderQueue;
     }
 

@@ -47,6 +47,12 @@ public abstract class Renderer : Behaviour
 
     public bool receiveShadows = true;
 
+    /// <summary>
+    /// The soft dark patch on the ground under a car or a person: drawn only when the quality level draws
+    /// shadows; where it casts sun shadows too, the patch's parent is the one that casts them.
+    /// </summary>
+    public bool shadowPatch;
+
     /// <summary>Among transparent renderers at one distance, higher draws later.</summary>
     public int sortingOrder;
 

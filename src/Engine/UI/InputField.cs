@@ -37,14 +37,14 @@ public class InputField : Selectable
         set => SetText(value, true);
     }
 
-    /// <summary>Maximum number of characters; 0 allows any length.</summary>
+    /// <summary>Maximum number of characters as a person counts them (an emoji or an accented letter is one); 0 allows any length.</summary>
     public int characterLimit
     {
         get => limit;
         set
         {
             limit = Math.Max(0, value);
-            if (limit > 0 && this.value.Length > limit) SetText(this.value, true);
+            if (limit > 0 && TypedText.Length(this.value) > limit) SetText(this.value, true);
         }
     }
 
@@ -108,35 +108,42 @@ public class InputField : Selectable
         bool sawBackspace = false, sawEnter = false;
         string next = value;
         int caret = Math.Clamp(caretPosition, 0, next.Length);
-        foreach (var ch in typed)
+        // Typed text goes in whole character by whole character: an emoji never splits at the limit,
+        // and control or formatting characters never reach the text.
+        int run = 0;
+        for (int i = 0; i <= typed.Length; i++)
         {
-            switch (ch)
+            char ch = i < typed.Length ? typed[i] : '\0';
+            bool special = i == typed.Length || ch is '\b' or '\n' or '\r';
+            if (!special) continue;
+            if (i > run)
             {
-                case '\b':
-                    sawBackspace = true;
-                    if (caret > 0)
-                    {
-                        next = next.Remove(caret - 1, 1);
-                        caret--;
-                    }
-                    break;
-                case '\n' or '\r':
-                    sawEnter = true;
-                    break;
-                default:
-                    if (char.IsControl(ch) || (limit > 0 && next.Length >= limit)) break;
-                    next = next.Insert(caret, ch.ToString());
-                    caret++;
-                    break;
+                var piece = TypedText.Clean(typed[run..i]);
+                if (limit > 0) piece = TypedText.Clean(piece, Math.Max(0, limit - TypedText.Length(next)));
+                next = next.Insert(caret, piece);
+                caret += piece.Length;
+            }
+            run = i + 1;
+            if (ch == '\b')
+            {
+                sawBackspace = true;
+                int back = TypedText.LastCharacterLength(next, caret);
+                next = next.Remove(caret - back, back);
+                caret -= back;
+            }
+            else if (ch is '\n' or '\r')
+            {
+                sawEnter = true;
             }
         }
         // Back ends deliver Backspace and Enter either as characters or as keys; never count one twice.
         if (!sawBackspace && Input.GetKeyDown(KeyCode.Backspace) && caret > 0)
         {
-            next = next.Remove(caret - 1, 1);
-            caret--;
+            int back = TypedText.LastCharacterLength(next, caret);
+            next = next.Remove(caret - back, back);
+            caret -= back;
         }
-        if (!ReferenceEquals(next, value))
+        if (next != value)
         {
             caretPosition = caret;
             blinkStart = Time.unscaledTime;
@@ -154,8 +161,7 @@ public class InputField : Selectable
 
     private void SetText(string? input, bool notify)
     {
-        var next = input ?? "";
-        if (limit > 0 && next.Length > limit) next = next[..limit];
+        var next = TypedText.Clean(input, limit);
         if (next == value)
         {
             ShowText();

@@ -42,6 +42,8 @@ public class MainMenuManager : Behaviour
     public GameObject? currentCar;
     public GameObject? person;
     public string curPlayerName = "";
+
+    private string? shownName;
     public AsyncOperation? asyncLoad;
     public PursuitLevelData? pursuitLevelData;
 
@@ -253,7 +255,13 @@ public class MainMenuManager : Behaviour
         }
         if (InputManager.getSingleTouchBool("Play_Button")) chooseFreeRideSceneCanvas?.SetActive(true);
 
-        if (playerName is not null) playerName.text = profile.PlayerName.ToUpperInvariant();
+        var name = profile.PlayerName;
+        if (playerName is not null && name != shownName)
+        {
+            // A name stored before names were cleaned may still hold invisible characters; they are not drawn.
+            shownName = name;
+            playerName.text = TypedText.Clean(name).ToUpperInvariant();
+        }
         string money = profile.money.ToString();
         if (playerMoney is not null) playerMoney.text = money;
         if (moneyText is not null) moneyText.text = "$  " + money;

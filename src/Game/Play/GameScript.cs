@@ -229,7 +229,16 @@ public class GameScript : Behaviour
         var controller = car.GetComponent<CarController>();
         game.playerCarController = controller;
         car.SetActive(true);
-        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
+        if (controller is not null)
+        {
+            // The drive chosen in the settings, once the customiser has built the car.
+            var record = GameManager.Instance.carDataHolder;
+            if (record is not null) SettingsPanelScript.ApplyStoredDriveType(controller, record);
+            VehicleSceneManager.RegisterPlayerVehicle(controller);
+        }
+        // A ride at night starts with the low beams on, as a driver would set off.
+        if (controller is not null && PlayerModel.instance.GetSelectedLightMode != "DayLight" && Object.Alive(menu))
+            menu.CycleLights(controller);
     }
 
     /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>

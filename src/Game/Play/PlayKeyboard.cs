@@ -4,7 +4,7 @@ namespace Avtopark.Game.Play;
 
 /// <summary>
 /// The desktop keys of the play scene press the same buttons a finger would: L lights, R refresh,
-/// F get out or in, Esc pause or continue.
+/// F get out or in, Tab shows or hides the side buttons, Esc pause or continue.
 /// </summary>
 public class PlayKeyboard : Behaviour
 {
@@ -13,6 +13,7 @@ public class PlayKeyboard : Behaviour
         if (Input.GetKeyDown(KeyCode.L)) InputManager.registerTouch("FrontLights");
         if (Input.GetKeyDown(KeyCode.R)) InputManager.registerTouch(RefreshPress());
         if (Input.GetKeyDown(KeyCode.F)) InputManager.registerTouch("Walk");
+        if (Input.GetKeyDown(KeyCode.Tab)) InputManager.registerTouch("Open_Customize");
         if (Input.GetKeyDown(KeyCode.Escape)) InputManager.registerTouch(Time.timeScale == 0f ? "ContinueButton" : "Pause");
     }
 

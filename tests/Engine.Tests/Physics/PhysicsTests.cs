@@ -308,4 +308,36 @@ public class PhysicsTests
             Assert.True(post.transform.up.Y > 0.999f);
         });
     }
+
+    [Fact]
+    public void AMapsStaticPiecesNeverPairWithEachOtherAndRestFromTheStart()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Invoke(() => SceneRegistry.Register("Map", _ =>
+        {
+            // Kerbs and walls lying against one another, as a map's pieces do.
+            for (int i = 0; i < 60; i++)
+            {
+                var kerb = new GameObject("Kerb " + i);
+                kerb.transform.position = new Vector3(i * 0.5f, -0.5f, 0f);
+                kerb.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 20f);
+            }
+        }));
+        host.Invoke(() => SceneManager.LoadSceneAsync("Map"));
+        host.Step();
+        // Built while the map loaded, not in the first fixed step of the ride.
+        Assert.Equal(60, host.Invoke(() => PhysicsWorld.Current.bodyCount));
+
+        Rigidbody crate = null!;
+        host.Invoke(() => crate = Box("Crate", new Vector3(10f, 2f, 0f)));
+        host.Step(2);
+        host.Invoke(() =>
+        {
+            var physics = PhysicsWorld.Current;
+            Assert.InRange(physics.broadPhasePairCount, 0, 8);
+            Assert.Equal(1, physics.activeBodyCount);
+        });
+        host.RunSeconds(2f);
+        host.Invoke(() => Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f));
+    }
 }

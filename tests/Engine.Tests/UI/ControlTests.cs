@@ -155,6 +155,35 @@ public class ControlTests
         Assert.Equal(2, ends.Count);
     }
 
+    [Theory]
+    [InlineData(4, "Abc\U0001F600x", "Abc\U0001F600")]                 // an emoji at the limit goes in whole
+    [InlineData(4, "Abc\U0001F44D\U0001F3FDx", "Abc\U0001F44D\U0001F3FD")] // so does one with its skin tone
+    [InlineData(3, "Abc\U0001F600", "Abc")]                             // or stays out whole
+    [InlineData(2, "e\u0301ta", "e\u0301t")]                           // a letter with its accent counts once
+    [InlineData(16, "Vo\u200Blo\u0007d\u202Eya\u2028", "Volodya")]     // invisible and control characters are dropped
+    [InlineData(16, "Ab\U0001F600\b\bZ", "AZ")]                        // backspace takes a whole emoji
+    [InlineData(16, "\uDC00Ok\uD83D", "Ok")]                           // halves of broken pairs are dropped
+    public void InputFieldCountsCharactersAsAPersonDoes(int limit, string typed, string expected)
+    {
+        using var host = new HeadlessHost();
+        InputField field = null!;
+        host.Invoke(() =>
+        {
+            var canvas = UiBuilder.Canvas();
+            field = BuildField(canvas, "NameField", 100);
+            field.characterLimit = limit;
+        });
+        host.Step();
+        host.Tap("NameField");
+        host.Type(typed);
+        host.Step();
+
+        Assert.Equal(expected, host.Invoke(() => field.text));
+        host.Invoke(() => field.SetTextWithoutNotify(typed.Replace("\b", "", StringComparison.Ordinal)));
+        Assert.Equal(TypedText.Clean(typed.Replace("\b", "", StringComparison.Ordinal), limit), host.Invoke(() => field.text));
+        Assert.True(TypedText.Length(host.Invoke(() => field.text)) <= limit);
+    }
+
     [Fact]
     public void TogglingFlipsStateAndCheckMark_AndRestoringIsSilent()
     {

@@ -89,6 +89,80 @@ public class GameMenuManagerTests
         Assert.Equal([("Low", true, false), ("High", true, true), ("Off", false, false)], seen);
     }
 
+    /// <summary>The free ride with the play scene's feeder of the package's controls.</summary>
+    private static (HeadlessHost host, GameMenuManager menu, CarController car) FreeRideWithControls()
+    {
+        var (host, menu, car) = FreeRide();
+        host.Invoke(() =>
+        {
+            var controls = new GameObject("MobileControls");
+            controls.AddComponent<MobileControls>();
+            controls.AddComponent<DrivingControlsScript>();
+        });
+        host.Step();
+        return (host, menu, car);
+    }
+
+    [Fact]
+    public void Front_Lights_flips_the_input_managers_switch_and_the_cars_beams_follow_each_flip()
+    {
+        var (host, _, car) = FreeRideWithControls();
+        using var _h = host;
+        var seen = new List<(bool, bool, bool)>();
+        host.Invoke(() => car.highBeamHeadLightsOn = true);
+        for (int i = 0; i < 2; i++)
+        {
+            host.Invoke(() => InputManager.registerTouch("Front Lights"));
+            host.Step(2);
+            seen.Add(host.Invoke(() => (InputManager.frontLights, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn)));
+        }
+        Assert.Equal([(true, true, true), (false, false, false)], seen);
+    }
+
+    [Fact]
+    public void Brake_sets_the_hand_brake_until_its_button_is_let_go_and_a_buttonless_press_holds_one_frame()
+    {
+        var (host, _, _) = FreeRideWithControls();
+        using var _h = host;
+        var button = host.Invoke(() =>
+        {
+            var item = new GameObject("Brake", ui: true).AddComponent<ClickableItem>();
+            item.pressed = true;
+            InputManager.registerTouch(new InputManager.ClickInfo { gameObjectName = "Brake", gameObject = item.gameObject });
+            return item;
+        });
+        host.Step(3);
+        host.Invoke(() =>
+        {
+            Assert.False(InputManager.getTouchBool("Brake"));
+            Assert.True(InputManager.handBrake);
+            Assert.True(MobileControls.Current!.handbrakeButton);
+        });
+        host.Invoke(() => button.pressed = false);
+        host.Step(2);
+        Assert.False(host.Invoke(() => InputManager.handBrake || MobileControls.Current!.handbrakeButton));
+
+        host.Invoke(() => InputManager.registerTouch("Brake"));
+        host.Step();
+        Assert.True(host.Invoke(() => InputManager.handBrake));
+        host.Step();
+        Assert.False(host.Invoke(() => InputManager.handBrake));
+    }
+
+    [Fact]
+    public void A_payment_made_anywhere_shows_in_the_money_display_in_the_next_frame()
+    {
+        var (host, menu, _) = FreeRide();
+        using var _h = host;
+        // A coin, then the fuel bill, then air time: none of them writes the display itself.
+        foreach (int change in new[] { 200, -100, 99 })
+        {
+            int expected = host.Invoke(() => PlayerModel.instance.money += change);
+            host.Step();
+            Assert.Equal($"{expected} $", host.Invoke(() => menu.moneyText!.text));
+        }
+    }
+
     [Theory]
     [InlineData(100f, 0.621371f, "62")]
     [InlineData(100f, 1f, "100")]

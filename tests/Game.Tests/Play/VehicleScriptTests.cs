@@ -1,6 +1,7 @@
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Play;
+using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Tests.Play;
 
@@ -69,11 +70,79 @@ public class VehicleScriptTests
         Assert.False(host.Invoke(() => car.rigid.isKinematic));
     }
 
-    [Fact]
-    public void Getting_out_and_back_in_leaves_no_character_and_swaps_the_cameras()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void The_drop_after_a_refresh_is_no_jump_even_once_the_refresh_is_over(int presses)
     {
         using var host = new HeadlessHost();
-        var (script, game) = host.Invoke(() =>
+        var (script, menu) = host.Invoke(() =>
+        {
+            var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+            ground.size = new Vector3(200f, 1f, 200f);
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            PlayFixture.RepairPoint("Repair", new Vector3(30f, 0f, 0f));
+            var car = DemoCar.Build("PlayerCar", Vector3.Zero);
+            var vehicle = VehicleScript.Attach(car.gameObject);
+            GameManager.Instance.playerCarController = car;
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+            return (vehicle, PlayFixture.Hud());
+        });
+        Assert.True(host.RunUntil(() => script.carFirstGrounded, 3f));
+        host.RunSeconds(1f);
+        int before = host.Invoke(() => PlayerModel.instance.money);
+
+        // The fifth press inside one window lifts the car 3 m over the repair point and closes the
+        // window at once, so the car is still falling when the refresh ends.
+        for (int i = 0; i < presses; i++)
+        {
+            host.Invoke(() => InputManager.registerTouch("Refresh"));
+            host.RunSeconds(presses == 1 ? 0.1f : 1.5f);
+        }
+        host.RunSeconds(6f);
+        host.Invoke(() =>
+        {
+            Assert.False(GameManager.Instance.isRefreshing);
+            Assert.False(script.placementFall);
+            Assert.False(script.isJumping);
+            Assert.Equal(before, PlayerModel.instance.money);
+            Assert.Equal($"{before} $", menu.moneyText!.text);
+        });
+    }
+
+    [Fact]
+    public void A_jump_after_the_car_has_landed_from_a_placement_pays_again()
+    {
+        using var host = new HeadlessHost();
+        var script = host.Invoke(() =>
+        {
+            var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+            ground.size = new Vector3(200f, 1f, 200f);
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            var car = DemoCar.Build("PlayerCar", Vector3.Zero);
+            var vehicle = VehicleScript.Attach(car.gameObject);
+            GameManager.Instance.playerCarController = car;
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+            return vehicle;
+        });
+        Assert.True(host.RunUntil(() => script.carFirstGrounded, 3f));
+        host.Invoke(() =>
+        {
+            script.MarkPlaced();
+            script.transform.position += new Vector3(0f, 2f, 0f);
+        });
+        Assert.True(host.RunUntil(() => !script.placementFall, 3f));
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        host.Invoke(() => script.transform.position += new Vector3(0f, 2f, 0f));
+        host.RunSeconds(3f);
+        Assert.True(host.Invoke(() => PlayerModel.instance.money) > before, "a real fall after the landing was not paid");
+    }
+
+    [Fact]
+    public void Getting_out_leaves_only_the_walking_controls_and_a_still_car_and_getting_back_in_restores_both()
+    {
+        using var host = new HeadlessHost();
+        var (script, game, menu) = host.Invoke(() =>
         {
             var controller = new GameObject("GameScript");
             controller.SetActive(false);
@@ -81,33 +150,41 @@ public class VehicleScriptTests
             g.driveCamera = new GameObject("Drive");
             g.charCamera = new GameObject("Walk");
             g.charCamera.SetActive(false);
+            g.joystickCanvas = new GameObject("Joystick");
+            g.joystickCanvas.SetActive(false);
+            g.controls = new GameObject("Pedals");
+            var hud = PlayFixture.Hud();
+            hud.uiPanel = new GameObject("UIPanel");
+            hud.pausedPanel = new GameObject("Paused");
             var car = PlayFixture.PlayerCar(Vector3.Zero);
-            return (car.GetComponent<VehicleScript>()!, g);
+            return (car.GetComponent<VehicleScript>()!, g, hud);
         });
         host.Invoke(() =>
         {
-            GameManager.Instance.gameType = Enums.GameType.Pursuit;
+            GameManager.Instance.gameType = Enums.GameType.Local;
             game.gameObject.SetActive(true);
             game.dynamicCharacter = new Prefab("Walker", () => new GameObject("Walker"));
         });
         host.Step();
+        var car = host.Invoke(() => script.GetComponent<CarController>()!);
+        // What shows, in order: driving camera, walking camera, joystick, pedals, driving HUD; then the car's engine and controls.
+        (bool, bool, bool, bool, bool, bool, bool) Seen() => host.Invoke(() => (game.driveCamera!.activeSelf, game.charCamera!.activeSelf,
+            game.joystickCanvas!.activeSelf, game.controls!.activeSelf, menu.uiPanel!.activeSelf, car.engineRunning, car.canControl));
+
         host.Invoke(() => InputManager.registerTouch("Walk"));
         host.Step();
-        host.Invoke(() =>
-        {
-            Assert.True(script.walkBool);
-            Assert.True(Object.Alive(script.character));
-            Assert.True(game.charCamera!.activeSelf);
-            Assert.False(game.driveCamera!.activeSelf);
-        });
+        Assert.True(host.Invoke(() => script.walkBool && Object.Alive(script.character)));
+        Assert.Equal((false, true, true, false, false, false, false), Seen());
+
+        // A pause on foot gives the driving HUD no way back.
+        host.Invoke(() => menu.Pause(true));
+        host.Invoke(() => menu.Pause(false));
+        Assert.Equal((false, true, true, false, false, false, false), Seen());
+
         host.Invoke(() => InputManager.registerTouch("Walk"));
         host.Step(2);
-        host.Invoke(() =>
-        {
-            Assert.False(script.walkBool);
-            Assert.Null(GameObject.Find("Walker(Clone)"));
-            Assert.True(game.driveCamera!.activeSelf);
-            Assert.False(game.charCamera!.activeSelf);
-        });
+        Assert.False(host.Invoke(() => script.walkBool));
+        Assert.Null(host.Invoke(() => GameObject.Find("Walker(Clone)")));
+        Assert.Equal((true, false, false, true, true, true, true), Seen());
     }
 }

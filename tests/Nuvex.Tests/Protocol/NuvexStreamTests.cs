@@ -21,7 +21,7 @@ public sealed class NuvexStreamTests
 
         var w = new WireWriter();
         writer.WriteTo(w);
-        var reader = NuvexStream.ReadFrom(new WireReader(w.ToArray()));
+        var reader = NuvexStream.FromWire(new WireBytes(w.ToArray()));
 
         Assert.True(reader.IsReading);
         Assert.Equal(7, reader.Count);

@@ -69,4 +69,46 @@ public sealed class PropertiesTests : ServerTest
         Assert.Contains("DateTime", error.Message);
         Assert.Empty(_a.Client.LocalPlayer.CustomProperties);
     }
+
+    [Fact]
+    public void AConditionalWriteOnAStaleValueIsRefusedAndChangesNothing()
+    {
+        var me = _a.Client.LocalPlayer;
+        var refused = new List<IReadOnlyDictionary<string, object?>>();
+        _a.Client.PlayerPropertiesNotSet += (_, changes) => refused.Add(changes);
+        me.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 4 });
+        Pump.Until(() => _b.PropertyEvents.Count == 1, "the plain write", _a, _b);
+
+        Assert.True(me.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 1 }, new Dictionary<string, object?> { ["Kills"] = 0 }));
+        Assert.True(me.SetCustomProperties(new Dictionary<string, object?> { ["robot_name"] = "x" }, new Dictionary<string, object?> { ["robot_name"] = "y" }));
+        // A conditional write is applied only when the server says so, never ahead of it.
+        Assert.Equal(4, me.CustomProperties["Kills"]);
+        Pump.Until(() => refused.Count == 2, "both refusals", _a, _b);
+        Assert.Equal(1, refused[0]["Kills"]);
+
+        Assert.True(me.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 5 }, new Dictionary<string, object?> { ["Kills"] = 4 }));
+        Pump.Until(() => _b.PropertyEvents.Count == 2, "the write on the right value", _a, _b);
+        Pump.Flush(_a, _b);
+        Assert.Equal(5, _b.Room.GetPlayer(_a.Actor)!.CustomProperties["Kills"]);
+        Assert.Equal(5, me.CustomProperties["Kills"]);
+        Assert.False(_b.Room.GetPlayer(_a.Actor)!.CustomProperties.ContainsKey("robot_name"));
+        Assert.Equal(2, refused.Count);
+    }
+
+    [Fact]
+    public void IncrementsFromSeveralClientsAtOnceAllCount()
+    {
+        // Each victim's owner credits the striker's kill; two owners crediting the same striker must not lose one.
+        var strikerOnA = _a.Client.LocalPlayer;
+        var strikerOnB = _b.Room.GetPlayer(_a.Actor)!;
+        for (int i = 0; i < 25; i++)
+        {
+            Assert.True(strikerOnA.AddToCustomProperty("Kills", 1));
+            Assert.True(strikerOnB.AddToCustomProperty("Kills", 2));
+        }
+        Pump.Until(() => Equals(strikerOnA.CustomProperties.GetValueOrDefault("Kills"), 75) &&
+                         Equals(strikerOnB.CustomProperties.GetValueOrDefault("Kills"), 75), "all 75 kills on both clients", _a, _b);
+        Pump.Flush(_a, _b);
+        Assert.Equal(75, strikerOnA.CustomProperties["Kills"]);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Avtopark.Net.Protocol;
+using Avtopark.Net.Protocol.Messages;
 using Avtopark.Net.Tests.Support;
 using LiteNetLib;
 using Xunit.Abstractions;
@@ -137,8 +138,8 @@ public sealed class RobustnessTests(ITestOutputHelper output)
         switch (rng.Next(9))
         {
             case 0:
-                w.Begin(MessageType.SetProperties).WriteInt32(actor);
-                ValueCodec.WriteTable(w, new Dictionary<string, object?> { ["Kills"] = 999, ["car_path"] = null });
+                new SetPropertiesRequest(actor, PropertyTable.Encode(new Dictionary<string, object?> { ["Kills"] = 999, ["car_path"] = null }),
+                    PropertyTable.Empty).Write(w);
                 break;
             case 1:
                 w.Begin(MessageType.Rpc).WriteInt32(view);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Avtopark.Net.Protocol;
+using Avtopark.Net.Protocol.Messages;
 using Avtopark.Net.Tests.Support;
 
 namespace Avtopark.Net.Tests.Server;
@@ -127,10 +128,7 @@ public sealed class ValidationTests : IDisposable
                 break;
             case "not in a room":
             case "player of another room":
-                w.Begin(MessageType.SetProperties).WriteInt32(2);
-                w.WriteUInt16(1);
-                w.WriteString("Kills");
-                ValueCodec.Write(w, 99);
+                new SetPropertiesRequest(2, PropertyTable.Encode(new Dictionary<string, object?> { ["Kills"] = 99 }), PropertyTable.Empty).Write(w);
                 break;
             case "view of another room":
                 w.Begin(MessageType.Rpc).WriteInt32(1001);

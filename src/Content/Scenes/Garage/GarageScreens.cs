@@ -45,7 +45,11 @@ internal static class GarageScreens
         var person = FrontendKit.TouchButton(bar, "PersonIcon", "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Left, 28f, 0f, 100f, 100f);
         var face = Resources.Load<Sprite>("Characters/Faces/" + PlayerModel.instance.Character);
         Ui.Image(person.transform.GetChild(0).GetComponent<Image>()!, "Face", Color.white, 84f, 84f, face);
-        hub.playerName = Ui.Label(bar, "PlayerNameText", "", TextSize.Title, TextAnchor.MiddleLeft, 560f).Place(UiAnchor.Left, 150f, 0f, 560f, 80f);
+        hub.playerName = Ui.Label(bar, "PlayerNameText", "", TextSize.Title, TextAnchor.MiddleLeft, 530f).Place(UiAnchor.Left, 150f, 0f, 530f, 80f);
+        // A name of sixteen wide letters shrinks to its place instead of running under the money panel.
+        hub.playerName.resizeTextForBestFit = true;
+        hub.playerName.resizeTextMinSize = 20;
+        hub.playerName.resizeTextMaxSize = (int)TextSize.Title;
 
         var money = Ui.Image(bar, "MoneyPanel", new Color(0f, 0f, 0f, 0.35f), 420f, 88f).Place(UiAnchor.Right, -28f, 0f, 420f, 88f);
         money.cornerRadius = Theme.ButtonCornerRadius;

@@ -78,7 +78,7 @@ public static class CustomizationOverlay
             PaintPage(pages, spots),
             ColorPage(pages, Enums.Menus.BodyAndGlassColorPage, "BODY & GLASS", spots.Body, canvasComponent, wheelTexture, pointerSprite,
                 (Enums.Colors.Body, "BODY", "BRIGHTNESS"), (Enums.Colors.Glass, "GLASS", "OPACITY")),
-            ColorPage(pages, Enums.Menus.CaliperAndDiskColorPage, "CALIPERS & DISKS", spots.Wheel, canvasComponent, wheelTexture, pointerSprite,
+            ColorPage(pages, Enums.Menus.CaliperAndDiskColorPage, "CALIPERS & DISKS", spots.Brakes, canvasComponent, wheelTexture, pointerSprite,
                 (Enums.Colors.Caliper, "CALIPERS", "BRIGHTNESS"), (Enums.Colors.Disk, "DISKS", "BRIGHTNESS")),
             TechnicalPage(pages, spots),
             SuspensionPage(pages, overlay, spots),
@@ -344,13 +344,15 @@ public static class CustomizationOverlay
     /// <summary>The pages' camera spots around the car's place, each framing the car right of the side panel.</summary>
     private sealed class CameraSpots
     {
-        public readonly Transform? Main, Wheel, Paint, Body, Suspension, Systems;
+        public readonly Transform? Main, Wheel, Brakes, Paint, Body, Suspension, Systems;
 
         public CameraSpots(Transform? place)
         {
             if (place is null) return;
             Main = Spot(place, "MainSpot", new Vector3(-3.6f, 2.0f, 5.6f), new Vector3(0f, 0.55f, 0f));
             Wheel = Spot(place, "WheelSpot", new Vector3(-3.9f, 1.15f, 4.3f), new Vector3(-0.6f, 0.4f, 0.6f));
+            // Close on the front wheel, so a caliper behind the spokes shows its colour.
+            Brakes = Spot(place, "BrakesSpot", new Vector3(-2.4f, 0.75f, 2.7f), new Vector3(-0.8f, 0.35f, 1.2f));
             Paint = Spot(place, "PaintSpot", new Vector3(-4.4f, 1.9f, 2.2f), new Vector3(0f, 0.65f, 0f));
             Body = Spot(place, "BodySpot", new Vector3(-3.2f, 2.1f, 3.9f), new Vector3(0f, 0.7f, 0.2f));
             Suspension = Spot(place, "SuspensionSpot", new Vector3(-7.0f, 1.0f, 0.5f), new Vector3(0f, 0.45f, 0f));

@@ -1,0 +1,40 @@
+namespace Avtopark.Net.Protocol;
+
+/// <summary>Version, handshake and the limits that both ends of the wire enforce.</summary>
+public static class ProtocolConstants
+{
+    /// <summary>"NUVX" in little-endian order; opens every connection request.</summary>
+    public const uint Magic = 0x5856554E;
+
+    /// <summary>Bumped whenever a message layout changes; client and server must match exactly.</summary>
+    public const ushort Version = 2;
+
+    /// <summary>Largest message a client may send; anything bigger is dropped unread.</summary>
+    public const int MaxClientMessageBytes = 16 * 1024;
+
+    /// <summary>Largest state-stream payload of one view, so that a relayed state always fits one datagram.</summary>
+    public const int MaxViewStateBytes = 960;
+
+    public const int MaxNameBytes = 128;
+    public const int MaxKeyBytes = 64;
+    public const int MaxStringBytes = 4096;
+    public const int MaxResourceNameBytes = 256;
+    public const int MaxMethodNameBytes = 64;
+    public const int MaxArrayLength = 4096;
+    public const int MaxNestingDepth = 4;
+    public const int MaxPropertiesPerMessage = 64;
+    public const int MaxPropertiesPerPlayer = 256;
+    public const int MaxRpcArguments = 32;
+
+    /// <summary>Player-owned views are numbered actor x 1000 + n, n from 1 to 999.</summary>
+    public const int ViewIdsPerActor = 1000;
+
+    /// <summary>Room objects and views placed in a map share ids 1 to 999.</summary>
+    public const int MaxRoomViewId = ViewIdsPerActor - 1;
+
+    /// <summary>Most players a room can hold; a room created with 0 gets this many.</summary>
+    public const int MaxPlayersPerRoom = 255;
+
+    /// <summary>Upper bound for a player's and an empty room's time-to-live, so that rooms cannot pin server memory.</summary>
+    public const int MaxTimeToLiveMs = 5 * 60 * 1000;
+}

@@ -1,0 +1,332 @@
+using System.Diagnostics;
+using System.Net;
+using Avtopark.Net.Protocol;
+using Avtopark.Net.Protocol.Messages;
+using LiteNetLib;
+
+namespace Avtopark.Net.Server;
+
+/// <summary>
+/// The room server. It runs on one thread of its own: that thread receives, handles every request, expires
+/// time-to-lives and sends, so the room logic needs no locks. Start it inside a process (the game's embedded
+/// server, tests, benchmarks) or through <see cref="NuvexServerHost"/> as a dedicated server.
+/// </summary>
+public sealed class NuvexServer : IDisposable
+{
+    private const int HousekeepingIntervalMs = 50;
+
+    private readonly NuvexServerOptions _options;
+    private readonly Func<long> _clock;
+    private readonly Action<string> _log;
+    private readonly object _gate = new();
+    private readonly Dictionary<int, ClientSession> _sessions = [];
+    private readonly ManualResetEvent _wake = new(false);
+    private readonly WireReader _reader = new();
+    private NetManager? _net;
+    private RoomService? _rooms;
+    private Thread? _thread;
+    private volatile bool _stopping;
+    private Stopwatch _uptime = new();
+    private TimeSpan _cpuAtStart;
+    private TimeSpan _cpuUsed;
+    private long _messagesReceived;
+    private long _messagesThrottled;
+    private long _lastHousekeepingMs;
+
+    public NuvexServer(NuvexServerOptions? options = null)
+    {
+        _options = options ?? new NuvexServerOptions();
+        _clock = _options.Clock ?? (() => Environment.TickCount64);
+        _log = _options.Log ?? (line => Console.WriteLine($"[nuvex {DateTime.Now:HH:mm:ss.fff}] {line}"));
+    }
+
+    public bool IsRunning => _thread != null && !_stopping;
+
+    /// <summary>The port actually listened on; useful after starting with port 0 (any free port).</summary>
+    public int Port { get; private set; }
+
+    public int MaxRooms { get; private set; }
+
+    /// <summary>Starts listening. Throws when the port cannot be bound, for instance because another server holds it.</summary>
+    public void Start(int port, int maxRooms)
+    {
+        if (_thread != null)
+            throw new InvalidOperationException("The server is already running");
+        if (port is < 0 or > 65535)
+            throw new ArgumentOutOfRangeException(nameof(port), port, "A port is 0 (any free port) to 65535");
+        if (maxRooms < 1)
+            throw new ArgumentOutOfRangeException(nameof(maxRooms), maxRooms, "A server holds at least one room");
+
+        var listener = new EventBasedNetListener();
+        var net = new NetManager(listener)
+        {
+            AutoRecycle = true,
+            EnableStatistics = true,
+            IPv6Enabled = false,
+            UnconnectedMessagesEnabled = false,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnNetworkReceive;
+        listener.NetworkErrorEvent += (endPoint, error) => _log($"network error from {endPoint}: {error}");
+
+        if (!net.StartInManualMode(_options.BindAddress, IPAddress.IPv6None, port))
+            throw new InvalidOperationException($"Cannot listen on {_options.BindAddress}:{port}; is another server using the port?");
+
+        _net = net;
+        Port = net.LocalPort;
+        MaxRooms = maxRooms;
+        _rooms = new RoomService(_options, _clock, _log, maxRooms);
+        _stopping = false;
+        _wake.Reset();
+        _uptime = Stopwatch.StartNew();
+        _thread = new Thread(Loop) { IsBackground = true, Name = $"Nuvex server :{Port}" };
+        _thread.Start();
+        _log($"listening on {_options.BindAddress}:{Port}, protocol {ProtocolConstants.Version}, at most {maxRooms} rooms");
+    }
+
+    /// <summary>Tells every client that the server shuts down, then stops. Safe to call twice.</summary>
+    public void Stop()
+    {
+        var thread = _thread;
+        if (thread == null)
+            return;
+        _stopping = true;
+        _wake.Set();
+        if (Thread.CurrentThread != thread)
+            thread.Join(TimeSpan.FromSeconds(5));
+        _thread = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _wake.Dispose();
+    }
+
+    public NuvexServerStatistics GetStatistics()
+    {
+        lock (_gate)
+        {
+            var stats = _net?.Statistics;
+            return new NuvexServerStatistics
+            {
+                Peers = _sessions.Count,
+                Rooms = _rooms?.RoomCount ?? 0,
+                ActivePlayers = _rooms?.ActivePlayers ?? 0,
+                MessagesReceived = _messagesReceived,
+                MessagesSent = _rooms?.MessagesSent ?? 0,
+                MessagesRejected = _rooms?.MessagesRejected ?? 0,
+                MessagesThrottled = _messagesThrottled,
+                BytesReceived = stats?.BytesReceived ?? 0,
+                BytesSent = stats?.BytesSent ?? 0,
+                LoopCpuTime = _cpuUsed,
+                Uptime = _uptime.Elapsed,
+            };
+        }
+    }
+
+    public IReadOnlyList<ServerRoomInfo> GetRooms()
+    {
+        lock (_gate)
+            return _rooms?.DescribeRooms() ?? [];
+    }
+
+    private void Loop()
+    {
+        var net = _net!;
+        _cpuAtStart = ThreadCpuClock.Now() ?? TimeSpan.Zero;
+        long lastUpdate = Stopwatch.GetTimestamp();
+        try
+        {
+            while (!_stopping)
+            {
+                lock (_gate)
+                {
+                    net.PollEvents();
+                    long now = _clock();
+                    if (now - _lastHousekeepingMs >= HousekeepingIntervalMs || now < _lastHousekeepingMs)
+                    {
+                        _lastHousekeepingMs = now;
+                        Guarded("housekeeping", () => _rooms!.Housekeeping());
+                        if (ThreadCpuClock.Now() is { } cpu)
+                            _cpuUsed = cpu - _cpuAtStart;
+                    }
+                }
+                long timestamp = Stopwatch.GetTimestamp();
+                net.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, timestamp).TotalMilliseconds);
+                lastUpdate = timestamp;
+                // No socket to wait on in manual mode: a short nap keeps latency near a millisecond while busy.
+                _wake.WaitOne(_sessions.Count > 0 ? 1 : 10);
+            }
+        }
+        catch (Exception e)
+        {
+            _log($"server loop failed: {e}");
+        }
+        finally
+        {
+            Shutdown(net);
+        }
+    }
+
+    private void Shutdown(NetManager net)
+    {
+        try
+        {
+            net.DisconnectAll([(byte)RejectReason.ShuttingDown]);
+            for (int i = 0; i < 3; i++)
+                net.ManualUpdate(10);
+            net.Stop();
+        }
+        catch (Exception e)
+        {
+            _log($"error while stopping: {e.Message}");
+        }
+        lock (_gate)
+            _sessions.Clear();
+        _log($"stopped listening on port {Port}");
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var data = request.Data.GetRemainingBytesSpan().ToArray();
+        ConnectRequest hello;
+        try
+        {
+            hello = ConnectRequest.Read(new WireReader(data));
+        }
+        catch (ProtocolException e)
+        {
+            Refuse(request, RejectReason.BadHandshake, e.Message);
+            return;
+        }
+        if (hello.Magic != ProtocolConstants.Magic)
+        {
+            Refuse(request, RejectReason.BadHandshake, "not a game client");
+            return;
+        }
+        if (hello.Version != ProtocolConstants.Version)
+        {
+            Refuse(request, RejectReason.ProtocolVersionMismatch,
+                $"client speaks protocol {hello.Version}, this server speaks {ProtocolConstants.Version}");
+            return;
+        }
+        string userId = hello.UserId;
+        string nickName = hello.NickName;
+        if (_stopping)
+        {
+            Refuse(request, RejectReason.ShuttingDown, "the server is shutting down");
+            return;
+        }
+        if (_sessions.Count >= _options.MaxPeers)
+        {
+            Refuse(request, RejectReason.ServerFull, $"the server has its maximum of {_options.MaxPeers} connections");
+            return;
+        }
+        var peer = request.Accept();
+        if (userId.Length == 0)
+            userId = Guid.NewGuid().ToString("N");
+        var session = new ClientSession(peer, userId, nickName, _clock(), _options);
+        _sessions[peer.Id] = session;
+        // In manual mode the transport raises no "connected" event on this side: welcome the peer right away.
+        Guarded("connect", () => _rooms!.OnConnected(session));
+    }
+
+    private void Refuse(ConnectionRequest request, RejectReason reason, string message)
+    {
+        _log($"connection from {request.RemoteEndPoint} refused: {message}");
+        var w = new WireWriter();
+        new ConnectRefusal(reason, ProtocolConstants.Version, message).Write(w);
+        request.Reject(w.ToArray());
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (!_sessions.Remove(peer.Id, out var session))
+            return;
+        session.IsClosing = true;
+        Guarded("disconnect", () => _rooms!.OnDisconnected(session));
+    }
+
+    private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    {
+        if (!_sessions.TryGetValue(peer.Id, out var session) || session.IsClosing)
+            return;
+        _messagesReceived++;
+        var rooms = _rooms!;
+        int size = packet.AvailableBytes;
+        long now = _clock();
+
+        if (!session.Messages.TryTake(1, now) || !session.Bytes.TryTake(size, now))
+        {
+            _messagesThrottled++;
+            if (++session.ThrottledInARow >= _options.MaxThrottledInARow)
+                Kick(session, RejectReason.Flooding, $"{session.ThrottledInARow} messages over the rate limit in a row");
+            else if (session.ThrottledInARow == 1)
+                rooms.LogLimited(session, $"{session.Describe()} exceeds its rate limit; dropping messages");
+            return;
+        }
+        session.ThrottledInARow = 0;
+
+        if (size == 0)
+        {
+            rooms.Reject(session, "empty message");
+        }
+        else if (size > ProtocolConstants.MaxClientMessageBytes)
+        {
+            rooms.Reject(session, $"message of {size} bytes, more than the limit of {ProtocolConstants.MaxClientMessageBytes}");
+        }
+        else
+        {
+            _reader.Reset(packet.RawData, packet.Position, size);
+            var type = (MessageType)_reader.ReadByte();
+            try
+            {
+                rooms.Handle(session, type, _reader);
+            }
+            catch (ProtocolException e)
+            {
+                rooms.Reject(session, $"malformed {Describe(type)}: {e.Message}");
+            }
+            catch (Exception e)
+            {
+                // A bug of ours must not take the server down; the message is lost, the room goes on.
+                rooms.Reject(session, $"{Describe(type)} failed: {e}");
+            }
+        }
+
+        session.Strikes = Math.Max(0, session.Strikes - (now - session.StrikesUpdatedMs) * _options.StrikeDecayPerSecond / 1000.0);
+        session.StrikesUpdatedMs = now;
+        if (session.Strikes >= _options.MaxStrikes)
+            Kick(session, RejectReason.TooManyInvalidMessages, "too many invalid messages");
+    }
+
+    private void Kick(ClientSession session, RejectReason reason, string why)
+    {
+        if (session.IsClosing)
+            return;
+        _log($"disconnecting {session.Describe()}: {why}");
+        session.Peer.Disconnect([(byte)reason]);
+        // The disconnect event follows later; the room must not wait for it to see the player go.
+        _sessions.Remove(session.Peer.Id);
+        session.IsClosing = true;
+        Guarded("kick", () => _rooms!.OnDisconnected(session));
+    }
+
+    private static string Describe(MessageType type) =>
+        Enum.IsDefined(type) ? type.ToString() : $"message type {(byte)type}";
+
+    private void Guarded(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            _log($"{what} failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Avtopark.Engine.Tests.Hosting;
+
+public class FrameTimeTests
+{
+    [Fact]
+    public void TheWindowKeepsTheLatestFramesInOrderAndTheSlowestEver()
+    {
+        var window = new FrameTimeWindow(4);
+        foreach (var ms in new[] { 9f, 1f, 2f, 3f, 4f, 5f }) window.Add(ms);
+        Assert.Equal([2f, 3f, 4f, 5f], window);
+        Assert.Equal(4, window.Count);
+        Assert.Equal(6, window.Total);
+        Assert.Equal(9f, window.Max);
+        Assert.Throws<ArgumentOutOfRangeException>(() => window[4]);
+    }
+
+    [Fact]
+    public void ALongGameKeepsABoundedWindowOfFrameTimes()
+    {
+        using var host = new HeadlessHost();
+        host.Step(EngineHost.FrameWindow + 500);
+        Assert.Equal(EngineHost.FrameWindow, host.FrameTimesMs.Count);
+        Assert.Equal(EngineHost.FrameWindow + 500, host.FrameTimesMs.Total);
+    }
+
+    [Fact]
+    public void TheFirstSecondsAfterASceneLoadAreKeptApartWithoutTheLoadingFrame()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        host.Invoke(() => SceneRegistry.Register("Map", _ => Thread.Sleep(200)));
+        host.Step(3);
+        Assert.Empty(host.SceneStartFrameTimesMs);
+        host.Invoke(() => SceneManager.LoadSceneAsync("Map"));
+        host.Step(100);
+        // 5 s at 10 frames a second, and nothing of the 200 ms it took to build the map.
+        Assert.InRange(host.SceneStartFrameTimesMs.Count, 49, 51);
+        Assert.True(host.SceneStartFrameTimesMs.Max < 150f, $"max {host.SceneStartFrameTimesMs.Max} ms");
+        Assert.True(host.FrameTimesMs.Max >= 200f);
+    }
+}
