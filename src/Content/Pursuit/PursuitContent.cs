@@ -1,8 +1,9 @@
+using Avtopark.Content.Data;
 using Avtopark.Game.Pursuit;
 
 namespace Avtopark.Content.Pursuit;
 
-/// <summary>The pursuit's data asset, read and checked once content is registered, so a faulty file stops the game at start.</summary>
+/// <summary>The pursuit's data asset (the checked pursuit levels data file) under the resource path the game loads it from.</summary>
 public sealed class PursuitContent : IContentRegistrar
 {
     /// <summary>Data before the scenes that hand it on.</summary>
@@ -10,6 +11,6 @@ public sealed class PursuitContent : IContentRegistrar
 
     public void Register()
     {
-        Resources.Register(PursuitLevelData.ResourcePath, PursuitLevelFile.Load());
+        Resources.Register(PursuitLevelData.ResourcePath, ContentData.Current.pursuit);
     }
 }
