@@ -236,24 +236,24 @@ public class MainMenuManager : Behaviour
         if (inputPlayerName is not null) curPlayerName = inputPlayerName.text;
         soundToggle?.SetIsOnWithoutNotify(profile.soundOFF);
 
-        if (InputManager.getSingleTouchBool("CloseTypeNameBg"))
+        if (InputManager.getSingleTouchBool(GarageNames.CloseTypeNameBg))
         {
             Click();
             playerNameCanvas?.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("PlayerName"))
+        if (InputManager.getSingleTouchBool(GarageNames.PlayerName))
         {
             Click();
             profile.PlayerName = curPlayerName;
             joystickCanvas?.SetActive(true);
             playerNameCanvas?.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("PersonIcon"))
+        if (InputManager.getSingleTouchBool(GarageNames.PersonIcon))
         {
             Click();
             StartCoroutine(OpenCharacterSelection());
         }
-        if (InputManager.getSingleTouchBool("Play_Button")) chooseFreeRideSceneCanvas?.SetActive(true);
+        if (InputManager.getSingleTouchBool(GarageNames.PlayButton)) chooseFreeRideSceneCanvas?.SetActive(true);
 
         var name = profile.PlayerName;
         if (playerName is not null && name != shownName)
