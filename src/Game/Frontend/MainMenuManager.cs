@@ -15,6 +15,8 @@ namespace Avtopark.Game.Frontend;
 public class MainMenuManager : Behaviour
 {
     private const string ChooseCharacterScene = "ChooseCharacter";
+    private const string ConfirmName = "PlayerName";
+    private bool nameEntryShown;
 
     /// <summary>Low, medium and high, indexed by quality value - 1.</summary>
     public IQualityFactory[] qualityFactory;
@@ -154,6 +156,8 @@ public class MainMenuManager : Behaviour
 
         curPlayerName = profile.PlayerName;
         inputField?.SetTextWithoutNotify(curPlayerName);
+        // Enter in the name field confirms it like the OK button.
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(ConfirmName));
         if (soundToggle is not null)
         {
             soundToggle.SetIsOnWithoutNotify(profile.soundOFF);
@@ -267,7 +271,11 @@ public class MainMenuManager : Behaviour
             Click();
             playerNameCanvas?.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("PlayerName"))
+        // The name entry opens with its name selected, so typing replaces it.
+        bool naming = playerNameCanvas is not null && playerNameCanvas.activeInHierarchy;
+        if (naming && !nameEntryShown) inputField?.ActivateInputField();
+        nameEntryShown = naming;
+        if (InputManager.getSingleTouchBool(ConfirmName))
         {
             Click();
             profile.PlayerName = curPlayerName;
