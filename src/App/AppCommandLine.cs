@@ -25,6 +25,8 @@ public static class AppCommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen (also when settings.json asks for it)" };
     private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
 
+    private static readonly Option<DirectoryInfo?> ContentDataOption = new("--content-data") { Description = "Read the designer data files found in this folder (cars.json, wheels.json, maps.json, quality.json, presets.json, PursuitLevelData.json) instead of the built-in ones; a file the game cannot use ends the run with code 2", HelpName = "DIR" };
+
     private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
     private static readonly Option<int> MaxRooms = new("--max-rooms") { Description = "Most rooms open at once", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultMaxRooms };
 
@@ -52,6 +54,8 @@ public static class AppCommandLine
         if (server is not null && !IsEndpoint(server)) return (null, $"--server \"{server}\" is not HOST:PORT with a port from 1 to 65535");
         var scene = parsed.GetValue(Scene);
         if (scene is not null && scene.Trim().Length == 0) return (null, "--scene needs a scene name");
+        var contentData = parsed.GetValue(ContentDataOption);
+        if (contentData is { Exists: false }) return (null, $"--content-data: no folder {contentData.FullName}");
 
         PlayScript? script = null;
         if (parsed.GetValue(Play) is { } file)
@@ -85,13 +89,14 @@ public static class AppCommandLine
             Height = height,
             Fullscreen = parsed.GetValue(Fullscreen),
             Server = server,
+            ContentDataFolder = contentData?.FullName,
         }, null);
     }
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro.");
-        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server })
+        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ContentDataOption })
             root.Options.Add(o);
         root.SetAction(parsed =>
         {

@@ -140,8 +140,27 @@ public sealed class CarController : Behaviour
     public bool useFuelConsumption;
     public float fuelTankCapacity = 62f;
     public float fuelTank = 62f;
-    /// <summary>Litres per second while the engine runs.</summary>
-    public float fuelConsumptionRate = 0.1f;
+    /// <summary>
+    /// How thirsty the engine is: at full throttle with the engine at its maximum speed it burns this many
+    /// decilitres a second. Use falls with engine speed and throttle (it follows the fuel pumped through
+    /// the engine per turn); an idling engine burns a trickle, and a stopped one nothing.
+    /// </summary>
+    public float fuelConsumptionRate = 2.8f;
+
+    /// <summary>Share of the full-throttle use per engine turn that an engine burns with the throttle closed.</summary>
+    public const float IdleFuelShare = 0.1f;
+
+    /// <summary>Litres a second the engine burns now (0 when it is off or fuel use is off).</summary>
+    public float fuelFlow
+    {
+        get
+        {
+            if (!useFuelConsumption || !engineRunning) return 0f;
+            float turns = Math.Clamp(engineRPM / MathF.Max(1f, maxEngineRPM), 0f, 1.05f);
+            float throttle = fuelInput > 0f ? Math.Clamp(Throttle, 0f, 1f) : 0f;
+            return MathF.Max(0f, fuelConsumptionRate) * 0.1f * turns * (IdleFuelShare + (1f - IdleFuelShare) * throttle);
+        }
+    }
 
     // ---- tyres and ground
     public List<GroundMaterial> groundMaterials = [new GroundMaterial()];
@@ -356,26 +375,24 @@ public sealed class CarController : Behaviour
     {
         if (appliedBehavior == type) return;
         appliedBehavior = type;
+        var preset = VehicleSettings.Instance.presets.Of(type);
         foreach (var w in allWheelColliders)
         {
             if (!baseFriction.TryGetValue(w, out var basis)) continue;
             var f = basis.f;
             var s = basis.s;
-            switch (type)
-            {
-                case BehaviorType.Racing:
-                    s.stiffness *= 1.1f;
-                    break;
-                case BehaviorType.Drift:
-                    if (!w.isFront) { s.stiffness *= 0.65f; s.asymptoteValue *= 0.85f; }
-                    f.stiffness *= 1.1f;
-                    break;
-            }
+            s.stiffness *= w.isFront ? preset.sideStiffnessFront : preset.sideStiffnessRearUnderPower;
+            if (!w.isFront) s.asymptoteValue *= preset.sideAsymptoteRear;
+            f.stiffness *= preset.forwardStiffness;
             w.wheelCollider.forwardFriction = f;
             w.wheelCollider.sidewaysFriction = s;
         }
-        if (type == BehaviorType.Racing) { ABS = true; TCS = true; ESP = true; steeringHelper = true; tractionHelper = true; applyCounterSteering = false; }
-        if (type == BehaviorType.Drift) { ESP = false; TCS = false; steeringHelper = false; tractionHelper = false; applyCounterSteering = true; }
+        ABS = preset.ABS ?? ABS;
+        TCS = preset.TCS ?? TCS;
+        ESP = preset.ESP ?? ESP;
+        steeringHelper = preset.steeringHelper ?? steeringHelper;
+        tractionHelper = preset.tractionHelper ?? tractionHelper;
+        applyCounterSteering = preset.applyCounterSteering ?? applyCounterSteering;
     }
 
     // ---- the physics step
@@ -431,7 +448,7 @@ public sealed class CarController : Behaviour
     private void Fuel(float dt)
     {
         if (!useFuelConsumption || !engineRunning) return;
-        fuelTank = MathF.Max(0f, fuelTank - fuelConsumptionRate * dt);
+        fuelTank = MathF.Max(0f, fuelTank - fuelFlow * dt);
         if (fuelTank <= 0f)
         {
             fuelInput = 0f;
@@ -621,15 +638,19 @@ public sealed class CarController : Behaviour
         }
     }
 
-    private float PresetForwardStiffness(float baseStiffness) => appliedBehavior == BehaviorType.Drift ? baseStiffness * 1.1f : baseStiffness;
+    private float PresetForwardStiffness(float baseStiffness) => baseStiffness * VehicleSettings.Instance.presets.Of(appliedBehavior).forwardStiffness;
 
-    private float PresetSideStiffness(VehicleWheel w, float baseStiffness) => appliedBehavior switch
+    /// <summary>
+    /// The preset's grip of a tyre this step. The rear may let go under power and take its grip back when
+    /// the throttle lifts, which is how a slide is caught.
+    /// </summary>
+    private float PresetSideStiffness(VehicleWheel w, float baseStiffness)
     {
-        BehaviorType.Racing => baseStiffness * 1.1f,
-        // The rear lets go under power; lifting off gives it its grip back, which is how a slide is caught.
-        BehaviorType.Drift when !w.isFront => baseStiffness * Mathf.Lerp(1f, 0.65f, Math.Clamp(Throttle, 0f, 1f)),
-        _ => baseStiffness,
-    };
+        var preset = VehicleSettings.Instance.presets.Of(appliedBehavior);
+        return baseStiffness * (w.isFront
+            ? preset.sideStiffnessFront
+            : Mathf.Lerp(preset.sideStiffnessRear, preset.sideStiffnessRearUnderPower, Math.Clamp(Throttle, 0f, 1f)));
+    }
 
     private void UpdateGround(VehicleWheel w)
     {
@@ -699,16 +720,21 @@ public sealed class CarController : Behaviour
         if (ESP && MathF.Abs(slip) > ESPThreshold)
         {
             ESPAct = true;
-            // Brake the outer front wheel against the slide and ease the engine.
+            // Brake the front wheel on the outside of the way the body turns, which turns it back, and ease
+            // the engine. The slide's own direction would pick the inside wheel in a fishtail and add yaw.
+            // It comes in gently past the threshold and fully at half as much slide again, so a car on the
+            // edge of grip is eased back rather than stopped turning.
+            bool yawingRight = Vector3.Dot(rigid.angularVelocity, transform.up) > 0f;
+            float strength = ESPStrength * Math.Clamp((MathF.Abs(slip) - ESPThreshold) / (0.5f * ESPThreshold), 0f, 1f);
             foreach (var wheel in allWheelColliders)
             {
                 if (!wheel.isFront) continue;
-                bool outer = slip > 0f ? wheel.isLeft : !wheel.isLeft;
-                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * ESPStrength);
-                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+                bool outer = yawingRight ? wheel.isLeft : !wheel.isLeft;
+                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * strength);
+                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
             }
             foreach (var wheel in allWheelColliders)
-                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
         }
     }
 

@@ -111,7 +111,11 @@ public class ControlsAndCameraTests
     {
         float MaxSlip(BehaviorType preset)
         {
-            using var t = new FlatTrack(c => VehicleSettings.SetBehavior(preset));
+            using var t = new FlatTrack(c =>
+            {
+                VehicleSettings.Instance.presets = ShippedPresets.Read();
+                VehicleSettings.SetBehavior(preset);
+            });
             t.Do(c => c.gasInput = 1f);
             Assert.NotNull(t.RunUntil(c => c.speed >= 60f, 20f));
             t.Do(c => { c.gasInput = 0.6f; c.steerInput = 0.7f; });

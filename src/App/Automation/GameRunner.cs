@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Content;
+using Avtopark.Content.Data;
 using Avtopark.Game.Services;
 using Avtopark.Net;
 
@@ -47,6 +48,7 @@ public sealed class GameRunner
         try
         {
             logFile = LogFile.TryOpen(Path.Combine(folder, "avtopark.log"), out var logProblem);
+            if (!TryLoadData(logFile, out var data)) return ExitCodes.BadData;
             var boot = Boot(folder, logProblem);
             prefs = boot.Prefs;
             options = options.WithWindowDefaults(boot.Settings);
@@ -84,6 +86,7 @@ public sealed class GameRunner
                 prefs = null;
                 memory.Dispose();
                 afterStart?.Invoke(host);
+                ContentData.Use(data);
                 GameContent.Register();
             });
 
@@ -123,6 +126,26 @@ public sealed class GameRunner
             prefs?.Dispose();
             host?.Dispose();
             logFile?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Reads and checks the designer data files before anything starts. A file the game cannot use is
+    /// reported in one line, naming the file, the record and the field, and the game does not start.
+    /// </summary>
+    private bool TryLoadData(LogFile? log, out ContentDataSet data)
+    {
+        try
+        {
+            data = options.ContentDataFolder is { } dir ? ContentData.LoadWithOverrides(dir) : ContentData.Shipped;
+            return true;
+        }
+        catch (Exception e) when (e is DataFileException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"avtopark: {e.Message}");
+            log?.Write(LogLevel.Error, "Data files refused: " + e.Message);
+            data = null!;
+            return false;
         }
     }
 

@@ -54,6 +54,9 @@ public sealed record RunOptions
     /// <summary>Where profiles, the log and analytics go; null uses the player's data folder.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>A folder of edited designer data files that replace the built-in ones of the same name.</summary>
+    public string? ContentDataFolder { get; init; }
+
     /// <summary>Keeps preferences in memory only (tests that must not touch a profile on disk).</summary>
     public bool InMemoryPrefs { get; init; }
 

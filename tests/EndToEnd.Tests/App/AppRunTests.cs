@@ -29,14 +29,12 @@ public sealed class AppRunTests : IDisposable
         return runner;
     }
 
-    private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
-
-    [Fact]
-    public async Task The_executable_runs_30_headless_frames_and_writes_its_report()
+    /// <summary>Runs the real executable on this test's data folder; its exit code and what it wrote to stderr.</summary>
+    private async Task<(int Exit, string Stderr)> RunExecutable(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
         Assert.True(System.IO.File.Exists(dll), dll);
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--headless", "--frames", "30", "--report", File("report.json")])
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,7 +45,16 @@ public sealed class AppRunTests : IDisposable
         var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
         await process.StandardOutput.ReadToEndAsync(timeout.Token);
         await process.WaitForExitAsync(timeout.Token);
-        Assert.True(process.ExitCode == 0, await stderr);
+        return (process.ExitCode, await stderr);
+    }
+
+    private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
+
+    [Fact]
+    public async Task The_executable_runs_30_headless_frames_and_writes_its_report()
+    {
+        var (exit, stderr) = await RunExecutable("--headless", "--frames", "30", "--report", File("report.json"));
+        Assert.True(exit == 0, stderr);
 
         var report = Report();
         Assert.Equal(30, report.GetProperty("frames").GetInt32());
@@ -134,6 +141,22 @@ public sealed class AppRunTests : IDisposable
     {
         System.IO.File.WriteAllText(File("bad.play"), "wait 1\njump high\n");
         Assert.Equal(ExitCodes.BadOptions, AppCommandLine.Run(["--headless", "--play", File("bad.play")]));
+        Assert.False(System.IO.File.Exists(File("report.json")));
+    }
+
+    [Theory]
+    [InlineData("\"price\": 410000,", "\"price\": 410000, \"colour\": \"red\",", "cars.json: cars[0] \"Lada Niva\": field \"colour\": unknown field")]
+    [InlineData("\"defaultDiskIndex\": 48,", "\"defaultDiskIndex\": 60,", "cars.json: cars[0] \"Lada Niva\": field \"defaultDiskIndex\": wheel template Disk_60 is not in wheels.json")]
+    public async Task The_executable_refuses_a_broken_data_file_with_one_line_and_code_2(string shipped, string broken, string message)
+    {
+        var data = Directory.CreateDirectory(File("data")).FullName;
+        var cars = Avtopark.Content.Data.ContentData.ReadShipped("cars.json")!;
+        Assert.Contains(shipped, cars);
+        System.IO.File.WriteAllText(Path.Combine(data, "cars.json"), cars.Replace(shipped, broken));
+        var (exit, stderr) = await RunExecutable("--headless", "--frames", "5", "--content-data", data, "--report", File("report.json"));
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(ExitCodes.BadData, exit);
+        Assert.StartsWith("avtopark: " + message, Assert.Single(lines));
         Assert.False(System.IO.File.Exists(File("report.json")));
     }
 

@@ -114,7 +114,7 @@ public class MapScenesTests
         using var host = new HeadlessHost();
         host.Invoke(() =>
         {
-            foreach (var name in MapNames.All)
+            foreach (var name in MapCatalog.Names)
             {
                 var info = MapBuilder.Build(MapCatalog.Get(name));
                 Assert.InRange(info.triangleCount, 5_000, 300_000);

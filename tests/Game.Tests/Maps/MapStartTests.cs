@@ -12,7 +12,7 @@ namespace Avtopark.Game.Tests.Maps;
 /// </summary>
 public class MapStartTests
 {
-    public static TheoryData<string> Maps => new(MapNames.All);
+    public static TheoryData<string> Maps => new(MapCatalog.Names);
 
     [Theory]
     [MemberData(nameof(Maps))]

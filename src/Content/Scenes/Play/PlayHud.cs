@@ -22,13 +22,14 @@ internal static class PlayHud
         public GameObject? gameMenuPanel, joystickCanvas, changeWheelsPanel, controls, timer, winPopup, losePopup;
         public Slider? healthSlider;
         public Text? healthText;
+        public Canvas? canvas;
     }
 
     private static Color Glass => new(0.06f, 0.07f, 0.08f, 0.62f);
 
     public static Parts Build(Canvas canvas, GameMenuManager menu)
     {
-        var parts = new Parts();
+        var parts = new Parts { canvas = canvas };
         var ui = Ui.Rect(canvas, "UIPanel").Stretch();
         menu.uiPanel = ui.gameObject;
 
@@ -67,16 +68,29 @@ internal static class PlayHud
         dash.color = Glass;
         menu.dashBoard = dash.gameObject;
         var dial = Ui.Rect(dash, "Dial", 360f, 180f).Place(UiAnchor.Top, 0f, -24f, 360f, 180f);
-        for (int i = 0; i <= 8; i++)
-        {
-            float t = i / 8f;
-            var p = Bezier(t);
-            var tick = Ui.Image(dial, "Tick" + i, i >= 7 ? Theme.Warning : Theme.TextMuted, 10f, 10f).Place(UiAnchor.Center, p.X, p.Y, 10f, 10f);
-            tick.cornerRadius = 5f;
-        }
         menu.point0 = Point(dial, "Point0", Bezier(0f));
         menu.point1 = Point(dial, "Point1", new Vector2(0f, 150f));
         menu.point2 = Point(dial, "Point2", Bezier(1f));
+        // The scale: a mark and a figure every thousand rpm of the car driven, laid out once the car is known.
+        var scale = dial.gameObject.AddComponent<RpmScale>();
+        const int most = 9;
+        scale.marks = new Image[most];
+        scale.figures = new Text[most];
+        for (int i = 0; i < most; i++)
+        {
+            var p = Bezier(i / (most - 1f));
+            var tick = Ui.Image(dial, "Tick" + i, Theme.TextMuted, 10f, 10f).Place(UiAnchor.Center, p.X, p.Y, 10f, 10f);
+            tick.cornerRadius = 5f;
+            scale.marks[i] = tick;
+            scale.figures[i] = Ui.Label(dial, "Figure" + i, "", TextSize.Small, width: 44f).Place(UiAnchor.Center, p.X, p.Y + 30f, 44f, 32f);
+        }
+        scale.point0 = menu.point0;
+        scale.point1 = menu.point1;
+        scale.point2 = menu.point2;
+        scale.normal = Theme.TextMuted;
+        scale.warning = Theme.Warning;
+        var rpm = Ui.Label(dial, "RpmLabel", "RPM x1000", TextSize.Small, width: 200f).Place(UiAnchor.Center, 0f, -6f, 200f, 32f);
+        rpm.color = Theme.TextMuted;
         var arrow = Ui.Image(dial, "Arrow", Theme.Accent, 26f, 26f).Place(UiAnchor.Center, Bezier(0f).X, Bezier(0f).Y, 26f, 26f);
         arrow.cornerRadius = 13f;
         menu.arrow = arrow.transform;
@@ -186,6 +200,8 @@ internal static class PlayHud
 
         menu.controlTypeMenus = [lr.gameObject, tilt.gameObject, wheel.gameObject];
         foreach (var kind in menu.controlTypeMenus) kind!.SetActive(false);
+
+        KeyHints.Build(canvas, controls);
     }
 
     private static Button Holdable(Button button)
