@@ -72,6 +72,10 @@ public class ChooseCharacter : Behaviour
             curPlayerNameText = TypedName();
         }
         inputPlayerNameCanvas?.SetActive(naming);
+        // Enter in the name field confirms it like the OK button.
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(CharacterNames.PlayerName));
+        // The offered name is selected, so the first key typed replaces it.
+        if (naming) inputField?.ActivateInputField();
         if (!naming && !profile.soundOFF) chooseDriverSound?.Play();
 
         setArrows();
