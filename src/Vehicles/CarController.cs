@@ -720,16 +720,21 @@ public sealed class CarController : Behaviour
         if (ESP && MathF.Abs(slip) > ESPThreshold)
         {
             ESPAct = true;
-            // Brake the outer front wheel against the slide and ease the engine.
+            // Brake the front wheel on the outside of the way the body turns, which turns it back, and ease
+            // the engine. The slide's own direction would pick the inside wheel in a fishtail and add yaw.
+            // It comes in gently past the threshold and fully at half as much slide again, so a car on the
+            // edge of grip is eased back rather than stopped turning.
+            bool yawingRight = Vector3.Dot(rigid.angularVelocity, transform.up) > 0f;
+            float strength = ESPStrength * Math.Clamp((MathF.Abs(slip) - ESPThreshold) / (0.5f * ESPThreshold), 0f, 1f);
             foreach (var wheel in allWheelColliders)
             {
                 if (!wheel.isFront) continue;
-                bool outer = slip > 0f ? wheel.isLeft : !wheel.isLeft;
-                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * ESPStrength);
-                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+                bool outer = yawingRight ? wheel.isLeft : !wheel.isLeft;
+                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * strength);
+                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
             }
             foreach (var wheel in allWheelColliders)
-                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
         }
     }
 
