@@ -54,7 +54,7 @@ internal static class PropBuilder
         float h = 8f * scale;
         float lean = ctx.Range(0f, 360f) * MathUtil.Deg2Rad;
         var leanDir = new Vector3(MathF.Cos(lean), 0f, MathF.Sin(lean));
-        const int segments = 7;
+        const int segments = 5;
         var at = foot;
         var bark = ctx.Vary(th.trunk);
         for (int i = 0; i < segments; i++)
@@ -68,15 +68,14 @@ internal static class PropBuilder
             at = next;
         }
         var top = at;
-        ctx.batch.Mesh(m, false, Crown, Matrix4x4.CreateScale(0.45f * scale, 0.35f * scale, 0.45f * scale) * Matrix4x4.CreateTranslation(top), ctx.Vary(th.trunk * 0.8f));
-        for (int k = 0; k < 3; k++)
+        for (int k = 0; k < 2; k++)
         {
-            float a = k * MathF.Tau / 3f + lean;
+            float a = k * MathF.PI + lean;
             var nut = top + new Vector3(MathF.Cos(a) * 0.28f, -0.35f, MathF.Sin(a) * 0.28f) * scale;
             ctx.batch.Mesh(m, false, Crown, Matrix4x4.CreateScale(0.17f * scale) * Matrix4x4.CreateTranslation(nut), new Color(0.36f, 0.24f, 0.12f));
         }
 
-        int fronds = 8;
+        int fronds = 7;
         float spin = ctx.Range(0f, 45f);
         for (int k = 0; k < fronds; k++)
         {
@@ -90,8 +89,8 @@ internal static class PropBuilder
     /// <summary>One frond: a rib that rises, then droops under its own weight, with a blade folded along it.</summary>
     private static void Frond(MapContext ctx, Material m, Vector3 start, Vector3 along, Vector3 side, float scale, float rise, Color green)
     {
-        float[] width = [0.12f, 0.55f, 0.75f, 0.7f, 0.5f, 0.08f];
-        float step = 0.8f * scale;
+        float[] width = [0.2f, 0.65f, 0.75f, 0.5f, 0.08f];
+        float step = 0.95f * scale;
         float pitch = rise;
         var p = start;
         Vector3 prevL = p, prevR = p, prevC = p;
@@ -116,7 +115,7 @@ internal static class PropBuilder
             prevR = r;
             prevC = c;
             p = next;
-            pitch -= 22f;
+            pitch -= 26f;
         }
     }
 
