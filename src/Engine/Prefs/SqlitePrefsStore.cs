@@ -6,15 +6,16 @@ namespace Avtopark.Engine;
 
 /// <summary>
 /// The player's profile on disk: one SQLite file per profile, one row per key with its type.
-/// Reads come from an in-memory copy; every write is in the profile's write-ahead log before the call returns.
+/// Reads come from an in-memory copy; every change is in the profile's journal before the call returns.
 /// </summary>
 /// <remarks>
-/// Durability: the file runs in WAL mode with <c>synchronous = NORMAL</c>. Each write is its own
-/// transaction, appended to the write-ahead log with one write to the operating system before the
-/// call returns, so a crash or a killed process right after a write keeps it; only a power cut can
-/// take the last few writes (the file itself always stays whole). The log is folded into the profile
-/// file when the profile opens and when it closes, so after a clean exit the <c>.db</c> file alone
-/// holds the whole profile.
+/// Durability: a change goes into memory, then into the journal (<c>&lt;profile&gt;.db-pending</c>) with a
+/// single write to the operating system, and only then returns, so a crash or a killed process right after
+/// it keeps it; only a power cut can take the last few. A background thread then commits the changes to the
+/// database in batches (WAL mode, <c>synchronous = NORMAL</c>); the journal is replayed when the profile
+/// opens and is emptied once the database has caught up. The database's own write-ahead log is folded into
+/// the file when the profile opens and when it closes, so after a clean exit the <c>.db</c> file alone holds
+/// the whole profile.
 /// One game at a time: the profile's lock file (<c>&lt;profile&gt;.lock</c>) is held while the store is
 /// open, and a second open, from another process or the same one, fails with
 /// <see cref="ProfileInUseException"/>. Two games adding to the same money would otherwise overwrite
@@ -33,10 +34,16 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     private const string TypeFloat = "float";
     private const string TypeString = "string";
 
+    /// <summary>Above this the game moves on to the other journal file, and the full one empties once the database has caught up.</summary>
+    internal const long JournalLimit = 256 * 1024;
+
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
+    private readonly PrefsDatabaseWriter writer;
+    private readonly PrefsJournal[] journals = new PrefsJournal[2];
+    private int current;
+    private int generation;
+    private volatile bool retiring;
     private FileStream? profileLock;
     private bool disposed;
     private bool writeFailed;
@@ -45,21 +52,35 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     {
         FilePath = filePath;
         this.connection = connection;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                             "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        upsert.Parameters.Add("$key", SqliteType.Text);
-        upsert.Parameters.Add("$type", SqliteType.Text);
-        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
-
-        Load();
+        writer = new PrefsDatabaseWriter(connection);
+        try
+        {
+            Load();
+            // Changes a killed game had made safe in its journal but not yet in the database.
+            var (replay, last) = PrefsJournal.ReadAll(filePath);
+            foreach (var entry in replay) Apply(values, entry);
+            writer.Apply(replay);
+            var paths = PrefsJournal.PathsFor(filePath);
+            for (int i = 0; i < journals.Length; i++)
+            {
+                journals[i] = PrefsJournal.Open(paths[i]);
+                journals[i].Clear();
+            }
+            generation = last + 1;
+            journals[current].Restart(generation);
+        }
+        catch
+        {
+            foreach (var j in journals) j?.Dispose();
+            writer.Dispose();
+            throw;
+        }
+        writer.Retired = () =>
+        {
+            journals[1 - Volatile.Read(ref current)].Clear();
+            retiring = false;
+        };
+        writer.Start();
     }
 
     /// <summary>The profile's database file.</summary>
@@ -151,10 +172,35 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     /// </summary>
     public static MemoryPrefsStore ReadOnlyCopy(string profile = DefaultProfile, string? folder = null)
     {
+        var latest = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (IsValidProfileName(profile))
+        {
+            var path = Path.Combine(folder ?? DataFolder.Path, profile + ".db");
+            if (File.Exists(path)) ReadDatabase(path, latest);
+            try
+            {
+                foreach (var entry in PrefsJournal.ReadAll(path).Entries) Apply(latest, entry);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Couldn't read the profile's newest changes beside {path} ({e.Message})");
+            }
+        }
         var copy = new MemoryPrefsStore();
-        if (!IsValidProfileName(profile)) return copy;
-        var path = Path.Combine(folder ?? DataFolder.Path, profile + ".db");
-        if (!File.Exists(path)) return copy;
+        foreach (var (key, value) in latest)
+        {
+            switch (value)
+            {
+                case int i: copy.SetInt(key, i); break;
+                case float f: copy.SetFloat(key, f); break;
+                case string text: copy.SetString(key, text); break;
+            }
+        }
+        return copy;
+    }
+
+    private static void ReadDatabase(string path, Dictionary<string, object> into)
+    {
         try
         {
             // Immutable: nothing is locked or created beside the file, which a read-only folder would refuse.
@@ -171,19 +217,14 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
             using var reader = select.ExecuteReader();
             while (reader.Read())
             {
-                switch (ReadRow(reader))
-                {
-                    case (var key, int i): copy.SetInt(key, i); break;
-                    case (var key, float f): copy.SetFloat(key, f); break;
-                    case (var key, string text): copy.SetString(key, text); break;
-                }
+                var (key, value) = ReadRow(reader);
+                if (value is not null) into[key] = value;
             }
         }
         catch (SqliteException e)
         {
             Debug.LogWarning($"Couldn't read the profile at {path} ({e.Message}); starting from a fresh profile in memory");
         }
-        return copy;
     }
 
     private static (string Key, object? Value) ReadRow(SqliteDataReader reader)
@@ -225,6 +266,9 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
             // Checked before anything is written, so a file set aside keeps every byte it had.
             CheckIntegrity(connection);
             CheckShape(connection);
+            // The profile belongs to this game alone (its lock file says so), so SQLite may keep its locks
+            // and the log's index in this process instead of asking the file system on every write.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (" +
@@ -337,68 +381,92 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         return new Dictionary<string, object>(values, StringComparer.Ordinal);
     }
 
-    public void SetInt(string key, int value) => Write(key, TypeInt, value, value);
+    public void SetInt(string key, int value)
+    {
+        values[CheckKey(key)] = value;
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.SetInt, key, value, 0, null));
+    }
 
-    // A float goes in as a double (exact both ways); SQLite keeps NaN as NULL, which reads back as NaN.
-    public void SetFloat(string key, float value) => Write(key, TypeFloat, float.IsNaN(value) ? DBNull.Value : (double)value, value);
+    public void SetFloat(string key, float value)
+    {
+        values[CheckKey(key)] = value;
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.SetFloat, key, 0, value, null));
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, TypeString, value, value);
+        values[CheckKey(key)] = value;
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.SetString, key, 0, 0, value));
     }
 
     public void DeleteKey(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
-        values.Remove(key);
-        Guarded(key, () =>
-        {
-            delete.Parameters["$key"].Value = key;
-            delete.ExecuteNonQuery();
-        });
+        values.Remove(CheckKey(key));
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.Delete, key, 0, 0, null));
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         values.Clear();
-        Guarded("*", () => Execute(connection, "DELETE FROM prefs"));
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.Clear, "", 0, 0, null));
     }
 
-    private void Write(string key, string type, object stored, object inMemory)
+    private string CheckKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        // The game keeps running on the value it just set even when the disk refuses it; the error says it wasn't saved.
-        values[key] = inMemory;
-        Guarded(key, () =>
-        {
-            upsert.Parameters["$key"].Value = key;
-            upsert.Parameters["$type"].Value = type;
-            upsert.Parameters["$value"].Value = stored;
-            upsert.ExecuteNonQuery();
-        });
+        return key;
     }
 
-    private void Guarded(string key, Action write)
+    /// <summary>
+    /// The change is in memory already; it goes into the journal (safe from a killed process when this
+    /// returns) and on to the database thread. The game keeps running on the value it just set even when
+    /// the disk refuses it; one line says progress may not be saved.
+    /// </summary>
+    private void Write(in PrefsJournal.Entry entry)
     {
-        try
+        var journal = journals[current];
+        if (!journal.Append(entry)) Failed(entry.Key, "the disk refused the write");
+        writer.Enqueue(entry);
+        if (writer.Failure is { } failure) Failed(entry.Key, failure);
+        // A full journal hands over to the other file without waiting; the database thread empties the
+        // full one once it has committed what it holds. While it is still behind, this one grows on.
+        if (journal.Length > JournalLimit && !retiring)
         {
-            write();
+            retiring = true;
+            journals[1 - current].Restart(++generation);
+            Volatile.Write(ref current, 1 - current);
+            writer.Enqueue(new PrefsJournal.Entry(PrefsJournal.Op.Retire, "", 0, 0, null));
         }
-        catch (SqliteException e)
-        {
-            // A full disk fails every write after the first: one line says so, the game plays on from memory.
-            if (writeFailed) return;
-            writeFailed = true;
-            Debug.LogError($"Couldn't save preference '{key}' to {FilePath} ({e.Message}); progress from now on may not be saved");
-        }
+    }
+
+    private void Failed(string key, string reason)
+    {
+        // A full disk fails every write after the first: one line says so, the game plays on from memory.
+        if (writeFailed) return;
+        writeFailed = true;
+        Debug.LogError($"Couldn't save preference '{key}' to {FilePath} ({reason}); progress from now on may not be saved");
     }
 
     /// <summary>True once a write has failed (a full disk, the file made read-only): later progress may be lost.</summary>
     public bool WriteFailed => writeFailed;
+
+    /// <summary>Waits until the database holds every change made so far (tests and benchmarks).</summary>
+    public void Flush() => writer.Drain();
+
+    private static void Apply(Dictionary<string, object> target, in PrefsJournal.Entry entry)
+    {
+        switch (entry.Op)
+        {
+            case PrefsJournal.Op.SetInt: target[entry.Key] = entry.Int; break;
+            case PrefsJournal.Op.SetFloat: target[entry.Key] = (float)entry.Float; break;
+            case PrefsJournal.Op.SetString: target[entry.Key] = entry.Text!; break;
+            case PrefsJournal.Op.Delete: target.Remove(entry.Key); break;
+            case PrefsJournal.Op.Clear: target.Clear(); break;
+        }
+    }
 
     private void Load()
     {
@@ -419,8 +487,17 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     {
         if (disposed) return;
         disposed = true;
-        upsert.Dispose();
-        delete.Dispose();
+        writer.Dispose();
+        foreach (var journal in journals) journal.Dispose();
+        if (writer.Failure is null)
+        {
+            foreach (var journal in journals) TryDelete(journal.Path);
+        }
+        else
+        {
+            // The journals still hold what the database lacks; the next start replays them.
+            Debug.LogWarning($"Couldn't write every change into {FilePath} ({writer.Failure}); they wait in {journals[current].Path} for the next start");
+        }
         try
         {
             // Fold the write-ahead log into the file, so the .db file alone is the whole profile.
@@ -432,5 +509,17 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         }
         connection.Dispose();
         profileLock?.Dispose();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An empty journal left behind is harmless: the next start finds nothing to replay.
+        }
     }
 }

@@ -39,27 +39,32 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public async Task WritesOfAKilledGameAreFoldedIntoTheProfileFileOnTheNextCleanClose()
+    public async Task EveryWriteOfAKilledGameIsReplayedAndFoldedIntoTheProfileFile()
     {
         using var folder = new ProfileFolder();
-        const int count = 400;
+        // Enough writes to fill the first journal file and move on to the second while the database catches up.
+        const int count = 30_000;
         using (var writer = PrefsProbeProcess.Start(folder.Path, Profile, "fill", count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hold"))
         {
             Assert.Equal("written", await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
             writer.Kill(entireProcessTree: true);
             writer.WaitForExit();
         }
-        Assert.True(File.Exists(folder.DbFile(Profile) + "-wal"));
+        // A power cut could also have left half a record at the end of a journal.
+        var pending = Directory.GetFiles(folder.Path, Profile + ".db-pending*");
+        Assert.NotEmpty(pending);
+        foreach (var journal in pending) File.AppendAllText(journal, "\u0040\u0000\u0000\u0000torn");
 
         SqlitePrefsStore.OpenProfile(Profile, folder.Path).Dispose();
+        Assert.Empty(Directory.GetFiles(folder.Path, Profile + ".db-*"));
 
         // The player copies the .db file alone to another machine: every acknowledged write is in it.
         using var elsewhere = new ProfileFolder();
         File.Copy(folder.DbFile(Profile), elsewhere.DbFile(Profile));
         using var copy = SqlitePrefsStore.OpenProfile(Profile, elsewhere.Path);
-        Assert.Equal(count, copy.Snapshot().Count);
-        Assert.True(copy.TryGetInt("key" + (count - 1), out var last));
-        Assert.Equal(count - 1, last);
+        var all = copy.Snapshot();
+        Assert.Equal(count, all.Count);
+        Assert.All(Enumerable.Range(0, count), i => Assert.Equal(i, all["key" + i]));
     }
 
     [Theory]
