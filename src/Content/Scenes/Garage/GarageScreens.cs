@@ -5,6 +5,8 @@ using Avtopark.Content.UI;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Pursuit;
+using Avtopark.Content.Models;
 
 namespace Avtopark.Content.Scenes.Garage;
 
@@ -148,15 +150,18 @@ internal static class GarageScreens
         FrontendKit.TouchButton(online.panel, "WatchAdd", "WATCH AD", Theme.Secondary).Place(UiAnchor.Bottom, 200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
         hub.chooseOnline = online.overlay;
 
-        var pursuitType = Overlay(hub, canvas, "ChoosePolicePursuitTypeCanvas", "PURSUIT DIFFICULTY", "PursuitTypeBack");
-        Ui.Label(pursuitType.panel, "CarName", "", TextSize.Body, width: 800f).Place(UiAnchor.Top, 0f, -130f, 800f, 50f).color = Theme.TextMuted;
+        var pursuitType = Overlay(hub, canvas, "ChoosePolicePursuitTypeCanvas", "PURSUIT DIFFICULTY", "PursuitTypeBack",
+            () => hub.choosePolicePursuitTypeCanvas?.GetComponent<ChoosePolicePursuitTypeScript>()?.onBack());
+        var typeScript = pursuitType.overlay.AddComponent<ChoosePolicePursuitTypeScript>();
+        typeScript.carName = Ui.Label(pursuitType.panel, "CarName", "", TextSize.Body, width: 800f).Place(UiAnchor.Top, 0f, -130f, 800f, 50f);
+        typeScript.carName.color = Theme.TextMuted;
         Choices(pursuitType, ("EasyMode", "EASY"), ("NormalMode", "NORMAL"), ("HardMode", "HARD"));
+        Ui.Label(pursuitType.panel, "Hint", "More police join every level you survive", TextSize.Small, width: 900f).Place(UiAnchor.Bottom, 0f, 90f, 900f, 50f).color = Theme.TextMuted;
         hub.choosePolicePursuitTypeCanvas = pursuitType.overlay;
 
-        var pursuit = Overlay(hub, canvas, "ChoosePolicePursuitCanvas", "POLICE PURSUIT", "PursuitBack");
-        Ui.Image(pursuit.panel, "CarLogo", Theme.Track, 300f, 200f).Place(UiAnchor.Top, 0f, -140f, 300f, 200f);
-        Ui.Label(pursuit.panel, "CarName", "", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -360f, 800f, 70f);
-        FrontendKit.TouchButton(pursuit.panel, "StartPursuit", "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
+        var pursuit = Overlay(hub, canvas, "ChoosePolicePursuitCanvas", "POLICE PURSUIT", "PursuitBack",
+            () => hub.choosePolicePursuitCanvas?.GetComponent<ChoosePolicePursuitMode>()?.OnBack());
+        PursuitStart(pursuit.overlay, pursuit.panel);
         hub.choosePolicePursuitCanvas = pursuit.overlay;
 
         CustomizationOverlay.Build(hub, canvas.transform);
@@ -186,6 +191,41 @@ internal static class GarageScreens
         hub.loadingCircle = FrontendKit.Spinner(loader).gameObject;
         Ui.Label(loader, "LoadingText", "LOADING", TextSize.Body, width: 400f).Place(UiAnchor.Center, 0f, -130f, 400f, 50f).color = Theme.TextMuted;
         hub.loader = loader.gameObject;
+    }
+
+    /// <summary>The pursuit start: the car's picture and name on the left, its best results on this difficulty on the right, the held start button below.</summary>
+    private static void PursuitStart(GameObject overlay, Image panel)
+    {
+        // Solid, so the mode choice left open under it does not show through.
+        panel.color = Theme.PanelStrong;
+        var start = overlay.AddComponent<ChoosePolicePursuitMode>();
+        start.cars = CarModels.CarNames.Select(car => Resources.Load<Sprite>("Vehicles/Icons/" + car)).ToArray();
+        var frame = Ui.Image(panel, "CarLogoFrame", Theme.Track, 440f, 240f).Place(UiAnchor.TopLeft, 70f, -150f, 440f, 240f);
+        frame.cornerRadius = Theme.ButtonCornerRadius;
+        start.carLogo = Ui.Image(frame, "CarLogo", Color.white, 400f, 200f).Place(UiAnchor.Center, 0f, 0f, 400f, 200f);
+        start.carLogo.preserveAspect = true;
+        start.CarName = Ui.Label(panel, "CarName", "", TextSize.Title, width: 440f).Place(UiAnchor.TopLeft, 70f, -410f, 440f, 70f);
+        start.difficulty = Ui.Label(panel, "Difficulty", "", TextSize.Body, width: 440f).Place(UiAnchor.TopLeft, 70f, -480f, 440f, 50f);
+        start.difficulty.color = Theme.Accent;
+
+        var table = Ui.Panel(panel, "Records", 560f, 400f).Place(UiAnchor.TopRight, -70f, -140f, 560f, 400f);
+        table.color = new Color(0f, 0f, 0f, 0.3f);
+        Ui.Label(table, "RecordsTitle", "BEST RESULTS", TextSize.Body, TextAnchor.MiddleLeft, 500f).Place(UiAnchor.TopLeft, 30f, -16f, 500f, 54f).color = Theme.TextMuted;
+        Text Row(string name, string label, int row)
+        {
+            float y = -84f - row * 60f;
+            Ui.Label(table, name + "Label", label, TextSize.Body, TextAnchor.MiddleLeft, 330f).Place(UiAnchor.TopLeft, 30f, y, 330f, 54f);
+            return Ui.Label(table, name, "0", TextSize.Title, TextAnchor.MiddleRight, 170f).Place(UiAnchor.TopRight, -30f, y, 170f, 54f);
+        }
+        start.currentRecords = new Records
+        {
+            level = Row("Level", "LEVEL", 0),
+            passedTime = Row("PassedTime", "TIME, MIN", 1),
+            policeCarsCount = Row("PoliceCars", "POLICE CARS", 2),
+            passedDistance = Row("PassedDistance", "DISTANCE, KM", 3),
+            earnedMoney = Row("EarnedMoney", "MONEY EARNED", 4),
+        };
+        FrontendKit.TouchButton(panel, "StartPursuit", "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
     }
 
     /// <summary>A dimmed full-screen overlay with a centred panel, a title and a back button that closes it.</summary>

@@ -22,13 +22,14 @@ internal static class PlayHud
         public GameObject? gameMenuPanel, joystickCanvas, changeWheelsPanel, controls, timer, winPopup, losePopup;
         public Slider? healthSlider;
         public Text? healthText;
+        public Canvas? canvas;
     }
 
     private static Color Glass => new(0.06f, 0.07f, 0.08f, 0.62f);
 
     public static Parts Build(Canvas canvas, GameMenuManager menu)
     {
-        var parts = new Parts();
+        var parts = new Parts { canvas = canvas };
         var ui = Ui.Rect(canvas, "UIPanel").Stretch();
         menu.uiPanel = ui.gameObject;
 

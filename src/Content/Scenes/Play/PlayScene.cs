@@ -102,7 +102,7 @@ public sealed class PlayScene : IContentRegistrar
         script.losePopup = hud.losePopup;
 
         // The pursuit and online modes fill these holders; a free ride removes the pursuit ones.
-        script.pursuitManager = new GameObject("PursuitManager");
+        PursuitScreens.Build(hud.canvas!, script);
         script.policeHolder = new GameObject("PoliceHolder").transform;
         script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
         script.dashBoardParent = new GameObject("DashBoardParent").transform;
