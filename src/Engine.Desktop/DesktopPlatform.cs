@@ -177,6 +177,7 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Dispose()
     {
+        input.Dispose();
         if (!windowOpen) return;
         windowOpen = false;
         TextMeasurer.Measure = TextMeasurer.Approximate;
