@@ -33,7 +33,7 @@ public static class MapBuilder
         // Computer-driven cars follow the waypoints or chase the container's target (the player in a pursuit).
         var waypoints = ctx.Group(MapNames.Waypoints);
         waypoints.gameObject.AddComponent<AIWaypointsContainer>().waypoints = Children(waypoints).ToList();
-        if (MapNames.Pursuit.Contains(parameters.name)) Pursuit.HealthPointers.Build(root.transform);
+        if (Data.ContentData.Current.pursuit.scenes.Contains(parameters.name)) Pursuit.HealthPointers.Build(root.transform);
         var lighting = BuildLighting(ctx);
         foreach (var coin in ctx.Group(MapNames.Coins).GetComponentsInChildren<SphereCollider>()) coin.gameObject.AddComponent<CoinScript>();
         if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>().moneyText = ParkourDisplay.Build(extras.parkourMode);
