@@ -24,6 +24,9 @@ public sealed record RunOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>At exit, print the names of the objects a tap would reach (the names play scripts tap).</summary>
+    public bool ListObjects { get; init; }
+
     /// <summary>0 paces frames by vsync; otherwise the frame cap.</summary>
     public int FpsLimit { get; init; }
 

@@ -13,6 +13,7 @@ public class ChooseCharacter : Behaviour
     private const string Unnamed = "unnamed";
     private const string NextScene = "preLoader";
     private const string ThisScene = "ChooseCharacter";
+    private const string ConfirmName = "PlayerName";
 
     // A sideways drag wider than this is a swipe along the drivers, not a tap.
     private const float TapDragLimit = 10f;
@@ -72,6 +73,10 @@ public class ChooseCharacter : Behaviour
             curPlayerNameText = TypedName();
         }
         inputPlayerNameCanvas?.SetActive(naming);
+        // Enter in the name field confirms it like the OK button.
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(ConfirmName));
+        // The offered name is selected, so the first key typed replaces it.
+        if (naming) inputField?.ActivateInputField();
         if (!naming && !profile.soundOFF) chooseDriverSound?.Play();
 
         setArrows();
@@ -122,7 +127,7 @@ public class ChooseCharacter : Behaviour
         if (InputManager.getSingleTouchBool("Arrow_Left")) Step(-1);
         if (InputManager.getSingleTouchBool("Arrow_Right")) Step(1);
 
-        if (InputManager.getSingleTouchBool("PlayerName"))
+        if (InputManager.getSingleTouchBool(ConfirmName))
         {
             Click();
             profile.PlayerName = curPlayerNameText;

@@ -101,7 +101,16 @@ public class GaragePlayerScript : Behaviour
     {
         var record = hub.currentCustomizableCarDataHolder;
         var profile = PlayerModel.instance;
-        if (record is null || profile.money < record.price) return;
+        if (record is null) return;
+        if (profile.money < record.price)
+        {
+            // Refused, and the player is told by how much.
+            SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
+            hub.showMissingMoney(record.price - profile.money);
+            return;
+        }
+        Click();
+        hub.hideMissingMoney();
         record.isBoughtVehicle = 1;
         profile.money -= record.price;
         if (hub.playerMoney is not null) hub.playerMoney.text = profile.money.ToString();

@@ -104,6 +104,12 @@ internal static class GarageScreens
         hub.playerMoney = Ui.Label(lockPanel, "PlayerMoney", "", TextSize.Body, TextAnchor.MiddleLeft, 190f).Place(UiAnchor.TopRight, -20f, -16f, 190f, 44f);
         FrontendKit.TouchButton(lockPanel, "Buy_Button", "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
         hub.Lock = lockPanel.gameObject;
+        // Just above the lock panel: what a refused BUY lacks.
+        var missing = Ui.Label(panel, "BuyMessage", "", TextSize.Body, TextAnchor.MiddleCenter, 900f).Place(UiAnchor.Bottom, 0f, 206f, 900f, 52f);
+        missing.color = Theme.Warning;
+        missing.bold = true;
+        missing.gameObject.SetActive(false);
+        hub.buyMessage = missing;
 
         var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
         FrontendKit.TouchButton(buttons, "Customize_Button", "CUSTOMIZE", Theme.Secondary, 320f, 100f);
