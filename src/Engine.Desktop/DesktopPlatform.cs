@@ -275,6 +275,7 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Dispose()
     {
+        input.Dispose();
         if (!windowOpen) return;
         if (options.PlacementFile is { } file)
         {
