@@ -16,7 +16,8 @@ public static class AppCommandLine
     private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the intro (for example Garage)", HelpName = "NAME" };
     private static readonly Option<string> Profile = new("--profile") { Description = "Player profile to use; two windows with two profiles are two players", HelpName = "NAME", DefaultValueFactory = _ => "default" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames", HelpName = "N" };
-    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key, type, screenshot, quit); a failing step exits with code 3", HelpName = "FILE" };
+    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key, type, screenshot, quit); a failing step exits with code 3. Every step, the key names and an example: docs/play-scripts.md", HelpName = "FILE" };
+    private static readonly Option<bool> ListObjects = new("--list-objects") { Description = "At exit, print the names of the objects a tap would reach (the names a play script taps); with --frames N, after N frames" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at exit", HelpName = "PATH" };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report at exit: frames, times, scenes, frame-time percentiles, preferences, errors, script result", HelpName = "PATH" };
     private static readonly Option<int> FpsLimit = new("--fps-limit") { Description = "Cap the frame rate at N frames a second; 0 (the default) follows vsync", HelpName = "N", DefaultValueFactory = _ => 0 };
@@ -84,6 +85,7 @@ public static class AppCommandLine
             Script = script,
             ScreenshotPath = parsed.GetValue(Screenshot),
             ReportPath = parsed.GetValue(Report),
+            ListObjects = parsed.GetValue(ListObjects),
             FpsLimit = fps,
             Width = width,
             Height = height,
@@ -95,8 +97,8 @@ public static class AppCommandLine
 
     private static RootCommand Build()
     {
-        var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro.");
-        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ContentDataOption })
+        var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro. Play scripts (--play) are described in docs/play-scripts.md.");
+        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, ListObjects, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ContentDataOption })
             root.Options.Add(o);
         root.SetAction(parsed =>
         {

@@ -226,7 +226,19 @@ public sealed class GameRunner
         }
         Report = host.Invoke(() => RunReport.Collect(host, clock.Elapsed.TotalSeconds, Script));
         if (options.ReportPath is { } path) RunReport.Write(path, Report);
+        if (options.ListObjects) ListTappable(host);
         return saved;
+    }
+
+    /// <summary>The objects a tap would reach at the end of the run, one name a line, under the scenes that were loaded.</summary>
+    private static void ListTappable(EngineHost host)
+    {
+        var (scenes, names) = host.Invoke(() => (
+            string.Join(", ", Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name)),
+            UIScreen.TappableNames()));
+        Console.WriteLine($"Tappable objects at the end of the run (scenes: {scenes}; active: {host.Invoke(() => SceneManager.sceneCount > 0 ? SceneManager.GetActiveScene().name : "none")}):");
+        foreach (var name in names) Console.WriteLine("  " + name);
+        if (names.Count == 0) Console.WriteLine("  (none)");
     }
 
     private void TryFinish(EngineHost host, Stopwatch clock, Exception crash)

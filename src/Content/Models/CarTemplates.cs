@@ -8,7 +8,8 @@ namespace Avtopark.Content.Models;
 /// <summary>
 /// The drivable cars at "Vehicles/" + car name: the body of <see cref="CarModels.BuildBody"/> on a rigid
 /// body with a low centre of mass and a body collider, four wheel colliders at the wheel centres driving
-/// the wheel models, a car controller tuned per model from the cars data file, head lamps that light the road, the customiser,
+/// the wheel models, a strut (shock absorber and spring) behind each wheel, a car controller tuned per
+/// model from the cars data file, head lamps that light the road, the customiser,
 /// the game's car behaviour and the chase camera's framing. The root is inactive, so the customiser
 /// builds the stored set-up when the car is placed and woken.
 /// </summary>
@@ -56,6 +57,7 @@ public static class CarTemplates
             customizer.wheelColliders[i] = wheels[i];
             if (wheels[i].GetComponent<VehicleWheel>() is { } wheel) wheel.brakeModel = brake;
         }
+        SuspensionModels.Add(car, shape, wheels);
 
         VehicleScript.Attach(car);
         var camera = car.AddComponent<CameraConfig>();
