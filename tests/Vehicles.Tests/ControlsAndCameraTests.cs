@@ -89,6 +89,28 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
+    public void AThinPoleThatHidesTheCarOffItsMiddleLineBringsTheCameraIn()
+    {
+        VehicleCamera cam = null!;
+        using var t = new FlatTrack(car =>
+        {
+            cam = new GameObject("Main Camera").AddComponent<VehicleCamera>();
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+        });
+        t.Run(1f);
+        // A lamp post behind the car and a little to its side: the line to the car's middle misses it.
+        t.Host.Invoke(() =>
+        {
+            var pole = new GameObject("LampPost");
+            pole.AddComponent<BoxCollider>().size = new Vector3(0.25f, 6f, 0.25f);
+            pole.transform.position = t.Car.transform.position - t.Car.transform.forward * 3f + t.Car.transform.right * 0.35f + Vector3.UnitY * 3f;
+        });
+        t.Run(1f);
+        float behind = t.Host.Invoke(() => -t.Car.transform.InverseTransformPoint(cam.transform.position).Z);
+        Assert.InRange(behind, 0.3f, 3f);
+    }
+
+    [Fact]
     public void SceneManagerResetsThePlayersCarAndForgetsItWhenDestroyed()
     {
         using var t = new FlatTrack(car =>

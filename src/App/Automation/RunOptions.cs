@@ -41,12 +41,16 @@ public sealed record RunOptions
     /// <summary>The window size and mode once the settings file has been read.</summary>
     public RunOptions WithWindowDefaults(AppSettings settings) => this with
     {
+        WindowGiven = WindowGiven || Width is not null || Height is not null || Fullscreen,
         Width = Width ?? settings.window.width,
         Height = Height ?? settings.window.height,
         Fullscreen = Fullscreen || settings.window.fullscreen,
         VSync = settings.window.vsync,
         Server = Server ?? settings.server,
     };
+
+    /// <summary>The size or full screen came from the command line: it wins over the window kept from the last run.</summary>
+    public bool WindowGiven { get; init; }
 
     /// <summary>Wait for the display's refresh between frames (settings.json's window.vsync) while no frame cap is given.</summary>
     public bool VSync { get; init; } = true;

@@ -15,7 +15,6 @@ namespace Avtopark.Game.Frontend;
 public class MainMenuManager : Behaviour
 {
     private const string ChooseCharacterScene = "ChooseCharacter";
-    private const string ConfirmName = "PlayerName";
     private bool nameEntryShown;
 
     /// <summary>Low, medium and high, indexed by quality value - 1.</summary>
@@ -157,7 +156,7 @@ public class MainMenuManager : Behaviour
         curPlayerName = profile.PlayerName;
         inputField?.SetTextWithoutNotify(curPlayerName);
         // Enter in the name field confirms it like the OK button.
-        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(ConfirmName));
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(GarageNames.PlayerName));
         if (soundToggle is not null)
         {
             soundToggle.SetIsOnWithoutNotify(profile.soundOFF);
@@ -266,7 +265,7 @@ public class MainMenuManager : Behaviour
         if (inputPlayerName is not null) curPlayerName = inputPlayerName.text;
         soundToggle?.SetIsOnWithoutNotify(profile.soundOFF);
 
-        if (InputManager.getSingleTouchBool("CloseTypeNameBg"))
+        if (InputManager.getSingleTouchBool(GarageNames.CloseTypeNameBg))
         {
             Click();
             playerNameCanvas?.SetActive(false);
@@ -275,19 +274,19 @@ public class MainMenuManager : Behaviour
         bool naming = playerNameCanvas is not null && playerNameCanvas.activeInHierarchy;
         if (naming && !nameEntryShown) inputField?.ActivateInputField();
         nameEntryShown = naming;
-        if (InputManager.getSingleTouchBool(ConfirmName))
+        if (InputManager.getSingleTouchBool(GarageNames.PlayerName))
         {
             Click();
             profile.PlayerName = curPlayerName;
             joystickCanvas?.SetActive(true);
             playerNameCanvas?.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("PersonIcon"))
+        if (InputManager.getSingleTouchBool(GarageNames.PersonIcon))
         {
             Click();
             StartCoroutine(OpenCharacterSelection());
         }
-        if (InputManager.getSingleTouchBool("Play_Button")) chooseFreeRideSceneCanvas?.SetActive(true);
+        if (InputManager.getSingleTouchBool(GarageNames.PlayButton)) chooseFreeRideSceneCanvas?.SetActive(true);
 
         if (buyMessageUntil > 0f && Time.time >= buyMessageUntil) hideMissingMoney();
         var name = profile.PlayerName;

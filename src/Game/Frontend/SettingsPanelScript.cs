@@ -32,9 +32,9 @@ public class SettingsPanelScript : Behaviour
         var profile = PlayerModel.instance;
         switch (profile.ControlType)
         {
-            case "LR": LRButton?.onClick.Invoke(); break;
-            case "Wheel": WheelButton?.onClick.Invoke(); break;
-            case "Gyroscope": GyroButton?.onClick.Invoke(); break;
+            case HudNames.LR: LRButton?.onClick.Invoke(); break;
+            case HudNames.Wheel: WheelButton?.onClick.Invoke(); break;
+            case HudNames.Gyroscope: GyroButton?.onClick.Invoke(); break;
         }
         if (profile.KmMile == 1) MileButton?.onClick.Invoke();
         else if (profile.KmMile == 0) KmButton?.onClick.Invoke();
@@ -54,8 +54,8 @@ public class SettingsPanelScript : Behaviour
 
     protected override void Update()
     {
-        if (InputManager.getSingleTouchBool("Km")) SetUnit(1f, "Km/h", 0);
-        if (InputManager.getSingleTouchBool("Mile")) SetUnit(GameMenuManager.MilesPerKilometre, "Ml/h", 1);
+        if (InputManager.getSingleTouchBool(HudNames.Km)) SetUnit(1f, "Km/h", 0);
+        if (InputManager.getSingleTouchBool(HudNames.Mile)) SetUnit(GameMenuManager.MilesPerKilometre, "Ml/h", 1);
     }
 
     private static void SetUnit(float multiplier, string unit, int stored)

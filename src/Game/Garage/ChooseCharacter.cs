@@ -13,7 +13,6 @@ public class ChooseCharacter : Behaviour
     private const string Unnamed = "unnamed";
     private const string NextScene = "preLoader";
     private const string ThisScene = "ChooseCharacter";
-    private const string ConfirmName = "PlayerName";
 
     // A sideways drag wider than this is a swipe along the drivers, not a tap.
     private const float TapDragLimit = 10f;
@@ -74,7 +73,7 @@ public class ChooseCharacter : Behaviour
         }
         inputPlayerNameCanvas?.SetActive(naming);
         // Enter in the name field confirms it like the OK button.
-        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(ConfirmName));
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(CharacterNames.PlayerName));
         // The offered name is selected, so the first key typed replaces it.
         if (naming) inputField?.ActivateInputField();
         if (!naming && !profile.soundOFF) chooseDriverSound?.Play();
@@ -102,7 +101,7 @@ public class ChooseCharacter : Behaviour
 
         if (MathF.Abs(test.TouchDist.X) > TapDragLimit) return;
 
-        if (InputManager.getSingleTouchBool("SoundButton"))
+        if (InputManager.getSingleTouchBool(CharacterNames.SoundButton))
         {
             Click();
             bool nowMuted = SoundPicture() == soundOn;
@@ -111,7 +110,7 @@ public class ChooseCharacter : Behaviour
             AudioListener.pause = nowMuted;
             if (audioListener is not null) audioListener.enabled = !nowMuted;
         }
-        if (InputManager.getSingleTouchBool("Choose_character"))
+        if (InputManager.getSingleTouchBool(CharacterNames.ChooseCharacter))
         {
             Click();
             asyncLoad = SceneManager.LoadSceneAsync(NextScene);
@@ -124,10 +123,10 @@ public class ChooseCharacter : Behaviour
         if (choosed) return;
 
         setArrows();
-        if (InputManager.getSingleTouchBool("Arrow_Left")) Step(-1);
-        if (InputManager.getSingleTouchBool("Arrow_Right")) Step(1);
+        if (InputManager.getSingleTouchBool(CharacterNames.ArrowLeft)) Step(-1);
+        if (InputManager.getSingleTouchBool(CharacterNames.ArrowRight)) Step(1);
 
-        if (InputManager.getSingleTouchBool(ConfirmName))
+        if (InputManager.getSingleTouchBool(CharacterNames.PlayerName))
         {
             Click();
             profile.PlayerName = curPlayerNameText;

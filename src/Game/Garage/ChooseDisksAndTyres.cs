@@ -184,8 +184,8 @@ public class ChooseDisksAndTyres : Behaviour
     /// <summary>Disk steps: the arrows, or a tap on a list entry, which steps straight to it.</summary>
     public void getDiskInputs()
     {
-        if (InputManager.getSingleTouchBool("DiskMoveUp")) stepTo(list.movePrevious(), DiskOrTyre.Disk);
-        if (InputManager.getSingleTouchBool("DiskMoveDown")) stepTo(list.moveNext(), DiskOrTyre.Disk);
+        if (InputManager.getSingleTouchBool(CustomizationNames.DiskMoveUp)) stepTo(list.movePrevious(), DiskOrTyre.Disk);
+        if (InputManager.getSingleTouchBool(CustomizationNames.DiskMoveDown)) stepTo(list.moveNext(), DiskOrTyre.Disk);
         int tapped = tappedEntry();
         if (tapped >= 0) stepTo(list.moveToIndex(tapped), DiskOrTyre.Disk);
     }
@@ -193,8 +193,8 @@ public class ChooseDisksAndTyres : Behaviour
     /// <summary>Tyre steps: the arrows, or a tap on a list entry, like the disks.</summary>
     public void getTyreInputs()
     {
-        if (InputManager.getSingleTouchBool("TyreMoveUp")) stepTo(list.movePrevious(), DiskOrTyre.Tyre);
-        if (InputManager.getSingleTouchBool("TyreMoveDown")) stepTo(list.moveNext(), DiskOrTyre.Tyre);
+        if (InputManager.getSingleTouchBool(CustomizationNames.TyreMoveUp)) stepTo(list.movePrevious(), DiskOrTyre.Tyre);
+        if (InputManager.getSingleTouchBool(CustomizationNames.TyreMoveDown)) stepTo(list.moveNext(), DiskOrTyre.Tyre);
         int tapped = tappedEntry();
         if (tapped >= 0) stepTo(list.moveToIndex(tapped), DiskOrTyre.Tyre);
     }

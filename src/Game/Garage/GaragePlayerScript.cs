@@ -40,9 +40,9 @@ public class GaragePlayerScript : Behaviour
         var game = GameManager.Instance;
         HoldStillBehindOverlays(hub, game);
 
-        if (InputManager.getSingleTouchBool("Left_Arrow")) SwitchCar(hub, -1);
-        if (InputManager.getSingleTouchBool("Right_Arrow")) SwitchCar(hub, 1);
-        if (InputManager.getSingleTouchBool("Customize_Button"))
+        if (InputManager.getSingleTouchBool(GarageNames.LeftArrow)) SwitchCar(hub, -1);
+        if (InputManager.getSingleTouchBool(GarageNames.RightArrow)) SwitchCar(hub, 1);
+        if (InputManager.getSingleTouchBool(GarageNames.CustomizeButton))
         {
             Click();
             game.blockRaycast = true;
@@ -59,15 +59,15 @@ public class GaragePlayerScript : Behaviour
                 if (hub.currentCar is not null) cam.target = hub.currentCar.transform;
             }
         }
-        if (InputManager.getSingleTouchBool("Online_Button"))
+        if (InputManager.getSingleTouchBool(GarageNames.OnlineButton))
         {
             Click();
             game.isOnline = true;
             game.blockRaycast = true;
             hub.chooseOnline?.SetActive(true);
         }
-        if (InputManager.getSingleTouchBool("Buy_Button")) Buy(hub);
-        if (InputManager.getSingleTouchBool("Start_Button"))
+        if (InputManager.getSingleTouchBool(GarageNames.BuyButton)) Buy(hub);
+        if (InputManager.getSingleTouchBool(GarageNames.StartButton))
         {
             Click();
             game.blockRaycast = true;

@@ -124,37 +124,37 @@ public class GameMenuManager : Behaviour
     {
         var game = GameManager.Instance;
         ShowMoney();
-        if (InputManager.getSingleTouchBool("DriftMode"))
+        if (InputManager.getSingleTouchBool(HudNames.DriftMode))
         {
             Click();
             var next = VehicleSettings.CurrentBehavior == BehaviorType.Drift ? BehaviorType.Racing : BehaviorType.Drift;
             VehicleSettings.SetBehavior(next);
             if (driftOnOff is not null) driftOnOff.text = next == BehaviorType.Drift ? "ON" : "OFF";
         }
-        if (InputManager.getSingleTouchBool("FrontLights"))
+        if (InputManager.getSingleTouchBool(HudNames.FrontLights))
         {
             Click();
             CycleLights(game.playerCarController);
         }
-        if (InputManager.getSingleTouchBool("Gyroscope")) ChooseControl(Enums.ControlType.Gyro, "Gyroscope");
-        if (InputManager.getSingleTouchBool("LR")) ChooseControl(Enums.ControlType.LR, "LR");
-        if (InputManager.getSingleTouchBool("Wheel")) ChooseControl(Enums.ControlType.Wheel, "Wheel");
-        if (InputManager.getSingleTouchBool("Pause"))
+        if (InputManager.getSingleTouchBool(HudNames.Gyroscope)) ChooseControl(Enums.ControlType.Gyro, HudNames.Gyroscope);
+        if (InputManager.getSingleTouchBool(HudNames.LR)) ChooseControl(Enums.ControlType.LR, HudNames.LR);
+        if (InputManager.getSingleTouchBool(HudNames.Wheel)) ChooseControl(Enums.ControlType.Wheel, HudNames.Wheel);
+        if (InputManager.getSingleTouchBool(HudNames.Pause))
         {
             Click();
             Pause(true);
         }
-        if (InputManager.getSingleTouchBool("ContinueButton"))
+        if (InputManager.getSingleTouchBool(HudNames.ContinueButton))
         {
             Click();
             Pause(false);
         }
-        if (InputManager.getSingleTouchBool("RestartButton"))
+        if (InputManager.getSingleTouchBool(HudNames.RestartButton))
         {
             Click();
             Restart();
         }
-        if (InputManager.getSingleTouchBool("BackToGarage"))
+        if (InputManager.getSingleTouchBool(HudNames.BackToGarage))
         {
             AdsController.loadAndShowInterstitial("2019_back_to_garage");
             Click();
@@ -162,14 +162,14 @@ public class GameMenuManager : Behaviour
             Garage();
             return;
         }
-        var refreshPress = InputManager.getSingleTouchData("Refresh");
+        var refreshPress = InputManager.getSingleTouchData(HudNames.Refresh);
         if (refreshPress is not null) StartRefresh(refreshPress);
-        if (InputManager.getSingleTouchBool("Switch Camera"))
+        if (InputManager.getSingleTouchBool(HudNames.SwitchCamera))
         {
             VehicleSceneManager.ChangeCamera();
             Click();
         }
-        if (InputManager.getSingleTouchBool("Front Lights"))
+        if (InputManager.getSingleTouchBool(HudNames.FrontLightsSwitch))
         {
             Click();
             InputManager.frontLights = !InputManager.frontLights;
@@ -183,7 +183,7 @@ public class GameMenuManager : Behaviour
             speedometer.text = FormatSpeed(speed, speedMultiplayer);
         }
 
-        if (InputManager.getSingleTouchBool("SlowMo"))
+        if (InputManager.getSingleTouchBool(HudNames.SlowMo))
         {
             slowMotion = !slowMotion;
             Time.timeScale = slowMotion ? SlowMotionScale : 1f;
@@ -212,7 +212,7 @@ public class GameMenuManager : Behaviour
     /// <summary>A "Brake" press sets the input manager's hand brake, which holds until the pressed button is released.</summary>
     private void HandBrake()
     {
-        var press = InputManager.getSingleTouchData("Brake");
+        var press = InputManager.getSingleTouchData(HudNames.Brake);
         if (press is not null)
         {
             InputManager.handBrake = true;

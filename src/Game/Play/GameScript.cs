@@ -142,7 +142,7 @@ public class GameScript : Behaviour
 
     protected override void Update()
     {
-        if (!InputManager.getSingleTouchBool("Open_Customize")) return;
+        if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
     }

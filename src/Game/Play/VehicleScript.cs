@@ -75,7 +75,7 @@ public class VehicleScript : Behaviour
 
     protected override void Update()
     {
-        if (InputManager.getSingleTouchBool("Walk")) walkOrDrive();
+        if (InputManager.getSingleTouchBool(HudNames.Walk)) walkOrDrive();
         if (!carFirstGrounded) return;
         DetectJump();
         DetectDrift();

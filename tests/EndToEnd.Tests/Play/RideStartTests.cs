@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Avtopark.EndToEnd.Tests.Support;
+using Avtopark.Game.Core;
 
 namespace Avtopark.EndToEnd.Tests.Play;
 
@@ -19,6 +21,22 @@ public sealed class RideStartTests : IDisposable
     [Fact]
     public void The_first_seconds_after_the_car_is_placed_run_at_the_rides_normal_frame_time()
     {
+        // Each frame's processor time in this process, where this test runs alone: what the game itself
+        // costs, whatever else the machine is busy with (a test run shares it with other test processes).
+        var frames = new List<(float time, double cpuMs, bool placed)>();
+        double last = 0;
+        void Watch(EngineHost host)
+        {
+            last = ProcessCpuMs();
+            host.FrameEnded += () =>
+            {
+                double now = ProcessCpuMs();
+                bool placed = GameManager.Instance.gameScript?.playerCar is { IsAlive: true } car && car.activeInHierarchy;
+                frames.Add((Time.unscaledTime, now - last, placed));
+                last = now;
+            };
+        }
+
         var report = PlayRun.Run(folder, """
             wait-object Play_Button 20
             wait 2
@@ -32,13 +50,24 @@ public sealed class RideStartTests : IDisposable
             wait-scene ModernCity 60
             wait 6
             quit
-            """);
+            """, watch: Watch);
 
-        var start = report.GetProperty("sceneStartFrameMs");
-        double median = report.GetProperty("frameMs").GetProperty("p50").GetDouble();
-        double max = start.GetProperty("max").GetDouble();
-        Assert.True(start.GetProperty("p50").GetDouble() > 0, "no frames were counted after the map loaded");
+        // The wall-clock figures of the same frames are in the report.
+        Assert.True(report.GetProperty("sceneStartFrameMs").GetProperty("p50").GetDouble() > 0, "no frames were counted after the map loaded");
+        int placedAt = frames.FindIndex(f => f.placed);
+        Assert.True(placedAt >= 0, "the car was never placed");
+        // The frame that places the car starts the map's objects; the next five seconds are the ride's.
+        var ride = frames.Skip(placedAt + 1).ToList();
+        var firstSeconds = ride.TakeWhile(f => f.time <= frames[placedAt].time + 5f).Select(f => f.cpuMs).ToList();
+        double median = ride.Select(f => f.cpuMs).Order().ElementAt(ride.Count / 2);
+        double max = firstSeconds.Max();
         Assert.True(max <= 3 * Math.Max(median, MedianFloorMs),
-            $"the slowest frame of the first 5 s took {max} ms against a median of {median} ms");
+            $"the slowest frame of the first 5 s took {max:0.0} ms against a median of {median:0.00} ms");
+    }
+
+    private static double ProcessCpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 }

@@ -42,7 +42,7 @@ internal static class GarageScreens
         var bar = Ui.Panel(canvas, "TopBar", 0f, BarHeight).StretchTop(BarHeight);
         bar.cornerRadius = 0f;
 
-        var person = FrontendKit.TouchButton(bar, "PersonIcon", "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Left, 28f, 0f, 100f, 100f);
+        var person = FrontendKit.TouchButton(bar, GarageNames.PersonIcon, "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Left, 28f, 0f, 100f, 100f);
         var face = Resources.Load<Sprite>("Characters/Faces/" + PlayerModel.instance.Character);
         Ui.Image(person.transform.GetChild(0).GetComponent<Image>()!, "Face", Color.white, 84f, 84f, face);
         hub.playerName = Ui.Label(bar, "PlayerNameText", "", TextSize.Title, TextAnchor.MiddleLeft, 530f).Place(UiAnchor.Left, 150f, 0f, 530f, 80f);
@@ -69,9 +69,9 @@ internal static class GarageScreens
             return b;
         }
         Ui.Label(strip, "QualityLabel", "GRAPHICS", TextSize.Small, TextAnchor.MiddleRight, 140f).Place(UiAnchor.Left, 0f, 0f, 140f, 72f).color = Theme.TextMuted;
-        panel.low = Level("LowQuality", "LOW", 150f);
-        panel.medium = Level("MediumQuality", "MEDIUM", 300f);
-        panel.high = Level("HighQuality", "HIGH", 450f);
+        panel.low = Level(GarageNames.LowQuality, "LOW", 150f);
+        panel.medium = Level(GarageNames.MediumQuality, "MEDIUM", 300f);
+        panel.high = Level(GarageNames.HighQuality, "HIGH", 450f);
         var levels = new[] { panel.low, panel.medium, panel.high };
         foreach (var button in levels)
         {
@@ -102,7 +102,7 @@ internal static class GarageScreens
         hub.carPrice = Ui.Label(lockPanel, "CarPrice", "", TextSize.Title, TextAnchor.MiddleLeft, 260f).Place(UiAnchor.BottomLeft, 200f, 24f, 260f, 64f);
         Ui.Label(lockPanel, "BalanceLabel", "YOU HAVE  $", TextSize.Small, TextAnchor.MiddleRight, 220f).Place(UiAnchor.TopRight, -210f, -16f, 220f, 44f).color = Theme.TextMuted;
         hub.playerMoney = Ui.Label(lockPanel, "PlayerMoney", "", TextSize.Body, TextAnchor.MiddleLeft, 190f).Place(UiAnchor.TopRight, -20f, -16f, 190f, 44f);
-        FrontendKit.TouchButton(lockPanel, "Buy_Button", "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
+        FrontendKit.TouchButton(lockPanel, GarageNames.BuyButton, "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
         hub.Lock = lockPanel.gameObject;
         // Just above the lock panel: what a refused BUY lacks.
         var missing = Ui.Label(panel, "BuyMessage", "", TextSize.Body, TextAnchor.MiddleCenter, 900f).Place(UiAnchor.Bottom, 0f, 206f, 900f, 52f);
@@ -112,10 +112,10 @@ internal static class GarageScreens
         hub.buyMessage = missing;
 
         var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
-        FrontendKit.TouchButton(buttons, "Customize_Button", "CUSTOMIZE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, "Online_Button", "ONLINE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, "Play_Button", "FREE RIDE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, "Start_Button", "PLAY", Theme.Accent, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.CustomizeButton, "CUSTOMIZE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.OnlineButton, "ONLINE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.PlayButton, "FREE RIDE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.StartButton, "PLAY", Theme.Accent, 320f, 100f);
         buttons.StackHorizontally(Theme.Spacing * 2f, 10f);
         hub.bottomButtons = buttons.gameObject;
     }
@@ -123,8 +123,8 @@ internal static class GarageScreens
     private static void BuildArrows(MainMenuManager hub, Canvas canvas)
     {
         var arrows = Ui.Rect(canvas, "ChangeCarsUI").Stretch(0f, 360f, 0f, BarHeight);
-        FrontendKit.TouchButton(arrows, "Left_Arrow", "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 40f, 0f, 130f, 200f);
-        FrontendKit.TouchButton(arrows, "Right_Arrow", ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Right, -40f, 0f, 130f, 200f);
+        FrontendKit.TouchButton(arrows, GarageNames.LeftArrow, "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 40f, 0f, 130f, 200f);
+        FrontendKit.TouchButton(arrows, GarageNames.RightArrow, ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Right, -40f, 0f, 130f, 200f);
         foreach (var label in arrows.GetComponentsInChildren<Text>()) label.fontSize = (int)TextSize.Headline;
         hub.changeCarsUI = arrows.gameObject;
     }
@@ -132,25 +132,25 @@ internal static class GarageScreens
     private static void BuildOverlays(MainMenuManager hub, Canvas canvas, CameraController camera)
     {
         var mode = Overlay(hub, canvas, "ChooseGameModeCanvas", "CHOOSE A GAME", "ModeBack");
-        Choices(mode, ("FreeRide_Button", "FREE RIDE"), ("Multiplier_Button", "MULTIPLAYER"), ("PolicePursuit_Button", "POLICE PURSUIT"));
+        Choices(mode, (SelectionNames.FreeRideButton, "FREE RIDE"), (SelectionNames.MultiplierButton, "MULTIPLAYER"), (SelectionNames.PolicePursuitButton, "POLICE PURSUIT"));
         hub.chooseGameModeCanvas = mode.overlay;
 
-        var multi = Overlay(hub, canvas, "ChooseMultiplierModeCanvas", "MULTIPLAYER", "Back");
-        Choices(multi, ("Online_Race", "ONLINE RACE"), ("Start_Arena", "ARENA"));
+        var multi = Overlay(hub, canvas, "ChooseMultiplierModeCanvas", "MULTIPLAYER", SelectionNames.Back);
+        Choices(multi, (SelectionNames.OnlineRace, "ONLINE RACE"), (SelectionNames.StartArena, "ARENA"));
         hub.chooseMultiplierModeCanvas = multi.overlay;
 
-        var map = Overlay(hub, canvas, "ChooseFreeRideSceneCanvas", "CHOOSE A MAP", "BackScene");
+        var map = Overlay(hub, canvas, "ChooseFreeRideSceneCanvas", "CHOOSE A MAP", SelectionNames.BackScene);
         Ui.Image(map.panel, "SceneImage", Theme.Track, 620f, 300f).Place(UiAnchor.Top, 0f, -150f, 620f, 300f);
         Ui.Label(map.panel, "SceneName", "", TextSize.Title, width: 620f).Place(UiAnchor.Top, 0f, -460f, 620f, 70f);
         Ui.Label(map.panel, "InfoAboutScene", "", TextSize.Small, width: 900f).Place(UiAnchor.Top, 0f, -530f, 900f, 50f).color = Theme.TextMuted;
-        FrontendKit.TouchButton(map.panel, "LeftScene", "<", Theme.Secondary, 110f, 110f).Place(UiAnchor.Left, 60f, 40f, 110f, 110f);
-        FrontendKit.TouchButton(map.panel, "RightScene", ">", Theme.Secondary, 110f, 110f).Place(UiAnchor.Right, -60f, 40f, 110f, 110f);
-        FrontendKit.TouchButton(map.panel, "StartGame", "START", Theme.Accent).Place(UiAnchor.Bottom, 0f, 48f, Theme.ButtonWidth, Theme.ButtonHeight);
+        FrontendKit.TouchButton(map.panel, SelectionNames.LeftScene, "<", Theme.Secondary, 110f, 110f).Place(UiAnchor.Left, 60f, 40f, 110f, 110f);
+        FrontendKit.TouchButton(map.panel, SelectionNames.RightScene, ">", Theme.Secondary, 110f, 110f).Place(UiAnchor.Right, -60f, 40f, 110f, 110f);
+        FrontendKit.TouchButton(map.panel, SelectionNames.StartGame, "START", Theme.Accent).Place(UiAnchor.Bottom, 0f, 48f, Theme.ButtonWidth, Theme.ButtonHeight);
         hub.chooseFreeRideSceneCanvas = map.overlay;
         var light = Overlay(hub, canvas, "ChooseLightModeCanvas", "DAY OR NIGHT", "LightBack");
-        Choices(light, ("DayLight", "DAY"), ("NightLight", "NIGHT"));
+        Choices(light, (SelectionNames.DayLight, "DAY"), (SelectionNames.NightLight, "NIGHT"));
 
-        var online = Overlay(hub, canvas, "ChooseOnline", "ONLINE RACE", "BackScene");
+        var online = Overlay(hub, canvas, "ChooseOnline", "ONLINE RACE", SelectionNames.BackScene);
         Ui.Label(online.panel, "SituationText", "", TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -170f, 900f, 160f);
         FrontendKit.TouchButton(online.panel, "PayMoney", "BET $500", Theme.Accent).Place(UiAnchor.Bottom, -200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
         FrontendKit.TouchButton(online.panel, "WatchAdd", "WATCH AD", Theme.Secondary).Place(UiAnchor.Bottom, 200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
@@ -180,13 +180,13 @@ internal static class GarageScreens
     private static void BuildNameEntry(MainMenuManager hub, Canvas canvas)
     {
         var overlay = Ui.Rect(canvas, "PlayerNameCanvas").Stretch();
-        var close = FrontendKit.TouchButton(overlay, "CloseTypeNameBg", "", new Color(0f, 0f, 0f, 0.6f)).Stretch();
+        var close = FrontendKit.TouchButton(overlay, GarageNames.CloseTypeNameBg, "", new Color(0f, 0f, 0f, 0.6f)).Stretch();
         close.transform.GetChild(0).GetComponent<Image>()!.Stretch();
         var panel = Ui.Panel(overlay, "NamePanel", 900f, 420f);
         Ui.Label(panel, "Title", "YOUR NAME", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -40f, 800f, 70f);
         hub.inputField = Ui.InputField(panel, "InputField", "Type your name", 16, 700f, 96f).Place(UiAnchor.Center, 0f, 10f, 700f, 96f);
         hub.inputPlayerName = hub.inputField.textComponent;
-        FrontendKit.TouchButton(panel, "PlayerName", "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
+        FrontendKit.TouchButton(panel, GarageNames.PlayerName, "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
         overlay.gameObject.SetActive(false);
         hub.playerNameCanvas = overlay.gameObject;
     }

@@ -42,9 +42,9 @@ internal static class PlayHud
         FrameRate(canvas, menu);
 
         // Left of the side buttons, so it never covers the lights switch.
-        FrontendKit.TouchButton(canvas, "Pause", "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -226f, -36f, 110f, 110f);
+        FrontendKit.TouchButton(canvas, HudNames.Pause, "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -226f, -36f, 110f, 110f);
         // Shows or hides the side buttons (and closes the wheels panel first when it is open).
-        FrontendKit.TouchButton(ui, "Open_Customize", "MENU", Glass, 150f, 110f).Place(UiAnchor.TopRight, -356f, -36f, 150f, 110f);
+        FrontendKit.TouchButton(ui, HudNames.OpenCustomize, "MENU", Glass, 150f, 110f).Place(UiAnchor.TopRight, -356f, -36f, 150f, 110f);
 
         Controls(canvas, menu, parts);
         PauseMenu(menu);
@@ -132,14 +132,14 @@ internal static class PlayHud
     {
         var column = Ui.Rect(ui, "GameMenuPanel", 170f, 700f).Place(UiAnchor.Right, -36f, 90f, 170f, 700f);
         parts.gameMenuPanel = column.gameObject;
-        menu.lightsOnOff = SideButton(column, "FrontLights", "LIGHTS", "Off");
-        menu.driftOnOff = SideButton(column, "DriftMode", "DRIFT", "OFF");
-        SideButton(column, "SlowMo", "SLOW", "");
-        SideButton(column, "Switch Camera", "CAMERA", "");
-        menu.refresh = SideButton(column, "Refresh", "RESET", "").transform.parent!.parent!.gameObject;
+        menu.lightsOnOff = SideButton(column, HudNames.FrontLights, "LIGHTS", "Off");
+        menu.driftOnOff = SideButton(column, HudNames.DriftMode, "DRIFT", "OFF");
+        SideButton(column, HudNames.SlowMo, "SLOW", "");
+        SideButton(column, HudNames.SwitchCamera, "CAMERA", "");
+        menu.refresh = SideButton(column, HudNames.Refresh, "RESET", "").transform.parent!.parent!.gameObject;
         column.StackVertically(16f);
 
-        var walk = FrontendKit.TouchButton(ui, "Walk", "GET OUT", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
+        var walk = FrontendKit.TouchButton(ui, HudNames.Walk, "GET OUT", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
         menu.walkButton = walk.gameObject;
     }
 
@@ -183,7 +183,9 @@ internal static class PlayHud
             .Place(UiAnchor.BottomRight, -500f, 160f, 190f, 230f);
         Holdable(FrontendKit.TouchButton(controls, DrivingControlsScript.BrakePedal, "BRAKE", new Color(0.9f, 0.22f, 0.21f, 0.7f), 190f, 150f))
             .Place(UiAnchor.BottomRight, -710f, 160f, 190f, 150f);
-        Holdable(FrontendKit.TouchButton(controls, "Brake", "HAND", Glass, 150f, 100f)).Place(UiAnchor.BottomRight, -710f, 330f, 150f, 100f);
+        Holdable(FrontendKit.TouchButton(controls, HudNames.Brake, "HAND", Glass, 150f, 100f)).Place(UiAnchor.BottomRight, -710f, 330f, 150f, 100f);
+        // The driving controls' own light switch: on or off, where the side column's LIGHTS cycles the beams.
+        FrontendKit.TouchButton(controls, HudNames.FrontLightsSwitch, "LAMPS", Glass, 150f, 100f).Place(UiAnchor.BottomRight, -520f, 410f, 150f, 100f);
 
         var lr = Ui.Rect(controls, "LRControl").Stretch();
         Holdable(FrontendKit.TouchButton(lr, DrivingControlsScript.Left, "<", Glass, 200f, 200f)).Place(UiAnchor.BottomLeft, 40f, 40f, 200f, 200f);
@@ -220,9 +222,9 @@ internal static class PlayHud
 
         var actions = Ui.Panel(blocker, "PausePanel", 520f, 560f).Place(UiAnchor.Center, -420f, 0f, 520f, 560f);
         Ui.Label(actions, "Title", "PAUSED", TextSize.Title, width: 460f).Place(UiAnchor.Top, 0f, -40f, 460f, 70f);
-        FrontendKit.TouchButton(actions, "ContinueButton", "CONTINUE", Theme.Accent, 420f, 100f).Place(UiAnchor.Top, 0f, -150f, 420f, 100f);
-        FrontendKit.TouchButton(actions, "RestartButton", "RESTART", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -270f, 420f, 100f);
-        FrontendKit.TouchButton(actions, "BackToGarage", "GARAGE", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -390f, 420f, 100f);
+        FrontendKit.TouchButton(actions, HudNames.ContinueButton, "CONTINUE", Theme.Accent, 420f, 100f).Place(UiAnchor.Top, 0f, -150f, 420f, 100f);
+        FrontendKit.TouchButton(actions, HudNames.RestartButton, "RESTART", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -270f, 420f, 100f);
+        FrontendKit.TouchButton(actions, HudNames.BackToGarage, "GARAGE", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -390f, 420f, 100f);
 
         PlaySettings.Build(blocker);
         blocker.gameObject.SetActive(false);
@@ -238,7 +240,7 @@ internal static class PlayHud
         var stick = pad.gameObject.AddComponent<Characters.Joystick>();
         stick.background = pad.rectTransform;
         stick.handle = knob.rectTransform;
-        FrontendKit.TouchButton(root, "Walk", "GET IN", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
+        FrontendKit.TouchButton(root, HudNames.Walk, "GET IN", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
         root.gameObject.SetActive(false);
         parts.joystickCanvas = root.gameObject;
     }

@@ -174,16 +174,16 @@ public class RealTimeVehicleModification : Behaviour
                 if (t is not null) t.text = shown;
         }
 
-        OpenOnTap("Wheels", Enums.Menus.ChooseWheelsPage);
-        OpenOnTap("Paint", Enums.Menus.PaintPage);
-        OpenOnTap("CarAndGlass", Enums.Menus.BodyAndGlassColorPage);
-        OpenOnTap("TyreAndDisk", Enums.Menus.CaliperAndDiskColorPage);
+        OpenOnTap(CustomizationNames.Wheels, Enums.Menus.ChooseWheelsPage);
+        OpenOnTap(CustomizationNames.Paint, Enums.Menus.PaintPage);
+        OpenOnTap(CustomizationNames.CarAndGlass, Enums.Menus.BodyAndGlassColorPage);
+        OpenOnTap(CustomizationNames.TyreAndDisk, Enums.Menus.CaliperAndDiskColorPage);
         // The upgrades page is closed in this garage: the tap is refused.
-        if (InputManager.getSingleTouchBool("Technical")) SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
-        OpenOnTap("Suspension", Enums.Menus.SuspensionPage);
-        OpenOnTap("Systems", Enums.Menus.SystemsPage);
+        if (InputManager.getSingleTouchBool(CustomizationNames.Technical)) SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
+        OpenOnTap(CustomizationNames.Suspension, Enums.Menus.SuspensionPage);
+        OpenOnTap(CustomizationNames.Systems, Enums.Menus.SystemsPage);
 
-        if (InputManager.getSingleTouchBool("Back"))
+        if (InputManager.getSingleTouchBool(CustomizationNames.Back))
         {
             Click();
             Back();

@@ -156,33 +156,26 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Both_drag_fields_measure_from_the_press_while_held_and_drop_to_zero_when_let_go()
+    public void The_drag_field_measures_from_the_press_while_held_and_drops_to_zero_when_let_go()
     {
         using var host = new HeadlessHost();
-        GameObject dragArea = null!, lookArea = null!;
+        GameObject dragArea = null!;
         host.Invoke(() =>
         {
             var canvas = Content.UI.Ui.Canvas("Canvas");
             dragArea = Content.UI.Ui.Image(canvas, "Drag", Color.white, 400f, 400f, raycastTarget: true).gameObject;
             dragArea.AddComponent<Button>();
             dragArea.AddComponent<test>();
-            lookArea = Content.UI.Ui.Image(canvas, "Look", Color.white, 400f, 400f, raycastTarget: true).gameObject;
-            lookArea.transform.localPosition = new Vector3(600f, 0f, 0f);
-            lookArea.AddComponent<Button>();
-            lookArea.AddComponent<FixedTouchField>();
         });
         host.Step();
-        foreach (var (area, read) in new (GameObject, Func<Vector2>)[] { (dragArea, () => test.TouchDist), (lookArea, () => FixedTouchField.TouchDist) })
-        {
-            var centre = host.Get(() => { UIScreen.TryGetScreenCenter(area, out var c); return c; });
-            host.PointerDown(centre);
-            host.Step();
-            host.PointerDown(centre + new Vector2(30f, -12f));
-            host.Step(2);
-            Assert.Equal(new Vector2(30f, -12f), host.Get(read));
-            host.PointerUp();
-            host.Step(2);
-            Assert.Equal(Vector2.Zero, host.Get(read));
-        }
+        var centre = host.Get(() => { UIScreen.TryGetScreenCenter(dragArea, out var c); return c; });
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerDown(centre + new Vector2(30f, -12f));
+        host.Step(2);
+        Assert.Equal(new Vector2(30f, -12f), host.Get(() => test.TouchDist));
+        host.PointerUp();
+        host.Step(2);
+        Assert.Equal(Vector2.Zero, host.Get(() => test.TouchDist));
     }
 }

@@ -54,7 +54,7 @@ public static class CustomizationOverlay
         panelRect.offsetMax = new Vector2(Margin + PanelWidth, -TopMargin);
 
         var header = Ui.Rect(panel, "Header").StretchTop(HeaderHeight);
-        FrontendKit.TouchButton(header, "Back", "BACK", Theme.Secondary, 180f, 80f).Place(UiAnchor.Left, 24f, 0f, 180f, 80f);
+        FrontendKit.TouchButton(header, CustomizationNames.Back, "BACK", Theme.Secondary, 180f, 80f).Place(UiAnchor.Left, 24f, 0f, 180f, 80f);
         // The open page's picture, beside the back button; each page puts its own in as it opens.
         var icon = Ui.Image(header, "MenuImage", Theme.Accent, 80f, 80f).Place(UiAnchor.Left, 228f, 0f, 80f, 80f);
         icon.preserveAspect = true;
@@ -148,11 +148,11 @@ public static class CustomizationOverlay
     {
         var page = Page(pages, Enums.Menus.Main, "TUNING", spots.Main);
         var list = Ui.Rect(page, "Entries").Stretch(40f, 40f, 40f, 100f);
-        Entry(list, "Wheels", "WHEELS", "Disks, tyres, size and width", Theme.Accent);
-        Entry(list, "Paint", "PAINT", "Body, glass, calipers and disks", Theme.Accent);
-        Entry(list, "Suspension", "SUSPENSION", "Ride height, stiffness and camber", Theme.Accent);
-        Entry(list, "Systems", "SYSTEMS", "Stability, traction, brakes and steering", Theme.Accent);
-        var technical = Entry(list, "Technical", "UPGRADES", "Closed in this garage", Theme.Track);
+        Entry(list, CustomizationNames.Wheels, "WHEELS", "Disks, tyres, size and width", Theme.Accent);
+        Entry(list, CustomizationNames.Paint, "PAINT", "Body, glass, calipers and disks", Theme.Accent);
+        Entry(list, CustomizationNames.Suspension, "SUSPENSION", "Ride height, stiffness and camber", Theme.Accent);
+        Entry(list, CustomizationNames.Systems, "SYSTEMS", "Stability, traction, brakes and steering", Theme.Accent);
+        var technical = Entry(list, CustomizationNames.Technical, "UPGRADES", "Closed in this garage", Theme.Track);
         technical.GetComponentInChildren<Text>(true)!.color = Theme.TextMuted;
         list.StackVertically(Theme.Spacing);
         return page.gameObject;
@@ -173,8 +173,8 @@ public static class CustomizationOverlay
     {
         var page = Page(pages, Enums.Menus.PaintPage, "PAINT", spots.Paint);
         var list = Ui.Rect(page, "Entries").Stretch(40f, 40f, 40f, 100f);
-        Entry(list, "CarAndGlass", "BODY & GLASS", "Paint and window tint", Theme.Accent);
-        Entry(list, "TyreAndDisk", "CALIPERS & DISKS", "Brake calipers and wheel disks", Theme.Accent);
+        Entry(list, CustomizationNames.CarAndGlass, "BODY & GLASS", "Paint and window tint", Theme.Accent);
+        Entry(list, CustomizationNames.TyreAndDisk, "CALIPERS & DISKS", "Brake calipers and wheel disks", Theme.Accent);
         list.StackVertically(Theme.Spacing);
         return page.gameObject;
     }
@@ -221,9 +221,9 @@ public static class CustomizationOverlay
         caption.color = Theme.TextMuted;
         var current = Ui.Label(column, title + "Current", "", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.TopRight, -20f, -4f, 150f, 36f);
 
-        string prefix = kind == ChooseDisksAndTyres.DiskOrTyre.Disk ? "Disk" : "Tyre";
-        var up = FrontendKit.TouchButton(column, prefix + "MoveUp", "UP", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -42f, 120f, 44f);
-        var down = FrontendKit.TouchButton(column, prefix + "MoveDown", "DOWN", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -394f, 120f, 44f);
+        bool disks = kind == ChooseDisksAndTyres.DiskOrTyre.Disk;
+        var up = FrontendKit.TouchButton(column, disks ? CustomizationNames.DiskMoveUp : CustomizationNames.TyreMoveUp, "UP", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -42f, 120f, 44f);
+        var down = FrontendKit.TouchButton(column, disks ? CustomizationNames.DiskMoveDown : CustomizationNames.TyreMoveDown, "DOWN", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -394f, 120f, 44f);
 
         // The list scrolls inside a clipped window; the highlighted entry is drawn to its middle.
         var window = Ui.Rect(column, title + "Window").Place(UiAnchor.Top, 0f, -90f, columnWidth - 20f, 300f);
