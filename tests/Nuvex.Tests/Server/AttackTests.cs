@@ -152,6 +152,7 @@ public sealed class AttackTests
         using var b = Pump.InRoom(server, "b", "Online", options, a);
         string room = a.Room.Name;
         int bActor = b.Actor;
+        Pump.Until(() => a.Room.Players.ContainsKey(bActor), "a to see b", a, b);
         string bUser = a.Room.Players[bActor].UserId;
 
         b.Client.Disconnect();
