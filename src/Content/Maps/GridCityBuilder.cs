@@ -51,6 +51,7 @@ internal static class GridCityBuilder
                 BlockFiller.Fill(ctx, kinds[i, j], x0, z0, x1, z1);
             }
 
+        ctx.roads = Streets(ctx, xs, zs);
         ctx.start = RoadBuilder.OnRoad(ctx, startXZ);
         ctx.startForward = Vector3.UnitZ;
 
@@ -70,6 +71,22 @@ internal static class GridCityBuilder
 
         TerrainBuilder.Build(ctx, 420f, 12f);
         TerrainBuilder.ScatterTrees(ctx, p.outerTrees, 8f, 230f);
+    }
+
+    /// <summary>Every crossing of the grid, joined to its neighbours along the streets.</summary>
+    private static Vehicles.RoadNetwork Streets(MapContext ctx, float[] xs, float[] zs)
+    {
+        var roads = new Vehicles.RoadNetwork();
+        var ids = new int[xs.Length, zs.Length];
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length; j++) ids[i, j] = roads.AddNode(RoadBuilder.OnRoad(ctx, new Vector2(xs[i], zs[j])));
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length; j++)
+            {
+                if (i + 1 < xs.Length) roads.AddStreet(ids[i, j], ids[i + 1, j]);
+                if (j + 1 < zs.Length) roads.AddStreet(ids[i, j], ids[i, j + 1]);
+            }
+        return roads;
     }
 
     private static float[] Widths(MapParameters p, int blocks, bool west)

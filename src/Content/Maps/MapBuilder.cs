@@ -32,7 +32,9 @@ public static class MapBuilder
         MarkerBuilder.Waypoints(ctx);
         // Computer-driven cars follow the waypoints or chase the container's target (the player in a pursuit).
         var waypoints = ctx.Group(MapNames.Waypoints);
-        waypoints.gameObject.AddComponent<AIWaypointsContainer>().waypoints = Children(waypoints).ToList();
+        var container = waypoints.gameObject.AddComponent<AIWaypointsContainer>();
+        container.waypoints = Children(waypoints).ToList();
+        container.roads = ctx.roads;
         if (Data.ContentData.Current.pursuit.scenes.Contains(parameters.name)) Pursuit.HealthPointers.Build(root.transform);
         var lighting = BuildLighting(ctx);
         foreach (var coin in ctx.Group(MapNames.Coins).GetComponentsInChildren<SphereCollider>()) coin.gameObject.AddComponent<CoinScript>();

@@ -111,11 +111,26 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void Keys_held_by_a_script_reach_the_game_and_are_let_go()
     {
-        var runner = Run("key W 0.5\nwait 0.1", null, out var exit);
-        Assert.Equal(ExitCodes.Ok, exit);
+        // What the game saw of W, frame by frame.
+        var seen = new List<bool>();
+        var runner = new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Script = PlayScript.Parse("key W 0.5\nwait 0.2", "test.play"),
+            ReportPath = File("report.json"),
+            DataFolder = folder,
+            ConsoleLog = false,
+        }, afterStart: host => host.FrameEnded += () => seen.Add(Input.GetKey(KeyCode.W)));
+        Assert.Equal(ExitCodes.Ok, runner.Run());
         Assert.True(runner.Script!.Completed);
         var seconds = Report().GetProperty("gameSeconds").GetDouble();
-        Assert.InRange(seconds, 0.6, 0.7);
+        Assert.InRange(seconds, 0.7, 0.8);
+        // Half a second at 60 frames a second, in one stretch, and up for the whole wait after it.
+        int first = seen.IndexOf(true), last = seen.LastIndexOf(true);
+        Assert.True(first >= 0, "the game never saw W");
+        Assert.InRange(last - first + 1, 30, 31);
+        Assert.All(seen.Skip(first).Take(last - first + 1), Assert.True);
+        Assert.True(seen.Count - 1 - last >= 11, $"W was still down {seen.Count - 1 - last} frames before the end");
     }
 
     [Theory]

@@ -106,17 +106,16 @@ public class GameMenuManagerTests
     [Fact]
     public void Front_Lights_flips_the_input_managers_switch_and_the_cars_beams_follow_each_flip()
     {
-        var (host, _, car) = FreeRideWithControls();
+        var (host, menu, car) = FreeRideWithControls();
         using var _h = host;
-        var seen = new List<(bool, bool, bool)>();
-        host.Invoke(() => car.highBeamHeadLightsOn = true);
+        var seen = new List<(bool, bool, bool, string)>();
         for (int i = 0; i < 2; i++)
         {
             host.Invoke(() => InputManager.registerTouch("Front Lights"));
             host.Step(2);
-            seen.Add(host.Invoke(() => (InputManager.frontLights, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn)));
+            seen.Add(host.Invoke(() => (InputManager.frontLights, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn, menu.lightsOnOff!.text)));
         }
-        Assert.Equal([(true, true, true), (false, false, false)], seen);
+        Assert.Equal([(true, true, false, "Low"), (false, false, false, "Off")], seen);
     }
 
     [Fact]
@@ -182,9 +181,15 @@ public class GameMenuManagerTests
             (menu.point0, menu.point1, menu.point2) = (Point(-100, 0), Point(0, 100), Point(100, 0));
             go.SetActive(true);
             Assert.Equal(50, menu.positions.Length);
-            Assert.Equal(GameMenuManager.CalculateQuadraticBezierPoint(0.02f, new(-100, 0, 0), new(0, 100, 0), new(100, 0, 0)), menu.positions[0]);
-            Assert.Equal(new Vector3(100, 0, 0), menu.positions[49]);
+            // Worked out by hand from (1 - t)² p0 + 2 (1 - t) t p1 + t² p2: t = 0.02, 0.5 and 1.
+            AssertNear(new Vector3(-96f, 3.92f, 0f), menu.positions[0]);
+            AssertNear(new Vector3(0f, 50f, 0f), menu.positions[24]);
+            AssertNear(new Vector3(100f, 0f, 0f), menu.positions[49]);
+            AssertNear(new Vector3(-50f, 37.5f, 0f), GameMenuManager.CalculateQuadraticBezierPoint(0.25f, new(-100, 0, 0), new(0, 100, 0), new(100, 0, 0)));
         });
+
+        static void AssertNear(Vector3 expected, Vector3 actual)
+            => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
         static Transform Point(float x, float y)
         {

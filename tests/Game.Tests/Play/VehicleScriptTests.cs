@@ -70,6 +70,90 @@ public class VehicleScriptTests
         Assert.False(host.Invoke(() => car.rigid.isKinematic));
     }
 
+    /// <summary>A wheeled car standing on flat ground as the player's, past its first touch-down.</summary>
+    private static VehicleScript GroundedCar(HeadlessHost host)
+    {
+        var script = host.Invoke(() =>
+        {
+            var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+            ground.size = new Vector3(400f, 1f, 400f);
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            var car = DemoCar.Build("PlayerCar", Vector3.Zero);
+            var vehicle = VehicleScript.Attach(car.gameObject);
+            GameManager.Instance.playerCarController = car;
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+            return vehicle;
+        });
+        Assert.True(host.RunUntil(() => script.carFirstGrounded, 3f));
+        host.RunSeconds(0.5f);
+        return script;
+    }
+
+    [Fact]
+    public void A_jump_pays_100_a_second_of_air_time_rounded_up()
+    {
+        using var host = new HeadlessHost();
+        var script = GroundedCar(host);
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        host.Invoke(() => script.transform.position += new Vector3(0f, 1.5f, 0f));
+        float takeOff = -1f, landing = -1f;
+        for (int frame = 0; frame < 180 && landing < 0f; frame++)
+        {
+            host.Step();
+            host.Invoke(() =>
+            {
+                if (takeOff < 0f && script.isJumping) takeOff = script.timeInTheAir;
+                if (takeOff >= 0f && !script.isJumping) landing = Time.time;
+            });
+        }
+        Assert.True(takeOff >= 0f && landing > takeOff, "the car never took off and landed");
+        int paid = host.Invoke(() => PlayerModel.instance.money) - before;
+        Assert.Equal((int)MathF.Ceiling(100f * (landing - takeOff)), paid);
+        Assert.InRange(paid, 40, 80);
+    }
+
+    [Fact]
+    public void A_drift_pays_20_a_second_rounded_up_when_it_ends()
+    {
+        using var host = new HeadlessHost();
+        var script = GroundedCar(host);
+        var car = host.Invoke(() => script.GetComponent<CarController>()!);
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        // Sliding at 30 degrees off the nose, 36 km/h, rising a little: a drift, held for 1.5 s.
+        // The car is held at its ride height with the slide given anew each frame, whatever the tyres do to it.
+        float rideHeight = host.Invoke(() =>
+        {
+            car.rigid.useGravity = false;
+            return car.transform.position.Y;
+        });
+        var slide = new Vector3(5f, 0.01f, 8.66f);
+        float started = -1f;
+        void Hold(Vector3 velocity) => host.Invoke(() =>
+        {
+            var p = car.transform.position;
+            car.transform.SetPositionAndRotation(new Vector3(p.X, rideHeight, p.Z), Quaternion.Identity);
+            car.rigid.velocity = velocity;
+            car.rigid.angularVelocity = Vector3.Zero;
+        });
+        for (int frame = 0; frame < 90; frame++)
+        {
+            Hold(slide);
+            host.Step();
+            host.Invoke(() =>
+            {
+                if (started < 0f && script.isDrifting) started = script.driftTimer;
+            });
+        }
+        Assert.True(started >= 0f, "the slide was never a drift: " + host.Invoke(() => $"air {script.isOnAir()} jumping {script.isJumping} v {car.rigid.velocity} speed {car.speed} fwd {car.transform.forward}"));
+        // Straight along the nose again: the drift ends and is paid.
+        Hold(new Vector3(0f, 0.01f, 10f));
+        host.Step();
+        var (drifting, ended, money) = host.Invoke(() => (script.isDrifting, Time.time, PlayerModel.instance.money));
+        Assert.False(drifting);
+        Assert.Equal((int)MathF.Ceiling(20f * (ended - started)), money - before);
+        Assert.Equal(30, money - before);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
@@ -82,8 +166,12 @@ public class VehicleScriptTests
             ground.size = new Vector3(200f, 1f, 200f);
             ground.transform.position = new Vector3(0f, -0.5f, 0f);
             PlayFixture.RepairPoint("Repair", new Vector3(30f, 0f, 0f));
-            var car = DemoCar.Build("PlayerCar", Vector3.Zero);
-            var vehicle = VehicleScript.Attach(car.gameObject);
+            // A car of the game: it bounces when it lands from the 3 m drop.
+            new Content.Models.ModelRegistrar().Register();
+            var go = Object.Instantiate(Resources.Load<Prefab>("Vehicles/Lada Samara")!);
+            go.SetActive(true);
+            var car = go.GetComponent<CarController>()!;
+            var vehicle = go.GetComponent<VehicleScript>()!;
             GameManager.Instance.playerCarController = car;
             VehicleSceneManager.RegisterPlayerVehicle(car);
             return (vehicle, PlayFixture.Hud());

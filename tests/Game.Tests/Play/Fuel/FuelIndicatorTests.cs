@@ -74,6 +74,22 @@ public sealed class FuelIndicatorTests
         Assert.False(ride.PopupShown);
     }
 
+    [Theory]
+    [InlineData(100, 0, true)]
+    [InlineData(101, 1, true)]
+    [InlineData(99, 1099, false)]
+    [InlineData(0, 1000, false)]
+    public void A_full_tank_costs_exactly_100_and_less_than_that_is_met_with_the_gift(int money, int after, bool refuelled)
+    {
+        using var ride = new FuelRide(veltoFill: 0f, money: money);
+        Assert.True(ride.RunUntilPopup());
+        ride.Host.Step(2);
+        Assert.True(ride.Host.Tap(FuelIndicatorScript.MoneyButtonName));
+        Assert.Equal(after, ride.Money);
+        Assert.Equal(!refuelled, ride.PopupShown);
+        Assert.Equal(refuelled, ride.Tank > FuelRide.SmallTank * 0.9f);
+    }
+
     [Fact]
     public void FinishedAdRefuelsAndStopsTheCarAndSkippedOneOffersTheMoneyButton()
     {
