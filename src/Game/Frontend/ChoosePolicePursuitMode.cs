@@ -44,7 +44,7 @@ public class ChoosePolicePursuitMode : Behaviour
     protected override void Update()
     {
         var game = GameManager.Instance;
-        if (!InputManager.getTouchBool("StartPursuit"))
+        if (!InputManager.getTouchBool(SelectionNames.StartPursuit))
         {
             refusedThisHold = false;
             return;

@@ -20,9 +20,9 @@ public class ChoosePolicePursuitTypeScript : Behaviour
     {
         // Two buttons pressed in one frame: the later one's difficulty is the one chosen, and the start
         // overlay opens once, on that difficulty.
-        bool chosen = Choose("EasyMode", Enums.PursuitType.Easy);
-        chosen |= Choose("NormalMode", Enums.PursuitType.Normal);
-        chosen |= Choose("HardMode", Enums.PursuitType.Hard);
+        bool chosen = Choose(SelectionNames.EasyMode, Enums.PursuitType.Easy);
+        chosen |= Choose(SelectionNames.NormalMode, Enums.PursuitType.Normal);
+        chosen |= Choose(SelectionNames.HardMode, Enums.PursuitType.Hard);
         if (!chosen) return;
         var hub = MainMenuManager.Instance;
         hub.choosePolicePursuitCanvas?.SetActive(true);

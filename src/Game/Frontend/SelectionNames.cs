@@ -20,6 +20,12 @@ public static class SelectionNames
     public const string StartArena = "Start_Arena";
     public const string OnlineRace = "Online_Race";
 
+    /// <summary>The pursuit difficulties, and the pursuit start (held).</summary>
+    public const string EasyMode = "EasyMode";
+    public const string NormalMode = "NormalMode";
+    public const string HardMode = "HardMode";
+    public const string StartPursuit = "StartPursuit";
+
     /// <summary>Back from the multiplayer mode selection.</summary>
     public const string Back = "Back";
 }

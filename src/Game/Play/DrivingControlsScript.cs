@@ -51,5 +51,8 @@ public class DrivingControlsScript : Behaviour
         lightsHanded = wanted;
         car.lowBeamHeadLightsOn = wanted;
         if (!wanted) car.highBeamHeadLightsOn = false;
+        // The lights button's state follows, so both switches tell the same story.
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu) && menu.lightsOnOff is not null) menu.lightsOnOff.text = !wanted ? "Off" : car.highBeamHeadLightsOn ? "High" : "Low";
     }
 }

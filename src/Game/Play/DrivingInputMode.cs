@@ -38,6 +38,9 @@ public sealed class DrivingInputMode : Behaviour
     {
         if (!usingKeys && KeysOrPadUsed()) Apply(true);
         else if (usingKeys && PressedOnATouchControl()) Apply(false);
+        // The key card stands in for the driving controls, so it goes wherever they go (on foot, before a start).
+        bool shown = usingKeys && (touchControls is null || touchControls.gameObject.activeInHierarchy);
+        if (keyHints is not null && keyHints.activeSelf != shown) keyHints.SetActive(shown);
     }
 
     /// <summary>Shows the key hints (true) or the on-screen controls (false).</summary>

@@ -45,14 +45,24 @@ public class VehicleScript : Behaviour
     public bool isDrifting;
     public float driftTimer;
 
+    /// <summary>How long a placed car must stand on its wheels before a take-off counts as a jump again (the bounces of its drop do not).</summary>
+    public const float PlacementSettleSeconds = 0.5f;
+
     /// <summary>
     /// True from the moment the car is put somewhere by a refresh, a reset or a move to a repair point
-    /// until its wheels next touch the ground: that drop is no jump, and nothing pays for it.
+    /// until it has stood on its wheels for <see cref="PlacementSettleSeconds"/>: that drop and its
+    /// bounces are no jump, and nothing pays for them.
     /// </summary>
     public bool placementFall { get; private set; }
 
+    private float groundedSincePlacement;
+
     /// <summary>Tells the car it was just put in place: the fall that follows is not a jump.</summary>
-    public void MarkPlaced() => placementFall = true;
+    public void MarkPlaced()
+    {
+        placementFall = true;
+        groundedSincePlacement = 0f;
+    }
 
     /// <summary>
     /// Puts the component on a car template, with the template's "bottom" and "walk" children as its
@@ -115,7 +125,11 @@ public class VehicleScript : Behaviour
     private void DetectJump()
     {
         bool inAir = isOnAir();
-        if (placementFall && !inAir) placementFall = false;
+        if (placementFall)
+        {
+            groundedSincePlacement = inAir ? 0f : groundedSincePlacement + Time.deltaTime;
+            if (groundedSincePlacement >= PlacementSettleSeconds) placementFall = false;
+        }
         if (inAir && !GameManager.Instance.isRefreshing && !placementFall)
         {
             if (timeInTheAir == 0f) timeInTheAir = Time.time;

@@ -51,6 +51,21 @@ public class UiNamesTests
         Assert.True(missing.Length == 0, $"{scene} builds nothing named {string.Join(", ", missing.Select(n => "\"" + n + "\""))} that {list} polls");
     }
 
+    [Fact]
+    public void The_game_polls_touches_by_the_shared_names_only()
+    {
+        // A name typed as a literal at the poll escapes the check above.
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Avtopark.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var poll = new System.Text.RegularExpressions.Regex(@"InputManager\.(getTouchBool|getSingleTouchBool|getTouchData|getSingleTouchData|registerTouch|unRegisterTouch)\(""");
+        var literal = Directory.EnumerateFiles(Path.Combine(root.FullName, "src", "Game"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (f, i, line)))
+            .Where(l => poll.IsMatch(l.line))
+            .Select(l => $"{Path.GetFileName(l.f)}:{l.i + 1}");
+        Assert.Empty(literal);
+    }
+
     private static HeadlessHost Open(string scene)
     {
         var host = new HeadlessHost();

@@ -106,17 +106,16 @@ public class GameMenuManagerTests
     [Fact]
     public void Front_Lights_flips_the_input_managers_switch_and_the_cars_beams_follow_each_flip()
     {
-        var (host, _, car) = FreeRideWithControls();
+        var (host, menu, car) = FreeRideWithControls();
         using var _h = host;
-        var seen = new List<(bool, bool, bool)>();
-        host.Invoke(() => car.highBeamHeadLightsOn = true);
+        var seen = new List<(bool, bool, bool, string)>();
         for (int i = 0; i < 2; i++)
         {
             host.Invoke(() => InputManager.registerTouch("Front Lights"));
             host.Step(2);
-            seen.Add(host.Invoke(() => (InputManager.frontLights, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn)));
+            seen.Add(host.Invoke(() => (InputManager.frontLights, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn, menu.lightsOnOff!.text)));
         }
-        Assert.Equal([(true, true, true), (false, false, false)], seen);
+        Assert.Equal([(true, true, false, "Low"), (false, false, false, "Off")], seen);
     }
 
     [Fact]

@@ -44,6 +44,28 @@ public class PlaySceneHudTests
     }
 
     [Fact]
+    public void On_foot_only_the_walking_controls_show_even_after_driving_with_the_keys()
+    {
+        using var host = FreeRide();
+        host.HoldKey(KeyCode.W, 0.3f);
+        host.Step(2);
+        var script = host.Invoke(() => GameManager.Instance.gameScript!);
+        bool Shown(string name) => host.Invoke(() => GameObject.Find(name) is { activeInHierarchy: true });
+        Assert.True(Shown("KeyHints"));
+
+        Assert.True(host.Tap("Walk"));
+        host.Step(2);
+        Assert.True(host.Invoke(() => script.joystickCanvas!.activeSelf));
+        foreach (var driving in new[] { "KeyHints", "UIPanel", "Controls", "DashBoard", "MoneyPanel" })
+            Assert.False(Shown(driving), driving + " shows on foot");
+
+        Assert.True(host.Tap("Walk"));
+        host.Step(2);
+        Assert.True(Shown("KeyHints"));
+        Assert.True(Shown("UIPanel"));
+    }
+
+    [Fact]
     public void The_count_down_has_four_pictures_and_the_hint_an_icon_for_each_stunt()
     {
         using var host = FreeRide();

@@ -166,8 +166,12 @@ public class VehicleScriptTests
             ground.size = new Vector3(200f, 1f, 200f);
             ground.transform.position = new Vector3(0f, -0.5f, 0f);
             PlayFixture.RepairPoint("Repair", new Vector3(30f, 0f, 0f));
-            var car = DemoCar.Build("PlayerCar", Vector3.Zero);
-            var vehicle = VehicleScript.Attach(car.gameObject);
+            // A car of the game: it bounces when it lands from the 3 m drop.
+            new Content.Models.ModelRegistrar().Register();
+            var go = Object.Instantiate(Resources.Load<Prefab>("Vehicles/Lada Samara")!);
+            go.SetActive(true);
+            var car = go.GetComponent<CarController>()!;
+            var vehicle = go.GetComponent<VehicleScript>()!;
             GameManager.Instance.playerCarController = car;
             VehicleSceneManager.RegisterPlayerVehicle(car);
             return (vehicle, PlayFixture.Hud());

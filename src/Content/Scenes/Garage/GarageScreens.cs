@@ -161,7 +161,7 @@ internal static class GarageScreens
         var typeScript = pursuitType.overlay.AddComponent<ChoosePolicePursuitTypeScript>();
         typeScript.carName = Ui.Label(pursuitType.panel, "CarName", "", TextSize.Body, width: 800f).Place(UiAnchor.Top, 0f, -130f, 800f, 50f);
         typeScript.carName.color = Theme.TextMuted;
-        Choices(pursuitType, ("EasyMode", "EASY"), ("NormalMode", "NORMAL"), ("HardMode", "HARD"));
+        Choices(pursuitType, (SelectionNames.EasyMode, "EASY"), (SelectionNames.NormalMode, "NORMAL"), (SelectionNames.HardMode, "HARD"));
         Ui.Label(pursuitType.panel, "Hint", "More police join every level you survive", TextSize.Small, width: 900f).Place(UiAnchor.Bottom, 0f, 90f, 900f, 50f).color = Theme.TextMuted;
         hub.choosePolicePursuitTypeCanvas = pursuitType.overlay;
 
@@ -231,7 +231,7 @@ internal static class GarageScreens
             passedDistance = Row("PassedDistance", "DISTANCE, KM", 3),
             earnedMoney = Row("EarnedMoney", "MONEY EARNED", 4),
         };
-        FrontendKit.TouchButton(panel, "StartPursuit", "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
+        FrontendKit.TouchButton(panel, SelectionNames.StartPursuit, "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
     }
 
     /// <summary>A dimmed full-screen overlay with a centred panel, a title and a back button that closes it.</summary>
