@@ -13,18 +13,18 @@ internal sealed class SimulatedPlayer : IDisposable
     private long _nextStateTicks;
     private long _nextPingTicks;
 
-    public SimulatedPlayer(string room, bool creates, List<double> relayMs, List<double> pingMs, int seed)
+    public SimulatedPlayer(string room, int roomSize, bool creates, List<double> relayMs, List<double> pingMs, int seed)
     {
         Room = room;
         Creates = creates;
         _relayMs = relayMs;
         _pingMs = pingMs;
         _jitter = new System.Random(seed);
-        Client = new NuvexClient(new NuvexClientOptions { ManualNetworkMode = true, Log = _ => Warnings++ });
+        Client = new NuvexClient(new NuvexClientOptions { ManualNetworkMode = true, Log = line => { Warnings++; LastWarning = line; } });
         Client.ConnectedToMaster += () =>
         {
             if (Creates)
-                Client.CreateRoom(Room, new RoomOptions { MaxPlayers = 6, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
+                Client.CreateRoom(Room, new RoomOptions { MaxPlayers = (byte)roomSize, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
         };
         Client.JoinedRoom += () => Card = Client.Instantiate("ResponsibleCard", default, System.Numerics.Quaternion.Identity, false)!.ViewId;
         Client.JoinRoomFailed += (_, _) => JoinPending = false;
@@ -45,6 +45,7 @@ internal sealed class SimulatedPlayer : IDisposable
     public bool JoinPending { get; set; }
     public bool Measuring { get; set; }
     public int Warnings { get; private set; }
+    public string? LastWarning { get; private set; }
     public long StatesSent { get; private set; }
     public long StatesReceived { get; private set; }
 

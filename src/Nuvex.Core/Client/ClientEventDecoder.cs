@@ -151,7 +151,11 @@ internal sealed class ClientEventDecoder
             {
                 var m = InstantiatedEvent.Read(r);
                 if (_state.InRoom)
-                    ObjectInstantiated?.Invoke(_state.AddObject(m.Object));
+                {
+                    // Kept whether or not anyone listens: "?.Invoke(...)" would skip the argument with no listener.
+                    var obj = _state.AddObject(m.Object);
+                    ObjectInstantiated?.Invoke(obj);
+                }
                 break;
             }
             case MessageType.Destroyed:
@@ -196,7 +200,8 @@ internal sealed class ClientEventDecoder
             case MessageType.Pong:
             {
                 var m = PongEvent.Read(r);
-                PongReceived?.Invoke(_client.OnPong(m.ClientTime, m.ServerTime));
+                int roundTrip = _client.OnPong(m.ClientTime, m.ServerTime);
+                PongReceived?.Invoke(roundTrip);
                 break;
             }
             default:

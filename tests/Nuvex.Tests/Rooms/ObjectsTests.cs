@@ -72,4 +72,19 @@ public sealed class ObjectsTests : ServerTest
         Assert.True(three.Client.IsMine(3001));
         Assert.Equal(3, two.Client.Instantiate("Another", Vector3.Zero, Quaternion.Identity, true)!.ViewId);
     }
+
+    [Fact]
+    public void AClientWithNoObjectListenerStillKeepsOthersObjects()
+    {
+        var master = Add(Pump.InRoom(_server, "master", "Race", TestRooms.Race));
+        using var bare = new Avtopark.Net.Client.NuvexClient(new Avtopark.Net.Client.NuvexClientOptions { Log = _ => { } });
+        Assert.True(bare.Connect("127.0.0.1", _server.Port));
+        Pump.Until(() => { bare.Service(); return bare.IsConnectedAndReady; }, "the bare client to connect", master);
+        Assert.True(bare.JoinRoom(master.Room.Name));
+        Pump.Until(() => { bare.Service(); return bare.InRoom; }, "the bare client to join", master);
+
+        master.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
+        Pump.Until(() => { bare.Service(); return bare.Objects.Count == 1; }, "the master's card on the bare client", master);
+        Assert.Equal(1001, bare.Objects.Single().ViewId);
+    }
 }
