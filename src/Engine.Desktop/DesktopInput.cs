@@ -21,8 +21,6 @@ internal sealed class DesktopInput
         (GamepadButton.RightThumb, KeyCode.JoystickButton9),
     ];
 
-    private bool hadFocus;
-
     public void Poll(InputState input, int screenH)
     {
         foreach (var (rk, key) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk));
@@ -39,10 +37,9 @@ internal sealed class DesktopInput
 
         PollGamepad(input);
 
-        // A virtual display without a window manager never gives focus: only a loss after focus counts.
-        bool focused = Raylib.IsWindowFocused();
-        hadFocus |= focused;
-        input.Paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+        // The application pauses when its window is minimised, not when the keyboard focus moves: a player
+        // clicking from one game window into another must not end the online race in both.
+        input.Paused = Raylib.IsWindowMinimized();
     }
 
     private static void PollGamepad(InputState input)

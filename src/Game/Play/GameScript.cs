@@ -2,6 +2,7 @@ using System.Collections;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Online;
 using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Play;
@@ -12,7 +13,7 @@ namespace Avtopark.Game.Play;
 /// owns the references to the scene's panels, cameras and mode objects that the other play-scene
 /// components reach through <see cref="GameManager.gameScript"/>.
 /// </summary>
-public class GameScript : Behaviour
+public partial class GameScript : Behaviour
 {
     /// <summary>Tag of the map's start point (its children are the start positions of the online modes).</summary>
     public const string StartPositionTag = "StartPosition";
@@ -123,6 +124,9 @@ public class GameScript : Behaviour
             case Enums.GameType.Local:
                 StartCoroutine(AwakeAsync());
                 break;
+            case Enums.GameType.Online:
+                awakeOnlineMode();
+                break;
             default:
                 // Races, the arena and pursuits are played in later versions of the game.
                 Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
@@ -143,6 +147,7 @@ public class GameScript : Behaviour
         var game = GameManager.Instance;
         if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
         dashboardPlayers = null;
+        if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
         startTimer = null;
     }
 
@@ -181,9 +186,9 @@ public class GameScript : Behaviour
     /// <summary>Waits until the map offers its start positions (and in the arena its spawn platforms), stores them and calls back.</summary>
     public IEnumerator wait(Action? callback)
     {
-        GameObject? start;
-        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
-        startPositionArray = start.transform.Children.ToArray();
+        StartPosition? start;
+        while ((start = Object.FindObjectOfType<StartPosition>()) is null) yield return null;
+        startPositionArray = start.startPositions;
         callback?.Invoke();
     }
 

@@ -24,6 +24,7 @@ public sealed class PlayScene : IContentRegistrar
     private static void Build(Scene scene)
     {
         FrontendKit.Sounds();
+        InfoLabel.Create();
         new GameObject("AdditiveSceneManager").AddComponent<AdditiveSceneManager>();
         var controls = new GameObject("MobileControls");
         controls.AddComponent<MobileControls>();
