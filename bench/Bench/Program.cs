@@ -9,6 +9,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "frame" => FrameBench.Run(args[1..]),
     "network" => NetworkBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
+    "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -17,5 +18,6 @@ static int Usage()
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
     System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--seconds N]");
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--cars 1,8,23]");
+    System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     return 2;
 }

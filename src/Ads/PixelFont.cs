@@ -1,7 +1,7 @@
 namespace Avtopark.Ads;
 
-/// <summary>A blocky 5x7 capital font for lettering painted straight into textures (the promotional card).</summary>
-internal static class PixelFont
+/// <summary>A blocky 5x7 capital font for lettering painted straight into textures (the promotional card, the pursuit's count-down).</summary>
+public static class PixelFont
 {
     public const int GlyphWidth = 5;
     public const int GlyphHeight = 7;
@@ -50,6 +50,10 @@ internal static class PixelFont
         ['-'] = [".....", ".....", ".....", ".###.", ".....", ".....", "....."],
         [' '] = [".....", ".....", ".....", ".....", ".....", ".....", "....."],
     };
+
+    /// <summary>Whether the dot at <paramref name="col"/>, <paramref name="row"/> (row 0 at the top) of a letter is lit; false for a letter without a glyph.</summary>
+    public static bool IsLit(char letter, int col, int row) =>
+        Glyphs.TryGetValue(char.ToUpperInvariant(letter), out var rows) && (uint)row < GlyphHeight && (uint)col < GlyphWidth && rows[row][col] == '#';
 
     /// <summary>Width in pixels of <paramref name="text"/> drawn at <paramref name="scale"/> pixels per dot.</summary>
     public static int Measure(string text, int scale) => text.Length == 0 ? 0 : (text.Length * (GlyphWidth + 1) - 1) * scale;

@@ -16,7 +16,8 @@ public static class AppCommandLine
     private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the intro (for example Garage)", HelpName = "NAME" };
     private static readonly Option<string> Profile = new("--profile") { Description = "Player profile to use; two windows with two profiles are two players", HelpName = "NAME", DefaultValueFactory = _ => "default" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames", HelpName = "N" };
-    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key, type, screenshot, quit); a failing step exits with code 3", HelpName = "FILE" };
+    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key, type, screenshot, quit); a failing step exits with code 3. Every step, the key names and an example: docs/play-scripts.md", HelpName = "FILE" };
+    private static readonly Option<bool> ListObjects = new("--list-objects") { Description = "At exit, print the names of the objects a tap would reach (the names a play script taps); with --frames N, after N frames" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at exit", HelpName = "PATH" };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report at exit: frames, times, scenes, frame-time percentiles, preferences, errors, script result", HelpName = "PATH" };
     private static readonly Option<int> FpsLimit = new("--fps-limit") { Description = "Cap the frame rate at N frames a second; 0 (the default) follows vsync", HelpName = "N", DefaultValueFactory = _ => 0 };
@@ -24,6 +25,8 @@ public static class AppCommandLine
     private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default from settings.json, 720)", HelpName = "PIXELS" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen (also when settings.json asks for it)" };
     private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
+
+    private static readonly Option<DirectoryInfo?> ContentDataOption = new("--content-data") { Description = "Read the designer data files found in this folder (cars.json, wheels.json, maps.json, quality.json, presets.json, PursuitLevelData.json) instead of the built-in ones; a file the game cannot use ends the run with code 2", HelpName = "DIR" };
 
     private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
     private static readonly Option<int> MaxRooms = new("--max-rooms") { Description = "Most rooms open at once", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultMaxRooms };
@@ -52,6 +55,8 @@ public static class AppCommandLine
         if (server is not null && !IsEndpoint(server)) return (null, $"--server \"{server}\" is not HOST:PORT with a port from 1 to 65535");
         var scene = parsed.GetValue(Scene);
         if (scene is not null && scene.Trim().Length == 0) return (null, "--scene needs a scene name");
+        var contentData = parsed.GetValue(ContentDataOption);
+        if (contentData is { Exists: false }) return (null, $"--content-data: no folder {contentData.FullName}");
 
         PlayScript? script = null;
         if (parsed.GetValue(Play) is { } file)
@@ -80,18 +85,20 @@ public static class AppCommandLine
             Script = script,
             ScreenshotPath = parsed.GetValue(Screenshot),
             ReportPath = parsed.GetValue(Report),
+            ListObjects = parsed.GetValue(ListObjects),
             FpsLimit = fps,
             Width = width,
             Height = height,
             Fullscreen = parsed.GetValue(Fullscreen),
             Server = server,
+            ContentDataFolder = contentData?.FullName,
         }, null);
     }
 
     private static RootCommand Build()
     {
-        var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro.");
-        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server })
+        var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro. Play scripts (--play) are described in docs/play-scripts.md.");
+        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, ListObjects, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ContentDataOption })
             root.Options.Add(o);
         root.SetAction(parsed =>
         {

@@ -11,9 +11,12 @@ public static class DesktopStartup
         Width = options.Width ?? 1280,
         Height = options.Height ?? 720,
         Fullscreen = options.Fullscreen,
-        VSync = options.FpsLimit == 0,
+        VSync = options.FpsLimit == 0 && options.VSync,
         FpsLimit = options.FpsLimit,
         Title = "Avtopark",
+        // The window opens where and as big as it was when the game last closed.
+        PlacementFile = Path.Combine(options.DataFolder ?? DataFolder.Path, "window.json"),
+        SizeGiven = options.WindowGiven,
     });
 
     /// <summary>Runs inside the game's context once the window is open: sound through the device, or silence when there is none.</summary>

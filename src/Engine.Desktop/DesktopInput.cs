@@ -2,10 +2,19 @@ using Raylib_cs;
 
 namespace Avtopark.Engine.Desktop;
 
-/// <summary>Reads keyboard, mouse, typed text and the first gamepad into the engine's input each frame.</summary>
-internal sealed class DesktopInput
+/// <summary>
+/// Reads keyboard, mouse, typed text and the first gamepad into the engine's input each frame. Presses that
+/// came and went between two frames are passed on in order, so a quick key tap or click still counts:
+/// keys from the window library's queue of presses, mouse buttons from the X server's own events where it
+/// can be heard. Gamepad buttons are read as they stand each frame.
+/// </summary>
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, KeyCode Game)[] Keys = BuildKeyMap();
+
+    private static readonly Dictionary<KeyboardKey, KeyCode> GameKeyOf = Keys.ToDictionary(k => k.Raylib, k => k.Game);
+
+    private readonly RawPointerButtons? rawButtons = RawPointerButtons.Open();
 
     private static readonly (GamepadButton Raylib, KeyCode Game)[] PadButtons =
     [
@@ -23,13 +32,30 @@ internal sealed class DesktopInput
 
     public void Poll(InputState input, int screenH)
     {
+        // Every press since the last frame, even of a key that is up again by now; a press of a key the
+        // game still holds means it was let go and pressed again in between.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (!GameKeyOf.TryGetValue(pressed, out var key)) continue;
+            if (input.GetKey(key)) input.AddKeyTransition(key, false);
+            input.AddKeyTransition(key, true);
+        }
         foreach (var (rk, key) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk));
 
         var m = Raylib.GetMousePosition();
-        input.SetMouse(new Vector2(m.X, screenH - m.Y),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var pointer = new Vector2(m.X, screenH - m.Y);
+        if (rawButtons is not null)
+        {
+            foreach (var (button, down) in rawButtons.Read(Raylib.IsCursorOnScreen())) input.AddKeyTransition(button, down);
+            input.SetMouse(pointer, rawButtons.IsDown(0), rawButtons.IsDown(1), rawButtons.IsDown(2));
+        }
+        else
+        {
+            input.SetMouse(pointer,
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Right),
+                Raylib.IsMouseButtonDown(MouseButton.Middle));
+        }
         input.ScrollDelta = Raylib.GetMouseWheelMoveV();
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
@@ -87,4 +113,6 @@ internal sealed class DesktopInput
         for (int i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
         return map.ToArray();
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 }

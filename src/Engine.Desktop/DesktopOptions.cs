@@ -16,6 +16,15 @@ public sealed class DesktopOptions
 
     public string Title { get; init; } = "Avtopark";
 
+    /// <summary>
+    /// A file that keeps the window's size, place and mode between runs: read when the window opens (unless
+    /// <see cref="SizeGiven"/>), written when it closes. Null keeps nothing.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>The size or mode was asked for explicitly (the command line): the kept placement gives way.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Keeps the window out of sight (benchmarks and screenshot tests under a virtual display).</summary>
     public bool Hidden { get; init; }
 }

@@ -20,6 +20,14 @@ public sealed class DesktopPlatform : IPlatform
     private bool captureRequested;
     private Texture2D? captured;
     private bool windowOpen;
+    private bool fullscreen;
+    private WindowPlacement windowed = new(0, 0, 1280, 720, false);
+    private string? pendingUserShot;
+    private string? notice;
+    private double noticeUntil;
+
+    /// <summary>How long the note about a saved screenshot stays on screen, seconds.</summary>
+    public const double NoticeSeconds = 2.5;
 
     // The window library keeps one window per process; reopening it again and again can crash it.
     private static bool windowAlive;
@@ -46,6 +54,9 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int DrawnMeshes => scene?.DrawnMeshes ?? 0;
 
+    /// <summary>Size of the last frame's 3D picture before it was scaled to the window (the quality level's render scale).</summary>
+    public (int width, int height) PictureSize => scene?.PictureSize ?? (0, 0);
+
     /// <summary>Drawn after the UI, above everything (debug read-outs, the harness's own panels).</summary>
     public UIDrawList Overlay { get; } = new();
 
@@ -58,25 +69,36 @@ public sealed class DesktopPlatform : IPlatform
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the game window on: run with --headless, or under xvfb-run");
+        int width = options.Width, height = options.Height;
+        bool startFull = options.Fullscreen;
+        var kept = options.PlacementFile is { } file && !options.SizeGiven ? WindowPlacement.Load(file) : null;
+        if (kept is not null)
+        {
+            width = kept.Width;
+            height = kept.Height;
+            startFull = kept.Fullscreen;
+        }
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (windowAlive)
         {
-            Raylib.SetWindowSize(options.Width, options.Height);
+            Raylib.SetWindowSize(width, height);
             Raylib.SetWindowTitle(options.Title);
         }
         else
         {
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Raylib.InitWindow(width, height, options.Title);
             windowAlive = Raylib.IsWindowReady();
         }
         windowOpen = windowAlive;
         if (!windowOpen) throw new InvalidOperationException("The game window could not be opened (is a display available?)");
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (kept is not null) Raylib.SetWindowPosition(kept.X, kept.Y);
+        RememberWindowed();
+        if (startFull) ToggleFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.FpsLimit > 0) Raylib.SetTargetFPS(options.FpsLimit);
         gpu = new GpuResources();
@@ -87,12 +109,55 @@ public sealed class DesktopPlatform : IPlatform
         TextMeasurer.Measure = (text, size) => string.IsNullOrEmpty(text)
             ? new Vector2(0, size * TextMeasurer.LineHeight)
             : measuring.Measure(text, size);
+        TextMeasurer.MeasureBold = (text, size) => string.IsNullOrEmpty(text)
+            ? new Vector2(0, size * TextMeasurer.LineHeight)
+            : measuring.Measure(text, size, isBold: true);
         context.ScreenWidth = Raylib.GetScreenWidth();
         context.ScreenHeight = Raylib.GetScreenHeight();
     }
 
+    /// <summary>True while the window covers the whole screen (F11 or Alt+Enter switch).</summary>
+    public bool IsFullScreen => fullscreen;
+
+    /// <summary>Switches between the window and the whole screen; the window comes back at its old size and place.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!windowOpen) return;
+        if (!fullscreen) RememberWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+    }
+
+    /// <summary>
+    /// Saves the next frame, without the note, as a picture in the player's pictures folder and shows a
+    /// short note where it went. Returns the path it will be saved to.
+    /// </summary>
+    public string TakeUserScreenshot()
+    {
+        pendingUserShot = PicturesFolder.NewScreenshotPath();
+        return pendingUserShot;
+    }
+
+    /// <summary>The note on screen now (a saved screenshot), or null.</summary>
+    public string? Notice => notice is not null && Now < noticeUntil ? notice : null;
+
+    private void RememberWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    // The desktop's own keys, which no scene sees as game input: full screen and the screenshot.
+    private void DesktopKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeUserScreenshot();
+    }
+
     public void PollInput(EngineContext context)
     {
+        if (windowOpen) DesktopKeys();
         context.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         context.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         input.Poll(context.Input, context.ScreenHeight);
@@ -109,7 +174,7 @@ public sealed class DesktopPlatform : IPlatform
         ui!.Draw(context.GetOrAddSubsystem<UISystem>().DrawList, w, h);
         ui.Draw(Overlay, w, h);
         // Shapes and text wait in raylib's batch until the frame ends; a read-back needs them drawn first.
-        if (pendingScreenshot is not null || captureRequested) Rlgl.DrawRenderBatchActive();
+        if (pendingScreenshot is not null || captureRequested || pendingUserShot is not null) Rlgl.DrawRenderBatchActive();
         if (pendingScreenshot is not null)
         {
             var image = Raylib.LoadImageFromScreen();
@@ -122,8 +187,44 @@ public sealed class DesktopPlatform : IPlatform
             captured = ReadScreen();
             captureRequested = false;
         }
+        if (pendingUserShot is not null) SaveUserShot(pendingUserShot);
+        DrawNotice(w, h);
         Raylib.EndDrawing();
         gpu!.EndFrame();
+    }
+
+    private void SaveUserShot(string path)
+    {
+        pendingUserShot = null;
+        bool saved = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var image = Raylib.LoadImageFromScreen();
+            saved = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        notice = saved ? "Screenshot saved: " + path : "Screenshot not saved: can't write to " + Path.GetDirectoryName(path);
+        noticeUntil = Now + NoticeSeconds;
+        if (saved) Debug.Log("Screenshot saved to " + path);
+        else Debug.LogWarning(notice);
+    }
+
+    private void DrawNotice(int w, int h)
+    {
+        if (Notice is not { } text || fonts is null) return;
+        float size = MathF.Max(16f, h / 40f);
+        var font = fonts.Pick(size, false, out float drawSize);
+        float spacing = fonts.Spacing(drawSize);
+        var m = Raylib.MeasureTextEx(font, text, drawSize, spacing);
+        float pad = size * 0.6f;
+        float x = (w - m.X) / 2f, y = h - m.Y - pad * 3f;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.6f, m.X + 2 * pad, m.Y + 1.2f * pad), 0.4f, 8, new Raylib_cs.Color(15, 17, 20, 210));
+        Raylib.DrawTextEx(font, text, new Vector2(x, y), drawSize, spacing, Raylib_cs.Color.White);
     }
 
     /// <summary>Writes the last frame as a PNG by drawing it once more and reading it back before it is shown.</summary>
@@ -174,9 +275,16 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Dispose()
     {
+        input.Dispose();
         if (!windowOpen) return;
+        if (options.PlacementFile is { } file)
+        {
+            if (!fullscreen) RememberWindowed();
+            (windowed with { Fullscreen = fullscreen }).Save(file);
+        }
         windowOpen = false;
         TextMeasurer.Measure = TextMeasurer.Approximate;
+        TextMeasurer.MeasureBold = null;
         ui = null;
         fonts?.Dispose();
         scene?.Dispose();

@@ -4,8 +4,10 @@ namespace Avtopark.Engine.Desktop;
 
 /// <summary>
 /// The UI's TrueType faces (regular and bold) rasterised at a few pixel sizes; text is drawn from the
-/// nearest size at or above the one asked for, so it stays crisp from 16 to 72 px. Falls back to
-/// raylib's built-in font when no face is found.
+/// nearest size at or above the one asked for, so it stays crisp from 16 to 72 px. The faces ship with
+/// the game (its Fonts folder); the system's copy is only looked for when they are missing. Each face
+/// file is checked before raylib reads it: a damaged one is never handed over, and the text falls back
+/// to raylib's built-in font with one line in the log.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -14,15 +16,19 @@ internal sealed class FontSet : IDisposable
     private readonly Font[] bold;
     private readonly bool builtIn;
 
-    public FontSet()
+    /// <summary>Where the shipped faces are: the Fonts folder beside the game's files.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    public FontSet(string? folder = null)
     {
-        var regularPath = FindFace("DejaVu Sans", "DejaVuSans.ttf");
-        var boldPath = FindFace("DejaVu Sans:bold", "DejaVuSans-Bold.ttf") ?? regularPath;
-        builtIn = regularPath is null;
+        folder ??= ShippedFolder;
+        var regularFace = ReadFace(folder, "DejaVu Sans", "DejaVuSans.ttf", "text uses the built-in font");
+        var boldFace = regularFace is null ? null : ReadFace(folder, "DejaVu Sans:bold", "DejaVuSans-Bold.ttf", "bold text uses the regular face");
+        builtIn = regularFace is null;
         var codepoints = Codepoints();
-        regular = Load(regularPath, codepoints);
-        bold = Load(boldPath, codepoints);
-        FacePath = regularPath;
+        regular = Load(regularFace?.Data, codepoints);
+        bold = boldFace is null ? regular : Load(boldFace.Value.Data, codepoints);
+        FacePath = regularFace?.Path;
     }
 
     /// <summary>The face file in use, or null for the built-in font.</summary>
@@ -54,17 +60,45 @@ internal sealed class FontSet : IDisposable
 
     public float Spacing(float size) => builtIn ? size / 10f : 0f;
 
-    private Font[] Load(string? path, int[] codepoints)
+    /// <summary>The face's bytes once checked, or null (with one log line when a file was found but is damaged).</summary>
+    internal static (string Path, byte[] Data)? ReadFace(string folder, string pattern, string fileName, string fallback)
+    {
+        var shipped = Path.Combine(folder, fileName);
+        var path = File.Exists(shipped) ? shipped : FindFace(pattern, fileName);
+        if (path is null)
+        {
+            Debug.LogWarning($"Font {fileName} not found beside the game or on the system; {fallback}");
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Font {path} can't be read ({e.Message}); {fallback}");
+            return null;
+        }
+        if (FontFileCheck.Problem(data) is { } problem)
+        {
+            Debug.LogWarning($"Font {path} is damaged ({problem}); {fallback}");
+            return null;
+        }
+        return (path, data);
+    }
+
+    private Font[] Load(byte[]? face, int[] codepoints)
     {
         var fonts = new Font[Sizes.Length];
         for (int i = 0; i < Sizes.Length; i++)
         {
-            if (path is null)
+            if (face is null)
             {
                 fonts[i] = Raylib.GetFontDefault();
                 continue;
             }
-            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            fonts[i] = Raylib.LoadFontFromMemory(".ttf", face, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         return fonts;

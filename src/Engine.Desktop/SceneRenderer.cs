@@ -74,7 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cameraOrder.AddRange(registry.Cameras);
         cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         var settings = SceneManager.GetActiveScene().renderSettings;
-        var quality = QualitySettings.current;
+        // The level as drawn: the settings file's draw distance scale applied.
+        var quality = QualitySettings.effective;
         lit = quality.perPixelLighting ? litPixel : litVertex;
         litLocations = quality.perPixelLighting ? pixelLocations : vertexLocations;
         material.Shader = lit;

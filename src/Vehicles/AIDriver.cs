@@ -51,6 +51,21 @@ public sealed class AIDriver : Behaviour
 
     private float obstacleSteer;
 
+    /// <summary>Speed in km/h through a crossing where the route turns.</summary>
+    public float cornerSpeed = 28f;
+
+    /// <summary>Nearer than this (metres) the chaser drives straight at its target to ram it.</summary>
+    public float ramDistance = 28f;
+
+    /// <summary>Seconds between route plans on the map's streets.</summary>
+    public float replanSeconds = 0.3f;
+
+    /// <summary>The crossings the chaser means to drive through, next first (empty: straight at the target).</summary>
+    public readonly List<Vector3> route = new();
+
+    private float replanTimer;
+    private float cornerLimit = float.MaxValue;
+
     protected override void Awake()
     {
         carController ??= GetComponent<CarController>()!;
@@ -75,15 +90,98 @@ public sealed class AIDriver : Behaviour
         if (_AIType == AIType.ChaseTarget)
         {
             var t = waypointsContainer?.target;
-            if (t is not null && Object.Alive(t)) return t.position;
-            var nearest = NearestTagged();
-            return nearest?.position;
+            var chased = t is not null && Object.Alive(t) ? t.position : NearestTagged()?.position;
+            return chased is { } p ? OnTheStreets(p) : null;
         }
         var wps = waypointsContainer?.waypoints;
         if (wps is null || wps.Count == 0 || ignoreWaypointNow) return null;
         currentWaypoint = Math.Clamp(currentWaypoint, 0, wps.Count - 1);
         return wps[currentWaypoint].position;
     }
+
+    /// <summary>
+    /// Where to head for a chased point: straight at it when it is near or on the same street, else the next
+    /// crossing of the shortest way along the map's streets. Also sets the speed for the coming corner.
+    /// </summary>
+    private Vector3 OnTheStreets(Vector3 chased)
+    {
+        cornerLimit = float.MaxValue;
+        var roads = waypointsContainer?.roads;
+        var pos = transform.position;
+        if (roads is null || Flat(chased - pos) < ramDistance)
+        {
+            route.Clear();
+            lastCrossing = null;
+            return chased;
+        }
+        replanTimer -= Time.fixedDeltaTime;
+        if (replanTimer <= 0f)
+        {
+            replanTimer = replanSeconds;
+            route.Clear();
+            route.AddRange(roads.Route(pos, chased));
+        }
+        while (route.Count > 0 && Flat(route[0] - pos) < RoadNetwork.CrossingRadius * 0.8f)
+        {
+            lastCrossing = route[0];
+            route.RemoveAt(0);
+        }
+        if (route.Count == 0) return chased;
+        var next = route[0];
+        var after = route.Count > 1 ? route[1] : chased;
+        var aim = AlongTheStreet(roads, pos, next, after);
+        var inDir = new Vector2(next.X - pos.X, next.Z - pos.Z);
+        var outDir = new Vector2(after.X - next.X, after.Z - next.Z);
+        if (inDir.LengthSquared() > 1e-3f && outDir.LengthSquared() > 1e-3f)
+        {
+            float cos = Vector2.Dot(Vector2.Normalize(inDir), Vector2.Normalize(outDir));
+            // A turn of more than about 35 degrees: slow down in time, by how far the crossing still is.
+            if (cos < 0.82f) cornerLimit = cornerSpeed + 0.8f * MathF.Max(0f, inDir.Length() - RoadNetwork.CrossingRadius);
+        }
+        return aim;
+    }
+
+    /// <summary>Metres ahead along the street that the chaser steers for, which keeps it on the road.</summary>
+    public float lookAhead = 14f;
+
+    private Vector3? lastCrossing;
+
+    /// <summary>
+    /// A point <see cref="lookAhead"/> metres on along the street toward the next crossing (and round the
+    /// corner onto the street after it), from where the car is now: it follows the street rather than
+    /// cutting across pavements and corners.
+    /// </summary>
+    private Vector3 AlongTheStreet(RoadNetwork roads, Vector3 pos, Vector3 next, Vector3 after)
+    {
+        Vector3 from;
+        if (lastCrossing is { } last && Flat(last - pos) < Flat(next - last) + 5f) from = last;
+        else
+        {
+            var (a, b, _, _) = roads.NearestStreet(pos);
+            if (a < 0) return next;
+            var na = roads.Nodes[a];
+            var nb = roads.Nodes[b];
+            from = Flat(na - next) < 1f ? nb : Flat(nb - next) < 1f ? na : pos;
+        }
+        var line = new Vector2(next.X - from.X, next.Z - from.Z);
+        float length = line.Length();
+        if (length < 1f) return next;
+        var dir = line / length;
+        float along = Vector2.Dot(new Vector2(pos.X - from.X, pos.Z - from.Z), dir);
+        float ahead = along + lookAhead;
+        if (ahead <= length)
+        {
+            var p = new Vector2(from.X, from.Z) + dir * ahead;
+            return new Vector3(p.X, next.Y, p.Y);
+        }
+        var turn = new Vector2(after.X - next.X, after.Z - next.Z);
+        float turnLength = turn.Length();
+        if (turnLength < 1f) return next;
+        var q = new Vector2(next.X, next.Z) + turn / turnLength * MathF.Min(ahead - length, turnLength);
+        return new Vector3(q.X, next.Y, q.Y);
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     private Transform? NearestTagged()
     {
@@ -116,27 +214,37 @@ public sealed class AIDriver : Behaviour
         var target = TargetPoint();
         float targetSteer = 0f;
         float distance = 0f;
+        float angle = 0f;
         if (target is { } p)
         {
             var local = transform.InverseTransformPoint(p);
             distance = new Vector2(local.X, local.Z).Length();
-            float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+            angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
             targetSteer = Math.Clamp(angle / MathF.Max(1f, car.steerAngle), -1f, 1f);
             if (_AIType == AIType.FollowWaypoints) AdvanceWaypoint(distance);
         }
 
         Sense();
-        float steer = Math.Clamp(targetSteer + obstacleSteer, -1f, 1f);
+        // A chaser turning hard for its target keeps turning that way: an obstacle on the inside of the turn
+        // would otherwise cancel the turn and send it straight into the corner.
+        float avoid = _AIType == AIType.ChaseTarget && MathF.Abs(targetSteer) > 0.5f && MathF.Sign(obstacleSteer) != MathF.Sign(targetSteer)
+            ? obstacleSteer * 0.3f : obstacleSteer;
+        float steer = Math.Clamp(targetSteer + avoid, -1f, 1f);
         steerInput = smoothedSteer ? Mathf.MoveTowards(steerInput, steer, dt * 4f) : steer;
 
         // Pedals: full gas unless over the limit or turning hard at speed.
-        float limit = limitSpeed ? maximumSpeed : car.maxspeed;
+        float limit = MathF.Min(limitSpeed ? maximumSpeed : car.maxspeed, cornerLimit);
+        // A chaser slows for a sharp turn toward its target, so it turns in rather than circling round it.
+        if (_AIType == AIType.ChaseTarget && target is not null && MathF.Abs(angle) > 25f)
+            limit = MathF.Min(limit, Mathf.Lerp(70f, 24f, (MathF.Abs(angle) - 25f) / 65f));
         gasInput = target is null ? 0f : speed < limit ? 1f : 0f;
         brakeInput = 0f;
         if (target is not null && MathF.Abs(steer) > 0.6f && speed > 60f) { gasInput = 0.3f; brakeInput = 0.4f; }
-        if (limitSpeed && speed > limit + 5f) brakeInput = 0.5f;
+        // Over the limit (a speed limit or a coming corner): brake the harder the more it is over.
+        if (speed > limit + 5f) brakeInput = Math.Clamp((speed - limit) / 25f, 0.35f, 1f);
 
         Unstick(dt, speed);
+        if (_AIType == AIType.ChaseTarget && target is not null) TurnAround(dt, speed, angle);
 
         // The brake pedal reverses the car from a standstill, so in reverse it carries the driver's gas.
         // Against a barrier the rear zone takes the driver's brake (no reversing into a wall behind),
@@ -158,6 +266,38 @@ public sealed class AIDriver : Behaviour
         {
             currentWaypoint = 0;
             lap++;
+        }
+    }
+
+    private float turnTime;
+
+    /// <summary>
+    /// A chaser whose target is behind it backs round in a turn (its nose swings toward the target) instead
+    /// of driving a wide circle into the kerbs: from below 15 km/h until the target is within 60 degrees, for 2 s at most.
+    /// </summary>
+    private void TurnAround(float dt, float speed, float angle)
+    {
+        if (turnTime > 0f)
+        {
+            turnTime += dt;
+            if (MathF.Abs(angle) < 60f || turnTime > 2f)
+            {
+                turnTime = 0f;
+                reversing = false;
+                stuckTime = 0f;
+                return;
+            }
+            reversing = true;
+            gasInput = 0.55f;
+            steerInput = MathF.Sign(angle);
+            return;
+        }
+        if (!reversing && MathF.Abs(angle) > 115f && speed < 15f)
+        {
+            turnTime = dt;
+            reversing = true;
+            gasInput = 0.55f;
+            steerInput = MathF.Sign(angle);
         }
     }
 

@@ -8,6 +8,9 @@ public sealed class AIWaypointsContainer : Behaviour
     /// <summary>What chasing AI drivers drive after (the player's car in a pursuit).</summary>
     public Transform? target;
 
+    /// <summary>The map's streets, when it has them: chasing drivers follow them to the target instead of driving straight at it.</summary>
+    public RoadNetwork? roads;
+
     /// <summary>Adds a waypoint object under this container at a world position.</summary>
     public Transform AddWaypoint(Vector3 position)
     {

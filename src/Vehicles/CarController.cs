@@ -91,10 +91,16 @@ public sealed class CarController : Behaviour
 
     // ---- steering
     public float steerAngle = 38f;
-    public float highspeedsteerAngle = 12f;
-    public float highspeedsteerAngleAtspeed = 120f;
-    /// <summary>Degrees per second the steering wheel turns.</summary>
+    /// <summary>Full steer at and above <see cref="highspeedsteerAngleAtspeed"/>: near the tyres' grip peak, so full lock never ploughs.</summary>
+    public float highspeedsteerAngle = 8f;
+    public float highspeedsteerAngleAtspeed = 100f;
+    /// <summary>Degrees per second the steering wheel turns in.</summary>
     public float steeringSpeed = 160f;
+    /// <summary>How many times faster the wheel comes back to straight than it turns in.</summary>
+    public float steeringReturnFactor = 2.5f;
+    /// <summary>Keys and buttons are all or nothing: per second, how far the steering input follows a press and a release.</summary>
+    public float steerInputRise = 2f;
+    public float steerInputReturn = 7f;
 
     // ---- assists
     public bool ABS = true;
@@ -115,6 +121,8 @@ public sealed class CarController : Behaviour
     public float tractionHelperStrength = 0.1f;
     public bool applyCounterSteering;
     public float counterSteeringFactor = 0.5f;
+    /// <summary>In the drift preset, the slide angle (degrees) the car holds at most: past half of it the spin is caught.</summary>
+    public float driftAngleLimit = 38f;
     public float antiRollFrontHorizontal = 8000f;
     public float antiRollRearHorizontal = 6000f;
     public float antiRollVertical;
@@ -132,8 +140,27 @@ public sealed class CarController : Behaviour
     public bool useFuelConsumption;
     public float fuelTankCapacity = 62f;
     public float fuelTank = 62f;
-    /// <summary>Litres per second while the engine runs.</summary>
-    public float fuelConsumptionRate = 0.1f;
+    /// <summary>
+    /// How thirsty the engine is: at full throttle with the engine at its maximum speed it burns this many
+    /// decilitres a second. Use falls with engine speed and throttle (it follows the fuel pumped through
+    /// the engine per turn); an idling engine burns a trickle, and a stopped one nothing.
+    /// </summary>
+    public float fuelConsumptionRate = 2.8f;
+
+    /// <summary>Share of the full-throttle use per engine turn that an engine burns with the throttle closed.</summary>
+    public const float IdleFuelShare = 0.1f;
+
+    /// <summary>Litres a second the engine burns now (0 when it is off or fuel use is off).</summary>
+    public float fuelFlow
+    {
+        get
+        {
+            if (!useFuelConsumption || !engineRunning) return 0f;
+            float turns = Math.Clamp(engineRPM / MathF.Max(1f, maxEngineRPM), 0f, 1.05f);
+            float throttle = fuelInput > 0f ? Math.Clamp(Throttle, 0f, 1f) : 0f;
+            return MathF.Max(0f, fuelConsumptionRate) * 0.1f * turns * (IdleFuelShare + (1f - IdleFuelShare) * throttle);
+        }
+    }
 
     // ---- tyres and ground
     public List<GroundMaterial> groundMaterials = [new GroundMaterial()];
@@ -348,26 +375,24 @@ public sealed class CarController : Behaviour
     {
         if (appliedBehavior == type) return;
         appliedBehavior = type;
+        var preset = VehicleSettings.Instance.presets.Of(type);
         foreach (var w in allWheelColliders)
         {
             if (!baseFriction.TryGetValue(w, out var basis)) continue;
             var f = basis.f;
             var s = basis.s;
-            switch (type)
-            {
-                case BehaviorType.Racing:
-                    s.stiffness *= 1.1f;
-                    break;
-                case BehaviorType.Drift:
-                    if (!w.isFront) { s.stiffness *= 0.55f; s.asymptoteValue *= 0.8f; }
-                    f.stiffness *= 1.1f;
-                    break;
-            }
+            s.stiffness *= w.isFront ? preset.sideStiffnessFront : preset.sideStiffnessRearUnderPower;
+            if (!w.isFront) s.asymptoteValue *= preset.sideAsymptoteRear;
+            f.stiffness *= preset.forwardStiffness;
             w.wheelCollider.forwardFriction = f;
             w.wheelCollider.sidewaysFriction = s;
         }
-        if (type == BehaviorType.Racing) { ABS = true; TCS = true; ESP = true; steeringHelper = true; tractionHelper = true; applyCounterSteering = false; }
-        if (type == BehaviorType.Drift) { ESP = false; TCS = false; steeringHelper = false; tractionHelper = false; applyCounterSteering = true; }
+        ABS = preset.ABS ?? ABS;
+        TCS = preset.TCS ?? TCS;
+        ESP = preset.ESP ?? ESP;
+        steeringHelper = preset.steeringHelper ?? steeringHelper;
+        tractionHelper = preset.tractionHelper ?? tractionHelper;
+        applyCounterSteering = preset.applyCounterSteering ?? applyCounterSteering;
     }
 
     // ---- the physics step
@@ -383,6 +408,7 @@ public sealed class CarController : Behaviour
         DriveWheels(dt);
         Steering(dt);
         Assists(dt);
+        CatchDrift(dt);
         AntiRoll();
         AirDrag();
         Lights();
@@ -400,7 +426,9 @@ public sealed class CarController : Behaviour
                 brakeInput = i.brake;
                 handbrakeInput = i.handbrake;
                 boostInput = i.boost;
-                steerInput = Mathf.MoveTowards(steerInput, i.steer, dt * 4f);
+                // Gentle in, quick back: a short tap is a small correction and every tap ends straight.
+                bool back = MathF.Abs(i.steer) < MathF.Abs(steerInput) || i.steer * steerInput < 0f;
+                steerInput = Mathf.MoveTowards(steerInput, i.steer, dt * (back ? steerInputReturn : steerInputRise));
             }
             else
             {
@@ -420,7 +448,7 @@ public sealed class CarController : Behaviour
     private void Fuel(float dt)
     {
         if (!useFuelConsumption || !engineRunning) return;
-        fuelTank = MathF.Max(0f, fuelTank - fuelConsumptionRate * dt);
+        fuelTank = MathF.Max(0f, fuelTank - fuelFlow * dt);
         if (fuelTank <= 0f)
         {
             fuelInput = 0f;
@@ -593,23 +621,36 @@ public sealed class CarController : Behaviour
             if (!w.isFront && handbrakeInput > 0.1f) brake = MathF.Max(brake, handbrakeTorque * handbrakeInput);
             wc.brakeTorque = brake;
 
-            if (!w.isFront && baseFriction.TryGetValue(w, out var basis))
+            if (baseFriction.TryGetValue(w, out var basis))
             {
+                // The ground under the tyre scales its grip: a locked or sliding wheel goes further on a slippery one.
+                var ground = w.groundIndex >= 0 && w.groundIndex < groundMaterials.Count ? groundMaterials[w.groundIndex] : null;
+                var f = wc.forwardFriction;
+                f.stiffness = PresetForwardStiffness(basis.f.stiffness) * (ground?.forwardStiffness ?? 1f);
+                wc.forwardFriction = f;
                 var s = wc.sidewaysFriction;
-                float wanted = PresetSideStiffness(w, basis.s.stiffness) * (handbrakeInput > 0.1f ? handbrakeGripFactor : 1f);
-                s.stiffness = Mathf.MoveTowards(s.stiffness, wanted, dt * 4f);
+                float wanted = PresetSideStiffness(w, basis.s.stiffness) * (ground?.sidewaysStiffness ?? 1f);
+                if (w.isFront) s.stiffness = wanted;
+                else s.stiffness = Mathf.MoveTowards(s.stiffness, wanted * (handbrakeInput > 0.1f ? handbrakeGripFactor : 1f), dt * 4f);
                 wc.sidewaysFriction = s;
             }
             UpdateGround(w);
         }
     }
 
-    private float PresetSideStiffness(VehicleWheel w, float baseStiffness) => appliedBehavior switch
+    private float PresetForwardStiffness(float baseStiffness) => baseStiffness * VehicleSettings.Instance.presets.Of(appliedBehavior).forwardStiffness;
+
+    /// <summary>
+    /// The preset's grip of a tyre this step. The rear may let go under power and take its grip back when
+    /// the throttle lifts, which is how a slide is caught.
+    /// </summary>
+    private float PresetSideStiffness(VehicleWheel w, float baseStiffness)
     {
-        BehaviorType.Racing => baseStiffness * 1.1f,
-        BehaviorType.Drift when !w.isFront => baseStiffness * 0.55f,
-        _ => baseStiffness,
-    };
+        var preset = VehicleSettings.Instance.presets.Of(appliedBehavior);
+        return baseStiffness * (w.isFront
+            ? preset.sideStiffnessFront
+            : Mathf.Lerp(preset.sideStiffnessRear, preset.sideStiffnessRearUnderPower, Math.Clamp(Throttle, 0f, 1f)));
+    }
 
     private void UpdateGround(VehicleWheel w)
     {
@@ -626,15 +667,21 @@ public sealed class CarController : Behaviour
 
     private void Steering(float dt)
     {
+        // Full steer narrows quickly with speed towards the high-speed angle: tight turns when slow,
+        // and at speed the front tyres stay near their grip peak instead of scrubbing past it.
         float t = Math.Clamp(speed / MathF.Max(1f, highspeedsteerAngleAtspeed), 0f, 1f);
-        steerLimit = Mathf.Lerp(steerAngle, highspeedsteerAngle, t);
+        float narrow = 1f - (1f - t) * (1f - t) * (1f - t);
+        steerLimit = Mathf.Lerp(steerAngle, MathF.Min(steerAngle, highspeedsteerAngle), narrow);
         float input = steerInput;
         if (applyCounterSteering && speed > 10f)
         {
             float slide = SideSlipAngle();
-            input = Math.Clamp(input + slide * Mathf.Rad2Deg / MathF.Max(1f, steerLimit) * counterSteeringFactor, -1f, 1f);
+            // Steer towards where the car is going: a slide to one side turns the wheels the other way round.
+            input = Math.Clamp(input - slide * Mathf.Rad2Deg / MathF.Max(1f, steerLimit) * counterSteeringFactor, -1f, 1f);
         }
-        steerState = Mathf.MoveTowards(steerState, input * steerLimit, steeringSpeed * dt);
+        float goal = input * steerLimit;
+        bool returning = MathF.Abs(goal) < MathF.Abs(steerState) || goal * steerState < 0f;
+        steerState = Mathf.MoveTowards(steerState, goal, steeringSpeed * dt * (returning ? steeringReturnFactor : 1f));
         foreach (var w in allWheelColliders)
             if (w.canSteer && w.wheelCollider is not null) w.wheelCollider.steerAngle = steerState;
     }
@@ -673,17 +720,40 @@ public sealed class CarController : Behaviour
         if (ESP && MathF.Abs(slip) > ESPThreshold)
         {
             ESPAct = true;
-            // Brake the outer front wheel against the slide and ease the engine.
+            // Brake the front wheel on the outside of the way the body turns, which turns it back, and ease
+            // the engine. The slide's own direction would pick the inside wheel in a fishtail and add yaw.
+            // It comes in gently past the threshold and fully at half as much slide again, so a car on the
+            // edge of grip is eased back rather than stopped turning.
+            bool yawingRight = Vector3.Dot(rigid.angularVelocity, transform.up) > 0f;
+            float strength = ESPStrength * Math.Clamp((MathF.Abs(slip) - ESPThreshold) / (0.5f * ESPThreshold), 0f, 1f);
             foreach (var wheel in allWheelColliders)
             {
                 if (!wheel.isFront) continue;
-                bool outer = slip > 0f ? wheel.isLeft : !wheel.isLeft;
-                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * ESPStrength);
-                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+                bool outer = yawingRight ? wheel.isLeft : !wheel.isLeft;
+                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * strength);
+                if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
             }
             foreach (var wheel in allWheelColliders)
-                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - ESPStrength;
+                if (!wheel.isFront && wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
         }
+    }
+
+    /// <summary>
+    /// The drift preset lets the rear go but holds the slide at an angle a player can catch: past half of
+    /// <see cref="driftAngleLimit"/> the yaw that would open the slide further is taken off, harder the
+    /// further the slide goes.
+    /// </summary>
+    private void CatchDrift(float dt)
+    {
+        if (appliedBehavior != BehaviorType.Drift || !isGrounded || speed < 10f) return;
+        float slip = SideSlipAngle() * Mathf.Rad2Deg;
+        var w = rigid.angularVelocity;
+        // Turning to the right (positive yaw) closes a slide to the right (positive slip); the other way opens it.
+        if (slip * w.Y >= 0f) return;
+        float half = driftAngleLimit * 0.5f;
+        float excess = Math.Clamp((MathF.Abs(slip) - half) / half, 0f, 1.5f);
+        if (excess <= 0f) return;
+        rigid.angularVelocity = new Vector3(w.X, w.Y * (1f - MathF.Min(0.9f, 8f * dt * excess)), w.Z);
     }
 
     private void AntiRoll()

@@ -113,19 +113,34 @@ public sealed class VehicleCamera : Behaviour
         placed = true;
     }
 
-    /// <summary>Pulls the camera in front of anything between it and the car, and lifts it off the ground.</summary>
+    /// <summary>
+    /// Pulls the camera in front of anything between it and the car (a wall, a pole, a tree), and lifts it
+    /// off the ground. Sight lines run to the middle of the car and to both its sides and its roof, so a
+    /// thin pole that hides the car but misses the middle line still brings the camera in.
+    /// </summary>
     private Vector3 KeepClear(CarController car, Vector3 pivot, Vector3 position)
     {
         var d = position - pivot;
         float len = d.Length();
         if (len > 1e-3f)
         {
-            foreach (var h in Engine.Physics.RaycastAll(pivot, d / len, len + clearance))
+            var ct = car.transform;
+            var side = ct.right * 0.75f;
+            float keep = len;
+            foreach (var from in (ReadOnlySpan<Vector3>)[pivot, pivot + side, pivot - side, pivot + Vector3.UnitY * 0.5f])
             {
-                if (h.collider!.transform.IsChildOf(car.transform)) continue;
-                position = pivot + d / len * MathF.Max(0.5f, h.distance - clearance);
-                break;
+                var to = position - from;
+                float l = to.Length();
+                if (l < 1e-3f) continue;
+                foreach (var h in Engine.Physics.RaycastAll(from, to / l, l + clearance))
+                {
+                    if (h.collider!.transform.IsChildOf(ct) || h.collider.isTrigger) continue;
+                    // The same share of the way out along the middle line.
+                    keep = MathF.Min(keep, len * MathF.Max(0f, h.distance - clearance) / l);
+                    break;
+                }
             }
+            if (keep < len) position = pivot + d / len * MathF.Max(0.5f, keep);
         }
         var above = position + Vector3.UnitY * 50f;
         foreach (var h in Engine.Physics.RaycastAll(above, -Vector3.UnitY, 100f))

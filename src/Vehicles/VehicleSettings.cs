@@ -25,6 +25,12 @@ public sealed class VehicleSettings
         }
     }
 
+    /// <summary>What the racing and drift presets do to the cars (the content loads them from its data).</summary>
+    public BehaviorPresets presets = DefaultPresets;
+
+    /// <summary>The presets every new game starts with until its content hands over its own.</summary>
+    public static BehaviorPresets DefaultPresets { get; set; } = new();
+
     /// <summary>On-screen steering: 0 touch buttons, 1 device tilt, 2 on-screen steering wheel.</summary>
     public int mobileController;
 

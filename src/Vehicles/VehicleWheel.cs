@@ -12,6 +12,15 @@ public sealed class VehicleWheel : Behaviour
     /// <summary>The visible wheel; placed on the suspension every frame.</summary>
     public Transform? wheelModel;
 
+    /// <summary>
+    /// The brake assembly beside the wheel, if any: it rides up and down and steers with the wheel, tilts
+    /// with its camber, but does not spin.
+    /// </summary>
+    public Transform? brakeModel;
+
+    private Quaternion brakeRest;
+    private bool brakeRestTaken;
+
     /// <summary>Camber in degrees (negative tilts the top of the wheel inwards).</summary>
     public float camber;
 
@@ -65,11 +74,19 @@ public sealed class VehicleWheel : Behaviour
     protected override void LateUpdate()
     {
         if (wheelCollider is null) return;
-        if (wheelModel is not null && Object.Alive(wheelModel))
+        wheelCollider.GetWorldPose(out var pos, out var rot);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (isLeft ? -camber : camber) * Mathf.Deg2Rad);
+        if (wheelModel is not null && Object.Alive(wheelModel)) wheelModel.SetPositionAndRotation(pos, rot * tilt);
+        if (brakeModel is not null && Object.Alive(brakeModel))
         {
-            wheelCollider.GetWorldPose(out var pos, out var rot);
-            float tilt = isLeft ? -camber : camber;
-            wheelModel.SetPositionAndRotation(pos, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * Mathf.Deg2Rad));
+            var mount = wheelCollider.transform.rotation;
+            if (!brakeRestTaken)
+            {
+                brakeRest = Quaternion.Inverse(mount) * brakeModel.rotation;
+                brakeRestTaken = true;
+            }
+            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, wheelCollider.steerAngle * Mathf.Deg2Rad);
+            brakeModel.SetPositionAndRotation(pos, mount * steer * tilt * brakeRest);
         }
         car ??= GetComponentInParent<CarController>();
         bool smoking = (isGrounded && totalSlip > smokeSlip) || (car is not null && car.tyreSmokePreview);

@@ -89,6 +89,28 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
+    public void AThinPoleThatHidesTheCarOffItsMiddleLineBringsTheCameraIn()
+    {
+        VehicleCamera cam = null!;
+        using var t = new FlatTrack(car =>
+        {
+            cam = new GameObject("Main Camera").AddComponent<VehicleCamera>();
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+        });
+        t.Run(1f);
+        // A lamp post behind the car and a little to its side: the line to the car's middle misses it.
+        t.Host.Invoke(() =>
+        {
+            var pole = new GameObject("LampPost");
+            pole.AddComponent<BoxCollider>().size = new Vector3(0.25f, 6f, 0.25f);
+            pole.transform.position = t.Car.transform.position - t.Car.transform.forward * 3f + t.Car.transform.right * 0.35f + Vector3.UnitY * 3f;
+        });
+        t.Run(1f);
+        float behind = t.Host.Invoke(() => -t.Car.transform.InverseTransformPoint(cam.transform.position).Z);
+        Assert.InRange(behind, 0.3f, 3f);
+    }
+
+    [Fact]
     public void SceneManagerResetsThePlayersCarAndForgetsItWhenDestroyed()
     {
         using var t = new FlatTrack(car =>
@@ -111,7 +133,11 @@ public class ControlsAndCameraTests
     {
         float MaxSlip(BehaviorType preset)
         {
-            using var t = new FlatTrack(c => VehicleSettings.SetBehavior(preset));
+            using var t = new FlatTrack(c =>
+            {
+                VehicleSettings.Instance.presets = ShippedPresets.Read();
+                VehicleSettings.SetBehavior(preset);
+            });
             t.Do(c => c.gasInput = 1f);
             Assert.NotNull(t.RunUntil(c => c.speed >= 60f, 20f));
             t.Do(c => { c.gasInput = 0.6f; c.steerInput = 0.7f; });

@@ -154,7 +154,8 @@ public class HandlingTests
         using var t = new FlatTrack();
         t.Do(c => c.gasInput = 0.5f);
         Assert.NotNull(t.RunUntil(c => c.speed >= 40f, 20f));
-        t.Do(c => c.steerInput = 0.5f);
+        // Full steer narrows with speed: at 40 km/h full lock is about 15 degrees, so this is about 10.
+        t.Do(c => c.steerInput = 0.7f);
         t.Run(3f);
         var points = new List<Vector3>();
         for (int i = 0; i < 40; i++)
@@ -246,13 +247,32 @@ public class HandlingTests
     }
 
     [Fact]
-    public void FuelDrainsWhileTheEngineRunsAndAnEmptyTankStopsIt()
+    public void FuelUseFollowsEngineSpeedAndThrottleAndAnEmptyTankStopsTheEngine()
     {
-        using var t = new FlatTrack(c => { c.useFuelConsumption = true; c.fuelTank = 1f; c.fuelConsumptionRate = 0.1f; });
-        t.Do(c => c.gasInput = 1f);
-        t.Run(5f);
-        Assert.InRange(t.Get(c => c.fuelTank), 0.45f, 0.55f);
-        Assert.True(t.Get(c => c.engineRunning));
+        using var t = new FlatTrack(c => { c.useFuelConsumption = true; c.fuelTank = 1f; c.fuelConsumptionRate = 20f; });
+        t.Run(1f);
+        // The rate is the use in decilitres a second at full throttle with the engine at its maximum speed.
+        float flatOut = t.Get(c =>
+        {
+            float rpm = c.engineRPM;
+            c.engineRPM = c.maxEngineRPM;
+            c.gasInput = 1f;
+            float flow = c.fuelFlow;
+            c.engineRPM = rpm;
+            c.gasInput = 0f;
+            return flow;
+        });
+        Assert.Equal(2f, flatOut, 4);
+        // Idling: a tenth of the full-throttle use per engine turn, at the idle speed.
+        Assert.Equal(2f * 0.1f * t.Get(c => c.engineRPM / c.maxEngineRPM), t.Get(c => c.fuelFlow), 4);
+
+        float tank = t.Get(c => c.fuelTank);
+        t.Do(c => c.KillEngine());
+        t.Run(1f);
+        Assert.Equal(0f, t.Get(c => c.fuelFlow));
+        Assert.Equal(tank, t.Get(c => c.fuelTank));
+
+        t.Do(c => { c.StartEngine(); c.gasInput = 1f; });
         Assert.NotNull(t.RunUntil(c => !c.engineRunning, 6f));
         Assert.Equal(0f, t.Get(c => c.fuelTank));
         float speedAtStop = t.Speed;

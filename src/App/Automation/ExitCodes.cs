@@ -6,5 +6,7 @@ public static class ExitCodes
     public const int Ok = 0;
     public const int Crash = 1;
     public const int BadOptions = 2;
+    /// <summary>A designer data file the game cannot use; the same code as bad options: the run never starts.</summary>
+    public const int BadData = 2;
     public const int ScriptFailed = 3;
 }

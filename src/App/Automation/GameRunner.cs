@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Content;
+using Avtopark.Content.Data;
 using Avtopark.Game.Services;
 using Avtopark.Net;
 
@@ -14,6 +15,9 @@ public sealed class GameRunner
 {
     /// <summary>Frame time of headless runs: 60 frames a second of game time, however fast the machine.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>Title of the alert shown when the profile can't be saved.</summary>
+    public const string NotSavedTitle = "Progress will not be saved";
 
     private RunOptions options;
     private readonly Func<RunOptions, IPlatform> createPlatform;
@@ -40,32 +44,49 @@ public sealed class GameRunner
         var folder = options.DataFolder ?? DataFolder.Path;
         LogFile? logFile = null;
         EngineHost? host = null;
+        IPrefsStore? prefs = null;
         try
         {
-            Directory.CreateDirectory(folder);
-            logFile = new LogFile(Path.Combine(folder, "avtopark.log"));
-            var (settings, settingsErrors) = LoadSettings(folder);
-            options = options.WithWindowDefaults(settings);
+            logFile = LogFile.TryOpen(Path.Combine(folder, "avtopark.log"), out var logProblem);
+            if (!TryLoadData(logFile, out var data)) return ExitCodes.BadData;
+            var boot = Boot(folder, logProblem);
+            prefs = boot.Prefs;
+            options = options.WithWindowDefaults(boot.Settings);
+            if (boot.InUse is { } inUse)
+            {
+                // No window opens: the line goes to the log and the console, and the player is told what to do.
+                logFile?.Write(LogLevel.Info, StartLine(folder));
+                foreach (var (level, line) in boot.Lines) logFile?.Write(level, line);
+                logFile?.Write(LogLevel.Error, $"Profile '{inUse.Profile}' is already open in another Avtopark game; this one stops");
+                Console.Error.WriteLine($"avtopark: profile '{inUse.Profile}' is in use by another Avtopark game. Close that game, or start this one with --profile NAME to play another profile.");
+                return ExitCodes.BadOptions;
+            }
+
             var inner = options.Headless ? new HeadlessPlatform(options.Width!.Value, options.Height!.Value) : createPlatform(options);
             var platform = new ScriptedInputPlatform(inner);
             host = new EngineHost(platform);
             var log = logFile;
-            var analytics = new AnalyticsFile(Path.Combine(folder, "analytics.jsonl"));
+            var analytics = log is null ? null : new AnalyticsFile(Path.Combine(folder, "analytics.jsonl"));
             int exit = ExitCodes.Ok;
 
             host.Invoke(() =>
             {
                 host.Context.Log.Console = options.ConsoleLog;
-                host.Context.Log.AddSink(log.Write);
-                foreach (var error in settingsErrors) Debug.LogError(error);
-                SettingsFile.Use(settings);
+                if (log is not null) host.Context.Log.AddSink(log.Write);
+                Debug.Log(StartLine(folder));
+                foreach (var (level, line) in boot.Lines) Replay(level, line);
+                SettingsFile.Use(boot.Settings);
+                // The file's quality holds until the player's own choice is applied in the garage.
+                QualitySettings.SetQualityLevel(boot.Settings.quality.level);
+                QualitySettings.drawDistanceScale = boot.Settings.quality.drawDistanceScale;
                 Nuvex.Settings.ServerAddress = options.Server ?? AppSettings.DefaultServer;
-                Analytics.AddSink(analytics.Write);
-                Debug.Log($"Avtopark starting ({(options.Headless ? "headless" : $"{options.Width}x{options.Height} window")}, profile '{options.Profile}', data in {folder})");
+                if (analytics is not null) Analytics.AddSink(analytics.Write);
                 var memory = host.Context.Prefs;
-                host.Context.Prefs = options.InMemoryPrefs ? new MemoryPrefsStore() : SqlitePrefsStore.OpenProfile(options.Profile, folder);
+                host.Context.Prefs = prefs ?? new MemoryPrefsStore();
+                prefs = null;
                 memory.Dispose();
                 afterStart?.Invoke(host);
+                ContentData.Use(data);
                 GameContent.Register();
             });
 
@@ -77,6 +98,8 @@ public sealed class GameRunner
                 return ExitCodes.BadOptions;
             }
             host.Invoke(() => SceneManager.LoadScene(first));
+            if (boot.NotSaved)
+                host.Invoke(() => NativeFunctions.showAlert(NotSavedTitle, $"The game can't write to its data folder {folder}. You can play, but nothing you win or change is kept when you quit."));
 
             if (options.Script is { } script)
             {
@@ -88,7 +111,7 @@ public sealed class GameRunner
             else host.RunLoop(options.Frames);
 
             if (Script is { Failed: true }) exit = ExitCodes.ScriptFailed;
-            Finish(host, clock);
+            if (!Finish(host, clock) && exit == ExitCodes.Ok) exit = ExitCodes.Crash;
             return exit;
         }
         catch (Exception e)
@@ -100,23 +123,78 @@ public sealed class GameRunner
         }
         finally
         {
+            prefs?.Dispose();
             host?.Dispose();
             logFile?.Dispose();
         }
     }
 
     /// <summary>
-    /// Reads settings.json before the window opens (it holds the window size). Its complaints are kept
-    /// and logged again inside the game, so they reach the log file and the run report.
+    /// Reads and checks the designer data files before anything starts. A file the game cannot use is
+    /// reported in one line, naming the file, the record and the field, and the game does not start.
     /// </summary>
-    private (AppSettings Settings, List<string> Errors) LoadSettings(string folder)
+    private bool TryLoadData(LogFile? log, out ContentDataSet data)
     {
+        try
+        {
+            data = options.ContentDataFolder is { } dir ? ContentData.LoadWithOverrides(dir) : ContentData.Shipped;
+            return true;
+        }
+        catch (Exception e) when (e is DataFileException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"avtopark: {e.Message}");
+            log?.Write(LogLevel.Error, "Data files refused: " + e.Message);
+            data = null!;
+            return false;
+        }
+    }
+
+    private string StartLine(string folder)
+        => $"Avtopark starting ({(options.Headless ? "headless" : $"{options.Width}x{options.Height} window")}, profile '{options.Profile}', data in {folder}, process {Environment.ProcessId})";
+
+    private static void Replay(LogLevel level, string line)
+    {
+        switch (level)
+        {
+            case LogLevel.Error: Debug.LogError(line); break;
+            case LogLevel.Warning: Debug.LogWarning(line); break;
+            default: Debug.Log(line); break;
+        }
+    }
+
+    /// <summary>What is read before the window opens: the settings (they hold the window size) and the profile.</summary>
+    private sealed record BootResult(AppSettings Settings, IPrefsStore? Prefs, ProfileInUseException? InUse, bool NotSaved, List<(LogLevel, string)> Lines);
+
+    /// <summary>
+    /// Reads settings.json and opens the profile before the window opens. What they log is kept and
+    /// written again inside the game, once, so it reaches the console, the log file and the run report.
+    /// A profile that another game holds stops this one; a data folder that can't be written leaves a
+    /// profile in memory, with one line and one alert saying so.
+    /// </summary>
+    private BootResult Boot(string folder, string? logProblem)
+    {
+        var lines = new List<(LogLevel, string)>();
         var boot = new EngineContext();
-        boot.Log.Console = options.ConsoleLog;
+        boot.Log.Console = false;
+        boot.Log.AddSink((level, line) => lines.Add((level, line)));
         using (boot.Enter())
         {
             var settings = options.InMemoryPrefs ? new AppSettings() : SettingsFile.LoadFrom(folder);
-            return (settings, boot.Log.Errors.ToList());
+            if (options.InMemoryPrefs) return new BootResult(settings, new MemoryPrefsStore(), null, false, lines);
+            try
+            {
+                return new BootResult(settings, SqlitePrefsStore.OpenProfile(options.Profile, folder), null, false, lines);
+            }
+            catch (ProfileInUseException e)
+            {
+                return new BootResult(settings, null, e, false, lines);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var reason = logProblem ?? e.Message;
+                Debug.LogError($"The data folder {folder} can't be written ({reason}); playing on a profile in memory: progress will not be saved");
+                return new BootResult(settings, SqlitePrefsStore.ReadOnlyCopy(options.Profile, folder), null, true, lines);
+            }
         }
     }
 
@@ -132,18 +210,35 @@ public sealed class GameRunner
         }
     }
 
-    private void Finish(EngineHost host, Stopwatch clock)
+    /// <summary>Saves the last frame and the report; false when the screenshot asked for couldn't be saved.</summary>
+    private bool Finish(EngineHost host, Stopwatch clock)
     {
-        if (options.ScreenshotPath is { } shot)
+        bool saved = true;
+        if (options.ScreenshotPath is { } shot && ScreenshotFile.Save(host.Platform, shot, out bool headless) is { } problem)
         {
-            var full = Path.GetFullPath(shot);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!host.Platform.SaveScreenshot(full))
-                host.Invoke(() => Debug.LogWarning($"Screenshot {full} not taken: this run draws nothing (headless)"));
+            saved = headless;
+            if (headless) host.Invoke(() => Debug.LogWarning("Screenshot " + problem));
+            else
+            {
+                host.Invoke(() => Debug.LogError("--screenshot not saved: " + problem));
+                Console.Error.WriteLine("avtopark: --screenshot not saved: " + problem);
+            }
         }
         Report = host.Invoke(() => RunReport.Collect(host, clock.Elapsed.TotalSeconds, Script));
         if (options.ReportPath is { } path) RunReport.Write(path, Report);
+        if (options.ListObjects) ListTappable(host);
+        return saved;
+    }
+
+    /// <summary>The objects a tap would reach at the end of the run, one name a line, under the scenes that were loaded.</summary>
+    private static void ListTappable(EngineHost host)
+    {
+        var (scenes, names) = host.Invoke(() => (
+            string.Join(", ", Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name)),
+            UIScreen.TappableNames()));
+        Console.WriteLine($"Tappable objects at the end of the run (scenes: {scenes}; active: {host.Invoke(() => SceneManager.sceneCount > 0 ? SceneManager.GetActiveScene().name : "none")}):");
+        foreach (var name in names) Console.WriteLine("  " + name);
+        if (names.Count == 0) Console.WriteLine("  (none)");
     }
 
     private void TryFinish(EngineHost host, Stopwatch clock, Exception crash)

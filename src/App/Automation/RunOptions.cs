@@ -24,6 +24,9 @@ public sealed record RunOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>At exit, print the names of the objects a tap would reach (the names play scripts tap).</summary>
+    public bool ListObjects { get; init; }
+
     /// <summary>0 paces frames by vsync; otherwise the frame cap.</summary>
     public int FpsLimit { get; init; }
 
@@ -38,17 +41,28 @@ public sealed record RunOptions
     /// <summary>The window size and mode once the settings file has been read.</summary>
     public RunOptions WithWindowDefaults(AppSettings settings) => this with
     {
+        WindowGiven = WindowGiven || Width is not null || Height is not null || Fullscreen,
         Width = Width ?? settings.window.width,
         Height = Height ?? settings.window.height,
         Fullscreen = Fullscreen || settings.window.fullscreen,
+        VSync = settings.window.vsync,
         Server = Server ?? settings.server,
     };
+
+    /// <summary>The size or full screen came from the command line: it wins over the window kept from the last run.</summary>
+    public bool WindowGiven { get; init; }
+
+    /// <summary>Wait for the display's refresh between frames (settings.json's window.vsync) while no frame cap is given.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>The room server of the online modes as "host:port", when given.</summary>
     public string? Server { get; init; }
 
     /// <summary>Where profiles, the log and analytics go; null uses the player's data folder.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>A folder of edited designer data files that replace the built-in ones of the same name.</summary>
+    public string? ContentDataFolder { get; init; }
 
     /// <summary>Keeps preferences in memory only (tests that must not touch a profile on disk).</summary>
     public bool InMemoryPrefs { get; init; }

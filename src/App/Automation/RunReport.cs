@@ -7,7 +7,8 @@ namespace Avtopark.App.Automation;
 /// What a run leaves behind for tests, benchmarks and demos (<c>--report PATH</c>): frames, game and
 /// real seconds, the scenes loaded in order and the active one, frame-time percentiles (of the last
 /// minute of frames, and of the first seconds after the latest scene loaded), every preference
-/// of the profile, every error logged, how the script went, and the sections game packages add
+/// of the profile, every error logged, how the script went, the names of the objects a tap would reach
+/// at the end ("tappable", the names play scripts use), and the sections game packages add
 /// through <see cref="ReportExtras"/> ("vehicle" is always present, null until a car reports itself).
 /// </summary>
 public static class RunReport
@@ -41,6 +42,7 @@ public static class RunReport
                 ["failedStep"] = script.FailedStep,
                 ["reason"] = script.FailureReason,
             },
+            ["tappable"] = UIScreen.TappableNames().ToArray(),
             ["vehicle"] = null,
         };
         foreach (var (key, value) in ReportExtras.Collect()) report[key] = value;

@@ -104,8 +104,7 @@ public sealed class ScriptRunner
                 input.Type(step.Target);
                 return true;
             case ScriptStepKind.Screenshot:
-                Screenshot(step.Target);
-                return true;
+                return Screenshot(step);
             case ScriptStepKind.Quit:
                 Completed = true;
                 Application.Quit();
@@ -168,13 +167,14 @@ public sealed class ScriptRunner
         }
     }
 
-    private void Screenshot(string path)
+    /// <summary>A headless run has nothing to save and goes on; a path that can't be written fails the step.</summary>
+    private bool Screenshot(ScriptStep step)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        if (!input.SaveScreenshot(full))
-            Debug.LogWarning($"Screenshot {full} not taken: this run draws nothing (headless)");
+        var problem = ScreenshotFile.Save(input, step.Target, out bool headless);
+        if (problem is null) return true;
+        if (!headless) return Fail(step, "screenshot not saved: " + problem);
+        Debug.LogWarning("Screenshot " + problem);
+        return true;
     }
 
     private bool TimedOut(ScriptStep step, string reason)

@@ -2,7 +2,9 @@ namespace Avtopark.Content.Maps;
 
 /// <summary>
 /// The parkour ground: a wide apron of asphalt with a line of ramps of growing size, a long climb to
-/// raised platforms with a gap to jump, a ring of kickers and coins along the jumps' arcs.
+/// raised platforms with a gap to jump, a kicker over a gap onto a table, a ring of kickers, a half-pipe
+/// and coins along the jumps' arcs. At night lamps stand at every feature and the lips and the
+/// half-pipe's copings glow.
 /// </summary>
 internal static class CourseBuilder
 {
@@ -39,8 +41,36 @@ internal static class CourseBuilder
         for (int c = 0; c < 3; c++) MarkerBuilder.Coin(ctx, new Vector3(px, y + top + 1.5f, -36f + c * 1.5f));
         for (int c = 0; c < 3; c++) MarkerBuilder.Coin(ctx, new Vector3(px, y + top + 1.5f, -3f + c * 1.5f));
 
-        // A ring of kickers: drive round the circle and hop from one to the next.
         var ring = new Vector3(65f, y, 0f);
+
+        // A kicker over a 14 m gap onto a raised table, and a ramp down off its far end.
+        const float gx = -30f, table = 2.5f;
+        RampBuilder.Ramp(ctx, new Vector3(gx, y, -100f), 0f, 7f, 9f, table);
+        RampBuilder.Platform(ctx, new Vector3(gx, y + table, -72f), new Vector3(7f, table, 10f), 0f, new Color(0.75f, 0.3f, 0.25f));
+        RampBuilder.Ramp(ctx, new Vector3(gx, y, -58f), 180f, 7f, 9f, table);
+        for (int c = 0; c < 4; c++) MarkerBuilder.Coin(ctx, new Vector3(gx, y + table + 2.2f - (c - 1.5f) * (c - 1.5f) * 0.3f, -89f + c * 3.5f));
+
+        // A half-pipe along the far side: drive in at either end and ride up its walls.
+        var pipeStart = new Vector3(30f, y, 100f);
+        RampBuilder.HalfPipe(ctx, pipeStart, Vector3.UnitX, 75f, 8f, 5f);
+        for (int c = 0; c < 5; c++) MarkerBuilder.Coin(ctx, pipeStart + new Vector3(10f + c * 13f, 4f, c % 2 == 0 ? -7.5f : 7.5f));
+
+        // Lamps beside every feature, so the course can be flown at night too.
+        Vector3[] lamps =
+        [
+            new(-5f, y, -84f), new(5f, y, -40f), new(-5f, y, 5f), new(5f, y, 55f), new(-5f, y, 90f),
+            new(px + 6f, y, -70f), new(px + 6f, y, -2f), new(px - 6f, y, 40f),
+            new(gx + 5f, y, -95f), new(gx - 5f, y, -66f),
+            new(ring.X, y, ring.Z + 44f), new(ring.X + 44f, y, ring.Z), new(ring.X, y, ring.Z - 44f), new(ring.X - 44f, y, ring.Z),
+            new(45f, y, 87f), new(80f, y, 87f), new(62f, y, 113f),
+        ];
+        foreach (var lamp in lamps)
+        {
+            var toward = new Vector3(-lamp.X, 0f, -lamp.Z);
+            PropBuilder.StreetLamp(ctx, lamp, toward.LengthSquared() > 1e-3f ? Vector3.Normalize(toward) : Vector3.UnitZ, 8f);
+        }
+
+        // A ring of kickers: drive round the circle and hop from one to the next.
         const int kickers = 8;
         for (int k = 0; k < kickers; k++)
         {
@@ -68,6 +98,8 @@ internal static class CourseBuilder
             for (float z = -h + 20f; z < h - 20f; z += 30f)
             {
                 if (MathF.Abs(x) < 10f || MathF.Abs(x - px) < 10f || Vector3.Distance(new Vector3(x, y, z), ring) < 48f) continue;
+                if (MathF.Abs(x - gx) < 10f && z < -50f) continue;
+                if (x > 20f && x < 115f && z > 85f) continue;
                 ctx.spots.Add(new RoadSpot(new Vector3(x, 0, z), Vector3.UnitZ, 8f, MapContext.PavementLift));
             }
         Vector2[] loop = [new(-115, -115), new(-115, 115), new(115, 115), new(115, -115)];

@@ -15,6 +15,11 @@ internal static class GridCityBuilder
         int nx = p.blocksX, nz = p.blocksZ;
         ctx.terrain = new MapTerrain(p, ctx.rng, xs[0] - wx[0] / 2, zs[0] - wz[0] / 2, xs[nx] + wx[nx] / 2, zs[nz] + wz[nz] / 2);
 
+        // The start: the street running north past the central plaza, on its right lane, on level ground.
+        int si = nx / 2, sj = Math.Max(0, nz / 2 - 1);
+        var startXZ = new Vector2(xs[si] + wx[si] / 4f, (zs[sj] + zs[sj + 1]) * 0.5f);
+        ctx.terrain.LevelAround(startXZ);
+
         var kinds = ChooseBlocks(ctx, nx, nz);
         bool urban = p.blockMix[(int)BlockKind.Towers] + p.blockMix[(int)BlockKind.Houses] > 0.4f;
 
@@ -46,9 +51,7 @@ internal static class GridCityBuilder
                 BlockFiller.Fill(ctx, kinds[i, j], x0, z0, x1, z1);
             }
 
-        // The start: the street running north past the central plaza, on its right lane.
-        int si = nx / 2, sj = Math.Max(0, nz / 2 - 1);
-        var startXZ = new Vector2(xs[si] + wx[si] / 4f, (zs[sj] + zs[sj + 1]) * 0.5f);
+        ctx.roads = Streets(ctx, xs, zs);
         ctx.start = RoadBuilder.OnRoad(ctx, startXZ);
         ctx.startForward = Vector3.UnitZ;
 
@@ -68,6 +71,22 @@ internal static class GridCityBuilder
 
         TerrainBuilder.Build(ctx, 420f, 12f);
         TerrainBuilder.ScatterTrees(ctx, p.outerTrees, 8f, 230f);
+    }
+
+    /// <summary>Every crossing of the grid, joined to its neighbours along the streets.</summary>
+    private static Vehicles.RoadNetwork Streets(MapContext ctx, float[] xs, float[] zs)
+    {
+        var roads = new Vehicles.RoadNetwork();
+        var ids = new int[xs.Length, zs.Length];
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length; j++) ids[i, j] = roads.AddNode(RoadBuilder.OnRoad(ctx, new Vector2(xs[i], zs[j])));
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length; j++)
+            {
+                if (i + 1 < xs.Length) roads.AddStreet(ids[i, j], ids[i + 1, j]);
+                if (j + 1 < zs.Length) roads.AddStreet(ids[i, j], ids[i, j + 1]);
+            }
+        return roads;
     }
 
     private static float[] Widths(MapParameters p, int blocks, bool west)

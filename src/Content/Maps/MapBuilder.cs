@@ -2,6 +2,7 @@ using Avtopark.Game.Frontend;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Net;
+using Avtopark.Vehicles;
 
 namespace Avtopark.Content.Maps;
 
@@ -33,9 +34,15 @@ public static class MapBuilder
         var holder = MarkerBuilder.RepairHolder(ctx);
         MarkerBuilder.CoinRows(ctx, parameters.coins);
         MarkerBuilder.Waypoints(ctx);
+        // Computer-driven cars follow the waypoints or chase the container's target (the player in a pursuit).
+        var waypoints = ctx.Group(MapNames.Waypoints);
+        var container = waypoints.gameObject.AddComponent<AIWaypointsContainer>();
+        container.waypoints = Children(waypoints).ToList();
+        container.roads = ctx.roads;
+        if (Data.ContentData.Current.pursuit.scenes.Contains(parameters.name)) Pursuit.HealthPointers.Build(root.transform);
         var lighting = BuildLighting(ctx);
         foreach (var coin in ctx.Group(MapNames.Coins).GetComponentsInChildren<SphereCollider>()) coin.gameObject.AddComponent<CoinScript>();
-        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>();
+        if (extras.parkourMode is not null) extras.parkourMode.AddComponent<ParkourModeScript>().moneyText = ParkourDisplay.Build(extras.parkourMode);
 
         int triangles = ctx.batch.TriangleCount;
         ulong fingerprint = ctx.batch.Fingerprint;

@@ -29,6 +29,9 @@ internal sealed class MapContext
     /// <summary>Closed loops along the roads for the computer-driven cars.</summary>
     public readonly List<Vector3> waypoints = new();
 
+    /// <summary>The streets as a graph for computer-driven cars (grid towns have one).</summary>
+    public Vehicles.RoadNetwork? roads;
+
     public readonly List<Light> streetLights = new();
 
     /// <summary>Places chosen for the free-ride start and the online start positions.</summary>

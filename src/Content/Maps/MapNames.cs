@@ -45,12 +45,4 @@ public static class MapNames
     public const string NoWay = "NoWay";
     public const string ParkourMode = "ParkourMode";
     public const string Labels = "Labels";
-
-    /// <summary>The free-ride maps in the order the map selection offers them (the values of the game's map list).</summary>
-    public static readonly string[] FreeRide = [ModernCity, SanFrancisco, GTA, Winterpark, Parkour];
-
-    /// <summary>The pursuit maps by difficulty (easy, normal, hard).</summary>
-    public static readonly string[] Pursuit = [PursuitEasy, PursuitNormal, PursuitHard];
-
-    public static readonly string[] All = [ModernCity, SanFrancisco, GTA, Winterpark, RaceCity, Arena, PursuitEasy, PursuitNormal, PursuitHard, Parkour];
 }

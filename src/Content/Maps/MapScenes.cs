@@ -11,7 +11,7 @@ public sealed class MapScenes : IContentRegistrar
 {
     public void Register()
     {
-        foreach (var name in MapNames.All)
+        foreach (var name in MapCatalog.Names)
         {
             string map = name;
             SceneRegistry.Register(map, _ => MapBuilder.Build(MapCatalog.Get(map)));

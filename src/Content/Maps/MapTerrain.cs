@@ -36,8 +36,34 @@ internal sealed class MapTerrain
 
     public const float WaterLevel = 0f;
 
+    /// <summary>Radius of the level ground round the start, and how far beyond it the ground eases back into its hills.</summary>
+    public const float LevelRadius = 14f, LevelBlend = 40f;
+
+    private Vector2? level;
+    private float levelHeight;
+
+    /// <summary>
+    /// Makes the ground level round a point (the start), so a car put there stands still on its own,
+    /// however the town around it climbs. Call it before anything is built on the ground.
+    /// </summary>
+    public void LevelAround(Vector2 point)
+    {
+        level = null;
+        levelHeight = Height(point.X, point.Y);
+        level = point;
+    }
+
     /// <summary>The surface the town is built on.</summary>
     public float Height(float x, float z)
+    {
+        float h = Natural(x, z);
+        if (level is not { } l) return h;
+        float d = Vector2.Distance(new Vector2(x, z), l);
+        if (d >= LevelRadius + LevelBlend) return h;
+        return levelHeight + (h - levelHeight) * Smooth((d - LevelRadius) / LevelBlend);
+    }
+
+    private float Natural(float x, float z)
     {
         float h = 0f;
         if (p.hillHeight > 0f)

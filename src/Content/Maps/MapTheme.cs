@@ -1,6 +1,7 @@
 namespace Avtopark.Content.Maps;
 
-/// <summary>The colours and the light of one map, by day and by night.</summary>
+/// <summary>The colours and the light of one map, by day and by night; in the maps data file any of it may be left out.</summary>
+[DataOptional]
 public sealed class MapTheme
 {
     public Color ground = new(0.42f, 0.55f, 0.3f);
@@ -46,4 +47,12 @@ public sealed class MapTheme
     public float moonIntensity = 0.22f;
     public Color lampColor = new(1f, 0.82f, 0.55f);
     public Color windowGlow = new(1f, 0.82f, 0.5f);
+
+    /// <summary>A copy whose lists are its own.</summary>
+    public MapTheme Copy()
+    {
+        var copy = (MapTheme)MemberwiseClone();
+        copy.buildings = [.. buildings];
+        return copy;
+    }
 }

@@ -28,9 +28,15 @@ internal static class MarkerBuilder
     public static GameObject PolicePositions(MapContext ctx, int count)
     {
         var holder = ctx.Marker(MapNames.PolicePositions, ctx.root.transform, ctx.start, ctx.startForward, MapNames.PolicePositionsTag);
-        var chosen = Spread(ctx, count, 60f, 240f, 30f);
+        // Out of the player's first view (not in the 120 degrees ahead of the start), each facing along its
+        // street the way that leads toward the start, so a police car sets off without a U-turn.
+        var chosen = Spread(ctx, count, 60f, 240f, 30f, s => Vector3.Dot(Vector3.Normalize(Flat3(s.center - ctx.start)), ctx.startForward) < 0.5f);
         for (int k = 0; k < chosen.Count; k++)
-            ctx.Marker("PolicePosition_" + k, holder.transform, chosen[k].RightLane(ctx.terrain) + Vector3.UnitY * 0.3f, chosen[k].forward);
+        {
+            var spot = chosen[k];
+            if (Vector3.Dot(spot.forward, ctx.start - spot.center) < 0f) spot = spot with { forward = -spot.forward };
+            ctx.Marker("PolicePosition_" + k, holder.transform, spot.RightLane(ctx.terrain) + Vector3.UnitY * 0.3f, spot.forward);
+        }
         return holder;
     }
 
@@ -122,9 +128,12 @@ internal static class MarkerBuilder
     /// Up to <paramref name="count"/> road spots between <paramref name="near"/> and <paramref name="far"/>
     /// from the start, each at least <paramref name="apart"/> from the others (relaxed when the map is too small).
     /// </summary>
-    private static List<RoadSpot> Spread(MapContext ctx, int count, float near, float far, float apart)
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z + (v.X == 0f && v.Z == 0f ? 1f : 0f));
+
+    private static List<RoadSpot> Spread(MapContext ctx, int count, float near, float far, float apart, Func<RoadSpot, bool>? prefer = null)
     {
         var pool = ctx.spots.Where(s => Flat(s.center - ctx.start) is var d && d >= near && d <= far).ToList();
+        if (prefer is not null && pool.Count(prefer) >= count) pool = pool.Where(prefer).ToList();
         if (pool.Count == 0) pool = ctx.spots.ToList();
         var chosen = new List<RoadSpot>();
         for (float gap = apart; chosen.Count < count && gap >= 1f; gap *= 0.5f)

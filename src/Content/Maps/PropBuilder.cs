@@ -27,19 +27,8 @@ internal static class PropBuilder
                 break;
             }
             case TreeKind.Palm:
-            {
-                float h = 8f * scale;
-                ctx.batch.Mesh(m, false, Trunk, Matrix4x4.CreateScale(0.8f, h, 0.8f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, h * 0.5f, 0)), ctx.Vary(th.trunk));
-                var top = foot + new Vector3(0, h, 0);
-                float spin = ctx.Range(0f, 60f);
-                for (int k = 0; k < 6; k++)
-                {
-                    var rot = Quaternion.Euler(22f, spin + k * 60f, 0f);
-                    var dir = Vector3.Transform(Vector3.UnitZ, rot);
-                    ctx.batch.Box(m, false, top + dir * 1.6f * scale - new Vector3(0, 0.35f, 0), new Vector3(0.9f * scale, 0.08f, 3.2f * scale), spin + k * 60f, ctx.Vary(th.foliage, 0.12f));
-                }
+                Palm(ctx, foot, scale);
                 break;
-            }
             default:
             {
                 float h = 3.2f * scale;
@@ -52,6 +41,95 @@ internal static class PropBuilder
             }
         }
         if (collider) ctx.Collider("Tree", ctx.Group("Trees"), foot + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f), 0f);
+    }
+
+    /// <summary>
+    /// A palm: a ringed trunk that leans and curves as it tapers, a crown of drooping fronds with a
+    /// green V-shaped blade along each rib (seen from above and below), and coconuts under the crown.
+    /// </summary>
+    private static void Palm(MapContext ctx, Vector3 foot, float scale)
+    {
+        var th = ctx.theme;
+        var m = ctx.materials.solid;
+        float h = 8f * scale;
+        float lean = ctx.Range(0f, 360f) * MathUtil.Deg2Rad;
+        var leanDir = new Vector3(MathF.Cos(lean), 0f, MathF.Sin(lean));
+        const int segments = 5;
+        var at = foot;
+        var bark = ctx.Vary(th.trunk);
+        for (int i = 0; i < segments; i++)
+        {
+            // The trunk bends away more and more towards the top.
+            float u = (i + 1f) / segments;
+            var next = foot + Vector3.UnitY * h * u + leanDir * h * 0.16f * u * u;
+            float radius = 1.15f - 0.45f * u;
+            var ring = i % 2 == 0 ? bark : bark * 0.86f;
+            ctx.batch.Mesh(m, false, Trunk, Segment(at, next, radius * 1.08f), ring.WithAlpha(1f));
+            at = next;
+        }
+        var top = at;
+        for (int k = 0; k < 2; k++)
+        {
+            float a = k * MathF.PI + lean;
+            var nut = top + new Vector3(MathF.Cos(a) * 0.28f, -0.35f, MathF.Sin(a) * 0.28f) * scale;
+            ctx.batch.Mesh(m, false, Crown, Matrix4x4.CreateScale(0.17f * scale) * Matrix4x4.CreateTranslation(nut), new Color(0.36f, 0.24f, 0.12f));
+        }
+
+        int fronds = 7;
+        float spin = ctx.Range(0f, 45f);
+        for (int k = 0; k < fronds; k++)
+        {
+            float yaw = (spin + k * 360f / fronds + ctx.Range(-8f, 8f)) * MathUtil.Deg2Rad;
+            var along = new Vector3(MathF.Cos(yaw), 0f, MathF.Sin(yaw));
+            var side = new Vector3(-along.Z, 0f, along.X);
+            Frond(ctx, m, top, along, side, scale * ctx.Range(0.85f, 1.1f), ctx.Range(20f, 45f), ctx.Vary(th.foliage, 0.12f));
+        }
+    }
+
+    /// <summary>One frond: a rib that rises, then droops under its own weight, with a blade folded along it.</summary>
+    private static void Frond(MapContext ctx, Material m, Vector3 start, Vector3 along, Vector3 side, float scale, float rise, Color green)
+    {
+        float[] width = [0.2f, 0.65f, 0.75f, 0.5f, 0.08f];
+        float step = 0.95f * scale;
+        float pitch = rise;
+        var p = start;
+        Vector3 prevL = p, prevR = p, prevC = p;
+        for (int i = 0; i < width.Length; i++)
+        {
+            float pr = pitch * MathUtil.Deg2Rad;
+            var dir = along * MathF.Cos(pr) + Vector3.UnitY * MathF.Sin(pr);
+            var next = p + dir * step;
+            float w = width[i] * scale;
+            // The blade's edges hang below the rib: a shallow V.
+            var c = next;
+            var l = next + side * w - Vector3.UnitY * w * 0.35f;
+            var r = next - side * w - Vector3.UnitY * w * 0.35f;
+            var shade = i % 2 == 0 ? green : green * 0.9f;
+            var up = Vector3.UnitY + dir * 0.1f;
+            foreach (var face in (ReadOnlySpan<Vector3>)[up, -up])
+            {
+                ctx.batch.Quad(m, false, prevC, c, l, prevL, face, shade.WithAlpha(1f));
+                ctx.batch.Quad(m, false, prevC, prevR, r, c, face, shade.WithAlpha(1f));
+            }
+            prevL = l;
+            prevR = r;
+            prevC = c;
+            p = next;
+            pitch -= 26f;
+        }
+    }
+
+    /// <summary>The trunk mesh (a unit-high cylinder round its centre) stretched from one point to another.</summary>
+    private static Matrix4x4 Segment(Vector3 from, Vector3 to, float radius)
+    {
+        var d = to - from;
+        float len = d.Length();
+        var dir = d / len;
+        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        var turn = axis.LengthSquared() < 1e-8f
+            ? Matrix4x4.Identity
+            : Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f)));
+        return Matrix4x4.CreateScale(radius, len, radius) * turn * Matrix4x4.CreateTranslation((from + to) * 0.5f);
     }
 
     /// <summary>A faceted cone standing on its base centre.</summary>

@@ -31,8 +31,73 @@ internal static class RampBuilder
         ctx.batch.Triangle(m, true, P(-hw, 0, 0), P(-hw, 0, length), P(-hw, height, length), -right, side);
         ctx.batch.Triangle(m, true, P(hw, 0, 0), P(hw, 0, length), P(hw, height, length), right, side);
         ctx.batch.Quad(m, true, P(-hw, 0, length), P(-hw, height, length), P(hw, height, length), P(hw, 0, length), forward, side * 0.8f);
+        // A strip along the lip that glows at night, so the take-off shows in the dark.
+        float lift = 0.02f;
+        ctx.batch.Quad(ctx.materials.lamps, false, P(-hw, height * (length - 0.4f) / length + lift, length - 0.4f), P(-hw, height + lift, length),
+            P(hw, height + lift, length), P(hw, height * (length - 0.4f) / length + lift, length - 0.4f), slopeUp, Color.white);
         var marker = ctx.Marker("Ramp", ctx.Group(MapNames.Ramps), P(0, height, length), forward);
         marker.transform.localScale = Vector3.One;
+    }
+
+    /// <summary>
+    /// A half-pipe running along <paramref name="along"/> (a unit vector on the ground) from
+    /// <paramref name="start"/> for <paramref name="length"/> metres: a flat floor and two curved walls that
+    /// rise to <paramref name="wallHeight"/>, with a glowing coping along each top edge. Both ends are open
+    /// to drive in; the walls are driven surface.
+    /// </summary>
+    public static void HalfPipe(MapContext ctx, Vector3 start, Vector3 along, float length, float floorWidth, float wallHeight)
+    {
+        var m = ctx.materials.solid;
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+        var end = start + along * length;
+        const int steps = 7;
+        // The profile across the pipe from the left coping down to the floor and up to the right coping.
+        var profile = new List<Vector2>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = MathF.PI / 2f * i / steps;
+            profile.Add(new Vector2(-floorWidth / 2f - wallHeight * MathF.Cos(a), wallHeight * (1f - MathF.Sin(a))));
+        }
+        for (int i = steps; i >= 0; i--)
+        {
+            float a = MathF.PI / 2f * i / steps;
+            profile.Add(new Vector2(floorWidth / 2f + wallHeight * MathF.Cos(a), wallHeight * (1f - MathF.Sin(a))));
+        }
+        Vector3 At(Vector3 from, Vector2 p) => from + across * p.X + Vector3.UnitY * p.Y;
+        for (int i = 0; i + 1 < profile.Count; i++)
+        {
+            var a = profile[i];
+            var b = profile[i + 1];
+            // Faces look into the pipe: towards its axis and up.
+            var inward = Vector3.Normalize(-across * ((a.X + b.X) * 0.5f) + Vector3.UnitY * (wallHeight * 1.2f - (a.Y + b.Y) * 0.5f));
+            var shade = i % 2 == 0 ? new Color(0.62f, 0.64f, 0.68f) : new Color(0.55f, 0.57f, 0.61f);
+            ctx.batch.Quad(m, true, At(start, a), At(end, a), At(end, b), At(start, b), inward, shade);
+        }
+        foreach (float sideSign in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float x = sideSign * (floorWidth / 2f + wallHeight);
+            var outward = across * sideSign;
+            // The back of the wall, a deck along its top and the glowing coping at the edge.
+            ctx.batch.Quad(m, true, At(start, new Vector2(x + sideSign * 1.5f, 0f)), At(end, new Vector2(x + sideSign * 1.5f, 0f)),
+                At(end, new Vector2(x + sideSign * 1.5f, wallHeight)), At(start, new Vector2(x + sideSign * 1.5f, wallHeight)), outward, Dark);
+            ctx.batch.Quad(m, true, At(start, new Vector2(x, wallHeight)), At(end, new Vector2(x, wallHeight)),
+                At(end, new Vector2(x + sideSign * 1.5f, wallHeight)), At(start, new Vector2(x + sideSign * 1.5f, wallHeight)), Vector3.UnitY, Dark * 1.4f);
+            ctx.batch.Quad(ctx.materials.lamps, false, At(start, new Vector2(x, wallHeight + 0.03f)), At(end, new Vector2(x, wallHeight + 0.03f)),
+                At(end, new Vector2(x + sideSign * 0.3f, wallHeight + 0.03f)), At(start, new Vector2(x + sideSign * 0.3f, wallHeight + 0.03f)), Vector3.UnitY, Color.white);
+            // The end faces of the wall between its curve and its back.
+            foreach (var (face, facing) in (ReadOnlySpan<(Vector3, Vector3)>)[(start, -along), (end, along)])
+            {
+                for (int i = 0; i < steps; i++)
+                {
+                    var a = profile[sideSign < 0 ? i : profile.Count - 1 - i];
+                    var b = profile[sideSign < 0 ? i + 1 : profile.Count - 2 - i];
+                    var backA = new Vector2(x + sideSign * 1.5f, a.Y);
+                    var backB = new Vector2(x + sideSign * 1.5f, b.Y);
+                    ctx.batch.Quad(m, false, At(face, a), At(face, b), At(face, backB), At(face, backA), facing, Dark * 1.2f);
+                }
+            }
+        }
+        ctx.Marker("HalfPipe", ctx.Group(MapNames.Ramps), start + along * (length / 2f), along);
     }
 
     /// <summary>A flat platform on legs with its top at <paramref name="topY"/>; a box collider for its body.</summary>

@@ -32,6 +32,11 @@ internal static class RouteBuilder
             outsideDistance = (x, z) => MathF.Max(0f, DistanceToRoute(corners, new Vector2(x, z)) - (w * 0.5f + Pavement)),
         };
 
+        var first = Vector2.Normalize(corners[1] - corners[0]);
+        var startLine = corners[0] + first * 30f;
+        // The two start places stand on level ground behind the line.
+        ctx.terrain.LevelAround(startLine - first * 6f);
+
         for (int k = 0; k < corners.Count - 1; k++)
         {
             var a = corners[k];
@@ -45,8 +50,6 @@ internal static class RouteBuilder
             Sides(ctx, corners, sa, sb, w);
         }
 
-        var first = Vector2.Normalize(corners[1] - corners[0]);
-        var startLine = corners[0] + first * 30f;
         ctx.start = RoadBuilder.OnRoad(ctx, startLine - first * 6f);
         ctx.startForward = new Vector3(first.X, 0, first.Y);
         Chequers(ctx, startLine, first, w);

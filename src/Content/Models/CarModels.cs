@@ -1,3 +1,4 @@
+using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 
 namespace Avtopark.Content.Models;
@@ -18,8 +19,22 @@ namespace Avtopark.Content.Models;
 /// </summary>
 public static class CarModels
 {
-    /// <summary>The garage's cars, in the car table's order.</summary>
-    public static readonly string[] CarNames = ["Lada Niva", "Gaz-23", "Lada Samara", "Izh-2125", "Uaz 390995"];
+    /// <summary>The cars of the cars data file, in the car table's order.</summary>
+    public static string[] CarNames => GameData.Current.cars.cars.Select(c => c.carName).ToArray();
+
+    /// <summary>Whether a car of this name has a body model here (every car of the data file needs one).</summary>
+    public static bool HasModel(string carName)
+    {
+        try
+        {
+            Shape(carName);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Wheel sides in wheel order: front right, rear right, front left, rear left.</summary>
     public static readonly string[] WheelSides = ["FR", "RR", "FL", "RL"];

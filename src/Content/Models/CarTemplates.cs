@@ -1,3 +1,4 @@
+using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Play;
 using Avtopark.Vehicles;
@@ -7,51 +8,40 @@ namespace Avtopark.Content.Models;
 /// <summary>
 /// The drivable cars at "Vehicles/" + car name: the body of <see cref="CarModels.BuildBody"/> on a rigid
 /// body with a low centre of mass and a body collider, four wheel colliders at the wheel centres driving
-/// the wheel models, a car controller tuned per model, head lamps that light the road, the customiser,
+/// the wheel models, a strut (shock absorber and spring) behind each wheel, a car controller tuned per
+/// model from the cars data file, head lamps that light the road, the customiser,
 /// the game's car behaviour and the chase camera's framing. The root is inactive, so the customiser
 /// builds the stored set-up when the car is placed and woken.
 /// </summary>
 public static class CarTemplates
 {
-    /// <summary>How each model drives: weight, engine, gearing, top speed, drive and air drag.</summary>
-    private sealed record Tuning(
-        float Mass, float Torque, float PeakRpm, float MaxRpm, float TopSpeed, float FinalRatio,
-        WheelType Drive, float DragArea, float SteerAngle, float BrakeTorque);
-
-    // The Volga's big engine makes it the fastest; the van is heavy, tall and geared short.
-    private static Tuning TuningOf(string carName) => carName switch
-    {
-        "Gaz-23" => new(1480f, 340f, 2800f, 5200f, 170f, 3.4f, WheelType.RWD, 0.78f, 34f, 2600f),
-        "Lada Samara" => new(915f, 165f, 3400f, 6500f, 156f, 3.9f, WheelType.FWD, 0.58f, 38f, 1900f),
-        "Izh-2125" => new(1030f, 172f, 3300f, 6200f, 147f, 3.9f, WheelType.RWD, 0.62f, 36f, 2000f),
-        "Lada Niva" => new(1210f, 170f, 3200f, 6000f, 138f, 4.1f, WheelType.AWD, 0.9f, 36f, 2200f),
-        "Uaz 390995" => new(1850f, 235f, 2500f, 4800f, 118f, 5.1f, WheelType.AWD, 1.25f, 32f, 3000f),
-        _ => throw new ArgumentException($"No car model named '{carName}'", nameof(carName)),
-    };
-
     /// <summary>Top speed of a model's controller in km/h (the garage and the tests compare them).</summary>
-    public static float TopSpeed(string carName) => TuningOf(carName).TopSpeed;
+    public static float TopSpeed(string carName) => PhysicsOf(carName).topSpeedKmh;
+
+    /// <summary>How a model drives, from the cars data file.</summary>
+    private static CarPhysics PhysicsOf(string carName)
+        => GameData.Current.Car(carName)?.physics ?? throw new ArgumentException($"No car named '{carName}' in the cars data", nameof(carName));
 
     /// <summary>Builds the inactive driving template of one car.</summary>
     public static GameObject Build(string carName)
     {
         var shape = CarModels.Shape(carName);
-        var tuning = TuningOf(carName);
+        var physics = PhysicsOf(carName);
         var record = CarDataHolder.CreateCarTable()[carName];
         var car = CarModels.BuildBody(carName);
         car.SetActive(false);
         var t = car.transform;
 
         var rb = car.AddComponent<Rigidbody>();
-        rb.mass = tuning.Mass;
+        rb.mass = physics.massKg;
         rb.angularDrag = 0.1f;
         // Engine and floor pan sit low: a centre of mass near the axles' height keeps the tall cars upright in turns.
         rb.centerOfMass = new Vector3(0f, shape.WheelRadius * 0.9f, (shape.FrontAxle + shape.RearAxle) * 0.5f + 0.05f);
         AddColliders(car, shape);
 
-        var wheels = AddWheels(car, shape, record.getWheelRadius);
+        var wheels = AddWheels(car, shape, record.getWheelRadius, physics.lockedTyreGrip);
         var controller = car.AddComponent<CarController>();
-        Tune(controller, tuning);
+        Tune(controller, physics);
         AddLamps(car, shape, controller);
 
         var customizer = car.AddComponent<VehicleCustomizer>();
@@ -65,7 +55,9 @@ public static class CarTemplates
             customizer.brakes[i] = brake?.gameObject;
             customizer.wheelCaliper[i] = brake?.FindDeep("Caliper")?.GetComponent<MeshRenderer>();
             customizer.wheelColliders[i] = wheels[i];
+            if (wheels[i].GetComponent<VehicleWheel>() is { } wheel) wheel.brakeModel = brake;
         }
+        SuspensionModels.Add(car, shape, wheels);
 
         VehicleScript.Attach(car);
         var camera = car.AddComponent<CameraConfig>();
@@ -99,7 +91,7 @@ public static class CarTemplates
     /// One wheel collider per wheel at its wheel root's centre, in wheel order. They sit on their own
     /// objects: the wheel roots are the models the wheels move, and a collider must not ride on them.
     /// </summary>
-    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius)
+    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius, float lockedGrip)
     {
         var holder = new GameObject("WheelColliders");
         holder.transform.SetParent(car.transform, false);
@@ -117,6 +109,9 @@ public static class CarTemplates
             wc.suspensionDistance = 0.2f;
             wc.suspensionSpring = new JointSpring(100000f, 10000f, 0.5f);
             wc.forceAppPointDistance = 0.1f;
+            var grip = wc.forwardFriction;
+            grip.asymptoteValue = lockedGrip;
+            wc.forwardFriction = grip;
 
             var wheel = go.AddComponent<VehicleWheel>();
             wheel.wheelCollider = wc;
@@ -130,18 +125,18 @@ public static class CarTemplates
         return result;
     }
 
-    private static void Tune(CarController c, Tuning tuning)
+    private static void Tune(CarController c, CarPhysics physics)
     {
-        c.engineTorque = tuning.Torque;
-        c.peakTorqueRPM = tuning.PeakRpm;
-        c.maxEngineRPM = tuning.MaxRpm;
-        c.maxspeed = tuning.TopSpeed;
-        c.finalRatio = tuning.FinalRatio;
-        c._wheelTypeChoise = tuning.Drive;
-        c.dragArea = tuning.DragArea;
-        c.steerAngle = tuning.SteerAngle;
-        c.brakeTorque = tuning.BrakeTorque;
-        c.handbrakeTorque = tuning.BrakeTorque * 2.5f;
+        c.engineTorque = physics.engineTorqueNm;
+        c.peakTorqueRPM = physics.peakTorqueRpm;
+        c.maxEngineRPM = physics.maxEngineRpm;
+        c.maxspeed = physics.topSpeedKmh;
+        c.finalRatio = physics.finalRatio;
+        c._wheelTypeChoise = physics.wheelDrive;
+        c.dragArea = physics.dragAreaM2;
+        c.steerAngle = physics.steerAngleDeg;
+        c.brakeTorque = physics.brakeTorqueNm;
+        c.handbrakeTorque = physics.handbrakeTorqueNm;
         c.useFuelConsumption = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Avtopark.Game.Core;
 
 namespace Avtopark.Content.Models;
 
@@ -11,27 +12,20 @@ public sealed class ModelRegistrar : IContentRegistrar
     /// <summary>Models before the scenes and templates that use them.</summary>
     public int Order => -10;
 
-    /// <summary>The number of catalogue disk and tyre pictures the chooser lists.</summary>
-    public const int DiskIcons = 44, TyreIcons = 6;
-
     public void Register()
     {
-        for (int i = 0; i < WheelModels.DiskCount; i++)
-        {
-            int n = i;
+        // Catalogue entry i is template i and picture i; the stock templates follow the catalogue.
+        var wheels = GameData.Current.wheels;
+        foreach (int n in Enumerable.Range(0, wheels.disks.Length).Concat(wheels.stockDisks))
             Resources.RegisterPrefab("Wheels/Prefabs/" + WheelModels.DiskName(n), () => WheelModels.BuildDisk(n));
-        }
-        for (int i = 0; i < WheelModels.TyreCount; i++)
-        {
-            int n = i;
+        foreach (int n in Enumerable.Range(0, wheels.tyres.Length).Concat(wheels.stockTyres))
             Resources.RegisterPrefab("Wheels/Prefabs/" + WheelModels.TyreName(n), () => WheelModels.BuildTyre(n));
-        }
-        for (int i = 0; i < DiskIcons; i++)
+        for (int i = 0; i < wheels.disks.Length; i++)
         {
             int n = i;
             Resources.RegisterLazy("Wheels/Sprites/Disk" + n.ToString(CultureInfo.InvariantCulture), () => WheelModels.DiskIcon(n));
         }
-        for (int i = 0; i < TyreIcons; i++)
+        for (int i = 0; i < wheels.tyres.Length; i++)
         {
             int n = i;
             Resources.RegisterLazy("Wheels/Sprites/Tyre" + n.ToString(CultureInfo.InvariantCulture), () => WheelModels.TyreIcon(n));

@@ -9,11 +9,8 @@ namespace Avtopark.Content.Models;
 /// </summary>
 public static class WheelModels
 {
-    /// <summary>Disk numbers 0-43 are the catalogue, 44-48 the cars' stock disks.</summary>
-    public const int DiskCount = 49;
-
-    /// <summary>Tyre numbers 0-5 are the catalogue, 6-10 stock and spare tyres.</summary>
-    public const int TyreCount = 11;
+    /// <summary>Tyre numbers that have a tyre model (the wheels data file says which are catalogue and which stock).</summary>
+    public static int TyreCount => TyreRadius.Length;
 
     /// <summary>Where the tyre's inner edge meets the disk's rim, in wheel units.</summary>
     public const float BeadRadius = 0.195f;

@@ -1,8 +1,12 @@
+using Avtopark.Content.Data;
 using Avtopark.Game.Pursuit;
 
 namespace Avtopark.Content.Pursuit;
 
-/// <summary>The pursuit's data asset, read and checked once content is registered, so a faulty file stops the game at start.</summary>
+/// <summary>
+/// The pursuit's data asset (the checked pursuit levels data file) under the resource path the game loads it
+/// from, the police car and the health item.
+/// </summary>
 public sealed class PursuitContent : IContentRegistrar
 {
     /// <summary>Data before the scenes that hand it on.</summary>
@@ -10,6 +14,8 @@ public sealed class PursuitContent : IContentRegistrar
 
     public void Register()
     {
-        Resources.Register(PursuitLevelData.ResourcePath, PursuitLevelFile.Load());
+        Resources.Register(PursuitLevelData.ResourcePath, ContentData.Current.pursuit);
+        Resources.RegisterPrefab(PoliceCar.Path, PoliceCar.Build);
+        Resources.RegisterPrefab(HealthItem.Path, HealthItem.Build);
     }
 }

@@ -26,7 +26,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.InitAudioDevice();
+                // Without a sound card the sound libraries would fill the console; the one line below says it.
+                AlsaQuiet.Silence();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try
+                {
+                    Raylib.InitAudioDevice();
+                }
+                finally
+                {
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
                 deviceOwned = true;
             }
             if (!Raylib.IsAudioDeviceReady())

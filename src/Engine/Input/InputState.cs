@@ -6,10 +6,23 @@ namespace Avtopark.Engine;
 /// </summary>
 public sealed class InputState
 {
+    private static readonly KeyCode[] MouseKeys = [KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2];
+
+    // Keys and buttons (the mouse's among them) as the game sees them this frame, and last frame.
     private readonly HashSet<KeyCode> held = new();
     private readonly HashSet<KeyCode> previous = new();
-    private readonly bool[] mouseHeld = new bool[3];
-    private readonly bool[] mousePrevious = new bool[3];
+
+    // What the device says is down now (the last call of this frame's poll wins).
+    private readonly HashSet<KeyCode> level = new();
+
+    // Presses and releases the device saw since the last frame, in the order they came.
+    private readonly List<(KeyCode key, bool down)> transitions = new();
+
+    // Changes waiting for a frame of their own: each key changes at most once a frame, so a press and
+    // release that both came between two frames show as a press in one frame and a release in the next.
+    private readonly List<(KeyCode key, bool down)> pending = new();
+    private readonly HashSet<KeyCode> changedThisFrame = new();
+    private readonly HashSet<KeyCode> keysToSettle = new();
     private readonly List<Touch> touches = new();
     private readonly List<Touch> externalTouches = new();
     private readonly Dictionary<string, float> axes = new();
@@ -44,26 +57,67 @@ public sealed class InputState
     {
         previous.Clear();
         previous.UnionWith(held);
-        Array.Copy(mouseHeld, mousePrevious, 3);
+        transitions.Clear();
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         externalTouches.Clear();
     }
 
+    /// <summary>Whether the device holds a key down now; the game sees it from this frame (or, behind a change still waiting, later).</summary>
     public void SetKey(KeyCode key, bool down)
     {
-        if (down) held.Add(key);
-        else held.Remove(key);
+        if (down) level.Add(key);
+        else level.Remove(key);
     }
 
-    public void ReleaseAllKeys() => held.Clear();
+    /// <summary>
+    /// A press or release the device saw since the last frame, in order. A back end that sees the events
+    /// between frames reports them here, so a quick click is not lost; its <see cref="SetKey"/> still says
+    /// where the key ended up.
+    /// </summary>
+    public void AddKeyTransition(KeyCode key, bool down) => transitions.Add((key, down));
+
+    /// <summary>Lets go of every key the device holds (not the mouse buttons).</summary>
+    public void ReleaseAllKeys() => level.RemoveWhere(k => Array.IndexOf(MouseKeys, k) < 0);
 
     public void SetMouse(Vector2 position, bool left, bool right, bool middle)
     {
         MousePosition = position;
-        mouseHeld[0] = left;
-        mouseHeld[1] = right;
-        mouseHeld[2] = middle;
+        SetKey(KeyCode.Mouse0, left);
+        SetKey(KeyCode.Mouse1, right);
+        SetKey(KeyCode.Mouse2, middle);
+    }
+
+    /// <summary>Turns this frame's device reports into at most one change a key, the rest kept in order for the frames after.</summary>
+    private void SettleKeys()
+    {
+        keysToSettle.Clear();
+        keysToSettle.UnionWith(level);
+        keysToSettle.UnionWith(held);
+        foreach (var (key, _) in transitions) keysToSettle.Add(key);
+        foreach (var key in keysToSettle)
+        {
+            foreach (var (k, down) in transitions)
+                if (k == key) Queue(key, down);
+            Queue(key, level.Contains(key));
+        }
+
+        changedThisFrame.Clear();
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var (key, down) = pending[i];
+            if (!changedThisFrame.Add(key)) continue;
+            if (down) held.Add(key); else held.Remove(key);
+            pending.RemoveAt(i--);
+        }
+    }
+
+    private void Queue(KeyCode key, bool down)
+    {
+        bool last = held.Contains(key);
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].key == key) { last = pending[i].down; break; }
+        if (last != down) pending.Add((key, down));
     }
 
     public void AddText(string text) => pendingText += text;
@@ -74,6 +128,8 @@ public sealed class InputState
     /// <summary>Finishes the frame's input: derives touches and axes.</summary>
     public void EndFrame(float unscaledDt)
     {
+        SettleKeys();
+
         // Text read by this frame's poll is this frame's text, not the next one's.
         TypedText = pendingText;
         pendingText = "";
@@ -83,7 +139,7 @@ public sealed class InputState
         firstMouse = false;
 
         touches.Clear();
-        bool now = mouseHeld[0], before = mousePrevious[0];
+        bool now = held.Contains(KeyCode.Mouse0), before = previous.Contains(KeyCode.Mouse0);
         if (now || before)
         {
             var phase = now && !before ? TouchPhase.Began : !now ? TouchPhase.Ended : MouseDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -115,45 +171,28 @@ public sealed class InputState
         axes[axis] = value;
     }
 
-    public bool GetKey(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => mouseHeld[0],
-        KeyCode.Mouse1 => mouseHeld[1],
-        KeyCode.Mouse2 => mouseHeld[2],
-        _ => held.Contains(key),
-    };
+    public bool GetKey(KeyCode key) => held.Contains(key);
 
-    public bool GetKeyDown(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => mouseHeld[0] && !mousePrevious[0],
-        KeyCode.Mouse1 => mouseHeld[1] && !mousePrevious[1],
-        KeyCode.Mouse2 => mouseHeld[2] && !mousePrevious[2],
-        _ => held.Contains(key) && !previous.Contains(key),
-    };
+    public bool GetKeyDown(KeyCode key) => held.Contains(key) && !previous.Contains(key);
 
-    public bool GetKeyUp(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => !mouseHeld[0] && mousePrevious[0],
-        KeyCode.Mouse1 => !mouseHeld[1] && mousePrevious[1],
-        KeyCode.Mouse2 => !mouseHeld[2] && mousePrevious[2],
-        _ => !held.Contains(key) && previous.Contains(key),
-    };
+    public bool GetKeyUp(KeyCode key) => !held.Contains(key) && previous.Contains(key);
 
-    public bool AnyKey => held.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2];
+    public bool AnyKey => held.Count > 0;
 
+    /// <summary>A key (not a mouse button) went down this frame.</summary>
     public bool AnyKeyDown
     {
         get
         {
             foreach (var k in held)
-                if (!previous.Contains(k)) return true;
+                if (!previous.Contains(k) && Array.IndexOf(MouseKeys, k) < 0) return true;
             return false;
         }
     }
 
-    public bool MouseButton(int i) => mouseHeld[i];
-    public bool MouseButtonDown(int i) => mouseHeld[i] && !mousePrevious[i];
-    public bool MouseButtonUp(int i) => !mouseHeld[i] && mousePrevious[i];
+    public bool MouseButton(int i) => GetKey(MouseKeys[i]);
+    public bool MouseButtonDown(int i) => GetKeyDown(MouseKeys[i]);
+    public bool MouseButtonUp(int i) => GetKeyUp(MouseKeys[i]);
 
     public IReadOnlyList<Touch> Touches => touches;
 

@@ -248,7 +248,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Puts the body to sleep until something touches it or a force wakes it.</summary>
     public void Sleep() => J?.SetActivationState(false);
 
-    public void WakeUp() => J?.SetActivationState(true);
+    /// <summary>Wakes a sleeping body, and lets a car parked on its wheels move again (its suspension was changed, say).</summary>
+    public void WakeUp()
+    {
+        if (Own is { parked: true } own) own.Unpark();
+        J?.SetActivationState(true);
+    }
 
     public bool IsSleeping() => J is { } j && !j.IsActive;
 

@@ -6,24 +6,27 @@ namespace Avtopark.Engine;
 
 /// <summary>
 /// The player's profile on disk: one SQLite file per profile, one row per key with its type.
-/// Reads come from an in-memory copy; every write is committed to disk before the call returns.
+/// Reads come from an in-memory copy; every change is in the profile's journal before the call returns.
 /// </summary>
 /// <remarks>
-/// Durability: the file runs in WAL mode with <c>synchronous = FULL</c>, so each write is its own
-/// transaction whose log is synced before the commit returns; a crash or a killed process right after
-/// a write keeps that write.
-/// Two processes on one profile (two game windows with the same <c>--profile</c>): writes never hold a
-/// transaction open, so neither process blocks the other for longer than one write, and a busy file is
-/// waited for. Before every read the store asks SQLite whether another connection has committed since
-/// it last looked (<c>PRAGMA data_version</c>, a check of the shared WAL index that costs microseconds)
-/// and reloads its copy when so: a value written by one process is seen by the other on its next read.
-/// Each key is last-writer-wins; there is no merging of values.
+/// Durability: a change goes into memory, then into the journal (<c>&lt;profile&gt;.db-pending</c>) with a
+/// single write to the operating system, and only then returns, so a crash or a killed process right after
+/// it keeps it; only a power cut can take the last few. A background thread then commits the changes to the
+/// database in batches (WAL mode, <c>synchronous = NORMAL</c>); the journal is replayed when the profile
+/// opens and is emptied once the database has caught up. The database's own write-ahead log is folded into
+/// the file when the profile opens and when it closes, so after a clean exit the <c>.db</c> file alone holds
+/// the whole profile.
+/// One game at a time: the profile's lock file (<c>&lt;profile&gt;.lock</c>) is held while the store is
+/// open, and a second open, from another process or the same one, fails with
+/// <see cref="ProfileInUseException"/>. Two games adding to the same money would otherwise overwrite
+/// each other's sums. The lock goes with the process, so a killed game never leaves its profile locked.
 /// Main thread only, like the rest of the game.
 /// </remarks>
 public sealed partial class SqlitePrefsStore : IPrefsStore
 {
     private const string DefaultProfile = "default";
     private const int BusyTimeoutMs = 5000;
+    private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -31,37 +34,53 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     private const string TypeFloat = "float";
     private const string TypeString = "string";
 
+    /// <summary>Above this the game moves on to the other journal file, and the full one empties once the database has caught up.</summary>
+    internal const long JournalLimit = 256 * 1024;
+
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand dataVersion;
-    private long lastDataVersion;
+    private readonly PrefsDatabaseWriter writer;
+    private readonly PrefsJournal[] journals = new PrefsJournal[2];
+    private int current;
+    private int generation;
+    private volatile bool retiring;
+    private FileStream? profileLock;
     private bool disposed;
+    private bool writeFailed;
 
     private SqlitePrefsStore(string filePath, SqliteConnection connection)
     {
         FilePath = filePath;
         this.connection = connection;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                             "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        upsert.Parameters.Add("$key", SqliteType.Text);
-        upsert.Parameters.Add("$type", SqliteType.Text);
-        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
-
-        dataVersion = connection.CreateCommand();
-        dataVersion.CommandText = "PRAGMA data_version";
-        dataVersion.Prepare();
-
-        Reload();
+        writer = new PrefsDatabaseWriter(connection);
+        try
+        {
+            Load();
+            // Changes a killed game had made safe in its journal but not yet in the database.
+            var (replay, last) = PrefsJournal.ReadAll(filePath);
+            foreach (var entry in replay) Apply(values, entry);
+            writer.Apply(replay);
+            var paths = PrefsJournal.PathsFor(filePath);
+            for (int i = 0; i < journals.Length; i++)
+            {
+                journals[i] = PrefsJournal.Open(paths[i]);
+                journals[i].Clear();
+            }
+            generation = last + 1;
+            journals[current].Restart(generation);
+        }
+        catch
+        {
+            foreach (var j in journals) j?.Dispose();
+            writer.Dispose();
+            throw;
+        }
+        writer.Retired = () =>
+        {
+            journals[1 - Volatile.Read(ref current)].Clear();
+            retiring = false;
+        };
+        writer.Start();
     }
 
     /// <summary>The profile's database file.</summary>
@@ -72,14 +91,17 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 
     /// <summary>
     /// Opens (or creates) <c>&lt;folder&gt;/&lt;profile&gt;.db</c>, the folder defaulting to <see cref="DataFolder.Path"/>.
-    /// A damaged file is renamed to <c>&lt;profile&gt;.db.damaged-&lt;timestamp&gt;</c>, reported with
+    /// A file that isn't a usable profile (damaged, a folder in its place, a table of another shape) is
+    /// renamed to <c>&lt;profile&gt;.db.damaged-&lt;timestamp&gt;</c>, reported with
     /// <see cref="Debug.LogError(object)"/>, and a fresh profile starts. Profile names are letters, digits,
     /// '-' and '_' only, so a name can never reach outside the data folder.
     /// Open it inside the game's context (<c>host.Invoke</c>, then assign <see cref="EngineContext.Prefs"/>)
     /// so the damage line lands in that game's log and report; <see cref="SetAsideFile"/> tells it too.
     /// </summary>
     /// <exception cref="ArgumentException">The profile name is empty or has other characters.</exception>
-    /// <exception cref="IOException">The file can't be opened for another reason than damage (permissions, a full disk).</exception>
+    /// <exception cref="ProfileInUseException">Another game has the profile open.</exception>
+    /// <exception cref="IOException">The folder or file can't be written (permissions, a full disk).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder can't be created or entered.</exception>
     public static SqlitePrefsStore OpenProfile(string profile = DefaultProfile, string? folder = null)
     {
         if (!IsValidProfileName(profile))
@@ -88,10 +110,42 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         folder ??= DataFolder.Path;
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, profile + ".db");
+        var profileLock = Lock(profile, LockFilePath(profile, folder));
+        try
+        {
+            var store = OpenOrStartFresh(profile, path);
+            store.profileLock = profileLock;
+            return store;
+        }
+        catch
+        {
+            profileLock.Dispose();
+            throw;
+        }
+    }
 
+    /// <summary>The lock file that marks <paramref name="profile"/> as open, in <paramref name="folder"/>.</summary>
+    public static string LockFilePath(string profile, string folder) => Path.Combine(folder, profile + ".lock");
+
+    // The runtime takes an exclusive advisory lock (flock) for FileShare.None; it is dropped with the process.
+    private static FileStream Lock(string profile, string lockPath)
+    {
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(lockPath) && !Directory.Exists(lockPath))
+        {
+            throw new ProfileInUseException(profile, lockPath);
+        }
+    }
+
+    private static SqlitePrefsStore OpenOrStartFresh(string profile, string path)
+    {
         string aside;
         try
         {
+            if (Directory.Exists(path)) throw new SqliteException("a folder stands where the profile file belongs", SqliteNotADatabase);
             return Open(path);
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -110,6 +164,81 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         {
             throw new IOException($"Couldn't create a fresh profile at {path}: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// A profile in memory for a game whose data folder can't be written: it starts from what the
+    /// profile's file holds when that can still be read, and keeps nothing when the game quits.
+    /// </summary>
+    public static MemoryPrefsStore ReadOnlyCopy(string profile = DefaultProfile, string? folder = null)
+    {
+        var latest = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (IsValidProfileName(profile))
+        {
+            var path = Path.Combine(folder ?? DataFolder.Path, profile + ".db");
+            if (File.Exists(path)) ReadDatabase(path, latest);
+            try
+            {
+                foreach (var entry in PrefsJournal.ReadAll(path).Entries) Apply(latest, entry);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Couldn't read the profile's newest changes beside {path} ({e.Message})");
+            }
+        }
+        var copy = new MemoryPrefsStore();
+        foreach (var (key, value) in latest)
+        {
+            switch (value)
+            {
+                case int i: copy.SetInt(key, i); break;
+                case float f: copy.SetFloat(key, f); break;
+                case string text: copy.SetString(key, text); break;
+            }
+        }
+        return copy;
+    }
+
+    private static void ReadDatabase(string path, Dictionary<string, object> into)
+    {
+        try
+        {
+            // Immutable: nothing is locked or created beside the file, which a read-only folder would refuse.
+            var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = uri,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var select = connection.CreateCommand();
+            select.CommandText = "SELECT key, type, value FROM prefs";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                var (key, value) = ReadRow(reader);
+                if (value is not null) into[key] = value;
+            }
+        }
+        catch (SqliteException e)
+        {
+            Debug.LogWarning($"Couldn't read the profile at {path} ({e.Message}); starting from a fresh profile in memory");
+        }
+    }
+
+    private static (string Key, object? Value) ReadRow(SqliteDataReader reader)
+    {
+        var key = reader.GetString(0);
+        var type = reader.GetString(1);
+        object? value = type switch
+        {
+            TypeInt when !reader.IsDBNull(2) => (int)reader.GetInt64(2),
+            TypeFloat => reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2),
+            TypeString when !reader.IsDBNull(2) => reader.GetString(2),
+            _ => null,
+        };
+        return (key, value);
     }
 
     /// <summary>True for a name <see cref="OpenProfile"/> accepts.</summary>
@@ -134,14 +263,28 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         {
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
+            // Checked before anything is written, so a file set aside keeps every byte it had.
             CheckIntegrity(connection);
+            CheckShape(connection);
+            // The profile belongs to this game alone (its lock file says so), so SQLite may keep its locks
+            // and the log's index in this process instead of asking the file system on every write.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (" +
                                 "key TEXT NOT NULL PRIMARY KEY, " +
                                 "type TEXT NOT NULL CHECK (type IN ('int', 'float', 'string')), " +
                                 "value)");
-            return new SqlitePrefsStore(path, connection);
+            // Whatever a killed game left in the write-ahead log goes into the file now.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            try
+            {
+                return new SqlitePrefsStore(path, connection);
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteError)
+            {
+                throw new SqliteException($"the profile table has another shape ({e.Message.TrimEnd('.')})", SqliteNotADatabase);
+            }
         }
         catch (SqliteException e) when (!IsDamage(e))
         {
@@ -153,6 +296,20 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A prefs table made by something else (other columns, no unique key) is no profile of this game; no table yet is a new one.</summary>
+    private static void CheckShape(SqliteConnection connection)
+    {
+        using var info = connection.CreateCommand();
+        info.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
+        var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+        using (var reader = info.ExecuteReader())
+            while (reader.Read()) columns[reader.GetString(0)] = reader.GetInt64(1);
+        bool fits = columns.Count == 0 || columns.Count == 3 && columns.TryGetValue("key", out var keyPk) && keyPk == 1
+                    && columns.ContainsKey("type") && columns.ContainsKey("value");
+        if (!fits)
+            throw new SqliteException($"the profile table has another shape (columns {string.Join(", ", columns.Keys)})", SqliteNotADatabase);
     }
 
     private static void CheckIntegrity(SqliteConnection connection)
@@ -167,14 +324,15 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     private static bool IsDamage(SqliteException e)
         => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
-    /// <summary>Renames the damaged file (and its write-ahead log, which SQLite pairs by name) out of the way.</summary>
+    /// <summary>Renames the damaged file or folder (and its write-ahead log, which SQLite pairs by name) out of the way.</summary>
     private static string SetAside(string path)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
 
-        File.Move(path, aside);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
         if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal");
         if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
         return aside;
@@ -189,7 +347,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 
     public bool TryGetInt(string key, out int value)
     {
-        Refresh();
+        ThrowIfDisposed();
         if (values.TryGetValue(key, out var v) && v is int i) { value = i; return true; }
         value = 0;
         return false;
@@ -197,7 +355,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 
     public bool TryGetFloat(string key, out float value)
     {
-        Refresh();
+        ThrowIfDisposed();
         if (values.TryGetValue(key, out var v) && v is float f) { value = f; return true; }
         value = 0f;
         return false;
@@ -205,7 +363,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 
     public bool TryGetString(string key, out string value)
     {
-        Refresh();
+        ThrowIfDisposed();
         if (values.TryGetValue(key, out var v) && v is string s) { value = s; return true; }
         value = "";
         return false;
@@ -213,104 +371,112 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 
     public bool HasKey(string key)
     {
-        Refresh();
+        ThrowIfDisposed();
         return values.ContainsKey(key);
     }
 
     public IReadOnlyDictionary<string, object> Snapshot()
     {
-        Refresh();
+        ThrowIfDisposed();
         return new Dictionary<string, object>(values, StringComparer.Ordinal);
     }
 
-    public void SetInt(string key, int value) => Write(key, TypeInt, value, value);
+    public void SetInt(string key, int value)
+    {
+        values[CheckKey(key)] = value;
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.SetInt, key, value, 0, null));
+    }
 
-    // A float goes in as a double (exact both ways); SQLite keeps NaN as NULL, which reads back as NaN.
-    public void SetFloat(string key, float value) => Write(key, TypeFloat, float.IsNaN(value) ? DBNull.Value : (double)value, value);
+    public void SetFloat(string key, float value)
+    {
+        values[CheckKey(key)] = value;
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.SetFloat, key, 0, value, null));
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, TypeString, value, value);
+        values[CheckKey(key)] = value;
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.SetString, key, 0, 0, value));
     }
 
     public void DeleteKey(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
-        values.Remove(key);
-        Guarded(key, () =>
-        {
-            delete.Parameters["$key"].Value = key;
-            delete.ExecuteNonQuery();
-        });
+        values.Remove(CheckKey(key));
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.Delete, key, 0, 0, null));
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         values.Clear();
-        Guarded("*", () => Execute(connection, "DELETE FROM prefs"));
+        Write(new PrefsJournal.Entry(PrefsJournal.Op.Clear, "", 0, 0, null));
     }
 
-    private void Write(string key, string type, object stored, object inMemory)
+    private string CheckKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        // The game keeps running on the value it just set even when the disk refuses it; the error says it wasn't saved.
-        values[key] = inMemory;
-        Guarded(key, () =>
-        {
-            upsert.Parameters["$key"].Value = key;
-            upsert.Parameters["$type"].Value = type;
-            upsert.Parameters["$value"].Value = stored;
-            upsert.ExecuteNonQuery();
-        });
+        return key;
     }
 
-    private void Guarded(string key, Action write)
+    /// <summary>
+    /// The change is in memory already; it goes into the journal (safe from a killed process when this
+    /// returns) and on to the database thread. The game keeps running on the value it just set even when
+    /// the disk refuses it; one line says progress may not be saved.
+    /// </summary>
+    private void Write(in PrefsJournal.Entry entry)
     {
-        try
+        var journal = journals[current];
+        if (!journal.Append(entry)) Failed(entry.Key, "the disk refused the write");
+        writer.Enqueue(entry);
+        if (writer.Failure is { } failure) Failed(entry.Key, failure);
+        // A full journal hands over to the other file without waiting; the database thread empties the
+        // full one once it has committed what it holds. While it is still behind, this one grows on.
+        if (journal.Length > JournalLimit && !retiring)
         {
-            write();
-        }
-        catch (SqliteException e)
-        {
-            Debug.LogError($"Couldn't save preference '{key}' to {FilePath}: {e.Message}");
-        }
-    }
-
-    private void Refresh()
-    {
-        ThrowIfDisposed();
-        try
-        {
-            if ((long)dataVersion.ExecuteScalar()! != lastDataVersion) Reload();
-        }
-        catch (SqliteException e)
-        {
-            Debug.LogError($"Couldn't read changes to {FilePath} from another game: {e.Message}");
+            retiring = true;
+            journals[1 - current].Restart(++generation);
+            Volatile.Write(ref current, 1 - current);
+            writer.Enqueue(new PrefsJournal.Entry(PrefsJournal.Op.Retire, "", 0, 0, null));
         }
     }
 
-    private void Reload()
+    private void Failed(string key, string reason)
     {
-        lastDataVersion = (long)dataVersion.ExecuteScalar()!;
+        // A full disk fails every write after the first: one line says so, the game plays on from memory.
+        if (writeFailed) return;
+        writeFailed = true;
+        Debug.LogError($"Couldn't save preference '{key}' to {FilePath} ({reason}); progress from now on may not be saved");
+    }
+
+    /// <summary>True once a write has failed (a full disk, the file made read-only): later progress may be lost.</summary>
+    public bool WriteFailed => writeFailed;
+
+    /// <summary>Waits until the database holds every change made so far (tests and benchmarks).</summary>
+    public void Flush() => writer.Drain();
+
+    private static void Apply(Dictionary<string, object> target, in PrefsJournal.Entry entry)
+    {
+        switch (entry.Op)
+        {
+            case PrefsJournal.Op.SetInt: target[entry.Key] = entry.Int; break;
+            case PrefsJournal.Op.SetFloat: target[entry.Key] = (float)entry.Float; break;
+            case PrefsJournal.Op.SetString: target[entry.Key] = entry.Text!; break;
+            case PrefsJournal.Op.Delete: target.Remove(entry.Key); break;
+            case PrefsJournal.Op.Clear: target.Clear(); break;
+        }
+    }
+
+    private void Load()
+    {
         values.Clear();
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, type, value FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            var type = reader.GetString(1);
-            object? value = type switch
-            {
-                TypeInt when !reader.IsDBNull(2) => (int)reader.GetInt64(2),
-                TypeFloat => reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2),
-                TypeString when !reader.IsDBNull(2) => reader.GetString(2),
-                _ => null,
-            };
+            var (key, value) = ReadRow(reader);
             if (value is not null) values[key] = value;
         }
     }
@@ -321,9 +487,39 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     {
         if (disposed) return;
         disposed = true;
-        upsert.Dispose();
-        delete.Dispose();
-        dataVersion.Dispose();
+        writer.Dispose();
+        foreach (var journal in journals) journal.Dispose();
+        if (writer.Failure is null)
+        {
+            foreach (var journal in journals) TryDelete(journal.Path);
+        }
+        else
+        {
+            // The journals still hold what the database lacks; the next start replays them.
+            Debug.LogWarning($"Couldn't write every change into {FilePath} ({writer.Failure}); they wait in {journals[current].Path} for the next start");
+        }
+        try
+        {
+            // Fold the write-ahead log into the file, so the .db file alone is the whole profile.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            Debug.LogWarning($"Couldn't fold the write-ahead log into {FilePath}: {e.Message}; it is kept beside the file");
+        }
         connection.Dispose();
+        profileLock?.Dispose();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An empty journal left behind is harmless: the next start finds nothing to replay.
+        }
     }
 }

@@ -6,7 +6,7 @@ public sealed class QualityLevel
     public string name { get; set; } = "Level";
 
     /// <summary>Renderers farther than this from the camera are skipped (and fog ends no later).</summary>
-    public float drawDistance { get; set; } = 600f;
+    [DataRange(10, 100_000)] public float drawDistance { get; set; } = 600f;
 
     /// <summary>
     /// <see cref="ShadowQuality.Disable"/> draws no shadows; <see cref="ShadowQuality.HardOnly"/> the soft contact
@@ -15,13 +15,13 @@ public sealed class QualityLevel
     public ShadowQuality shadows { get; set; } = ShadowQuality.HardOnly;
 
     /// <summary>Multisample count: 0 draws the world without anti-aliasing; 2, 4 or 8 smooth its edges.</summary>
-    public int antiAliasing { get; set; }
+    [DataRange(0, 8)] public int antiAliasing { get; set; }
 
     /// <summary>
     /// Size of the 3D view's picture against the window (0.25..1): below 1 the world is drawn smaller and
     /// scaled up to the window, the interface stays sharp.
     /// </summary>
-    public float renderScale { get; set; } = 1f;
+    [DataRange(0.25, 1)] public float renderScale { get; set; } = 1f;
 
     /// <summary>
     /// True lights every pixel (sun, lamps and fog); false works sun, fog and far lamps out at the corners of
@@ -31,17 +31,28 @@ public sealed class QualityLevel
     public bool perPixelLighting { get; set; } = true;
 
     /// <summary>Most particles alive at once over all particle systems.</summary>
-    public int particleBudget { get; set; } = 1000;
+    [DataRange(0, 1_000_000)] public int particleBudget { get; set; } = 1000;
 
     /// <summary>Point and spot lights lit per pixel (besides the sun), at most 8; head lights come first.</summary>
-    public int pixelLightCount { get; set; } = 8;
+    [DataRange(0, 8)] public int pixelLightCount { get; set; } = 8;
 
     /// <summary>Further lamps lit at the corners of faces when <see cref="perPixelLighting"/> is off (8 lamps in all at most).</summary>
-    public int vertexLightCount { get; set; }
+    [DataRange(0, 8)] public int vertexLightCount { get; set; }
 
     /// <summary>Glossy surfaces (paint, chrome, glass) pick up the sky and a highlight of the sun.</summary>
     public bool reflections { get; set; } = true;
 
     /// <summary>Bloom, vignette and colour grading.</summary>
     public bool postProcessing { get; set; }
+
+    /// <summary>A copy to hand to one running game.</summary>
+    public QualityLevel Copy() => (QualityLevel)MemberwiseClone();
+
+    /// <summary>A copy of this level (every field) with another draw distance.</summary>
+    public QualityLevel WithDrawDistance(float distance)
+    {
+        var copy = (QualityLevel)MemberwiseClone();
+        copy.drawDistance = distance;
+        return copy;
+    }
 }

@@ -8,16 +8,21 @@ public static class QualitySettings
 {
     private static State S => ContextLocal<State>.Get(static () => new State());
 
-    /// <summary>The default levels, lowest first.</summary>
-    public static QualityLevel[] DefaultLevels() =>
-    [
-        new() { name = "Very Low", drawDistance = 180, shadows = ShadowQuality.Disable, antiAliasing = 0, renderScale = 0.5f, perPixelLighting = false, particleBudget = 80, pixelLightCount = 2, vertexLightCount = 0, reflections = false },
-        new() { name = "Low", drawDistance = 260, shadows = ShadowQuality.Disable, antiAliasing = 0, renderScale = 0.6f, perPixelLighting = false, particleBudget = 200, pixelLightCount = 2, vertexLightCount = 2, reflections = false },
-        new() { name = "Medium", drawDistance = 420, shadows = ShadowQuality.HardOnly, antiAliasing = 0, renderScale = 0.8f, perPixelLighting = false, particleBudget = 500, pixelLightCount = 2, vertexLightCount = 6 },
-        new() { name = "High", drawDistance = 650, shadows = ShadowQuality.All, antiAliasing = 4, renderScale = 1f, perPixelLighting = true, particleBudget = 1500, pixelLightCount = 8, postProcessing = true },
-        new() { name = "Very High", drawDistance = 800, shadows = ShadowQuality.All, antiAliasing = 4, particleBudget = 2500, pixelLightCount = 8, postProcessing = true },
-        new() { name = "Ultra", drawDistance = 1000, shadows = ShadowQuality.All, antiAliasing = 8, particleBudget = 4000, pixelLightCount = 8, postProcessing = true },
-    ];
+    /// <summary>
+    /// The levels until content hands over its own: six plain levels, so every index the game may ask
+    /// for exists. The game's levels come from its quality data file.
+    /// </summary>
+    public static QualityLevel[] DefaultLevels() => Volatile.Read(ref defaults)?.Select(l => l.Copy()).ToArray()
+        ?? Enumerable.Range(0, 6).Select(i => new QualityLevel { name = "Level " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
+
+    private static QualityLevel[]? defaults;
+
+    /// <summary>The levels every new game starts with (a process that loads its content data once sets them).</summary>
+    public static void SetDefaultLevels(IReadOnlyList<QualityLevel> levels)
+    {
+        if (levels.Count == 0) throw new ArgumentException("At least one quality level is needed", nameof(levels));
+        Volatile.Write(ref defaults, levels.Select(l => l.Copy()).ToArray());
+    }
 
     public static IReadOnlyList<QualityLevel> levels => S.Levels;
 
@@ -27,6 +32,40 @@ public static class QualitySettings
     public static QualityLevel current => S.Levels[S.Index];
 
     public static int GetQualityLevel() => S.Index;
+
+    /// <summary>
+    /// Multiplies every level's draw distance (0.25 to 4; the settings file's
+    /// <c>quality.drawDistanceScale</c>): lower helps a slow machine, higher shows more of the map.
+    /// </summary>
+    public static float drawDistanceScale
+    {
+        get => S.DrawDistanceScale;
+        set
+        {
+            var s = S;
+            float scale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (scale == s.DrawDistanceScale) return;
+            s.DrawDistanceScale = scale;
+            s.Changed?.Invoke(s.Index);
+        }
+    }
+
+    /// <summary>The level in use as the renderer draws it: <see cref="current"/> with the draw distance scaled.</summary>
+    public static QualityLevel effective
+    {
+        get
+        {
+            var s = S;
+            var level = s.Levels[s.Index];
+            if (s.DrawDistanceScale == 1f) return level;
+            if (!ReferenceEquals(s.ScaledFrom, level) || s.Scaled!.drawDistance != level.drawDistance * s.DrawDistanceScale)
+            {
+                s.ScaledFrom = level;
+                s.Scaled = level.WithDrawDistance(level.drawDistance * s.DrawDistanceScale);
+            }
+            return s.Scaled;
+        }
+    }
 
     /// <summary>Selects a level by index; an index outside the list is logged and ignored.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
@@ -63,6 +102,9 @@ public static class QualitySettings
     {
         public QualityLevel[] Levels = DefaultLevels();
         public int Index = 3;
+        public float DrawDistanceScale = 1f;
+        public QualityLevel? ScaledFrom;
+        public QualityLevel? Scaled;
         public Action<int>? Changed;
     }
 }

@@ -1,10 +1,12 @@
 namespace Avtopark.Engine;
 
 /// <summary>
-/// A one-line text entry. Pressing it focuses it (it becomes the selected object); while focused it takes
-/// the keyboard's typed text, Backspace deletes before the caret, Enter ends the edit, and so does a press
-/// elsewhere. Its <see cref="textComponent"/> shows the text; its <see cref="placeholder"/> shows while
-/// the text is empty.
+/// A one-line text entry. Pressing it focuses it (it becomes the selected object) with its whole text
+/// selected, so typing replaces a prefilled text; while focused it takes the keyboard's typed text,
+/// Backspace deletes the selection or the character before the caret (repeating while held, as do the
+/// Left and Right arrows that move the caret; Home and End jump), Enter submits and ends the edit, and a
+/// press elsewhere ends it too. Its <see cref="textComponent"/> shows the text; its <see cref="placeholder"/>
+/// shows while the text is empty.
 /// </summary>
 public class InputField : Selectable
 {
@@ -16,6 +18,18 @@ public class InputField : Selectable
 
     /// <summary>Called with the text when the field loses focus.</summary>
     public UIEvent<string> onEndEdit { get; } = new();
+
+    /// <summary>Called with the text when the player presses Enter in the field (before <see cref="onEndEdit"/>).</summary>
+    public UIEvent<string> onSubmit { get; } = new();
+
+    /// <summary>Whether focusing the field selects its whole text.</summary>
+    public bool onFocusSelectAll = true;
+
+    /// <summary>Colour of the highlight behind selected text.</summary>
+    public Color selectionColor = new(0.35f, 0.6f, 1f, 0.45f);
+
+    /// <summary>How long a held key waits before it repeats, and how often it repeats then (seconds).</summary>
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.04f;
 
     /// <summary>The text that shows the field's content.</summary>
     public Text? textComponent;
@@ -37,14 +51,14 @@ public class InputField : Selectable
         set => SetText(value, true);
     }
 
-    /// <summary>Maximum number of characters; 0 allows any length.</summary>
+    /// <summary>Maximum number of characters as a person counts them (an emoji or an accented letter is one); 0 allows any length.</summary>
     public int characterLimit
     {
         get => limit;
         set
         {
             limit = Math.Max(0, value);
-            if (limit > 0 && this.value.Length > limit) SetText(this.value, true);
+            if (limit > 0 && TypedText.Length(this.value) > limit) SetText(this.value, true);
         }
     }
 
@@ -54,11 +68,29 @@ public class InputField : Selectable
     /// <summary>Where typed text goes, as a character index.</summary>
     public int caretPosition { get; set; }
 
+    /// <summary>The other end of the selection (a character index); equal to the caret when nothing is selected.</summary>
+    public int selectionAnchorPosition { get; set; }
+
+    /// <summary>Whether part of the text is selected.</summary>
+    public bool hasTextSelection => Math.Clamp(selectionAnchorPosition, 0, value.Length) != Math.Clamp(caretPosition, 0, value.Length);
+
+    /// <summary>Selects the whole text, caret at its end.</summary>
+    public void SelectAll()
+    {
+        caretPosition = value.Length;
+        selectionAnchorPosition = 0;
+        blinkStart = Time.unscaledTime;
+    }
+
     /// <summary>Sets the text without calling the listeners.</summary>
     public void SetTextWithoutNotify(string input) => SetText(input, false);
 
     /// <summary>Focuses the field as if it had been pressed.</summary>
-    public void ActivateInputField() => Select();
+    public void ActivateInputField()
+    {
+        if (isFocused) { if (onFocusSelectAll) SelectAll(); }
+        else Select();
+    }
 
     /// <summary>Ends the edit (the field stays as it is, <see cref="onEndEdit"/> is called).</summary>
     public void DeactivateInputField()
@@ -73,6 +105,7 @@ public class InputField : Selectable
         if (!IsInteractable()) return;
         isFocused = true;
         caretPosition = value.Length;
+        selectionAnchorPosition = onFocusSelectAll ? 0 : caretPosition;
         blinkStart = Time.unscaledTime;
     }
 
@@ -108,42 +141,114 @@ public class InputField : Selectable
         bool sawBackspace = false, sawEnter = false;
         string next = value;
         int caret = Math.Clamp(caretPosition, 0, next.Length);
-        foreach (var ch in typed)
+        int anchor = Math.Clamp(selectionAnchorPosition, 0, next.Length);
+        // Anything typed, and Backspace, first takes the selection away.
+        void TakeSelection()
         {
-            switch (ch)
+            if (anchor == caret) return;
+            int from = Math.Min(anchor, caret);
+            next = next.Remove(from, Math.Abs(anchor - caret));
+            caret = anchor = from;
+        }
+        void DeleteBack()
+        {
+            if (anchor != caret)
             {
-                case '\b':
-                    sawBackspace = true;
-                    if (caret > 0)
-                    {
-                        next = next.Remove(caret - 1, 1);
-                        caret--;
-                    }
-                    break;
-                case '\n' or '\r':
-                    sawEnter = true;
-                    break;
-                default:
-                    if (char.IsControl(ch) || (limit > 0 && next.Length >= limit)) break;
-                    next = next.Insert(caret, ch.ToString());
-                    caret++;
-                    break;
+                TakeSelection();
+                return;
+            }
+            if (caret == 0) return;
+            int back = TypedText.LastCharacterLength(next, caret);
+            next = next.Remove(caret - back, back);
+            caret = anchor = caret - back;
+        }
+        // Typed text goes in whole character by whole character: an emoji never splits at the limit,
+        // and control or formatting characters never reach the text.
+        int run = 0;
+        for (int i = 0; i <= typed.Length; i++)
+        {
+            char ch = i < typed.Length ? typed[i] : '\0';
+            bool special = i == typed.Length || ch is '\b' or '\n' or '\r';
+            if (!special) continue;
+            if (i > run)
+            {
+                var piece = TypedText.Clean(typed[run..i]);
+                if (piece.Length > 0) TakeSelection();
+                if (limit > 0) piece = TypedText.Clean(piece, Math.Max(0, limit - TypedText.Length(next)));
+                next = next.Insert(caret, piece);
+                caret += piece.Length;
+                anchor = caret;
+            }
+            run = i + 1;
+            if (ch == '\b')
+            {
+                sawBackspace = true;
+                DeleteBack();
+            }
+            else if (ch is '\n' or '\r')
+            {
+                sawEnter = true;
             }
         }
         // Back ends deliver Backspace and Enter either as characters or as keys; never count one twice.
-        if (!sawBackspace && Input.GetKeyDown(KeyCode.Backspace) && caret > 0)
+        if (!sawBackspace && KeyRepeats(KeyCode.Backspace)) DeleteBack();
+        if (KeyRepeats(KeyCode.LeftArrow) && caret > 0)
         {
-            next = next.Remove(caret - 1, 1);
-            caret--;
+            caret = anchor != caret ? Math.Min(anchor, caret) : caret - TypedText.LastCharacterLength(next, caret);
+            anchor = caret;
         }
-        if (!ReferenceEquals(next, value))
+        if (KeyRepeats(KeyCode.RightArrow) && caret < next.Length)
         {
-            caretPosition = caret;
+            caret = anchor != caret ? Math.Max(anchor, caret) : caret + NextCharacterLength(next, caret);
+            anchor = caret;
+        }
+        if (Input.GetKeyDown(KeyCode.Home)) caret = anchor = 0;
+        if (Input.GetKeyDown(KeyCode.End)) caret = anchor = next.Length;
+        if (caret != caretPosition || anchor != selectionAnchorPosition) blinkStart = Time.unscaledTime;
+        caretPosition = caret;
+        selectionAnchorPosition = anchor;
+        if (next != value)
+        {
             blinkStart = Time.unscaledTime;
             SetText(next, true);
         }
-        if (sawEnter || Input.GetKeyDown(KeyCode.Return)) DeactivateInputField();
+        if (sawEnter || Input.GetKeyDown(KeyCode.Return))
+        {
+            onSubmit.Invoke(value);
+            DeactivateInputField();
+        }
     }
+
+    private KeyCode repeatKey = KeyCode.None;
+    private float repeatAt;
+
+    /// <summary>
+    /// True on the frame a key goes down, and again and again while it stays held, the way a desktop
+    /// repeats a held key: first after <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>.
+    /// </summary>
+    private bool KeyRepeats(KeyCode key)
+    {
+        float now = Time.unscaledTime;
+        if (Input.GetKeyDown(key))
+        {
+            repeatKey = key;
+            repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (repeatKey != key) return false;
+        if (!Input.GetKey(key))
+        {
+            repeatKey = KeyCode.None;
+            return false;
+        }
+        if (now < repeatAt) return false;
+        repeatAt = Math.Max(repeatAt + RepeatInterval, now - RepeatInterval);
+        return true;
+    }
+
+    /// <summary>Length in chars of the whole character that starts at <paramref name="index"/>.</summary>
+    private static int NextCharacterLength(string text, int index)
+        => Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(text, index));
 
     private void EndEdit()
     {
@@ -154,8 +259,7 @@ public class InputField : Selectable
 
     private void SetText(string? input, bool notify)
     {
-        var next = input ?? "";
-        if (limit > 0 && next.Length > limit) next = next[..limit];
+        var next = TypedText.Clean(input, limit);
         if (next == value)
         {
             ShowText();
@@ -173,12 +277,10 @@ public class InputField : Selectable
         if (placeholder is not null && placeholder.IsAlive) placeholder.enabled = value.Length == 0;
     }
 
-    /// <summary>Draws the blinking caret after the text while focused.</summary>
+    /// <summary>Draws the selection highlight and the blinking caret over the text while focused.</summary>
     internal void PopulateCaret(UIDrawList list, float alpha)
     {
         if (!isFocused || textComponent is null || !textComponent.IsAlive || !textComponent.isActiveAndEnabled) return;
-        float phase = (Time.unscaledTime - blinkStart) * caretBlinkRate;
-        if (phase - MathF.Floor(phase) >= 0.5f) return;
         var rt = textComponent.rectTransform;
         var element = UISystem.Place(rt, rt.rect, alpha);
         var box = element.ScreenRect;
@@ -199,6 +301,18 @@ public class InputField : Selectable
             1 => box.center.Y - height / 2f,
             _ => box.y,
         };
+        int anchor = Math.Clamp(selectionAnchorPosition, 0, value.Length);
+        if (anchor != caret)
+        {
+            float start = x - before + TextMeasurer.Measure(value[..Math.Min(anchor, caret)], font).X;
+            float end = x - before + TextMeasurer.Measure(value[..Math.Max(anchor, caret)], font).X;
+            var sc = selectionColor;
+            sc.a *= alpha;
+            list.Add(new UIDrawCommand { Kind = UIDrawKind.Quad, Rect = new Rect(start, y, end - start, height), Color = sc, FillAmount = 1f });
+        }
+        // The selection stays lit; the caret blinks.
+        float phase = (Time.unscaledTime - blinkStart) * caretBlinkRate;
+        if (phase - MathF.Floor(phase) >= 0.5f) return;
         var c = caretColor;
         c.a *= alpha;
         list.Add(new UIDrawCommand { Kind = UIDrawKind.Quad, Rect = new Rect(x, y, caretWidth * element.Scale, height), Color = c, FillAmount = 1f });

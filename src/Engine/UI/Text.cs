@@ -38,7 +38,7 @@ public class Text : Graphic
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var size = TextMeasurer.Measure(value, mid);
+            var size = TextMeasurer.MeasureStyled(value, mid, bold);
             if (size.X <= boxSize.X && size.Y <= boxSize.Y)
             {
                 best = mid;

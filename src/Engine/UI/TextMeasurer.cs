@@ -9,6 +9,18 @@ public static class TextMeasurer
     /// <summary>Size in pixels of a text at a font size in pixels; lines split at '\n'.</summary>
     public static Func<string, float, Vector2> Measure { get; set; } = Approximate;
 
+    /// <summary>The same for bold text, which runs wider; null measures bold as a tenth wider than <see cref="Measure"/>.</summary>
+    public static Func<string, float, Vector2>? MeasureBold { get; set; }
+
+    /// <summary>Size in pixels of a text in the regular or the bold face.</summary>
+    public static Vector2 MeasureStyled(string text, float fontSize, bool bold)
+    {
+        if (!bold) return Measure(text, fontSize);
+        if (MeasureBold is { } measureBold) return measureBold(text, fontSize);
+        var regular = Measure(text, fontSize);
+        return new Vector2(regular.X * 1.1f, regular.Y);
+    }
+
     /// <summary>Average glyph widths of a sans-serif face: narrow for i/l/punctuation, wide for M/W.</summary>
     public static Vector2 Approximate(string text, float fontSize)
     {

@@ -14,6 +14,32 @@ public static class UIScreen
         return true;
     }
 
+    /// <summary>
+    /// The names of the UI objects a tap reaches now: active, under an enabled canvas, and taking presses
+    /// (a button, toggle, slider or field, or any element that listens for a press), each name once, in
+    /// the order the scenes hold them. These are the names a play script's taps and holds use.
+    /// </summary>
+    public static IReadOnlyList<string> TappableNames()
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var go in EngineContext.Current.Scenes.AllObjects())
+        {
+            if (!TryGetScreenCenter(go, out _) || !TakesPresses(go)) continue;
+            if (seen.Add(go.name)) names.Add(go.name);
+        }
+        return names;
+    }
+
+    private static bool TakesPresses(GameObject go)
+    {
+        foreach (var handler in go.GetComponents<IPointerDownHandler>())
+            if (handler is Behaviour { isActiveAndEnabled: true }) return true;
+        foreach (var handler in go.GetComponents<IPointerClickHandler>())
+            if (handler is Behaviour { isActiveAndEnabled: true }) return true;
+        return false;
+    }
+
     /// <summary>The first active UI object of that name that sits under an enabled canvas, or null.</summary>
     public static GameObject? FindActive(string name)
     {

@@ -8,9 +8,9 @@ public class ChooseGameModeScript : Behaviour
     protected override void Update()
     {
         var hub = MainMenuManager.Instance;
-        if (InputManager.getSingleTouchBool("Multiplier_Button")) Show(hub.chooseMultiplierModeCanvas);
-        if (InputManager.getSingleTouchBool("PolicePursuit_Button")) Show(hub.choosePolicePursuitTypeCanvas);
-        if (InputManager.getSingleTouchBool("FreeRide_Button")) Show(hub.chooseFreeRideSceneCanvas);
+        if (InputManager.getSingleTouchBool(SelectionNames.MultiplierButton)) Show(hub.chooseMultiplierModeCanvas);
+        if (InputManager.getSingleTouchBool(SelectionNames.PolicePursuitButton)) Show(hub.choosePolicePursuitTypeCanvas);
+        if (InputManager.getSingleTouchBool(SelectionNames.FreeRideButton)) Show(hub.chooseFreeRideSceneCanvas);
     }
 
     private static void Show(GameObject? overlay)

@@ -8,8 +8,8 @@ public class ChooseLightModeScript : Behaviour
 {
     protected override void Update()
     {
-        string? mode = InputManager.getSingleTouchBool("DayLight") ? "DayLight"
-            : InputManager.getSingleTouchBool("NightLight") ? "NightLight"
+        string? mode = InputManager.getSingleTouchBool(SelectionNames.DayLight) ? "DayLight"
+            : InputManager.getSingleTouchBool(SelectionNames.NightLight) ? "NightLight"
             : null;
         if (mode is null) return;
         SelectionSounds.Click();

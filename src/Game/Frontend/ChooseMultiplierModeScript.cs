@@ -9,13 +9,13 @@ public class ChooseMultiplierModeScript : Behaviour
     protected override void Update()
     {
         var hub = MainMenuManager.Instance;
-        if (InputManager.getSingleTouchBool("Start_Arena")) StartArena(hub);
-        if (InputManager.getSingleTouchBool("Online_Race"))
+        if (InputManager.getSingleTouchBool(SelectionNames.StartArena)) StartArena(hub);
+        if (InputManager.getSingleTouchBool(SelectionNames.OnlineRace))
         {
             SelectionSounds.Click();
             hub.chooseOnline?.SetActive(true);
         }
-        if (InputManager.getSingleTouchBool("Back"))
+        if (InputManager.getSingleTouchBool(SelectionNames.Back))
         {
             SelectionSounds.Click();
             hub.chooseMultiplierModeCanvas?.SetActive(false);

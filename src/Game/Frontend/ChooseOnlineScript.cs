@@ -31,7 +31,7 @@ public class ChooseOnlineScript : Behaviour
 
     protected override void Update()
     {
-        if (InputManager.getSingleTouchBool("BackScene"))
+        if (InputManager.getSingleTouchBool(SelectionNames.BackScene))
         {
             GameManager.Instance.blockRaycast = false;
             MainMenuManager.Instance.chooseOnline?.SetActive(false);

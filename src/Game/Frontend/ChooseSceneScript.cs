@@ -38,19 +38,19 @@ public class ChooseSceneScript : Behaviour
     protected override void Update()
     {
         if (initScenes.Length == 0) return;
-        if (InputManager.getSingleTouchBool("RightScene"))
+        if (InputManager.getSingleTouchBool(SelectionNames.RightScene))
         {
             SelectionSounds.Click();
             currentSceneIndex = currentSceneIndex + 1 >= initScenes.Length ? 0 : currentSceneIndex + 1;
             Store();
         }
-        if (InputManager.getSingleTouchBool("LeftScene"))
+        if (InputManager.getSingleTouchBool(SelectionNames.LeftScene))
         {
             SelectionSounds.Click();
             currentSceneIndex = currentSceneIndex - 1 < 0 ? initScenes.Length - 1 : currentSceneIndex - 1;
             Store();
         }
-        if (InputManager.getSingleTouchBool("StartGame"))
+        if (InputManager.getSingleTouchBool(SelectionNames.StartGame))
         {
             var game = GameManager.Instance;
             game.isOnline = false;
@@ -60,7 +60,7 @@ public class ChooseSceneScript : Behaviour
             chooseLightModeCanvas?.SetActive(true);
             gameObject.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("BackScene"))
+        if (InputManager.getSingleTouchBool(SelectionNames.BackScene))
         {
             GameManager.Instance.blockRaycast = false;
             MainMenuManager.Instance.chooseGameModeCanvas?.SetActive(false);

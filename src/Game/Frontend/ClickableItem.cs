@@ -85,6 +85,16 @@ public class ClickableItem : Behaviour, IPointerDownHandler, IPointerUpHandler
         setSize(false);
     }
 
+    /// <summary>
+    /// An item destroyed while pressed (its scene was left under the finger) can never hear the release: its
+    /// press goes with it, so a held button does not stay held in the next scene.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        var name = info.gameObjectName;
+        if (!string.IsNullOrEmpty(name) && ReferenceEquals(InputManager.getTouchData(name), info)) InputManager.unRegisterTouch(name);
+    }
+
     /// <summary>Shows the pressed (true) or normal size of the visual.</summary>
     public void setSize(bool active)
     {

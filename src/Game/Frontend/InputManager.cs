@@ -34,10 +34,28 @@ public class InputManager : Behaviour
     private sealed class Registry
     {
         public readonly Dictionary<string, ClickInfo> Touches = new(StringComparer.Ordinal);
+        public bool frontLights;
+        public bool handBrake;
     }
 
+    private static Registry State => ContextLocal<Registry>.Get(() => new Registry());
+
     /// <summary>The presses now registered, at most one per name.</summary>
-    public static Dictionary<string, ClickInfo> touches => ContextLocal<Registry>.Get(() => new Registry()).Touches;
+    public static Dictionary<string, ClickInfo> touches => State.Touches;
+
+    /// <summary>The front lights' switch: the HUD's "Front Lights" button flips it and the driven car's head lights follow it.</summary>
+    public static bool frontLights
+    {
+        get => State.frontLights;
+        set => State.frontLights = value;
+    }
+
+    /// <summary>The hand brake: set by the HUD's "Brake" button while it is held; the driven car's hand brake follows it.</summary>
+    public static bool handBrake
+    {
+        get => State.handBrake;
+        set => State.handBrake = value;
+    }
 
     /// <summary>Whether a press of <paramref name="name"/> is registered; leaves it there (held controls).</summary>
     public static bool getTouchBool(string? name) => !string.IsNullOrEmpty(name) && touches.ContainsKey(name);

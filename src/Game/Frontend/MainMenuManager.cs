@@ -15,6 +15,7 @@ namespace Avtopark.Game.Frontend;
 public class MainMenuManager : Behaviour
 {
     private const string ChooseCharacterScene = "ChooseCharacter";
+    private bool nameEntryShown;
 
     /// <summary>Low, medium and high, indexed by quality value - 1.</summary>
     public IQualityFactory[] qualityFactory;
@@ -42,6 +43,8 @@ public class MainMenuManager : Behaviour
     public GameObject? currentCar;
     public GameObject? person;
     public string curPlayerName = "";
+
+    private string? shownName;
     public AsyncOperation? asyncLoad;
     public PursuitLevelData? pursuitLevelData;
 
@@ -74,6 +77,14 @@ public class MainMenuManager : Behaviour
 
     /// <summary>The mute toggle: on means muted.</summary>
     public Toggle? soundToggle;
+
+    /// <summary>Says how much money a refused purchase lacks; hidden otherwise.</summary>
+    public Text? buyMessage;
+
+    /// <summary>How long the shortfall of a refused purchase stays on screen.</summary>
+    public const float BuyMessageSeconds = 3f;
+
+    private float buyMessageUntil;
 
     /// <summary>Builds the quality levels and the car table; all a detached hub ever has.</summary>
     public MainMenuManager()
@@ -144,12 +155,15 @@ public class MainMenuManager : Behaviour
 
         curPlayerName = profile.PlayerName;
         inputField?.SetTextWithoutNotify(curPlayerName);
+        // Enter in the name field confirms it like the OK button.
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(GarageNames.PlayerName));
         if (soundToggle is not null)
         {
             soundToggle.SetIsOnWithoutNotify(profile.soundOFF);
             soundToggle.onValueChanged.AddListener(OnSoundToggled);
         }
         if (playerMoney is not null) playerMoney.text = profile.money.ToString();
+        buyMessage?.gameObject.SetActive(false);
 
         carIndex = profile.SelectedCarIndexInMenu;
         if (carsName.Length > 0 && (carIndex < 0 || carIndex >= carsName.Length))
@@ -205,8 +219,25 @@ public class MainMenuManager : Behaviour
         loader?.SetActive(false);
     }
 
+    /// <summary>Tells the player how much more money the car on display costs than he has.</summary>
+    public void showMissingMoney(int missing)
+    {
+        if (buyMessage is null) return;
+        buyMessage.text = "NOT ENOUGH MONEY: YOU NEED $  " + missing + " MORE";
+        buyMessage.gameObject.SetActive(true);
+        buyMessageUntil = Time.time + BuyMessageSeconds;
+    }
+
+    /// <summary>Takes the shortfall message away (it has been read, the car was bought or another is shown).</summary>
+    public void hideMissingMoney()
+    {
+        buyMessageUntil = 0f;
+        if (buyMessage is not null && buyMessage.gameObject.activeSelf) buyMessage.gameObject.SetActive(false);
+    }
+
     private void OnCarChanged()
     {
+        hideMissingMoney();
         var record = currentCustomizableCarDataHolder;
         if (record is not null)
         {
@@ -234,26 +265,37 @@ public class MainMenuManager : Behaviour
         if (inputPlayerName is not null) curPlayerName = inputPlayerName.text;
         soundToggle?.SetIsOnWithoutNotify(profile.soundOFF);
 
-        if (InputManager.getSingleTouchBool("CloseTypeNameBg"))
+        if (InputManager.getSingleTouchBool(GarageNames.CloseTypeNameBg))
         {
             Click();
             playerNameCanvas?.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("PlayerName"))
+        // The name entry opens with its name selected, so typing replaces it.
+        bool naming = playerNameCanvas is not null && playerNameCanvas.activeInHierarchy;
+        if (naming && !nameEntryShown) inputField?.ActivateInputField();
+        nameEntryShown = naming;
+        if (InputManager.getSingleTouchBool(GarageNames.PlayerName))
         {
             Click();
             profile.PlayerName = curPlayerName;
             joystickCanvas?.SetActive(true);
             playerNameCanvas?.SetActive(false);
         }
-        if (InputManager.getSingleTouchBool("PersonIcon"))
+        if (InputManager.getSingleTouchBool(GarageNames.PersonIcon))
         {
             Click();
             StartCoroutine(OpenCharacterSelection());
         }
-        if (InputManager.getSingleTouchBool("Play_Button")) chooseFreeRideSceneCanvas?.SetActive(true);
+        if (InputManager.getSingleTouchBool(GarageNames.PlayButton)) chooseFreeRideSceneCanvas?.SetActive(true);
 
-        if (playerName is not null) playerName.text = profile.PlayerName.ToUpperInvariant();
+        if (buyMessageUntil > 0f && Time.time >= buyMessageUntil) hideMissingMoney();
+        var name = profile.PlayerName;
+        if (playerName is not null && name != shownName)
+        {
+            // A name stored before names were cleaned may still hold invisible characters; they are not drawn.
+            shownName = name;
+            playerName.text = TypedText.Clean(name).ToUpperInvariant();
+        }
         string money = profile.money.ToString();
         if (playerMoney is not null) playerMoney.text = money;
         if (moneyText is not null) moneyText.text = "$  " + money;

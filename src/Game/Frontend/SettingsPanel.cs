@@ -36,9 +36,9 @@ public class SettingsPanel : Behaviour
 
     protected override void Update()
     {
-        Poll("LowQuality", Enums.Quality.Low);
-        Poll("MediumQuality", Enums.Quality.Medium);
-        Poll("HighQuality", Enums.Quality.High);
+        Poll(GarageNames.LowQuality, Enums.Quality.Low);
+        Poll(GarageNames.MediumQuality, Enums.Quality.Medium);
+        Poll(GarageNames.HighQuality, Enums.Quality.High);
         soundToggle?.SetIsOnWithoutNotify(PlayerModel.instance.soundOFF);
     }
 

@@ -1,4 +1,5 @@
 using Avtopark.Game.Core;
+using Avtopark.Game.Garage;
 using Avtopark.Game.Play;
 using Avtopark.Vehicles;
 
@@ -31,9 +32,9 @@ public class SettingsPanelScript : Behaviour
         var profile = PlayerModel.instance;
         switch (profile.ControlType)
         {
-            case "LR": LRButton?.onClick.Invoke(); break;
-            case "Wheel": WheelButton?.onClick.Invoke(); break;
-            case "Gyroscope": GyroButton?.onClick.Invoke(); break;
+            case HudNames.LR: LRButton?.onClick.Invoke(); break;
+            case HudNames.Wheel: WheelButton?.onClick.Invoke(); break;
+            case HudNames.Gyroscope: GyroButton?.onClick.Invoke(); break;
         }
         if (profile.KmMile == 1) MileButton?.onClick.Invoke();
         else if (profile.KmMile == 0) KmButton?.onClick.Invoke();
@@ -41,15 +42,20 @@ public class SettingsPanelScript : Behaviour
         var record = GameManager.Instance.carDataHolder;
         if (engineBalanceSlider is not null)
         {
-            if (record is not null) engineBalanceSlider.SetValueWithoutNotify(record.getCarSettingsSliderValue(Enums.Sliders.EngineBalance));
+            // Nothing stored yet: the slider shows the drive the car has, so it never claims one the car lacks.
+            var car = Car();
+            if (record is not null && (record.isCarSettingsSliderStored(Enums.Sliders.EngineBalance) || car is null))
+                engineBalanceSlider.SetValueWithoutNotify(record.getCarSettingsSliderValue(Enums.Sliders.EngineBalance));
+            else if (car is not null)
+                engineBalanceSlider.SetValueWithoutNotify(SliderValueOf(car._wheelTypeChoise));
             engineBalanceSlider.onValueChanged.AddListener(changeDriveType);
         }
     }
 
     protected override void Update()
     {
-        if (InputManager.getSingleTouchBool("Km")) SetUnit(1f, "Km/h", 0);
-        if (InputManager.getSingleTouchBool("Mile")) SetUnit(GameMenuManager.MilesPerKilometre, "Ml/h", 1);
+        if (InputManager.getSingleTouchBool(HudNames.Km)) SetUnit(1f, "Km/h", 0);
+        if (InputManager.getSingleTouchBool(HudNames.Mile)) SetUnit(GameMenuManager.MilesPerKilometre, "Ml/h", 1);
     }
 
     private static void SetUnit(float multiplier, string unit, int stored)
@@ -70,14 +76,34 @@ public class SettingsPanelScript : Behaviour
         GameManager.Instance.carDataHolder?.setCarSettingsSliderValue(value, Enums.Sliders.EngineBalance);
         var car = GameManager.Instance.playerCarController;
         if (!Object.Alive(car)) return;
-        WheelType? type = value switch
-        {
-            0f => WheelType.RWD,
-            1f => WheelType.AWD,
-            2f => WheelType.FWD,
-            _ => null,
-        };
-        if (type is { } t) car.SetDriveType(t);
+        if (DriveTypeOf(value) is { } t) car.SetDriveType(t);
+    }
+
+    /// <summary>The drive type of an engine balance slider value: 0 rear, 1 all, 2 front wheels; none for any other value.</summary>
+    public static WheelType? DriveTypeOf(float value) => value switch
+    {
+        0f => WheelType.RWD,
+        1f => WheelType.AWD,
+        2f => WheelType.FWD,
+        _ => null,
+    };
+
+    /// <summary>The slider value that shows a drive type (a biased drive shows as all-wheel).</summary>
+    public static float SliderValueOf(WheelType type) => type switch
+    {
+        WheelType.RWD => 0f,
+        WheelType.FWD => 2f,
+        _ => 1f,
+    };
+
+    /// <summary>
+    /// Gives a car the drive type stored for it in the settings, when one is stored; a car never set in
+    /// the settings keeps its own.
+    /// </summary>
+    public static void ApplyStoredDriveType(CarController car, CarDataHolder record)
+    {
+        if (!record.isCarSettingsSliderStored(Enums.Sliders.EngineBalance)) return;
+        if (DriveTypeOf(record.getCarSettingsSliderValue(Enums.Sliders.EngineBalance)) is { } type) car.SetDriveType(type);
     }
 
     private static void SetAssist(bool on, Action<CarController> set, Func<CarController, bool> get, Text? text)

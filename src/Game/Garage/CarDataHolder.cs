@@ -49,76 +49,74 @@ public class CarDataHolder
     public float caliperColorSliderPosition;
     public int defaultDiskIndex, defaultTyreIndex;
 
-    /// <summary>The garage's five cars, in the garage's table order, each under its own name.</summary>
+    /// <summary>The car table: one fresh record per car of the cars data file, in its order, each under its own name.</summary>
     public static Dictionary<string, CarDataHolder> CreateCarTable()
     {
         var table = new Dictionary<string, CarDataHolder>();
-        void Add(CarDataHolder car) => table.Add(car.carName, car);
-
-        Add(Car("Lada Niva", 410000, false, 13, 48, 10,
-            [0.4f, 0.4f, 0.4f, 0.4f, 0.4f, 0.4f, 0.35f, 0.35f, 0.35f, 0.4f, 0.4f],
-            [100, 100, 100, 100, 90, 70, 75, 75, 75, 75, 88],
-            Color.FromBytes(255, 255, 241), Color.FromBytes(0, 0, 0, 220), Color.FromBytes(0, 0, 0)));
-        Add(Car("Gaz-23", 330000, false, 12, 47, 10,
-            [0.3f, 0.3f, 0.3f, 0.3f, 0.34f, 0.34f, 0.35f, 0.35f, 0.35f, 0.4f, 0.35f],
-            [75, 75, 75, 80, 75, 60, 75, 75, 75, 75, 75],
-            Color.FromBytes(0, 0, 0), Color.FromBytes(0, 0, 0, 230), Color.FromBytes(255, 255, 255)));
-        Add(Car("Lada Samara", 0, true, 9, 44, 7,
-            [0.3f, 0.3f, 0.3f, 0.3f, 0.34f, 0.34f, 0.34f, 0.28f],
-            [75, 75, 75, 80, 75, 60, 75, 75],
-            Color.FromBytes(205, 42, 31), Color.FromBytes(0, 0, 0, 230), Color.FromBytes(0, 0, 0)));
-        Add(Car("Izh-2125", 100000, false, 10, 45, 8,
-            [0.3f, 0.3f, 0.3f, 0.3f, 0.34f, 0.34f, 0.34f, 0.34f, 0.28f],
-            [75, 75, 75, 80, 75, 60, 75, 75, 75],
-            Color.FromBytes(215, 141, 23), Color.FromBytes(0, 0, 0, 220), Color.FromBytes(0, 0, 0)));
-        Add(Car("Uaz 390995", 170000, false, 11, 46, 9,
-            [0.42f, 0.42f, 0.42f, 0.42f, 0.42f, 0.42f, 0.35f, 0.35f, 0.35f, 0.4f],
-            [100, 100, 100, 100, 90, 70, 75, 75, 75, 75],
-            Color.FromBytes(26, 43, 16), Color.FromBytes(0, 0, 0, 232), Color.FromBytes(111, 106, 106)));
+        foreach (var spec in GameData.Current.cars.cars) table.Add(spec.carName, FromSpec(spec));
         return table;
     }
 
-    private static CarDataHolder Car(string name, int price, bool isBought, float defence, int disk, int tyre,
-        float[] colliderSizes, float[] sizePercents, Color body, Color glass, Color diskColour) => new()
+    /// <summary>A new record with the figures of one car of the data file; ranges it leaves out keep their initial values.</summary>
+    public static CarDataHolder FromSpec(CarSpec spec)
     {
-        carName = name,
-        price = price,
-        isBought = isBought,
-        defence = defence,
-        defaultDiskIndex = disk,
-        defaultTyreIndex = tyre,
-        wheelColliderSize = colliderSizes,
-        wheelSizeInPercents = sizePercents,
-        speed = 110,
-        handling = 10,
-        offroad = 40,
-        damage = 60,
-        health = 100,
-        engineBalance = 1,
-        wheelSizeMinMax = [1.1f, 1.28f],
-        enginePowerMinMax = [0f, 20f],
-        brakesPowerMinMax = [0f, 20f],
-        transmissionPowerMinMax = [0f, 20f],
-        bodyColor = body,
-        glassColor = glass,
-        diskColor = diskColour,
-        caliperColor = Color.FromBytes(255, 23, 23),
-        // The picker starts from the same spots on every car.
-        bodyColorPointerPosition = new Vector2(-4.8f, 33.9f),
-        bodyColorSliderPosition = 0.055f,
-        glassColorPointerPosition = new Vector2(-5.4f, 173.9f),
-        glassColorSliderPosition = 0.353f,
-        diskColorPointerPosition = Vector2.Zero,
-        diskColorSliderPosition = 0f,
-        caliperColorPointerPosition = new Vector2(-163f, -2.2f),
-        caliperColorSliderPosition = 1f,
-    };
+        var car = new CarDataHolder
+        {
+            carName = spec.carName,
+            price = spec.price,
+            isBought = spec.isBought,
+            speed = spec.speed,
+            handling = spec.handling,
+            offroad = spec.offroad,
+            defence = spec.defence,
+            damage = spec.damage,
+            health = spec.health,
+            engineBalance = spec.engineBalance,
+            defaultDiskIndex = spec.defaultDiskIndex,
+            defaultTyreIndex = spec.defaultTyreIndex,
+            // Copies: a record may be changed by its game, the data it came from is shared.
+            wheelColliderSize = [.. spec.wheelColliderSize],
+            wheelSizeInPercents = [.. spec.wheelSizeInPercents],
+            wheelSizeMinMax = [.. spec.wheelSizeMinMax],
+            enginePowerMinMax = [.. spec.enginePowerMinMax],
+            brakesPowerMinMax = [.. spec.brakesPowerMinMax],
+            transmissionPowerMinMax = [.. spec.transmissionPowerMinMax],
+            bodyColor = Bytes(spec.bodyColor),
+            glassColor = Bytes(spec.glassColor),
+            diskColor = Bytes(spec.diskColor),
+            caliperColor = Bytes(spec.caliperColor),
+            bodyColorPointerPosition = spec.bodyColorPointerPosition,
+            bodyColorSliderPosition = spec.bodyColorSliderPosition,
+            glassColorPointerPosition = spec.glassColorPointerPosition,
+            glassColorSliderPosition = spec.glassColorSliderPosition,
+            diskColorPointerPosition = spec.diskColorPointerPosition,
+            diskColorSliderPosition = spec.diskColorSliderPosition,
+            caliperColorPointerPosition = spec.caliperColorPointerPosition,
+            caliperColorSliderPosition = spec.caliperColorSliderPosition,
+        };
+        if (spec.antiRollMinMax is { } antiRoll) car.antiRollMinMax = [.. antiRoll];
+        if (spec.tcDefaultMinMax is { } tc) car.tcDefaultMinMax = [.. tc];
+        if (spec.brakeAssistMinMax is { } brakeAssist) car.brakeAssistMinMax = [.. brakeAssist];
+        if (spec.steeringAssistMinMax is { } steeringAssist) car.steeringAssistMinMax = [.. steeringAssist];
+        if (spec.turboPowerMinMax is { } turbo) car.turboPowerMinMax = [.. turbo];
+        if (spec.bodyHeightMinMax is { } bodyHeight) car.bodyHeightMinMax = [.. bodyHeight];
+        if (spec.camberMinMaxValues is { } camber) car.camberMinMaxValues = [.. camber];
+        if (spec.suspensionMinMax is { } suspension) car.suspensionMinMax = [.. suspension];
+        if (spec.driftMinMax is { } drift) car.driftMinMax = [.. drift];
+        return car;
+    }
+
+    private static Color Bytes(int[] rgba) => Color.FromBytes((byte)rgba[0], (byte)rgba[1], (byte)rgba[2], (byte)rgba[3]);
 
     // ---- Tuning sliders ----
 
     /// <summary>The stored position of a tuning slider; a value outside the enumeration reads 0.</summary>
     public float getCarSettingsSliderValue(Enums.Sliders sliderType)
         => SliderKey(sliderType) is { } suffix ? PlayerPrefs.GetFloat(carName + suffix, SliderDefault(sliderType)) : 0f;
+
+    /// <summary>Whether a position of the tuning slider was ever stored for this car.</summary>
+    public bool isCarSettingsSliderStored(Enums.Sliders sliderType)
+        => SliderKey(sliderType) is { } suffix && PlayerPrefs.HasKey(carName + suffix);
 
     /// <summary>Stores a tuning slider's position; a value outside the enumeration writes nothing.</summary>
     public void setCarSettingsSliderValue(float value, Enums.Sliders sliderType)

@@ -72,6 +72,10 @@ public class ChooseCharacter : Behaviour
             curPlayerNameText = TypedName();
         }
         inputPlayerNameCanvas?.SetActive(naming);
+        // Enter in the name field confirms it like the OK button.
+        inputField?.onSubmit.AddListener(_ => InputManager.registerTouch(CharacterNames.PlayerName));
+        // The offered name is selected, so the first key typed replaces it.
+        if (naming) inputField?.ActivateInputField();
         if (!naming && !profile.soundOFF) chooseDriverSound?.Play();
 
         setArrows();
@@ -97,7 +101,7 @@ public class ChooseCharacter : Behaviour
 
         if (MathF.Abs(test.TouchDist.X) > TapDragLimit) return;
 
-        if (InputManager.getSingleTouchBool("SoundButton"))
+        if (InputManager.getSingleTouchBool(CharacterNames.SoundButton))
         {
             Click();
             bool nowMuted = SoundPicture() == soundOn;
@@ -106,7 +110,7 @@ public class ChooseCharacter : Behaviour
             AudioListener.pause = nowMuted;
             if (audioListener is not null) audioListener.enabled = !nowMuted;
         }
-        if (InputManager.getSingleTouchBool("Choose_character"))
+        if (InputManager.getSingleTouchBool(CharacterNames.ChooseCharacter))
         {
             Click();
             asyncLoad = SceneManager.LoadSceneAsync(NextScene);
@@ -119,10 +123,10 @@ public class ChooseCharacter : Behaviour
         if (choosed) return;
 
         setArrows();
-        if (InputManager.getSingleTouchBool("Arrow_Left")) Step(-1);
-        if (InputManager.getSingleTouchBool("Arrow_Right")) Step(1);
+        if (InputManager.getSingleTouchBool(CharacterNames.ArrowLeft)) Step(-1);
+        if (InputManager.getSingleTouchBool(CharacterNames.ArrowRight)) Step(1);
 
-        if (InputManager.getSingleTouchBool("PlayerName"))
+        if (InputManager.getSingleTouchBool(CharacterNames.PlayerName))
         {
             Click();
             profile.PlayerName = curPlayerNameText;

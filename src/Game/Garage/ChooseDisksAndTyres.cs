@@ -6,8 +6,8 @@ namespace Avtopark.Game.Garage;
 /// <summary>
 /// The scrolling list of catalogue disks or tyres on the wheels page of the tuning overlay. Each step
 /// highlights the new entry, shows it in the info block, stores its list position for the car on display
-/// and has the overlay mount it at once, free of charge. The arrows appear once the car had its first
-/// disk step; before that, tapping a disk in the list takes the same step straight to it.
+/// and has the overlay mount it at once, free of charge. The arrows are always there, and a tap on an
+/// entry of either list steps straight to it.
 /// </summary>
 public class ChooseDisksAndTyres : Behaviour
 {
@@ -174,31 +174,29 @@ public class ChooseDisksAndTyres : Behaviour
         if (diskIndexOrTyreName is not null && wheelPrice is not null) diskIndexOrTyreName.text = wheelPrice.text;
     }
 
+    /// <summary>Both arrows of both lists stay on screen: a car on its stock wheels can step from the first tap.</summary>
     private void showArrows()
     {
-        bool canChange = PlayerModel.instance.CanChangeTyre;
-        moveUp?.SetActive(canChange);
-        moveDown?.SetActive(canChange);
+        moveUp?.SetActive(true);
+        moveDown?.SetActive(true);
     }
 
     /// <summary>Disk steps: the arrows, or a tap on a list entry, which steps straight to it.</summary>
     public void getDiskInputs()
     {
-        if (InputManager.getSingleTouchBool("DiskMoveUp")) stepTo(list.movePrevious(), DiskOrTyre.Disk);
-        if (InputManager.getSingleTouchBool("DiskMoveDown")) stepTo(list.moveNext(), DiskOrTyre.Disk);
+        if (InputManager.getSingleTouchBool(CustomizationNames.DiskMoveUp)) stepTo(list.movePrevious(), DiskOrTyre.Disk);
+        if (InputManager.getSingleTouchBool(CustomizationNames.DiskMoveDown)) stepTo(list.moveNext(), DiskOrTyre.Disk);
         int tapped = tappedEntry();
         if (tapped >= 0) stepTo(list.moveToIndex(tapped), DiskOrTyre.Disk);
     }
 
-    /// <summary>Tyre steps: like the disks, once the car had its first disk step.</summary>
+    /// <summary>Tyre steps: the arrows, or a tap on a list entry, like the disks.</summary>
     public void getTyreInputs()
     {
-        if (InputManager.getSingleTouchBool("TyreMoveUp")) stepTo(list.movePrevious(), DiskOrTyre.Tyre);
-        if (InputManager.getSingleTouchBool("TyreMoveDown")) stepTo(list.moveNext(), DiskOrTyre.Tyre);
+        if (InputManager.getSingleTouchBool(CustomizationNames.TyreMoveUp)) stepTo(list.movePrevious(), DiskOrTyre.Tyre);
+        if (InputManager.getSingleTouchBool(CustomizationNames.TyreMoveDown)) stepTo(list.moveNext(), DiskOrTyre.Tyre);
         int tapped = tappedEntry();
-        if (tapped < 0) return;
-        if (PlayerModel.instance.CanChangeTyre) stepTo(list.moveToIndex(tapped), DiskOrTyre.Tyre);
-        else SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
+        if (tapped >= 0) stepTo(list.moveToIndex(tapped), DiskOrTyre.Tyre);
     }
 
     private int tappedEntry()

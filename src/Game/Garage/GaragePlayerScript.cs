@@ -40,9 +40,9 @@ public class GaragePlayerScript : Behaviour
         var game = GameManager.Instance;
         HoldStillBehindOverlays(hub, game);
 
-        if (InputManager.getSingleTouchBool("Left_Arrow")) SwitchCar(hub, -1);
-        if (InputManager.getSingleTouchBool("Right_Arrow")) SwitchCar(hub, 1);
-        if (InputManager.getSingleTouchBool("Customize_Button"))
+        if (InputManager.getSingleTouchBool(GarageNames.LeftArrow)) SwitchCar(hub, -1);
+        if (InputManager.getSingleTouchBool(GarageNames.RightArrow)) SwitchCar(hub, 1);
+        if (InputManager.getSingleTouchBool(GarageNames.CustomizeButton))
         {
             Click();
             game.blockRaycast = true;
@@ -59,15 +59,15 @@ public class GaragePlayerScript : Behaviour
                 if (hub.currentCar is not null) cam.target = hub.currentCar.transform;
             }
         }
-        if (InputManager.getSingleTouchBool("Online_Button"))
+        if (InputManager.getSingleTouchBool(GarageNames.OnlineButton))
         {
             Click();
             game.isOnline = true;
             game.blockRaycast = true;
             hub.chooseOnline?.SetActive(true);
         }
-        if (InputManager.getSingleTouchBool("Buy_Button")) Buy(hub);
-        if (InputManager.getSingleTouchBool("Start_Button"))
+        if (InputManager.getSingleTouchBool(GarageNames.BuyButton)) Buy(hub);
+        if (InputManager.getSingleTouchBool(GarageNames.StartButton))
         {
             Click();
             game.blockRaycast = true;
@@ -101,7 +101,16 @@ public class GaragePlayerScript : Behaviour
     {
         var record = hub.currentCustomizableCarDataHolder;
         var profile = PlayerModel.instance;
-        if (record is null || profile.money < record.price) return;
+        if (record is null) return;
+        if (profile.money < record.price)
+        {
+            // Refused, and the player is told by how much.
+            SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
+            hub.showMissingMoney(record.price - profile.money);
+            return;
+        }
+        Click();
+        hub.hideMissingMoney();
         record.isBoughtVehicle = 1;
         profile.money -= record.price;
         if (hub.playerMoney is not null) hub.playerMoney.text = profile.money.ToString();

@@ -1,3 +1,4 @@
+using System.Collections;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Vehicles;
@@ -102,6 +103,15 @@ public class VehicleCustomizer : Behaviour
         if (windowGlassMaterial is not null) windowGlassMaterial.color = record.getCarSpecificColor(Enums.Colors.Glass);
         var disk = record.getCarSpecificColor(Enums.Colors.Disk);
         foreach (var d in currentDisks) PaintDisk(d, disk);
+        if (carController is not null) StartCoroutine(ColorSmoke(carController, disk));
+    }
+
+    /// <summary>The tyre smoke takes the disk colour once the car's wheels and their smoke exist.</summary>
+    private static IEnumerator ColorSmoke(CarController controller, Color color)
+    {
+        while (controller.allWheelColliders.Length == 0) yield return null;
+        while (controller.allWheelColliders[0].allWheelParticles.Count == 0) yield return null;
+        controller.SetSmokeColor(0, color);
     }
 
     protected virtual void setupVehicleWheels()
@@ -161,10 +171,15 @@ public class VehicleCustomizer : Behaviour
         }
     }
 
-    /// <summary>Camber, spring and damper from the stored suspension setting.</summary>
+    /// <summary>The stored camber on both axles, and spring and damper from the stored suspension setting.</summary>
     private void carControllerCustomizations()
     {
         if (record is null) return;
+        if (carController is not null)
+        {
+            carController.FrontCamber = record.getWheelCambers;
+            carController.RearCamber = record.getWheelCambers;
+        }
         float s = record.getCarSettingsSliderValue(Enums.Sliders.Suspension);
         wheelCollidersSpringValue = s * SpringRange + SpringBase;
         foreach (var collider in wheelColliders)

@@ -1,10 +1,11 @@
 using System.Globalization;
+using Avtopark.Game.Core;
 
 namespace Avtopark.Game.Garage;
 
 /// <summary>
-/// The catalogue of the 44 disks and 6 tyres the garage offers for every car, built once per running
-/// game on first access. A car's stock disk and tyre are not entries here: they are the templates
+/// The catalogue of the disks and tyres the garage offers for every car (the wheels data file), built once
+/// per running game on first access. A car's stock disk and tyre are not entries here: they are the templates
 /// numbered by the car's stock indices in the car table.
 /// </summary>
 public class Wheels
@@ -23,52 +24,48 @@ public class Wheels
 
     private Wheels()
     {
+        var data = GameData.Current.wheels;
         disks = new Dictionary<string, Disks>();
         tyres = new Dictionary<string, Tyres>();
-        diskNames = Enumerable.Range(0, 44).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-        diskPrice =
-        [
-            500, 650, 800, 1000, 1100, 1200, 1250, 1500, 1700, 1800, 2000, 2500, 2700, 2800, 2900, 3200, 3600, 3700,
-            3800, 3900, 4300, 4400, 4600, 4700, 4900, 5000, 5200, 5500, 5100, 5250, 5400, 5600, 5600, 5750, 5800,
-            6000, 6500, 7000, 7500, 8000, 8300, 8800, 9300, 9600, 10000,
-        ];
-        // The last three prices belong to no tyre.
-        tyrePrice = [2000, 6000, 1000, 15000, 2500, 200, 630, 5000, 5000];
-        wheelSpring = [1000, 6530, 1230, .. Enumerable.Repeat(6512, 42)];
-        wheelDamper = [236, 650, 210, 135, .. Enumerable.Repeat(680, 41)];
-        tyreNames = ["Race", "Evistep", "Michelin", "Evi", "noname", "noname1"];
+        diskNames = data.disks.Select(d => d.name).ToArray();
+        diskPrice = data.disks.Select(d => d.price).ToArray();
+        tyreNames = data.tyres.Select(t => t.name).ToArray();
+        tyrePrice = data.tyres.Select(t => t.price).ToArray();
+        wheelSpring = data.disks.Select(d => d.spring).ToArray();
+        wheelDamper = data.disks.Select(d => d.damper).ToArray();
 
-        for (int i = 0; i < diskNames.Length; i++)
+        for (int i = 0; i < data.disks.Length; i++)
         {
+            var spec = data.disks[i];
             string n = i.ToString(CultureInfo.InvariantCulture);
             var disk = new Disks
             {
-                Name = diskNames[i],
-                Price = diskPrice[i],
+                Name = spec.name,
+                Price = spec.price,
                 iconPath = "Wheels/Sprites/Disk" + n,
-                Spring = wheelSpring[i],
-                Damper = wheelDamper[i],
+                Spring = spec.spring,
+                Damper = spec.damper,
                 wheelObjectPath = "Wheels/Prefabs/Disk_" + n,
             };
-            // The first two of each kind come free with every garage.
-            if (i < 2) disk.IsBuyed = true;
+            if (spec.freeAtStart) disk.IsBuyed = true;
             disks.Add(disk.Name, disk);
         }
 
-        for (int i = 0; i < tyreNames.Length; i++)
+        for (int i = 0; i < data.tyres.Length; i++)
         {
+            var spec = data.tyres[i];
             string n = i.ToString(CultureInfo.InvariantCulture);
             var tyre = new Tyres
             {
-                Name = tyreNames[i],
-                Price = tyrePrice[i],
+                Name = spec.name,
+                Price = spec.price,
                 iconPath = "Wheels/Sprites/Tyre" + n,
-                Spring = wheelSpring[i],
-                Damper = wheelDamper[i],
+                Spring = spec.spring,
+                Damper = spec.damper,
                 wheelObjectPath = "Wheels/Prefabs/Tyre_" + n,
                 wheelIndex = i,
             };
-            if (i < 2) tyre.IsBuyed = true;
+            if (spec.freeAtStart) tyre.IsBuyed = true;
             tyres.Add(tyre.Name, tyre);
         }
     }

@@ -87,7 +87,7 @@ public class GameMenuManager : Behaviour
         _instance = this;
         var game = GameManager.Instance;
         var profile = PlayerModel.instance;
-        if (moneyText is not null) moneyText.text = $"{profile.money} $";
+        ShowMoney();
         InputManager.registerTouch(profile.ControlType);
 
         bool local = game.gameType == Enums.GameType.Local;
@@ -123,37 +123,38 @@ public class GameMenuManager : Behaviour
     protected override void Update()
     {
         var game = GameManager.Instance;
-        if (InputManager.getSingleTouchBool("DriftMode"))
+        ShowMoney();
+        if (InputManager.getSingleTouchBool(HudNames.DriftMode))
         {
             Click();
             var next = VehicleSettings.CurrentBehavior == BehaviorType.Drift ? BehaviorType.Racing : BehaviorType.Drift;
             VehicleSettings.SetBehavior(next);
             if (driftOnOff is not null) driftOnOff.text = next == BehaviorType.Drift ? "ON" : "OFF";
         }
-        if (InputManager.getSingleTouchBool("FrontLights"))
+        if (InputManager.getSingleTouchBool(HudNames.FrontLights))
         {
             Click();
             CycleLights(game.playerCarController);
         }
-        if (InputManager.getSingleTouchBool("Gyroscope")) ChooseControl(Enums.ControlType.Gyro, "Gyroscope");
-        if (InputManager.getSingleTouchBool("LR")) ChooseControl(Enums.ControlType.LR, "LR");
-        if (InputManager.getSingleTouchBool("Wheel")) ChooseControl(Enums.ControlType.Wheel, "Wheel");
-        if (InputManager.getSingleTouchBool("Pause"))
+        if (InputManager.getSingleTouchBool(HudNames.Gyroscope)) ChooseControl(Enums.ControlType.Gyro, HudNames.Gyroscope);
+        if (InputManager.getSingleTouchBool(HudNames.LR)) ChooseControl(Enums.ControlType.LR, HudNames.LR);
+        if (InputManager.getSingleTouchBool(HudNames.Wheel)) ChooseControl(Enums.ControlType.Wheel, HudNames.Wheel);
+        if (InputManager.getSingleTouchBool(HudNames.Pause))
         {
             Click();
             Pause(true);
         }
-        if (InputManager.getSingleTouchBool("ContinueButton"))
+        if (InputManager.getSingleTouchBool(HudNames.ContinueButton))
         {
             Click();
             Pause(false);
         }
-        if (InputManager.getSingleTouchBool("RestartButton"))
+        if (InputManager.getSingleTouchBool(HudNames.RestartButton))
         {
             Click();
             Restart();
         }
-        if (InputManager.getSingleTouchBool("BackToGarage"))
+        if (InputManager.getSingleTouchBool(HudNames.BackToGarage))
         {
             AdsController.loadAndShowInterstitial("2019_back_to_garage");
             Click();
@@ -161,22 +162,19 @@ public class GameMenuManager : Behaviour
             Garage();
             return;
         }
-        var refreshPress = InputManager.getSingleTouchData("Refresh");
+        var refreshPress = InputManager.getSingleTouchData(HudNames.Refresh);
         if (refreshPress is not null) StartRefresh(refreshPress);
-        if (InputManager.getSingleTouchBool("Switch Camera"))
+        if (InputManager.getSingleTouchBool(HudNames.SwitchCamera))
         {
             VehicleSceneManager.ChangeCamera();
             Click();
         }
-        if (InputManager.getSingleTouchBool("Front Lights"))
+        if (InputManager.getSingleTouchBool(HudNames.FrontLightsSwitch))
         {
             Click();
-            var car = game.playerCarController;
-            if (Object.Alive(car)) car.lowBeamHeadLightsOn = !car.lowBeamHeadLightsOn;
+            InputManager.frontLights = !InputManager.frontLights;
         }
-        // The hand brake holds while its button is held, like the pedals.
-        var controls = MobileControls.Current;
-        if (controls is not null) controls.handbrakeButton = InputManager.getTouchBool("Brake");
+        HandBrake();
 
         if (Object.Alive(game.playerCarController) && speedometer is not null)
         {
@@ -185,7 +183,7 @@ public class GameMenuManager : Behaviour
             speedometer.text = FormatSpeed(speed, speedMultiplayer);
         }
 
-        if (InputManager.getSingleTouchBool("SlowMo"))
+        if (InputManager.getSingleTouchBool(HudNames.SlowMo))
         {
             slowMotion = !slowMotion;
             Time.timeScale = slowMotion ? SlowMotionScale : 1f;
@@ -193,6 +191,39 @@ public class GameMenuManager : Behaviour
 
         if (fpsText is not null) fpsText.text = fps().ToString(CultureInfo.InvariantCulture);
         UpdateNeedle();
+    }
+
+    // The money last written into the display: every payment (stunts, coins, air time, fuel) shows in
+    // the frame it is made, whoever made it.
+    private int shownMoney = int.MinValue;
+
+    private void ShowMoney()
+    {
+        if (moneyText is null) return;
+        int money = PlayerModel.instance.money;
+        if (money == shownMoney && moneyText.text.Length > 0) return;
+        shownMoney = money;
+        moneyText.text = $"{money} $";
+    }
+
+    // The button whose press set the hand brake; the brake lets go when that button is let go.
+    private ClickableItem? handBrakeButton;
+
+    /// <summary>A "Brake" press sets the input manager's hand brake, which holds until the pressed button is released.</summary>
+    private void HandBrake()
+    {
+        var press = InputManager.getSingleTouchData(HudNames.Brake);
+        if (press is not null)
+        {
+            InputManager.handBrake = true;
+            handBrakeButton = press.gameObject?.GetComponent<ClickableItem>();
+            return;
+        }
+        if (!InputManager.handBrake) return;
+        // A press without a button (a key or a script) holds for its one frame.
+        if (handBrakeButton is not null && Object.Alive(handBrakeButton) && handBrakeButton.pressed) return;
+        InputManager.handBrake = false;
+        handBrakeButton = null;
     }
 
     /// <summary>The speedometer's text: the speed in the chosen unit, no decimals.</summary>
@@ -256,11 +287,22 @@ public class GameMenuManager : Behaviour
         {
             Time.timeScale = 1f;
             pausedPanel?.SetActive(false);
-            if (drivingHud)
+            // On foot the driving HUD stays away; getting back in brings it.
+            if (drivingHud && !PlayerWalks)
             {
                 uiPanel?.SetActive(true);
                 if (type == Enums.GameType.Local) walkButton?.SetActive(true);
             }
+        }
+    }
+
+    /// <summary>Whether the player is out of the car, walking.</summary>
+    private static bool PlayerWalks
+    {
+        get
+        {
+            var car = GameManager.Instance.playerCarController;
+            return Object.Alive(car) && car.GetComponent<VehicleScript>() is { walkBool: true };
         }
     }
 
@@ -325,7 +367,13 @@ public class GameMenuManager : Behaviour
             }, 1f);
         }
         refreshButtonClickedCount += 1f;
-        if (refreshButtonClickedCount != RefreshesToRepairPoint) VehicleSceneManager.ResetActivePlayerVehicle();
+        if (refreshButtonClickedCount != RefreshesToRepairPoint)
+        {
+            VehicleSceneManager.ResetActivePlayerVehicle();
+            // The reset lifts the car; its drop back onto the road is no jump.
+            var car = VehicleSceneManager.Instance.activePlayerVehicle;
+            if (Object.Alive(car)) car.GetComponent<VehicleScript>()?.MarkPlaced();
+        }
         StartCoroutine(refreshWindow());
         changeWaitTime += RefreshWindowStep;
     }

@@ -3,6 +3,7 @@ using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Online;
+using Avtopark.Game.Pursuit;
 using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Play;
@@ -57,7 +58,11 @@ public partial class GameScript : Behaviour
     public GameObject? pursuitManager;
 
     /// <summary>The pursuit screens; a free ride destroys their objects.</summary>
-    public Behaviour? pursuitLevelFailedPopUpScript, pursuitLevelPassedPopUp, pursuitLevelInfoScript, pursuitStartTimerScript, policePursuitCameraScript;
+    public PursuitLevelFailedPopUpScript? pursuitLevelFailedPopUpScript;
+    public PursuitLevelPassedPopUp? pursuitLevelPassedPopUp;
+    public PursuitLevelInfoScript? pursuitLevelInfoScript;
+    public PursuitStartTimerScript? pursuitStartTimerScript;
+    public PursuitCameraAnimationScript? policePursuitCameraScript;
 
     public Transform? policeHolder;
     public Transform? policePositionsHolder;
@@ -121,6 +126,10 @@ public partial class GameScript : Behaviour
         SetHealthDisplay(false);
         switch (game.gameType)
         {
+            case Enums.GameType.Pursuit:
+                enterNewLevelAction += enterNewLevel;
+                StartCoroutine(awakePursuitMode());
+                break;
             case Enums.GameType.Local:
                 StartCoroutine(AwakeAsync());
                 break;
@@ -128,7 +137,7 @@ public partial class GameScript : Behaviour
                 awakeOnlineMode();
                 break;
             default:
-                // Races, the arena and pursuits are played in later versions of the game.
+                // The arena is played in a later version of the game.
                 Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
                 StartCoroutine(offerWayBack());
                 break;
@@ -137,7 +146,7 @@ public partial class GameScript : Behaviour
 
     protected override void Update()
     {
-        if (!InputManager.getSingleTouchBool("Open_Customize")) return;
+        if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
     }
@@ -149,6 +158,7 @@ public partial class GameScript : Behaviour
         dashboardPlayers = null;
         if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
         startTimer = null;
+        enterNewLevelAction -= enterNewLevel;
     }
 
     /// <summary>Shows the driving controls and lets the on-screen pedals and steering act on the car.</summary>
@@ -210,20 +220,9 @@ public partial class GameScript : Behaviour
 
         var menu = GameMenuManager.instance;
         if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
-        var template = Resources.Load<Prefab>("Vehicles/" + PlayerModel.instance.SelectedCar);
-        if (template is null)
-        {
-            Debug.LogError($"No car template 'Vehicles/{PlayerModel.instance.SelectedCar}': the free ride has no car");
-            yield break;
-        }
-        var car = InstantiateAsleep(template);
-        // The hub finds the car's record by the object's name, as it does for the garage's car.
-        car.name = VehicleCustomizer.CarNameOf(car.name);
-        playerCar = car;
-        // Every drivable template carries the game's car behaviour; one that does not still gets it here.
-        if (car.GetComponent<VehicleScript>() is null) VehicleScript.Attach(car);
-        var customizer = car.GetComponent<VehicleCustomizer>();
-        if (customizer is not null) MainMenuManager.Instance.CurrentCustomizableVehicle = customizer;
+        var car = SpawnPlayerCar("free ride");
+        if (car is null) yield break;
+        HandToHub(car);
 
         GameObject? start;
         while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
@@ -235,7 +234,13 @@ public partial class GameScript : Behaviour
         var controller = car.GetComponent<CarController>();
         game.playerCarController = controller;
         car.SetActive(true);
-        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
+        if (controller is not null)
+        {
+            // The drive chosen in the settings, once the customiser has built the car.
+            var record = GameManager.Instance.carDataHolder;
+            if (record is not null) SettingsPanelScript.ApplyStoredDriveType(controller, record);
+            VehicleSceneManager.RegisterPlayerVehicle(controller);
+        }
         // A ride at night starts with the low beams on, as a driver would set off.
         if (controller is not null && PlayerModel.instance.GetSelectedLightMode != "DayLight" && Object.Alive(menu))
             menu.CycleLights(controller);
@@ -248,6 +253,31 @@ public partial class GameScript : Behaviour
         var lift = bottom is null ? Vector3.Zero : car.transform.position - bottom.position;
         car.transform.position = start.position + lift;
         car.transform.rotation = start.rotation;
+    }
+
+    /// <summary>The selected car, built asleep under its plain model name with the game's car behaviour; null (logged) without a template.</summary>
+    private GameObject? SpawnPlayerCar(string game)
+    {
+        var template = Resources.Load<Prefab>("Vehicles/" + PlayerModel.instance.SelectedCar);
+        if (template is null)
+        {
+            Debug.LogError($"No car template 'Vehicles/{PlayerModel.instance.SelectedCar}': the {game} has no car");
+            return null;
+        }
+        var car = InstantiateAsleep(template);
+        // The hub finds the car's record by the object's name, as it does for the garage's car.
+        car.name = VehicleCustomizer.CarNameOf(car.name);
+        playerCar = car;
+        // Every drivable template carries the game's car behaviour; one that does not still gets it here.
+        if (car.GetComponent<VehicleScript>() is null) VehicleScript.Attach(car);
+        return car;
+    }
+
+    /// <summary>The hub looks up the car's stored look and tuning for its customiser.</summary>
+    private static void HandToHub(GameObject car)
+    {
+        var customizer = car.GetComponent<VehicleCustomizer>();
+        if (customizer is not null) MainMenuManager.Instance.CurrentCustomizableVehicle = customizer;
     }
 
     /// <summary>
@@ -297,8 +327,154 @@ public partial class GameScript : Behaviour
         if (display is not null) display.gameObject.SetActive(shown);
     }
 
-    /// <summary>Ends the level as failed (the pursuit calls it when the player loses).</summary>
+    /// <summary>The police start points the pursuit needs at the least (a wave of three on the hard level).</summary>
+    public const int MinPolicePositions = 3;
+
+    /// <summary>The pursuit: once its map is in, the car is built and placed, the level manager and the first police wave start, then the count-down.</summary>
+    public IEnumerator awakePursuitMode()
+    {
+        var game = GameManager.Instance;
+        while (!Object.Alive(game.additiveSceneManager)) yield return null;
+        var loaderScene = game.additiveSceneManager;
+        while (!loaderScene.canStart) yield return null;
+
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(true);
+        var car = SpawnPlayerCar("pursuit");
+        if (car is null) yield break;
+        car.tag = HealthItemScript.PlayerTag;
+        if (car.GetComponent<DamageCollisionScript>() is null) car.AddComponent<DamageCollisionScript>();
+        closeInputs();
+        driveCamera?.SetActive(false);
+        pursuitLevelInfoScript?.gameObject.SetActive(true);
+        pursuitStartTimerScript?.gameObject.SetActive(false);
+        HandToHub(car);
+
+        GameObject? start;
+        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
+        PlaceOnStart(car, start.transform);
+        var controller = car.GetComponent<CarController>();
+        game.playerCarController = controller;
+        var container = Object.FindObjectOfType<AIWaypointsContainer>();
+        if (container is not null) container.target = car.transform;
+        PolicePursuitManager.Instance.lastPosition = car.transform.position;
+        pursuitManager?.SetActive(true);
+
+        GameObject? police;
+        while ((police = GameObject.FindWithTag(PolicePositionsTag)) is null) yield return null;
+        policePositionsHolder = police.transform;
+        if (policePositionsHolder.childCount < MinPolicePositions)
+            Debug.LogError($"The pursuit map has {policePositionsHolder.childCount} police start points; it needs {MinPolicePositions}");
+        StartCoroutine(setupPoliceCar());
+        yield return new WaitForSeconds(1f);
+
+        if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
+        foreach (var overlay in Object.FindObjectsOfType<preLoadingScript>())
+            if (overlay.loadingBackground is not null) overlay.loadingBackground.SetActive(false);
+        car.SetActive(true);
+        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
+        pursuitStartTimerScript?.gameObject.SetActive(true);
+    }
+
+    /// <summary>Police cars in a wave: before the timer runs (the first wave) easy 1, normal 1, hard 3; later waves difficulty + 1.</summary>
+    public static int WaveSize(Enums.PursuitType type, bool timerRuns) => timerRuns ? (int)type + 1 : type == Enums.PursuitType.Hard ? 3 : 1;
+
+    /// <summary>A wave of police cars at the map's police start points; the first wave waits, silent, for the level timer.</summary>
+    public IEnumerator setupPoliceCar()
+    {
+        yield return new WaitForSeconds(0.1f);
+        var game = GameManager.Instance;
+        bool running = game.pursuitLevelTimer;
+        int n = WaveSize(game.pursuitType, running);
+        var template = Resources.Load<Prefab>("Vehicles/Police");
+        var points = policePositionsHolder;
+        if (template is null || points is null) yield break;
+        var container = Object.FindObjectOfType<AIWaypointsContainer>();
+        PolicePursuitManager.Instance.Note($"police wave of {n} at level {PolicePursuitManager.Instance.currentLevel}, {(running ? "chasing at once" : "held until the timer runs")}");
+        for (int k = 0; k < n; k++)
+        {
+            if (k >= points.childCount)
+            {
+                Debug.LogError($"No police start point {k} on the pursuit map: the wave stops at {k} cars");
+                break;
+            }
+            var police = Object.Instantiate(template);
+            var ai = police.GetComponent<AIDriver>();
+            var siren = police.GetComponent<AudioSource>();
+            policeAudio = siren;
+            if (ai is not null && ai.waypointsContainer is null) ai.waypointsContainer = container;
+            if (!running)
+            {
+                if (siren is not null) siren.enabled = false;
+                if (ai is not null) StartCoroutine(enableChasingCar(ai));
+            }
+            police.name = police.name + "_" + PolicePursuitManager.Instance.currentLevel + string.Format(System.Globalization.CultureInfo.InvariantCulture, "_ {0}", k);
+            var point = points.GetChild(k);
+            police.transform.position = point.position;
+            police.transform.rotation = point.rotation;
+            if (policeHolder is not null) police.transform.SetParent(policeHolder, true);
+            // Car templates come asleep; the police car wakes on its start point.
+            police.SetActive(true);
+            if (k == 0 && !running && policePursuitCameraScript is not null)
+            {
+                policePursuitCameraScript.gameObject.SetActive(true);
+                policePursuitCameraScript.init(police.transform, playerCar is null ? Vector3.Zero : playerCar.transform.localPosition);
+            }
+        }
+    }
+
+    /// <summary>Holds a police car's driver until the level timer runs.</summary>
+    public IEnumerator enableChasingCar(AIDriver driver)
+    {
+        driver.enabled = false;
+        while (!GameManager.Instance.pursuitLevelTimer) yield return null;
+        if (Object.Alive(driver)) driver.enabled = true;
+    }
+
+    /// <summary>A level was passed: the pop-up, the panel's level and stars, and a new wave that chases at once.</summary>
+    public void enterNewLevel()
+    {
+        pursuitLevelPassedPopUp?.gameObject.SetActive(true);
+        pursuitLevelInfoScript?.uploadStatisticsUI();
+        StartCoroutine(setupPoliceCar());
+    }
+
+    /// <summary>The pursuit is lost: the view freezes, the police and the car stop dead, the failed pop-up follows.</summary>
     public virtual void levelFailedAction()
     {
+        if (GameManager.Instance.gameType != Enums.GameType.Pursuit) return;
+        var camera = driveCamera?.GetComponent<VehicleCamera>();
+        if (camera is not null) camera.enabled = false;
+        closeInputs();
+        if (policeHolder is not null)
+            foreach (var police in policeHolder.Children.ToArray())
+            {
+                var ai = police.GetComponent<AIDriver>();
+                if (ai is not null) Object.Destroy(ai);
+                var body = police.GetComponent<Rigidbody>();
+                if (body is not null) body.isKinematic = true;
+            }
+        var car = GameManager.Instance.playerCarController;
+        var carBody = Object.Alive(car) ? car.GetComponent<Rigidbody>() : null;
+        if (carBody is not null) carBody.isKinematic = true;
+        StartCoroutine(activateFailedLevelPopUp());
+    }
+
+    public IEnumerator activateFailedLevelPopUp()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var popUp = pursuitLevelFailedPopUpScript;
+        if (popUp is null || popUp.gameObject.activeSelf) yield break;
+        popUp.init();
+        StartCoroutine(goToGarage(5f));
+    }
+
+    /// <summary>Back to the garage after <paramref name="seconds"/>, which opens on the pursuit start.</summary>
+    public IEnumerator goToGarage(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        GameManager.Instance.fromGameToGarage = true;
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu)) menu.Garage();
     }
 }

@@ -38,14 +38,20 @@ public class ParkourModeScript : Behaviour
         CarController? car;
         while (!Object.Alive(car = VehicleSceneManager.Instance.activePlayerVehicle)) yield return null;
         wheelColliders = car.GetComponentsInChildren<WheelCollider>();
+        carScript = car.GetComponent<VehicleScript>();
         wheelsAreFound = true;
     }
+
+    // The car's own behaviour, which knows when a refresh or reset has just put the car down from above.
+    private VehicleScript? carScript;
 
     protected override void Update()
     {
         if (moneyText is not null) moneyText.text = PlayerModel.instance.money.ToString(CultureInfo.InvariantCulture);
         if (!wheelsAreFound) return;
-        if (InTheAir())
+        // A car dropped back onto the course by a refresh is not jumping.
+        bool placed = carScript is not null && Object.Alive(carScript) && carScript.placementFall;
+        if (InTheAir() && !placed)
         {
             wasInTheAir = true;
             timeInTheAir += AirStep;

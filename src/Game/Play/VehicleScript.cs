@@ -45,6 +45,25 @@ public class VehicleScript : Behaviour
     public bool isDrifting;
     public float driftTimer;
 
+    /// <summary>How long a placed car must stand on its wheels before a take-off counts as a jump again (the bounces of its drop do not).</summary>
+    public const float PlacementSettleSeconds = 0.5f;
+
+    /// <summary>
+    /// True from the moment the car is put somewhere by a refresh, a reset or a move to a repair point
+    /// until it has stood on its wheels for <see cref="PlacementSettleSeconds"/>: that drop and its
+    /// bounces are no jump, and nothing pays for them.
+    /// </summary>
+    public bool placementFall { get; private set; }
+
+    private float groundedSincePlacement;
+
+    /// <summary>Tells the car it was just put in place: the fall that follows is not a jump.</summary>
+    public void MarkPlaced()
+    {
+        placementFall = true;
+        groundedSincePlacement = 0f;
+    }
+
     /// <summary>
     /// Puts the component on a car template, with the template's "bottom" and "walk" children as its
     /// points; the one call every drivable car template makes.
@@ -66,7 +85,7 @@ public class VehicleScript : Behaviour
 
     protected override void Update()
     {
-        if (InputManager.getSingleTouchBool("Walk")) walkOrDrive();
+        if (InputManager.getSingleTouchBool(HudNames.Walk)) walkOrDrive();
         if (!carFirstGrounded) return;
         DetectJump();
         DetectDrift();
@@ -105,7 +124,13 @@ public class VehicleScript : Behaviour
 
     private void DetectJump()
     {
-        if (isOnAir() && !GameManager.Instance.isRefreshing)
+        bool inAir = isOnAir();
+        if (placementFall)
+        {
+            groundedSincePlacement = inAir ? 0f : groundedSincePlacement + Time.deltaTime;
+            if (groundedSincePlacement >= PlacementSettleSeconds) placementFall = false;
+        }
+        if (inAir && !GameManager.Instance.isRefreshing && !placementFall)
         {
             if (timeInTheAir == 0f) timeInTheAir = Time.time;
             isJumping = true;
@@ -174,12 +199,30 @@ public class VehicleScript : Behaviour
             if (character.GetComponent<ThirdPersonCharacter>() is null) character.AddComponent<ThirdPersonCharacter>();
             character.SetActive(true);
         }
-        if (!Object.Alive(script)) return;
         bool driving = !walkBool;
+        DriverAtWheel(driving);
+        if (!Object.Alive(script)) return;
         script.gameMenuPanel?.SetActive(driving);
         script.driveCamera?.SetActive(driving);
         script.charCamera?.SetActive(!driving);
         script.joystickCanvas?.SetActive(!driving);
+        // On foot only the walking controls show: no pedals, speedometer, fuel or money panel.
+        script.controls?.SetActive(driving);
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu)) menu.uiPanel?.SetActive(driving);
+    }
+
+    /// <summary>
+    /// A car without its driver stands with its engine off and takes no driving input (the walking keys
+    /// would drive it too); the driver getting back in starts it again, fuel permitting.
+    /// </summary>
+    private void DriverAtWheel(bool driving)
+    {
+        var car = GetComponent<CarController>();
+        if (car is null) return;
+        car.canControl = driving;
+        if (driving) car.StartEngine();
+        else car.KillEngine();
     }
 
     /// <summary>Lifts the car to 3 above the nearest repair point, held still for a moment so it drops cleanly.</summary>
@@ -204,6 +247,7 @@ public class VehicleScript : Behaviour
 
         car.rigid.isKinematic = true;
         SetWheelsEnabled(car, false);
+        MarkPlaced();
         transform.position = nearest.transform.position + new Vector3(0f, RepairDropHeight, 0f);
         StartCoroutine(changeKinematicState());
     }

@@ -14,6 +14,47 @@ public sealed class PolicePursuitManager
     private PolicePursuitManager()
     {
         levelData = Resources.Load<PursuitLevelData>(PursuitLevelData.ResourcePath);
+        ReportExtras.Set("pursuit", Describe);
+    }
+
+    /// <summary>What happened in the pursuit, newest last, with the game time of each event (for the run report).</summary>
+    public readonly List<string> events = new();
+
+    /// <summary>True once the failed pop-up of this pursuit was shown.</summary>
+    public bool failedPopUpSeen;
+
+    /// <summary>Notes a pursuit event for the run report (the first 300 of a pursuit are kept).</summary>
+    public void Note(string what)
+    {
+        if (events.Count < 300) events.Add(string.Format(CultureInfo.InvariantCulture, "{0:0.00}s {1}", Time.time, what));
+    }
+
+    private object Describe()
+    {
+        var police = GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag);
+        int chasing = police.Count(p => p.GetComponent<Vehicles.AIDriver>() is { enabled: true });
+        var failedPopUp = GameManager.Instance.gameScript?.pursuitLevelFailedPopUpScript;
+        return new Dictionary<string, object?>
+        {
+            ["car"] = currentCarName,
+            ["type"] = GameManager.Instance.pursuitType.ToString(),
+            ["level"] = currentLevel,
+            ["timer"] = MathF.Round(timerTime, 2),
+            ["timerRunning"] = GameManager.Instance.pursuitLevelTimer,
+            ["health"] = carHealth,
+            ["policeInScene"] = police.Length,
+            ["policeChasing"] = chasing,
+            ["policeCredited"] = CurrentPoliceCarsCount,
+            ["distanceKm"] = MathF.Round(UnitConverter.distanceTo(passedDistance, Enums.SpeedType.KMH), 3),
+            ["passedTime"] = MathF.Round(passedTime, 2),
+            ["moneyEarned"] = earnedMoney,
+            ["failedPopUpShown"] = Object.Alive(failedPopUp) && failedPopUp.gameObject.activeInHierarchy,
+            ["failedPopUpSeen"] = failedPopUpSeen,
+            ["startOverlayOpen"] = Frontend.MainMenuManager.HasLiveInstance && Frontend.MainMenuManager.Instance.choosePolicePursuitCanvas is { activeInHierarchy: true },
+            ["records"] = currentCarName is null ? null : Enum.GetValues<RecordsScript.RecordType>().ToDictionary(
+                t => RecordsScript.Key(t, currentCarName)!, t => RecordsScript.Instance[t, currentCarName]),
+            ["events"] = events.ToArray(),
+        };
     }
 
     public static PolicePursuitManager Instance => ContextLocal<PolicePursuitManager>.Get(() => new PolicePursuitManager());
@@ -60,6 +101,9 @@ public sealed class PolicePursuitManager
         currentCarName = PlayerModel.instance.SelectedCar;
         currentPursuitLevel = levelData?[currentCarName];
         resetValues();
+        events.Clear();
+        failedPopUpSeen = false;
+        Note($"pursuit of {currentCarName} on {GameManager.Instance.pursuitType}: level 0, {timerTime:0.#} s");
     }
 
     public void resetValues()
@@ -96,12 +140,14 @@ public sealed class PolicePursuitManager
         earnedMoney += table.moneyBonuses[passed];
         PlayerModel.instance.money += table.moneyBonuses[passed];
         timerTime = table.levelTimes[currentLevel];
+        Note($"level passed: now level {currentLevel}, bonus {table.moneyBonuses[passed]} paid, {timerTime:0.#} s on the timer");
         GameScript.raiseEnterNewLevel();
     }
 
     /// <summary>Ends the pursuit in failure: the records (distance always in kilometres), then the play scene's failure.</summary>
     public void finishGame()
     {
+        Note($"failed at level {currentLevel} after {passedTime:0.#} s, {UnitConverter.distanceTo(passedDistance, Enums.SpeedType.KMH):0.###} km");
         RecordsScript.Instance.registerRecords(passedTime, currentLevel, CurrentPoliceCarsCount,
             UnitConverter.distanceTo(passedDistance, Enums.SpeedType.KMH), earnedMoney);
         GameManager.Instance.doDeathAction();
@@ -121,15 +167,18 @@ public sealed class PolicePursuitManager
     /// <summary>The health as the health bar's fraction.</summary>
     public float CarHealthSlider => minMaxValue[0] + carHealth / (minMaxValue[0] + minMaxValue[1]);
 
-    /// <summary>Shows the figures of the pursuit just played: time in minutes and distance in kilometres, as plain numbers.</summary>
+    /// <summary>
+    /// Shows the figures of the pursuit just played: time in minutes and distance in kilometres, as plain numbers
+    /// cut to two decimals (a full float's digits are noise on a pop-up; 2.5 km still shows 2.5).
+    /// </summary>
     public void registerRealTimeRecords(Records? records)
     {
         if (records is null) return;
         var ci = CultureInfo.InvariantCulture;
         RecordsScript.SetText(records.level, string.Format(ci, "{0}", currentLevel));
         RecordsScript.SetText(records.earnedMoney, string.Format(ci, "{0}", earnedMoney));
-        RecordsScript.SetText(records.passedDistance, UnitConverter.distanceTo(passedDistance, Enums.SpeedType.KMH).ToString(ci));
-        RecordsScript.SetText(records.passedTime, (passedTime / 60f).ToString(ci));
+        RecordsScript.SetText(records.passedDistance, UnitConverter.distanceTo(passedDistance, Enums.SpeedType.KMH).ToString("0.##", ci));
+        RecordsScript.SetText(records.passedTime, (passedTime / 60f).ToString("0.##", ci));
         RecordsScript.SetText(records.policeCarsCount, CurrentPoliceCarsCount.ToString(ci));
     }
 

@@ -6,6 +6,6 @@ namespace Avtopark.Game.Pursuit;
 /// </summary>
 public sealed class PursuitLevel
 {
-    public float[] levelTimes = [];
-    public int[] moneyBonuses = [];
+    [DataRange(0.1, 86_400)] public float[] levelTimes = [];
+    [DataRange(0, int.MaxValue)] public int[] moneyBonuses = [];
 }

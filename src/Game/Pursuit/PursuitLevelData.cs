@@ -12,10 +12,10 @@ public class PursuitLevelData
     private static int maxLevel = 6;
 
     /// <summary>One entry per car that can be driven in a pursuit.</summary>
-    public List<CarPursuitLevel> levels = new();
+    [DataLength(1)] public List<CarPursuitLevel> levels = new();
 
     /// <summary>Scene names of the pursuit maps, indexed by difficulty (Easy, Normal, Hard).</summary>
-    public string[] scenes = [];
+    [DataLength(3, 3)] public string[] scenes = [];
 
     /// <summary>The highest level number; its level repeats with its own timer for as long as the car lasts.</summary>
     public static int MaxLevel

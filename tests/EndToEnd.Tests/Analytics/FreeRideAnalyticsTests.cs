@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Avtopark.App.Automation;
+using Avtopark.Game.Core;
+using Avtopark.Vehicles;
 
 namespace Avtopark.EndToEnd.Tests.Analytics;
 
@@ -15,6 +17,19 @@ public sealed class FreeRideAnalyticsTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("avtopark-analytics-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>The ride's car arrives with a few spoonfuls in its tank: a full one lasts minutes.</summary>
+    private static void AlmostEmptyTank(EngineHost host)
+    {
+        CarController? drained = null;
+        host.FrameEnded += () =>
+        {
+            var car = GameManager.Instance.playerCarController;
+            if (car is null || !car.IsAlive || !car.isActiveAndEnabled || ReferenceEquals(car, drained)) return;
+            car.fuelTank = 0.005f;
+            drained = car;
+        };
+    }
 
     [Fact]
     public void GarageToFreeRideAndBackWritesTheAdEventsInOrder()
@@ -38,7 +53,7 @@ public sealed class FreeRideAnalyticsTests : IDisposable
             wait 0.5
             tap DayLight
             wait-scene ModernCity 60
-            # A full tank lasts about 22 s at the free ride's rate.
+            # The tank is all but empty (below), so the offer comes within seconds.
             wait-object AdPopup 60
             wait 0.2
             tap ad
@@ -58,7 +73,7 @@ public sealed class FreeRideAnalyticsTests : IDisposable
             Script = PlayScript.Parse(script, "free-ride.play"),
             DataFolder = folder,
             ConsoleLog = false,
-        });
+        }, afterStart: AlmostEmptyTank);
         int exit = runner.Run();
         Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {runner.Script?.FailedStep} {runner.Script?.FailureReason}");
 

@@ -14,7 +14,7 @@ public sealed class AppRunTests : IDisposable
 
     private string File(string name) => Path.Combine(folder, name);
 
-    private GameRunner Run(string? script, int? frames, out int exit)
+    private GameRunner Run(string? script, int? frames, out int exit, string? dataFolder = null)
     {
         var runner = new GameRunner(new RunOptions
         {
@@ -22,21 +22,19 @@ public sealed class AppRunTests : IDisposable
             Frames = frames,
             Script = script is null ? null : PlayScript.Parse(script, "test.play"),
             ReportPath = File("report.json"),
-            DataFolder = folder,
+            DataFolder = dataFolder ?? folder,
             ConsoleLog = false,
         });
         exit = runner.Run();
         return runner;
     }
 
-    private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
-
-    [Fact]
-    public async Task The_executable_runs_30_headless_frames_and_writes_its_report()
+    /// <summary>Runs the real executable on this test's data folder; its exit code and what it wrote to stderr.</summary>
+    private async Task<(int Exit, string Stderr)> RunExecutable(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
         Assert.True(System.IO.File.Exists(dll), dll);
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--headless", "--frames", "30", "--report", File("report.json")])
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,7 +45,16 @@ public sealed class AppRunTests : IDisposable
         var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
         await process.StandardOutput.ReadToEndAsync(timeout.Token);
         await process.WaitForExitAsync(timeout.Token);
-        Assert.True(process.ExitCode == 0, await stderr);
+        return (process.ExitCode, await stderr);
+    }
+
+    private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
+
+    [Fact]
+    public async Task The_executable_runs_30_headless_frames_and_writes_its_report()
+    {
+        var (exit, stderr) = await RunExecutable("--headless", "--frames", "30", "--report", File("report.json"));
+        Assert.True(exit == 0, stderr);
 
         var report = Report();
         Assert.Equal(30, report.GetProperty("frames").GetInt32());
@@ -104,11 +111,26 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void Keys_held_by_a_script_reach_the_game_and_are_let_go()
     {
-        var runner = Run("key W 0.5\nwait 0.1", null, out var exit);
-        Assert.Equal(ExitCodes.Ok, exit);
+        // What the game saw of W, frame by frame.
+        var seen = new List<bool>();
+        var runner = new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Script = PlayScript.Parse("key W 0.5\nwait 0.2", "test.play"),
+            ReportPath = File("report.json"),
+            DataFolder = folder,
+            ConsoleLog = false,
+        }, afterStart: host => host.FrameEnded += () => seen.Add(Input.GetKey(KeyCode.W)));
+        Assert.Equal(ExitCodes.Ok, runner.Run());
         Assert.True(runner.Script!.Completed);
         var seconds = Report().GetProperty("gameSeconds").GetDouble();
-        Assert.InRange(seconds, 0.6, 0.7);
+        Assert.InRange(seconds, 0.7, 0.8);
+        // Half a second at 60 frames a second, in one stretch, and up for the whole wait after it.
+        int first = seen.IndexOf(true), last = seen.LastIndexOf(true);
+        Assert.True(first >= 0, "the game never saw W");
+        Assert.InRange(last - first + 1, 30, 31);
+        Assert.All(seen.Skip(first).Take(last - first + 1), Assert.True);
+        Assert.True(seen.Count - 1 - last >= 11, $"W was still down {seen.Count - 1 - last} frames before the end");
     }
 
     [Theory]
@@ -135,5 +157,85 @@ public sealed class AppRunTests : IDisposable
         System.IO.File.WriteAllText(File("bad.play"), "wait 1\njump high\n");
         Assert.Equal(ExitCodes.BadOptions, AppCommandLine.Run(["--headless", "--play", File("bad.play")]));
         Assert.False(System.IO.File.Exists(File("report.json")));
+    }
+
+    [Theory]
+    [InlineData("\"price\": 410000,", "\"price\": 410000, \"colour\": \"red\",", "cars.json: cars[0] \"Lada Niva\": field \"colour\": unknown field")]
+    [InlineData("\"defaultDiskIndex\": 48,", "\"defaultDiskIndex\": 60,", "cars.json: cars[0] \"Lada Niva\": field \"defaultDiskIndex\": wheel template Disk_60 is not in wheels.json")]
+    public async Task The_executable_refuses_a_broken_data_file_with_one_line_and_code_2(string shipped, string broken, string message)
+    {
+        var data = Directory.CreateDirectory(File("data")).FullName;
+        var cars = Avtopark.Content.Data.ContentData.ReadShipped("cars.json")!;
+        Assert.Contains(shipped, cars);
+        System.IO.File.WriteAllText(Path.Combine(data, "cars.json"), cars.Replace(shipped, broken));
+        var (exit, stderr) = await RunExecutable("--headless", "--frames", "5", "--content-data", data, "--report", File("report.json"));
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(ExitCodes.BadData, exit);
+        Assert.StartsWith("avtopark: " + message, Assert.Single(lines));
+        Assert.False(System.IO.File.Exists(File("report.json")));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_profile_in_use_stops_with_code_2_and_both_reach_the_log()
+    {
+        using (var first = SqlitePrefsStore.OpenProfile("default", folder))
+        {
+            var second = Run(null, 5, out var exit);
+            Assert.Equal(ExitCodes.BadOptions, exit);
+            Assert.Null(second.Report);
+        }
+        Run(null, 5, out var after);
+        Assert.Equal(ExitCodes.Ok, after);
+
+        var log = System.IO.File.ReadAllLines(File("avtopark.log"));
+        Assert.Equal(2, log.Count(l => l.Contains("Avtopark starting", StringComparison.Ordinal)));
+        Assert.Single(log, l => l.Contains("ERROR Profile 'default' is already open in another Avtopark game", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_plays_on_a_profile_in_memory_and_says_so_once()
+    {
+        // A file where the data folder belongs: nothing can be made there, whoever runs the game.
+        var blocked = File("not-a-folder");
+        System.IO.File.WriteAllText(blocked, "");
+        var runner = Run($"wait-object {Avtopark.Ads.NativeDialog.OkButtonName} 2\ntap {Avtopark.Ads.NativeDialog.OkButtonName}\nwait 0.2", null, out var exit, blocked);
+
+        Assert.True(exit == ExitCodes.Ok, runner.Script?.FailureReason);
+        var errors = Report().GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Single(errors);
+        Assert.Contains("progress will not be saved", errors[0], StringComparison.Ordinal);
+        Assert.Equal("", System.IO.File.ReadAllText(blocked));
+    }
+
+    [Fact]
+    public void A_screenshot_step_to_a_path_that_cannot_be_written_fails_the_run_with_code_3()
+    {
+        System.IO.File.WriteAllText(File("plain-file"), "");
+        var runner = Run($"wait 0.1\nscreenshot {File("plain-file")}/shots/garage.png\nwait 0.1", null, out var exit);
+        Assert.Equal(ExitCodes.ScriptFailed, exit);
+        Assert.StartsWith("line 2: screenshot", runner.Script!.FailedStep, StringComparison.Ordinal);
+        Assert.Contains("can't be made", runner.Script.FailureReason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_settings_file_sets_the_starting_quality_and_its_errors_are_told_once()
+    {
+        System.IO.File.WriteAllText(File("settings.json"), "{\n  \"window\": { \"vsync\": \"often\" },\n  \"quality\": { \"level\": 1, \"drawDistanceScale\": 0.5 }\n}\n");
+        (int Level, float Distance, float Scaled) seen = default;
+        var runner = new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Frames = 3,
+            ReportPath = File("report.json"),
+            DataFolder = folder,
+            ConsoleLog = false,
+        }, afterStart: _ => seen = (QualitySettings.GetQualityLevel(), QualitySettings.current.drawDistance, QualitySettings.effective.drawDistance));
+        Assert.Equal(ExitCodes.Ok, runner.Run());
+
+        Assert.Equal(1, seen.Level);
+        Assert.Equal(seen.Distance * 0.5f, seen.Scaled);
+        var error = Assert.Single(Report().GetProperty("errors").EnumerateArray()).GetString()!;
+        Assert.Contains("line 2, position 24: \"window.vsync\"", error, StringComparison.Ordinal);
+        Assert.Single(System.IO.File.ReadAllLines(File("avtopark.log")), l => l.Contains("window.vsync", StringComparison.Ordinal));
     }
 }

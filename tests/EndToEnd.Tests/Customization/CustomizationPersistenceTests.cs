@@ -88,7 +88,10 @@ public class CustomizationPersistenceTests
     public void A_tap_on_a_marker_beside_the_car_opens_its_page_and_the_markers_step_aside(string marker, string page)
     {
         using var host = Garage(new MemoryPrefsStore());
+        // The markers are hints for a driver beside his car: he walks up to it first.
+        host.HoldKey(KeyCode.W, 1.2f);
         host.RunSeconds(0.5f);
+        Assert.True(host.Invoke(() => GameObject.Find(marker)!.GetComponent<Renderer>()!.enabled), "the markers did not show beside the car");
         var at = host.Invoke(() =>
         {
             var p = Camera.main!.WorldToScreenPoint(GameObject.Find(marker)!.transform.position);

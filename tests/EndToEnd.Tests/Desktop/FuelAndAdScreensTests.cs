@@ -83,8 +83,9 @@ public sealed class FuelAndAdScreensTests
         new GameObject("AdsController").AddComponent<AdsController>();
         new GameObject("NativeController").AddComponent<NativeController>();
         var car = DemoCar.Build("PlayerCar", Vector3.Zero);
-        car.fuelTankCapacity = 1.5f;
-        car.fuelTank = 1.5f;
+        // A tank an idling engine empties in about a second.
+        car.fuelTankCapacity = 0.004f;
+        car.fuelTank = 0.004f;
         VehicleSceneManager.RegisterPlayerVehicle(car);
         return FuelUi.Build(Ui.Canvas("HUDCanvas", 5).transform);
     }

@@ -13,6 +13,14 @@ internal static class PrefsProbeProcess
     /// <summary>Runs the probe to completion and returns its standard output, trimmed.</summary>
     public static string Run(params string[] args)
     {
+        var (exit, output, errors) = RunToEnd(args);
+        Assert.True(exit == 0, $"PrefsProbe exited with {exit}: {errors}");
+        return output;
+    }
+
+    /// <summary>Runs the probe to completion: its exit code, standard output (trimmed) and errors.</summary>
+    public static (int Exit, string Output, string Errors) RunToEnd(params string[] args)
+    {
         using var process = Start(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -22,8 +30,7 @@ internal static class PrefsProbeProcess
             throw new TimeoutException("PrefsProbe didn't finish: " + string.Join(' ', args));
         }
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"PrefsProbe exited with {process.ExitCode}: {errors.Result}");
-        return output.Result.Trim();
+        return (process.ExitCode, output.Result.Trim(), errors.Result);
     }
 
     /// <summary>Starts the probe; the caller reads its output and ends it.</summary>

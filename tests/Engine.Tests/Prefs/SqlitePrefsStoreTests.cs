@@ -5,7 +5,7 @@ public class SqlitePrefsStoreTests
     private const string Profile = "player1";
 
     [Fact]
-    public void TwoProcessesShareOneProfile()
+    public async Task OneGameAtATimeOpensAProfile()
     {
         using var folder = new ProfileFolder();
 
@@ -13,19 +13,58 @@ public class SqlitePrefsStoreTests
         PrefsProbeProcess.Run(folder.Path, Profile, "set", "int", "money", "1234");
         Assert.Equal("1234", PrefsProbeProcess.Run(folder.Path, Profile, "get", "int", "money"));
 
-        using var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
-        Assert.True(store.TryGetInt("money", out var money));
-        Assert.Equal(1234, money);
+        // While this store is open, another process is refused and writes nothing; so is a second open here.
+        using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
+        {
+            var (exit, output, _) = PrefsProbeProcess.RunToEnd(folder.Path, Profile, "set", "int", "money", "1");
+            Assert.Equal((4, "in use"), (exit, output));
+            var refused = Assert.Throws<ProfileInUseException>(() => SqlitePrefsStore.OpenProfile(Profile, folder.Path));
+            Assert.Equal(Profile, refused.Profile);
+            Assert.True(store.TryGetInt("money", out var money));
+            Assert.Equal(1234, money);
+            store.SetInt("money", 1300);
+        }
 
-        // While this store stays open, the other process's writes show on the next read, and ours reach it.
-        PrefsProbeProcess.Run(folder.Path, Profile, "set", "string", "selectedCar", "Lada Niva");
-        Assert.True(store.TryGetString("selectedCar", out var car));
-        Assert.Equal("Lada Niva", car);
+        // A killed holder leaves no lock behind.
+        using (var holder = PrefsProbeProcess.Start(folder.Path, Profile, "set", "int", "money", "1400", "--hold"))
+        {
+            Assert.Equal("written", await holder.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+            Assert.Throws<ProfileInUseException>(() => SqlitePrefsStore.OpenProfile(Profile, folder.Path));
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+        using var after = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
+        Assert.True(after.TryGetInt("money", out var final));
+        Assert.Equal(1400, final);
+    }
 
-        store.SetFloat("volume", 0.25f);
-        Assert.Equal("0.25", PrefsProbeProcess.Run(folder.Path, Profile, "get", "float", "volume"));
-        Assert.True(store.TryGetInt("money", out money));
-        Assert.Equal(1234, money);
+    [Fact]
+    public async Task EveryWriteOfAKilledGameIsReplayedAndFoldedIntoTheProfileFile()
+    {
+        using var folder = new ProfileFolder();
+        // Enough writes to fill the first journal file and move on to the second while the database catches up.
+        const int count = 30_000;
+        using (var writer = PrefsProbeProcess.Start(folder.Path, Profile, "fill", count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hold"))
+        {
+            Assert.Equal("written", await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+            writer.Kill(entireProcessTree: true);
+            writer.WaitForExit();
+        }
+        // A power cut could also have left half a record at the end of a journal.
+        var pending = Directory.GetFiles(folder.Path, Profile + ".db-pending*");
+        Assert.NotEmpty(pending);
+        foreach (var journal in pending) File.AppendAllText(journal, "\u0040\u0000\u0000\u0000torn");
+
+        SqlitePrefsStore.OpenProfile(Profile, folder.Path).Dispose();
+        Assert.Empty(Directory.GetFiles(folder.Path, Profile + ".db-*"));
+
+        // The player copies the .db file alone to another machine: every acknowledged write is in it.
+        using var elsewhere = new ProfileFolder();
+        File.Copy(folder.DbFile(Profile), elsewhere.DbFile(Profile));
+        using var copy = SqlitePrefsStore.OpenProfile(Profile, elsewhere.Path);
+        var all = copy.Snapshot();
+        Assert.Equal(count, all.Count);
+        Assert.All(Enumerable.Range(0, count), i => Assert.Equal(i, all["key" + i]));
     }
 
     [Theory]
@@ -53,26 +92,36 @@ public class SqlitePrefsStoreTests
         Assert.Equal(expected, read);
     }
 
-    public enum Damage { NotADatabase, BrokenPage }
+    public enum Damage { NotADatabase, BrokenPage, FolderInItsPlace, TableOfAnotherShape }
 
     [Theory]
     [InlineData(Damage.NotADatabase)]
     [InlineData(Damage.BrokenPage)]
+    [InlineData(Damage.FolderInItsPlace)]
+    [InlineData(Damage.TableOfAnotherShape)]
     public void DamagedFileIsSetAsideReportedAndAFreshProfileStarts(Damage damage)
     {
         using var folder = new ProfileFolder();
         var file = folder.DbFile(Profile);
-        byte[] damagedBytes = damage == Damage.NotADatabase ? MakeGarbage() : MakeBrokenDatabase(folder);
-        File.WriteAllBytes(file, damagedBytes);
+        byte[]? damagedBytes = damage switch
+        {
+            Damage.NotADatabase => MakeGarbage(),
+            Damage.BrokenPage => MakeBrokenDatabase(folder),
+            Damage.TableOfAnotherShape => MakeForeignTable(folder),
+            _ => null,
+        };
+        if (damagedBytes is null) Directory.CreateDirectory(Path.Combine(file, "inside"));
+        else File.WriteAllBytes(file, damagedBytes);
 
         using var host = new HeadlessHost();
         var store = host.Invoke(() => SqlitePrefsStore.OpenProfile(Profile, folder.Path));
         host.Context.Prefs = store;
 
-        var aside = Assert.Single(Directory.GetFiles(folder.Path, Profile + ".db.damaged-*"));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder.Path, Profile + ".db.damaged-*"));
         Assert.Matches(@"player1\.db\.damaged-\d{8}-\d{6}$", aside);
         Assert.Equal(aside, store.SetAsideFile);
-        Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
+        if (damagedBytes is null) Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        else Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
         var error = Assert.Single(host.Errors);
         Assert.Contains("damaged", error);
         Assert.Contains(aside, error);
@@ -83,6 +132,20 @@ public class SqlitePrefsStoreTests
         using var reopened = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
         Assert.True(reopened.TryGetInt("money", out var money));
         Assert.Equal(7, money);
+    }
+
+    // A valid database whose prefs table was made by something else: no type column, no unique key.
+    private static byte[] MakeForeignTable(ProfileFolder folder)
+    {
+        var path = System.IO.Path.Combine(folder.Path, "foreign.db");
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = "CREATE TABLE prefs (name TEXT, value); INSERT INTO prefs VALUES ('money', 5)";
+            create.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(path);
     }
 
     private static byte[] MakeGarbage()
@@ -186,6 +249,25 @@ public class SqlitePrefsStoreTests
         using var folder = new ProfileFolder();
         Assert.Throws<ArgumentException>(() => SqlitePrefsStore.OpenProfile(profile, folder.Path));
         Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Fact]
+    public void AReadOnlyCopyStartsFromTheProfileAndWritesNothing()
+    {
+        using var folder = new ProfileFolder();
+        using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
+        {
+            store.SetInt("money", 777);
+            store.SetString("selectedCar", "Lada Niva");
+        }
+        var before = File.ReadAllBytes(folder.DbFile(Profile));
+
+        var copy = SqlitePrefsStore.ReadOnlyCopy(Profile, folder.Path);
+        Assert.True(copy.TryGetInt("money", out var money));
+        Assert.Equal(777, money);
+        copy.SetInt("money", 1);
+        Assert.Equal(before, File.ReadAllBytes(folder.DbFile(Profile)));
+        Assert.Empty(SqlitePrefsStore.ReadOnlyCopy("nobody", folder.Path).Snapshot());
     }
 
     [Fact]

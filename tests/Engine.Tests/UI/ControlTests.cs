@@ -156,6 +156,84 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_prefilled_field_opens_selected_so_typing_replaces_it_and_held_keys_repeat_and_Enter_submits()
+    {
+        using var host = new HeadlessHost();
+        InputField field = null!;
+        var submitted = new List<string>();
+        host.Invoke(() =>
+        {
+            var canvas = UiBuilder.Canvas();
+            field = BuildField(canvas, "NameField", 100);
+            field.SetTextWithoutNotify("Boris");
+            field.onSubmit.AddListener(submitted.Add);
+        });
+        host.Step();
+        host.Tap("NameField");
+        Assert.True(host.Invoke(() => field.hasTextSelection));
+        host.Type("Ira");
+        host.Step();
+        Assert.Equal("Ira", host.Invoke(() => field.text));
+
+        host.Type("kliyana");
+        host.Step();
+        // Held Backspace: one character at once, nothing more until the repeat delay, then steadily.
+        host.HoldKey(KeyCode.Backspace);
+        host.Step();
+        Assert.Equal("Irakliyan", host.Invoke(() => field.text));
+        host.RunSeconds(InputField.RepeatDelay - 0.05f);
+        Assert.Equal("Irakliyan", host.Invoke(() => field.text));
+        host.RunSeconds(0.05f + 3 * InputField.RepeatInterval + 0.005f);
+        host.ReleaseKey(KeyCode.Backspace);
+        host.Step();
+        Assert.InRange(host.Invoke(() => field.text).Length, 4, 6);
+
+        // Left moves the caret; typing goes in there.
+        host.Invoke(() => field.text = "Ira");
+        host.HoldKey(KeyCode.LeftArrow);
+        host.Step();
+        host.ReleaseKey(KeyCode.LeftArrow);
+        host.Type("n");
+        host.Step();
+        Assert.Equal("Irna", host.Invoke(() => field.text));
+
+        host.HoldKey(KeyCode.Return);
+        host.Step();
+        host.ReleaseKey(KeyCode.Return);
+        Assert.Equal(["Irna"], submitted);
+        Assert.False(host.Invoke(() => field.isFocused));
+    }
+
+    [Theory]
+    [InlineData(4, "Abc\U0001F600x", "Abc\U0001F600")]                 // an emoji at the limit goes in whole
+    [InlineData(4, "Abc\U0001F44D\U0001F3FDx", "Abc\U0001F44D\U0001F3FD")] // so does one with its skin tone
+    [InlineData(3, "Abc\U0001F600", "Abc")]                             // or stays out whole
+    [InlineData(2, "e\u0301ta", "e\u0301t")]                           // a letter with its accent counts once
+    [InlineData(16, "Vo\u200Blo\u0007d\u202Eya\u2028", "Volodya")]     // invisible and control characters are dropped
+    [InlineData(16, "Ab\U0001F600\b\bZ", "AZ")]                        // backspace takes a whole emoji
+    [InlineData(16, "\uDC00Ok\uD83D", "Ok")]                           // halves of broken pairs are dropped
+    public void InputFieldCountsCharactersAsAPersonDoes(int limit, string typed, string expected)
+    {
+        using var host = new HeadlessHost();
+        InputField field = null!;
+        host.Invoke(() =>
+        {
+            var canvas = UiBuilder.Canvas();
+            field = BuildField(canvas, "NameField", 100);
+            field.characterLimit = limit;
+        });
+        host.Step();
+        host.Tap("NameField");
+        host.Type(typed);
+        host.Step();
+
+        Assert.Equal(expected, host.Invoke(() => field.text));
+        host.Invoke(() => field.SetTextWithoutNotify(typed.Replace("\b", "", StringComparison.Ordinal)));
+        Assert.Equal(TypedText.Clean(typed.Replace("\b", "", StringComparison.Ordinal), limit), host.Invoke(() => field.text));
+        Assert.True(TypedText.Length(host.Invoke(() => field.text)) <= limit);
+    }
+
+    [Fact]
     public void TogglingFlipsStateAndCheckMark_AndRestoringIsSilent()
     {
         using var host = new HeadlessHost();

@@ -56,6 +56,9 @@ public class MapScenesTests
                 Assert.Equal(3, GameObject.Find(MapNames.RobotSpawnPoints)!.transform.childCount);
             }
             Assert.Equal(map == MapNames.Parkour, Object.FindObjectOfType<ParkourModeScript>() is not null);
+            // The jump park's own money board shows what the player holds.
+            if (map == MapNames.Parkour)
+                Assert.Equal(PlayerModel.instance.money.ToString(System.Globalization.CultureInfo.InvariantCulture), Object.FindObjectOfType<ParkourModeScript>()!.moneyText?.text);
         });
         Assert.Empty(host.Errors);
     }
@@ -111,7 +114,7 @@ public class MapScenesTests
         using var host = new HeadlessHost();
         host.Invoke(() =>
         {
-            foreach (var name in MapNames.All)
+            foreach (var name in MapCatalog.Names)
             {
                 var info = MapBuilder.Build(MapCatalog.Get(name));
                 Assert.InRange(info.triangleCount, 5_000, 300_000);

@@ -20,23 +20,53 @@ public class FreeRideCarTests
         }
     }
 
+    /// <summary>Starts a free ride with the car, the map already in; true once the car is woken.</summary>
+    private static bool StartRide(HeadlessHost host, string carName, Action? before = null)
+    {
+        host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            GameManager.Instance.gameType = Enums.GameType.Local;
+            PlayerModel.instance.SelectedCar = carName;
+            before?.Invoke();
+            new GameObject("World").AddComponent<LoadedWorld>();
+            _ = new GameObject("Start") { tag = GameScript.StartPositionTag };
+            _ = new GameObject("Police") { tag = GameScript.PolicePositionsTag };
+            new GameObject("GameScript").AddComponent<GameScript>();
+        });
+        return host.RunUntil(() => GameManager.Instance.gameScript?.playerCar is { activeInHierarchy: true }, 5f);
+    }
+
+    [Theory]
+    [InlineData("Lada Samara", 0f, WheelType.RWD)]
+    [InlineData("Lada Samara", 1f, WheelType.AWD)]
+    [InlineData("Gaz-23", 2f, WheelType.FWD)]
+    [InlineData("Lada Samara", null, WheelType.FWD)]
+    [InlineData("Gaz-23", null, WheelType.RWD)]
+    [InlineData("Gaz-23", 0.5f, WheelType.RWD)]
+    public void The_ride_drives_the_wheels_the_settings_stored_for_the_car_or_else_its_own(string carName, float? stored, WheelType drives)
+    {
+        using var host = new HeadlessHost();
+        Assert.True(StartRide(host, carName, () =>
+        {
+            if (stored is { } value) PlayerPrefs.SetFloat(carName + "_engineBalance", value);
+        }), "the car was never woken");
+        host.Invoke(() =>
+        {
+            var car = GameManager.Instance.playerCarController!;
+            Assert.Equal(drives, car._wheelTypeChoise);
+            // The driven wheels are the ones the drive type names.
+            Assert.All(car.allWheelColliders, w => Assert.Equal(drives switch { WheelType.FWD => w.isFront, WheelType.RWD => !w.isFront, _ => true }, w.canPower));
+        });
+    }
+
     [Theory]
     [InlineData("Gaz-23")]
     [InlineData("Uaz 390995")]
     public void The_car_is_named_after_its_model_and_the_hub_finds_its_record(string carName)
     {
         using var host = new HeadlessHost();
-        host.Invoke(() =>
-        {
-            new ModelRegistrar().Register();
-            GameManager.Instance.gameType = Enums.GameType.Local;
-            PlayerModel.instance.SelectedCar = carName;
-            new GameObject("World").AddComponent<LoadedWorld>();
-            _ = new GameObject("Start") { tag = GameScript.StartPositionTag };
-            _ = new GameObject("Police") { tag = GameScript.PolicePositionsTag };
-            new GameObject("GameScript").AddComponent<GameScript>();
-        });
-        Assert.True(host.RunUntil(() => GameManager.Instance.gameScript?.playerCar is { activeInHierarchy: true }, 5f), "the car was never woken");
+        Assert.True(StartRide(host, carName), "the car was never woken");
 
         host.Invoke(() =>
         {

@@ -89,6 +89,79 @@ public class GameMenuManagerTests
         Assert.Equal([("Low", true, false), ("High", true, true), ("Off", false, false)], seen);
     }
 
+    /// <summary>The free ride with the play scene's feeder of the package's controls.</summary>
+    private static (HeadlessHost host, GameMenuManager menu, CarController car) FreeRideWithControls()
+    {
+        var (host, menu, car) = FreeRide();
+        host.Invoke(() =>
+        {
+            var controls = new GameObject("MobileControls");
+            controls.AddComponent<MobileControls>();
+            controls.AddComponent<DrivingControlsScript>();
+        });
+        host.Step();
+        return (host, menu, car);
+    }
+
+    [Fact]
+    public void Front_Lights_flips_the_input_managers_switch_and_the_cars_beams_follow_each_flip()
+    {
+        var (host, menu, car) = FreeRideWithControls();
+        using var _h = host;
+        var seen = new List<(bool, bool, bool, string)>();
+        for (int i = 0; i < 2; i++)
+        {
+            host.Invoke(() => InputManager.registerTouch("Front Lights"));
+            host.Step(2);
+            seen.Add(host.Invoke(() => (InputManager.frontLights, car.lowBeamHeadLightsOn, car.highBeamHeadLightsOn, menu.lightsOnOff!.text)));
+        }
+        Assert.Equal([(true, true, false, "Low"), (false, false, false, "Off")], seen);
+    }
+
+    [Fact]
+    public void Brake_sets_the_hand_brake_until_its_button_is_let_go_and_a_buttonless_press_holds_one_frame()
+    {
+        var (host, _, _) = FreeRideWithControls();
+        using var _h = host;
+        var button = host.Invoke(() =>
+        {
+            var item = new GameObject("Brake", ui: true).AddComponent<ClickableItem>();
+            item.pressed = true;
+            InputManager.registerTouch(new InputManager.ClickInfo { gameObjectName = "Brake", gameObject = item.gameObject });
+            return item;
+        });
+        host.Step(3);
+        host.Invoke(() =>
+        {
+            Assert.False(InputManager.getTouchBool("Brake"));
+            Assert.True(InputManager.handBrake);
+            Assert.True(MobileControls.Current!.handbrakeButton);
+        });
+        host.Invoke(() => button.pressed = false);
+        host.Step(2);
+        Assert.False(host.Invoke(() => InputManager.handBrake || MobileControls.Current!.handbrakeButton));
+
+        host.Invoke(() => InputManager.registerTouch("Brake"));
+        host.Step();
+        Assert.True(host.Invoke(() => InputManager.handBrake));
+        host.Step();
+        Assert.False(host.Invoke(() => InputManager.handBrake));
+    }
+
+    [Fact]
+    public void A_payment_made_anywhere_shows_in_the_money_display_in_the_next_frame()
+    {
+        var (host, menu, _) = FreeRide();
+        using var _h = host;
+        // A coin, then the fuel bill, then air time: none of them writes the display itself.
+        foreach (int change in new[] { 200, -100, 99 })
+        {
+            int expected = host.Invoke(() => PlayerModel.instance.money += change);
+            host.Step();
+            Assert.Equal($"{expected} $", host.Invoke(() => menu.moneyText!.text));
+        }
+    }
+
     [Theory]
     [InlineData(100f, 0.621371f, "62")]
     [InlineData(100f, 1f, "100")]
@@ -108,9 +181,15 @@ public class GameMenuManagerTests
             (menu.point0, menu.point1, menu.point2) = (Point(-100, 0), Point(0, 100), Point(100, 0));
             go.SetActive(true);
             Assert.Equal(50, menu.positions.Length);
-            Assert.Equal(GameMenuManager.CalculateQuadraticBezierPoint(0.02f, new(-100, 0, 0), new(0, 100, 0), new(100, 0, 0)), menu.positions[0]);
-            Assert.Equal(new Vector3(100, 0, 0), menu.positions[49]);
+            // Worked out by hand from (1 - t)² p0 + 2 (1 - t) t p1 + t² p2: t = 0.02, 0.5 and 1.
+            AssertNear(new Vector3(-96f, 3.92f, 0f), menu.positions[0]);
+            AssertNear(new Vector3(0f, 50f, 0f), menu.positions[24]);
+            AssertNear(new Vector3(100f, 0f, 0f), menu.positions[49]);
+            AssertNear(new Vector3(-50f, 37.5f, 0f), GameMenuManager.CalculateQuadraticBezierPoint(0.25f, new(-100, 0, 0), new(0, 100, 0), new(100, 0, 0)));
         });
+
+        static void AssertNear(Vector3 expected, Vector3 actual)
+            => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
         static Transform Point(float x, float y)
         {

@@ -43,7 +43,7 @@ public sealed class SettingsFileTests : IDisposable
     [Theory]
     [InlineData("{\n  \"window\": {\n    \"width\": 1600,,\n  }\n}", "line 3")]
     [InlineData("{\n  \"server\": \"10.0.0.2:27015\"\n", "line 3")]
-    [InlineData("{\n  \"window\": {\n    \"width\": \"wide\"\n  }\n}", "line 3")]
+    [InlineData("{\n  \"server\": \"10.0.0.2:27015\",\n  \"window\": { \"width\" 5 }\n}", "line 3")]
     [InlineData("[1, 2]", "one JSON object")]
     public void MalformedFileIsReportedWithItsLineAndKeptWhileDefaultsAreUsed(string json, string expected)
     {
@@ -51,10 +51,38 @@ public sealed class SettingsFileTests : IDisposable
 
         var error = Assert.Single(host.Errors);
         Assert.Contains(expected, error);
+        // One place only: the parser's own zero-based count is not repeated.
+        Assert.True(System.Text.RegularExpressions.Regex.Matches(error, @"[Ll]ine(Number)?:? \d+").Count <= 1, error);
         Assert.Contains("default", error);
         Assert.Equal(json, File.ReadAllText(PathOf()));
         Assert.Equal(1280, settings.window.width);
         Assert.Equal(AppSettings.DefaultServer, settings.server);
+    }
+
+    [Theory]
+    [InlineData("\"width\": \"wide\"", "window.width", "line 3, position 24", "\"wide\", expected a whole number; using 1280")]
+    [InlineData("\"fullscreen\": 1", "window.fullscreen", "line 3, position 29", "1, expected true or false; using false")]
+    [InlineData("\"width\": 1600.5", "window.width", "line 3, position 24", "1600.5, expected a whole number; using 1280")]
+    public void AValueOfTheWrongTypeCostsOnlyThatField(string member, string path, string place, string says)
+    {
+        var settings = LoadText("{\n  \"server\": \"10.0.0.2:27015\",\n  \"window\": { " + member + ", \"height\": 900 },\n  \"ads\": { \"seed\": 7 }\n}");
+
+        var error = Assert.Single(host.Errors);
+        Assert.Equal($"{PathOf()}: {place}: \"{path}\" is {says}", error);
+        Assert.Equal(("10.0.0.2:27015", 900, 7), (settings.server, settings.window.height, settings.ads.seed));
+        Assert.Equal((1280, false), (settings.window.width, settings.window.fullscreen));
+    }
+
+    [Fact]
+    public void AFolderNamedLikeTheSettingsFileIsReported()
+    {
+        Directory.CreateDirectory(PathOf());
+        var settings = host.Invoke(() => SettingsFile.Load(PathOf()));
+
+        var error = Assert.Single(host.Errors);
+        Assert.Contains("is a folder", error);
+        Assert.Equal(1280, settings.window.width);
+        Assert.True(Directory.Exists(PathOf()));
     }
 
     [Fact]
@@ -93,6 +121,7 @@ public sealed class SettingsFileTests : IDisposable
 
         var error = Assert.Single(host.Errors);
         Assert.Contains("\"" + path + "\"", error);
+        Assert.Contains("line 1, position", error);
         var defaults = new AppSettings();
         Assert.Equal(defaults.ads.gameId, settings.ads.gameId);
         Assert.Equal(defaults.ads.appKey, settings.ads.appKey);

@@ -10,68 +10,11 @@ public class CarTemplateTests
 {
     public static TheoryData<string> Cars => new(CarModels.CarNames);
 
-    /// <summary>A headless game with the car templates, flat ground and one car standing at the origin, engine on, pedals from the test.</summary>
-    private sealed class Strip : IDisposable
-    {
-        public readonly HeadlessHost Host = new(frameTime: 0.02f);
-        public CarController Car = null!;
-
-        public Strip(string carName)
-        {
-            Host.Invoke(() =>
-            {
-                new ModelRegistrar().Register();
-                Ground();
-                var car = Object.Instantiate(Resources.Load<Prefab>("Vehicles/" + carName)!);
-                car.transform.position = new Vector3(0f, 0.05f, -2400f);
-                car.SetActive(true);
-                Car = car.GetComponent<CarController>()!;
-                Car.externalController = true;
-            });
-        }
-
-        /// <summary>A strip 800 m wide and 5 km long, cut into triangles like the maps' ground.</summary>
-        private static void Ground()
-        {
-            const float halfWidth = 400f, length = 5000f, cell = 50f;
-            int nz = (int)(length / cell);
-            var verts = new List<Vector3>();
-            var tris = new List<int>();
-            int nx = (int)(2 * halfWidth / cell);
-            for (int z = 0; z <= nz; z++)
-                for (int x = 0; x <= nx; x++)
-                    verts.Add(new Vector3(-halfWidth + x * cell, 0f, -length / 2 + z * cell));
-            for (int z = 0; z < nz; z++)
-                for (int x = 0; x < nx; x++)
-                {
-                    int i = z * (nx + 1) + x;
-                    tris.AddRange([i, i + nx + 1, i + 1, i + 1, i + nx + 1, i + nx + 2]);
-                }
-            new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(verts.ToArray(), tris.ToArray());
-        }
-
-        public T Get<T>(Func<CarController, T> read) => Host.Invoke(() => read(Car));
-
-        /// <summary>Seconds of full throttle until the car passes a speed, or null within the time.</summary>
-        public float? SecondsTo(float kmh, float timeout)
-        {
-            Host.Invoke(() => Car.gasInput = 1f);
-            for (float t = 0f; t < timeout; t += 0.02f)
-            {
-                Host.Step();
-                if (Get(c => c.speed) >= kmh) return t;
-            }
-            return null;
-        }
-
-        public void Dispose() => Host.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(Cars))]
     public void Stands_on_its_wheels_without_sinking_or_creeping(string carName)
     {
-        using var strip = new Strip(carName);
+        using var strip = new CarStrip(carName);
         strip.Host.RunSeconds(2f);
         var settled = strip.Get(c => c.transform.position);
         strip.Host.RunSeconds(8f);
@@ -90,7 +33,7 @@ public class CarTemplateTests
     [MemberData(nameof(Cars))]
     public void Reaches_a_hundred_under_full_throttle(string carName)
     {
-        using var strip = new Strip(carName);
+        using var strip = new CarStrip(carName);
         strip.Host.RunSeconds(1f);
         var seconds = strip.SecondsTo(100f, 30f);
         Assert.True(seconds is not null, $"{carName} never reached 100 km/h; it made {strip.Get(c => c.speed):F0}");
@@ -101,7 +44,7 @@ public class CarTemplateTests
     [MemberData(nameof(Cars))]
     public void Holds_its_line_over_a_kilometre_of_full_throttle_with_the_wheel_straight(string carName)
     {
-        using var strip = new Strip(carName);
+        using var strip = new CarStrip(carName);
         strip.Host.RunSeconds(1f);
         var (start, heading) = strip.Get(c => (c.transform.position, c.transform.eulerAngles.Y));
         strip.Host.Invoke(() => strip.Car.gasInput = 1f);
@@ -120,7 +63,7 @@ public class CarTemplateTests
         var top = new List<float>();
         foreach (var car in fastestFirst)
         {
-            using var strip = new Strip(car);
+            using var strip = new CarStrip(car);
             strip.SecondsTo(float.MaxValue, 40f);
             top.Add(strip.Get(c => c.speed));
         }

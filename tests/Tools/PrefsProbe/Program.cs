@@ -3,16 +3,39 @@ using System.Globalization;
 // Usage:
 //   PrefsProbe <folder> <profile> set <int|float|string> <key> <value> [--hold]
 //   PrefsProbe <folder> <profile> get <int|float|string> <key>
+//   PrefsProbe <folder> <profile> fill <count> [--hold]
 // "set" prints "written" once the write call has returned; with --hold it then waits for stdin to close,
 // so the caller can kill it while the profile is still open. "get" prints the value, or "missing".
-if (args.Length < 5)
+// "fill" writes the ints key0..key{count-1} = 0..count-1 and prints "written" after the last.
+// A profile that another process holds prints "in use" and exits with 4.
+if (args.Length < 4)
 {
     Console.Error.WriteLine("usage: PrefsProbe <folder> <profile> set|get <int|float|string> <key> [value] [--hold]");
     return 2;
 }
 
-string folder = args[0], profile = args[1], verb = args[2], type = args[3], key = args[4];
-using var store = SqlitePrefsStore.OpenProfile(profile, folder);
+string folder = args[0], profile = args[1], verb = args[2], type = args[3], key = args.Length > 4 ? args[4] : "";
+SqlitePrefsStore store;
+try
+{
+    store = SqlitePrefsStore.OpenProfile(profile, folder);
+}
+catch (ProfileInUseException)
+{
+    Console.WriteLine("in use");
+    return 4;
+}
+using var _ = store;
+
+if (verb == "fill")
+{
+    int count = int.Parse(type, CultureInfo.InvariantCulture);
+    for (int i = 0; i < count; i++) store.SetInt("key" + i, i);
+    Console.WriteLine("written");
+    Console.Out.Flush();
+    if (args.Length >= 5 && args[4] == "--hold") Console.In.ReadToEnd();
+    return 0;
+}
 
 switch (verb)
 {

@@ -111,7 +111,7 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         var header = Ui.Panel(canvas, "Header", 0f, 130f).StretchTop(130f);
         header.cornerRadius = 0f;
         Ui.Label(header, "Title", "CHOOSE YOUR DRIVER", TextSize.Title, TextAnchor.MiddleLeft, 900f).Place(UiAnchor.Left, 60f, 0f, 900f, 80f);
-        var sound = FrontendKit.TouchButton(header, "SoundButton", "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Right, -30f, 0f, 100f, 100f);
+        var sound = FrontendKit.TouchButton(header, CharacterNames.SoundButton, "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Right, -30f, 0f, 100f, 100f);
         var soundIcon = sound.transform.GetChild(0).GetComponent<Image>()!;
         soundIcon.preserveAspect = true;
         chooser.soundButton = sound;
@@ -134,11 +134,11 @@ public sealed class CharacterSelectionScene : IContentRegistrar
             chooser.idleCharImages[i] = idle;
         }
 
-        chooser.left_Arrow = FrontendKit.TouchButton(canvas, "Arrow_Left", "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 60f, 0f, 130f, 200f).GetComponent<ClickableItem>();
-        chooser.right_Arrow = FrontendKit.TouchButton(canvas, "Arrow_Right", ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Center, 250f, 0f, 130f, 200f).GetComponent<ClickableItem>();
+        chooser.left_Arrow = FrontendKit.TouchButton(canvas, CharacterNames.ArrowLeft, "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 60f, 0f, 130f, 200f).GetComponent<ClickableItem>();
+        chooser.right_Arrow = FrontendKit.TouchButton(canvas, CharacterNames.ArrowRight, ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Center, 250f, 0f, 130f, 200f).GetComponent<ClickableItem>();
         foreach (var arrow in new[] { chooser.left_Arrow!, chooser.right_Arrow! })
             arrow.GetComponentInChildren<Text>()!.fontSize = (int)TextSize.Headline;
-        chooser.startButton = FrontendKit.TouchButton(canvas, "Choose_character", "START", Theme.Accent, 420f, 110f).Place(UiAnchor.Bottom, -260f, 60f, 420f, 110f);
+        chooser.startButton = FrontendKit.TouchButton(canvas, CharacterNames.ChooseCharacter, "START", Theme.Accent, 420f, 110f).Place(UiAnchor.Bottom, -260f, 60f, 420f, 110f);
 
         var entry = Ui.Blocker(canvas, "InputPlayerNameCanvas", 0.65f);
         var panel = Ui.Panel(entry, "NamePanel", 900f, 440f);
@@ -147,7 +147,7 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         Ui.Label(panel, "Title", "WHAT IS YOUR NAME?", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -40f, 800f, 70f);
         chooser.inputField = Ui.InputField(panel, "InputField", "Type your name", DefaultPlayerNames.MaxLength, 700f, 96f).Place(UiAnchor.Center, 0f, 10f, 700f, 96f);
         chooser.inputPlayerNameText = chooser.inputField.textComponent;
-        FrontendKit.TouchButton(panel, "PlayerName", "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
+        FrontendKit.TouchButton(panel, CharacterNames.PlayerName, "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
         chooser.inputPlayerNameCanvas = entry.gameObject;
     }
 }

@@ -60,7 +60,7 @@ public static class DefaultPlayerNames
                 string name = item.GetString()!;
                 if (name.Trim().Length == 0) throw new InvalidDataException($"{source}: names[{i}] is blank");
                 if (name != name.Trim()) throw new InvalidDataException($"{source}: names[{i}] \"{name}\" has spaces at its ends");
-                if (name.Length > MaxLength) throw new InvalidDataException($"{source}: names[{i}] \"{name}\" is longer than {MaxLength} letters");
+                if (TypedText.Length(name) > MaxLength) throw new InvalidDataException($"{source}: names[{i}] \"{name}\" is longer than {MaxLength} letters");
                 // The profile treats this text as "no name chosen yet".
                 if (name == "unnamed") throw new InvalidDataException($"{source}: names[{i}] may not be \"unnamed\"");
                 if (!seen.Add(name)) throw new InvalidDataException($"{source}: names[{i}] \"{name}\" appears twice");

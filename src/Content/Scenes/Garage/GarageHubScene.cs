@@ -22,8 +22,8 @@ public sealed class GarageHubScene : IContentRegistrar
     /// <summary>After the front-end placeholders, so this garage replaces theirs.</summary>
     public int Order => 10;
 
-    /// <summary>The garage's cars in display order; the first is always owned.</summary>
-    public static readonly string[] CarOrder = ["Lada Samara", "Izh-2125", "Gaz-23", "Uaz 390995", "Lada Niva"];
+    /// <summary>The garage's cars in display order (the cars data file); the first is always owned.</summary>
+    public static string[] CarOrder => [.. GameData.Current.cars.garageOrder];
 
     public void Register()
     {

@@ -5,6 +5,8 @@ using Avtopark.Content.UI;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Pursuit;
+using Avtopark.Content.Models;
 
 namespace Avtopark.Content.Scenes.Garage;
 
@@ -40,10 +42,14 @@ internal static class GarageScreens
         var bar = Ui.Panel(canvas, "TopBar", 0f, BarHeight).StretchTop(BarHeight);
         bar.cornerRadius = 0f;
 
-        var person = FrontendKit.TouchButton(bar, "PersonIcon", "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Left, 28f, 0f, 100f, 100f);
+        var person = FrontendKit.TouchButton(bar, GarageNames.PersonIcon, "", Theme.Secondary, 100f, 100f).Place(UiAnchor.Left, 28f, 0f, 100f, 100f);
         var face = Resources.Load<Sprite>("Characters/Faces/" + PlayerModel.instance.Character);
         Ui.Image(person.transform.GetChild(0).GetComponent<Image>()!, "Face", Color.white, 84f, 84f, face);
-        hub.playerName = Ui.Label(bar, "PlayerNameText", "", TextSize.Title, TextAnchor.MiddleLeft, 560f).Place(UiAnchor.Left, 150f, 0f, 560f, 80f);
+        hub.playerName = Ui.Label(bar, "PlayerNameText", "", TextSize.Title, TextAnchor.MiddleLeft, 530f).Place(UiAnchor.Left, 150f, 0f, 530f, 80f);
+        // A name of sixteen wide letters shrinks to its place instead of running under the money panel.
+        hub.playerName.resizeTextForBestFit = true;
+        hub.playerName.resizeTextMinSize = 20;
+        hub.playerName.resizeTextMaxSize = (int)TextSize.Title;
 
         var money = Ui.Image(bar, "MoneyPanel", new Color(0f, 0f, 0f, 0.35f), 420f, 88f).Place(UiAnchor.Right, -28f, 0f, 420f, 88f);
         money.cornerRadius = Theme.ButtonCornerRadius;
@@ -63,9 +69,9 @@ internal static class GarageScreens
             return b;
         }
         Ui.Label(strip, "QualityLabel", "GRAPHICS", TextSize.Small, TextAnchor.MiddleRight, 140f).Place(UiAnchor.Left, 0f, 0f, 140f, 72f).color = Theme.TextMuted;
-        panel.low = Level("LowQuality", "LOW", 150f);
-        panel.medium = Level("MediumQuality", "MEDIUM", 300f);
-        panel.high = Level("HighQuality", "HIGH", 450f);
+        panel.low = Level(GarageNames.LowQuality, "LOW", 150f);
+        panel.medium = Level(GarageNames.MediumQuality, "MEDIUM", 300f);
+        panel.high = Level(GarageNames.HighQuality, "HIGH", 450f);
         var levels = new[] { panel.low, panel.medium, panel.high };
         foreach (var button in levels)
         {
@@ -96,14 +102,20 @@ internal static class GarageScreens
         hub.carPrice = Ui.Label(lockPanel, "CarPrice", "", TextSize.Title, TextAnchor.MiddleLeft, 260f).Place(UiAnchor.BottomLeft, 200f, 24f, 260f, 64f);
         Ui.Label(lockPanel, "BalanceLabel", "YOU HAVE  $", TextSize.Small, TextAnchor.MiddleRight, 220f).Place(UiAnchor.TopRight, -210f, -16f, 220f, 44f).color = Theme.TextMuted;
         hub.playerMoney = Ui.Label(lockPanel, "PlayerMoney", "", TextSize.Body, TextAnchor.MiddleLeft, 190f).Place(UiAnchor.TopRight, -20f, -16f, 190f, 44f);
-        FrontendKit.TouchButton(lockPanel, "Buy_Button", "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
+        FrontendKit.TouchButton(lockPanel, GarageNames.BuyButton, "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
         hub.Lock = lockPanel.gameObject;
+        // Just above the lock panel: what a refused BUY lacks.
+        var missing = Ui.Label(panel, "BuyMessage", "", TextSize.Body, TextAnchor.MiddleCenter, 900f).Place(UiAnchor.Bottom, 0f, 206f, 900f, 52f);
+        missing.color = Theme.Warning;
+        missing.bold = true;
+        missing.gameObject.SetActive(false);
+        hub.buyMessage = missing;
 
         var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
-        FrontendKit.TouchButton(buttons, "Customize_Button", "CUSTOMIZE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, "Online_Button", "ONLINE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, "Play_Button", "FREE RIDE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, "Start_Button", "PLAY", Theme.Accent, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.CustomizeButton, "CUSTOMIZE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.OnlineButton, "ONLINE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.PlayButton, "FREE RIDE", Theme.Secondary, 320f, 100f);
+        FrontendKit.TouchButton(buttons, GarageNames.StartButton, "PLAY", Theme.Accent, 320f, 100f);
         buttons.StackHorizontally(Theme.Spacing * 2f, 10f);
         hub.bottomButtons = buttons.gameObject;
     }
@@ -111,8 +123,8 @@ internal static class GarageScreens
     private static void BuildArrows(MainMenuManager hub, Canvas canvas)
     {
         var arrows = Ui.Rect(canvas, "ChangeCarsUI").Stretch(0f, 360f, 0f, BarHeight);
-        FrontendKit.TouchButton(arrows, "Left_Arrow", "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 40f, 0f, 130f, 200f);
-        FrontendKit.TouchButton(arrows, "Right_Arrow", ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Right, -40f, 0f, 130f, 200f);
+        FrontendKit.TouchButton(arrows, GarageNames.LeftArrow, "<", Theme.Panel, 130f, 200f).Place(UiAnchor.Left, 40f, 0f, 130f, 200f);
+        FrontendKit.TouchButton(arrows, GarageNames.RightArrow, ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Right, -40f, 0f, 130f, 200f);
         foreach (var label in arrows.GetComponentsInChildren<Text>()) label.fontSize = (int)TextSize.Headline;
         hub.changeCarsUI = arrows.gameObject;
     }
@@ -120,39 +132,42 @@ internal static class GarageScreens
     private static void BuildOverlays(MainMenuManager hub, Canvas canvas, CameraController camera)
     {
         var mode = Overlay(hub, canvas, "ChooseGameModeCanvas", "CHOOSE A GAME", "ModeBack");
-        Choices(mode, ("FreeRide_Button", "FREE RIDE"), ("Multiplier_Button", "MULTIPLAYER"), ("PolicePursuit_Button", "POLICE PURSUIT"));
+        Choices(mode, (SelectionNames.FreeRideButton, "FREE RIDE"), (SelectionNames.MultiplierButton, "MULTIPLAYER"), (SelectionNames.PolicePursuitButton, "POLICE PURSUIT"));
         hub.chooseGameModeCanvas = mode.overlay;
 
-        var multi = Overlay(hub, canvas, "ChooseMultiplierModeCanvas", "MULTIPLAYER", "Back");
-        Choices(multi, ("Online_Race", "ONLINE RACE"), ("Start_Arena", "ARENA"));
+        var multi = Overlay(hub, canvas, "ChooseMultiplierModeCanvas", "MULTIPLAYER", SelectionNames.Back);
+        Choices(multi, (SelectionNames.OnlineRace, "ONLINE RACE"), (SelectionNames.StartArena, "ARENA"));
         hub.chooseMultiplierModeCanvas = multi.overlay;
 
-        var map = Overlay(hub, canvas, "ChooseFreeRideSceneCanvas", "CHOOSE A MAP", "BackScene");
+        var map = Overlay(hub, canvas, "ChooseFreeRideSceneCanvas", "CHOOSE A MAP", SelectionNames.BackScene);
         Ui.Image(map.panel, "SceneImage", Theme.Track, 620f, 300f).Place(UiAnchor.Top, 0f, -150f, 620f, 300f);
         Ui.Label(map.panel, "SceneName", "", TextSize.Title, width: 620f).Place(UiAnchor.Top, 0f, -460f, 620f, 70f);
         Ui.Label(map.panel, "InfoAboutScene", "", TextSize.Small, width: 900f).Place(UiAnchor.Top, 0f, -530f, 900f, 50f).color = Theme.TextMuted;
-        FrontendKit.TouchButton(map.panel, "LeftScene", "<", Theme.Secondary, 110f, 110f).Place(UiAnchor.Left, 60f, 40f, 110f, 110f);
-        FrontendKit.TouchButton(map.panel, "RightScene", ">", Theme.Secondary, 110f, 110f).Place(UiAnchor.Right, -60f, 40f, 110f, 110f);
-        FrontendKit.TouchButton(map.panel, "StartGame", "START", Theme.Accent).Place(UiAnchor.Bottom, 0f, 48f, Theme.ButtonWidth, Theme.ButtonHeight);
+        FrontendKit.TouchButton(map.panel, SelectionNames.LeftScene, "<", Theme.Secondary, 110f, 110f).Place(UiAnchor.Left, 60f, 40f, 110f, 110f);
+        FrontendKit.TouchButton(map.panel, SelectionNames.RightScene, ">", Theme.Secondary, 110f, 110f).Place(UiAnchor.Right, -60f, 40f, 110f, 110f);
+        FrontendKit.TouchButton(map.panel, SelectionNames.StartGame, "START", Theme.Accent).Place(UiAnchor.Bottom, 0f, 48f, Theme.ButtonWidth, Theme.ButtonHeight);
         hub.chooseFreeRideSceneCanvas = map.overlay;
         var light = Overlay(hub, canvas, "ChooseLightModeCanvas", "DAY OR NIGHT", "LightBack");
-        Choices(light, ("DayLight", "DAY"), ("NightLight", "NIGHT"));
+        Choices(light, (SelectionNames.DayLight, "DAY"), (SelectionNames.NightLight, "NIGHT"));
 
-        var online = Overlay(hub, canvas, "ChooseOnline", "ONLINE RACE", "BackScene");
+        var online = Overlay(hub, canvas, "ChooseOnline", "ONLINE RACE", SelectionNames.BackScene);
         Ui.Label(online.panel, "SituationText", "", TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -170f, 900f, 160f);
         FrontendKit.TouchButton(online.panel, "PayMoney", "BET $500", Theme.Accent).Place(UiAnchor.Bottom, -200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
         FrontendKit.TouchButton(online.panel, "WatchAdd", "WATCH AD", Theme.Secondary).Place(UiAnchor.Bottom, 200f, 60f, Theme.ButtonWidth, Theme.ButtonHeight);
         hub.chooseOnline = online.overlay;
 
-        var pursuitType = Overlay(hub, canvas, "ChoosePolicePursuitTypeCanvas", "PURSUIT DIFFICULTY", "PursuitTypeBack");
-        Ui.Label(pursuitType.panel, "CarName", "", TextSize.Body, width: 800f).Place(UiAnchor.Top, 0f, -130f, 800f, 50f).color = Theme.TextMuted;
-        Choices(pursuitType, ("EasyMode", "EASY"), ("NormalMode", "NORMAL"), ("HardMode", "HARD"));
+        var pursuitType = Overlay(hub, canvas, "ChoosePolicePursuitTypeCanvas", "PURSUIT DIFFICULTY", "PursuitTypeBack",
+            () => hub.choosePolicePursuitTypeCanvas?.GetComponent<ChoosePolicePursuitTypeScript>()?.onBack());
+        var typeScript = pursuitType.overlay.AddComponent<ChoosePolicePursuitTypeScript>();
+        typeScript.carName = Ui.Label(pursuitType.panel, "CarName", "", TextSize.Body, width: 800f).Place(UiAnchor.Top, 0f, -130f, 800f, 50f);
+        typeScript.carName.color = Theme.TextMuted;
+        Choices(pursuitType, (SelectionNames.EasyMode, "EASY"), (SelectionNames.NormalMode, "NORMAL"), (SelectionNames.HardMode, "HARD"));
+        Ui.Label(pursuitType.panel, "Hint", "More police join every level you survive", TextSize.Small, width: 900f).Place(UiAnchor.Bottom, 0f, 90f, 900f, 50f).color = Theme.TextMuted;
         hub.choosePolicePursuitTypeCanvas = pursuitType.overlay;
 
-        var pursuit = Overlay(hub, canvas, "ChoosePolicePursuitCanvas", "POLICE PURSUIT", "PursuitBack");
-        Ui.Image(pursuit.panel, "CarLogo", Theme.Track, 300f, 200f).Place(UiAnchor.Top, 0f, -140f, 300f, 200f);
-        Ui.Label(pursuit.panel, "CarName", "", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -360f, 800f, 70f);
-        FrontendKit.TouchButton(pursuit.panel, "StartPursuit", "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
+        var pursuit = Overlay(hub, canvas, "ChoosePolicePursuitCanvas", "POLICE PURSUIT", "PursuitBack",
+            () => hub.choosePolicePursuitCanvas?.GetComponent<ChoosePolicePursuitMode>()?.OnBack());
+        PursuitStart(pursuit.overlay, pursuit.panel);
         hub.choosePolicePursuitCanvas = pursuit.overlay;
 
         CustomizationOverlay.Build(hub, canvas.transform);
@@ -165,13 +180,13 @@ internal static class GarageScreens
     private static void BuildNameEntry(MainMenuManager hub, Canvas canvas)
     {
         var overlay = Ui.Rect(canvas, "PlayerNameCanvas").Stretch();
-        var close = FrontendKit.TouchButton(overlay, "CloseTypeNameBg", "", new Color(0f, 0f, 0f, 0.6f)).Stretch();
+        var close = FrontendKit.TouchButton(overlay, GarageNames.CloseTypeNameBg, "", new Color(0f, 0f, 0f, 0.6f)).Stretch();
         close.transform.GetChild(0).GetComponent<Image>()!.Stretch();
         var panel = Ui.Panel(overlay, "NamePanel", 900f, 420f);
         Ui.Label(panel, "Title", "YOUR NAME", TextSize.Title, width: 800f).Place(UiAnchor.Top, 0f, -40f, 800f, 70f);
         hub.inputField = Ui.InputField(panel, "InputField", "Type your name", 16, 700f, 96f).Place(UiAnchor.Center, 0f, 10f, 700f, 96f);
         hub.inputPlayerName = hub.inputField.textComponent;
-        FrontendKit.TouchButton(panel, "PlayerName", "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
+        FrontendKit.TouchButton(panel, GarageNames.PlayerName, "OK", Theme.Accent).Place(UiAnchor.Bottom, 0f, 40f, Theme.ButtonWidth, Theme.ButtonHeight);
         overlay.gameObject.SetActive(false);
         hub.playerNameCanvas = overlay.gameObject;
     }
@@ -182,6 +197,41 @@ internal static class GarageScreens
         hub.loadingCircle = FrontendKit.Spinner(loader).gameObject;
         Ui.Label(loader, "LoadingText", "LOADING", TextSize.Body, width: 400f).Place(UiAnchor.Center, 0f, -130f, 400f, 50f).color = Theme.TextMuted;
         hub.loader = loader.gameObject;
+    }
+
+    /// <summary>The pursuit start: the car's picture and name on the left, its best results on this difficulty on the right, the held start button below.</summary>
+    private static void PursuitStart(GameObject overlay, Image panel)
+    {
+        // Solid, so the mode choice left open under it does not show through.
+        panel.color = Theme.PanelStrong;
+        var start = overlay.AddComponent<ChoosePolicePursuitMode>();
+        start.cars = CarModels.CarNames.Select(car => Resources.Load<Sprite>("Vehicles/Icons/" + car)).ToArray();
+        var frame = Ui.Image(panel, "CarLogoFrame", Theme.Track, 440f, 240f).Place(UiAnchor.TopLeft, 70f, -150f, 440f, 240f);
+        frame.cornerRadius = Theme.ButtonCornerRadius;
+        start.carLogo = Ui.Image(frame, "CarLogo", Color.white, 400f, 200f).Place(UiAnchor.Center, 0f, 0f, 400f, 200f);
+        start.carLogo.preserveAspect = true;
+        start.CarName = Ui.Label(panel, "CarName", "", TextSize.Title, width: 440f).Place(UiAnchor.TopLeft, 70f, -410f, 440f, 70f);
+        start.difficulty = Ui.Label(panel, "Difficulty", "", TextSize.Body, width: 440f).Place(UiAnchor.TopLeft, 70f, -480f, 440f, 50f);
+        start.difficulty.color = Theme.Accent;
+
+        var table = Ui.Panel(panel, "Records", 560f, 400f).Place(UiAnchor.TopRight, -70f, -140f, 560f, 400f);
+        table.color = new Color(0f, 0f, 0f, 0.3f);
+        Ui.Label(table, "RecordsTitle", "BEST RESULTS", TextSize.Body, TextAnchor.MiddleLeft, 500f).Place(UiAnchor.TopLeft, 30f, -16f, 500f, 54f).color = Theme.TextMuted;
+        Text Row(string name, string label, int row)
+        {
+            float y = -84f - row * 60f;
+            Ui.Label(table, name + "Label", label, TextSize.Body, TextAnchor.MiddleLeft, 330f).Place(UiAnchor.TopLeft, 30f, y, 330f, 54f);
+            return Ui.Label(table, name, "0", TextSize.Title, TextAnchor.MiddleRight, 170f).Place(UiAnchor.TopRight, -30f, y, 170f, 54f);
+        }
+        start.currentRecords = new Records
+        {
+            level = Row("Level", "LEVEL", 0),
+            passedTime = Row("PassedTime", "TIME, MIN", 1),
+            policeCarsCount = Row("PoliceCars", "POLICE CARS", 2),
+            passedDistance = Row("PassedDistance", "DISTANCE, KM", 3),
+            earnedMoney = Row("EarnedMoney", "MONEY EARNED", 4),
+        };
+        FrontendKit.TouchButton(panel, SelectionNames.StartPursuit, "HOLD TO START", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 60f, 460f, Theme.ButtonHeight);
     }
 
     /// <summary>A dimmed full-screen overlay with a centred panel, a title and a back button that closes it.</summary>

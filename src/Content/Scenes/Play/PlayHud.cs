@@ -9,7 +9,8 @@ namespace Avtopark.Content.Scenes.Play;
 
 /// <summary>
 /// The driving HUD: speed and engine-speed dial bottom right, money and frame rate top left, the
-/// side buttons (lights, drift, slow motion, camera, refresh, get out), pause top right; the pedals and
+/// side buttons (lights, drift, slow motion, camera, refresh, get out), pause and the side buttons' menu
+/// switch top right; the pedals and
 /// the three steering kinds; the pause menu with the settings; the stunt hint; the walking joystick;
 /// the online waiting panel, count-down and result pop-ups (shown by the online modes).
 /// </summary>
@@ -21,13 +22,14 @@ internal static class PlayHud
         public GameObject? gameMenuPanel, joystickCanvas, changeWheelsPanel, controls, timer, winPopup, losePopup;
         public Slider? healthSlider;
         public Text? healthText;
+        public Canvas? canvas;
     }
 
     private static Color Glass => new(0.06f, 0.07f, 0.08f, 0.62f);
 
     public static Parts Build(Canvas canvas, GameMenuManager menu)
     {
-        var parts = new Parts();
+        var parts = new Parts { canvas = canvas };
         var ui = Ui.Rect(canvas, "UIPanel").Stretch();
         menu.uiPanel = ui.gameObject;
 
@@ -40,7 +42,9 @@ internal static class PlayHud
         FrameRate(canvas, menu);
 
         // Left of the side buttons, so it never covers the lights switch.
-        FrontendKit.TouchButton(canvas, "Pause", "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -226f, -36f, 110f, 110f);
+        FrontendKit.TouchButton(canvas, HudNames.Pause, "II", Glass, 110f, 110f).Place(UiAnchor.TopRight, -226f, -36f, 110f, 110f);
+        // Shows or hides the side buttons (and closes the wheels panel first when it is open).
+        FrontendKit.TouchButton(ui, HudNames.OpenCustomize, "MENU", Glass, 150f, 110f).Place(UiAnchor.TopRight, -356f, -36f, 150f, 110f);
 
         Controls(canvas, menu, parts);
         PauseMenu(menu);
@@ -64,16 +68,29 @@ internal static class PlayHud
         dash.color = Glass;
         menu.dashBoard = dash.gameObject;
         var dial = Ui.Rect(dash, "Dial", 360f, 180f).Place(UiAnchor.Top, 0f, -24f, 360f, 180f);
-        for (int i = 0; i <= 8; i++)
-        {
-            float t = i / 8f;
-            var p = Bezier(t);
-            var tick = Ui.Image(dial, "Tick" + i, i >= 7 ? Theme.Warning : Theme.TextMuted, 10f, 10f).Place(UiAnchor.Center, p.X, p.Y, 10f, 10f);
-            tick.cornerRadius = 5f;
-        }
         menu.point0 = Point(dial, "Point0", Bezier(0f));
         menu.point1 = Point(dial, "Point1", new Vector2(0f, 150f));
         menu.point2 = Point(dial, "Point2", Bezier(1f));
+        // The scale: a mark and a figure every thousand rpm of the car driven, laid out once the car is known.
+        var scale = dial.gameObject.AddComponent<RpmScale>();
+        const int most = 9;
+        scale.marks = new Image[most];
+        scale.figures = new Text[most];
+        for (int i = 0; i < most; i++)
+        {
+            var p = Bezier(i / (most - 1f));
+            var tick = Ui.Image(dial, "Tick" + i, Theme.TextMuted, 10f, 10f).Place(UiAnchor.Center, p.X, p.Y, 10f, 10f);
+            tick.cornerRadius = 5f;
+            scale.marks[i] = tick;
+            scale.figures[i] = Ui.Label(dial, "Figure" + i, "", TextSize.Small, width: 44f).Place(UiAnchor.Center, p.X, p.Y + 30f, 44f, 32f);
+        }
+        scale.point0 = menu.point0;
+        scale.point1 = menu.point1;
+        scale.point2 = menu.point2;
+        scale.normal = Theme.TextMuted;
+        scale.warning = Theme.Warning;
+        var rpm = Ui.Label(dial, "RpmLabel", "RPM x1000", TextSize.Small, width: 200f).Place(UiAnchor.Center, 0f, -6f, 200f, 32f);
+        rpm.color = Theme.TextMuted;
         var arrow = Ui.Image(dial, "Arrow", Theme.Accent, 26f, 26f).Place(UiAnchor.Center, Bezier(0f).X, Bezier(0f).Y, 26f, 26f);
         arrow.cornerRadius = 13f;
         menu.arrow = arrow.transform;
@@ -115,14 +132,14 @@ internal static class PlayHud
     {
         var column = Ui.Rect(ui, "GameMenuPanel", 170f, 700f).Place(UiAnchor.Right, -36f, 90f, 170f, 700f);
         parts.gameMenuPanel = column.gameObject;
-        menu.lightsOnOff = SideButton(column, "FrontLights", "LIGHTS", "Off");
-        menu.driftOnOff = SideButton(column, "DriftMode", "DRIFT", "OFF");
-        SideButton(column, "SlowMo", "SLOW", "");
-        SideButton(column, "Switch Camera", "CAMERA", "");
-        menu.refresh = SideButton(column, "Refresh", "RESET", "").transform.parent!.parent!.gameObject;
+        menu.lightsOnOff = SideButton(column, HudNames.FrontLights, "LIGHTS", "Off");
+        menu.driftOnOff = SideButton(column, HudNames.DriftMode, "DRIFT", "OFF");
+        SideButton(column, HudNames.SlowMo, "SLOW", "");
+        SideButton(column, HudNames.SwitchCamera, "CAMERA", "");
+        menu.refresh = SideButton(column, HudNames.Refresh, "RESET", "").transform.parent!.parent!.gameObject;
         column.StackVertically(16f);
 
-        var walk = FrontendKit.TouchButton(ui, "Walk", "GET OUT", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
+        var walk = FrontendKit.TouchButton(ui, HudNames.Walk, "GET OUT", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
         menu.walkButton = walk.gameObject;
     }
 
@@ -146,6 +163,7 @@ internal static class PlayHud
         menu.hintIcon.cornerRadius = 36f;
         menu.hintText = Ui.Label(hint, "HintText", "", TextSize.Headline, TextAnchor.MiddleLeft, 480f).Place(UiAnchor.Left, 110f, 0f, 480f, 100f);
         menu.hintText.bold = true;
+        menu.hintSprites = PlayIcons.Hints();
     }
 
     private static void Health(Component ui, Parts parts)
@@ -165,7 +183,9 @@ internal static class PlayHud
             .Place(UiAnchor.BottomRight, -500f, 160f, 190f, 230f);
         Holdable(FrontendKit.TouchButton(controls, DrivingControlsScript.BrakePedal, "BRAKE", new Color(0.9f, 0.22f, 0.21f, 0.7f), 190f, 150f))
             .Place(UiAnchor.BottomRight, -710f, 160f, 190f, 150f);
-        Holdable(FrontendKit.TouchButton(controls, "Brake", "HAND", Glass, 150f, 100f)).Place(UiAnchor.BottomRight, -710f, 330f, 150f, 100f);
+        Holdable(FrontendKit.TouchButton(controls, HudNames.Brake, "HAND", Glass, 150f, 100f)).Place(UiAnchor.BottomRight, -710f, 330f, 150f, 100f);
+        // The driving controls' own light switch: on or off, where the side column's LIGHTS cycles the beams.
+        FrontendKit.TouchButton(controls, HudNames.FrontLightsSwitch, "LAMPS", Glass, 150f, 100f).Place(UiAnchor.BottomRight, -520f, 410f, 150f, 100f);
 
         var lr = Ui.Rect(controls, "LRControl").Stretch();
         Holdable(FrontendKit.TouchButton(lr, DrivingControlsScript.Left, "<", Glass, 200f, 200f)).Place(UiAnchor.BottomLeft, 40f, 40f, 200f, 200f);
@@ -182,6 +202,8 @@ internal static class PlayHud
 
         menu.controlTypeMenus = [lr.gameObject, tilt.gameObject, wheel.gameObject];
         foreach (var kind in menu.controlTypeMenus) kind!.SetActive(false);
+
+        KeyHints.Build(canvas, controls);
     }
 
     private static Button Holdable(Button button)
@@ -200,9 +222,9 @@ internal static class PlayHud
 
         var actions = Ui.Panel(blocker, "PausePanel", 520f, 560f).Place(UiAnchor.Center, -420f, 0f, 520f, 560f);
         Ui.Label(actions, "Title", "PAUSED", TextSize.Title, width: 460f).Place(UiAnchor.Top, 0f, -40f, 460f, 70f);
-        FrontendKit.TouchButton(actions, "ContinueButton", "CONTINUE", Theme.Accent, 420f, 100f).Place(UiAnchor.Top, 0f, -150f, 420f, 100f);
-        FrontendKit.TouchButton(actions, "RestartButton", "RESTART", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -270f, 420f, 100f);
-        FrontendKit.TouchButton(actions, "BackToGarage", "GARAGE", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -390f, 420f, 100f);
+        FrontendKit.TouchButton(actions, HudNames.ContinueButton, "CONTINUE", Theme.Accent, 420f, 100f).Place(UiAnchor.Top, 0f, -150f, 420f, 100f);
+        FrontendKit.TouchButton(actions, HudNames.RestartButton, "RESTART", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -270f, 420f, 100f);
+        FrontendKit.TouchButton(actions, HudNames.BackToGarage, "GARAGE", Theme.Secondary, 420f, 100f).Place(UiAnchor.Top, 0f, -390f, 420f, 100f);
 
         PlaySettings.Build(blocker);
         blocker.gameObject.SetActive(false);
@@ -218,7 +240,7 @@ internal static class PlayHud
         var stick = pad.gameObject.AddComponent<Characters.Joystick>();
         stick.background = pad.rectTransform;
         stick.handle = knob.rectTransform;
-        FrontendKit.TouchButton(root, "Walk", "GET IN", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
+        FrontendKit.TouchButton(root, HudNames.Walk, "GET IN", Theme.Secondary, 240f, 90f).Place(UiAnchor.BottomRight, -480f, 40f, 240f, 90f);
         root.gameObject.SetActive(false);
         parts.joystickCanvas = root.gameObject;
     }
@@ -236,6 +258,7 @@ internal static class PlayHud
         timerGo.gameObject.SetActive(false);
         var countDown = timerGo.gameObject.AddComponent<CountDownTimer>();
         countDown.timeStepsHolderImage = steps;
+        countDown.timeSteps = PlayIcons.CountDown();
         parts.timer = timerGo.gameObject;
 
         parts.winPopup = ResultPopup(canvas, "WinPopup", "YOU WIN", Theme.Win);

@@ -103,7 +103,7 @@ public sealed class PlayScene : IContentRegistrar
         script.losePopup = hud.losePopup;
 
         // The pursuit and online modes fill these holders; a free ride removes the pursuit ones.
-        script.pursuitManager = new GameObject("PursuitManager");
+        PursuitScreens.Build(hud.canvas!, script);
         script.policeHolder = new GameObject("PoliceHolder").transform;
         script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
         script.dashBoardParent = new GameObject("DashBoardParent").transform;
@@ -126,7 +126,7 @@ public sealed class PlayScene : IContentRegistrar
         var panel = Ui.Panel(blocker, "Panel", 1000f, 420f);
         Ui.Label(panel, "Title", "COMING SOON", TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -50f, 900f, 70f);
         Ui.Label(panel, "Message", "Online play is not available yet", TextSize.Body, width: 900f).Place(UiAnchor.Center, 0f, 10f, 900f, 56f);
-        FrontendKit.TouchButton(panel, "BackToGarage", "BACK TO GARAGE", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 48f, 460f, Theme.ButtonHeight);
+        FrontendKit.TouchButton(panel, HudNames.BackToGarage, "BACK TO GARAGE", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 48f, 460f, Theme.ButtonHeight);
         blocker.gameObject.SetActive(false);
         script.notAvailablePanel = blocker.gameObject;
     }

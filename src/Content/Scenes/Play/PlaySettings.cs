@@ -1,6 +1,7 @@
 using Avtopark.Content.Scenes.Frontend;
 using Avtopark.Content.UI;
 using Avtopark.Game.Frontend;
+using Avtopark.Game.Play;
 
 namespace Avtopark.Content.Scenes.Play;
 
@@ -24,15 +25,15 @@ internal static class PlaySettings
         y -= 120f;
 
         var steering = Group(panel, "Steering", ref y);
-        settings.LRButton = Choice(steering, "LR", "BUTTONS");
-        settings.GyroButton = Choice(steering, "Gyroscope", "TILT");
-        settings.WheelButton = Choice(steering, "Wheel", "WHEEL");
+        settings.LRButton = Choice(steering, HudNames.LR, "BUTTONS");
+        settings.GyroButton = Choice(steering, HudNames.Gyroscope, "TILT");
+        settings.WheelButton = Choice(steering, HudNames.Wheel, "WHEEL");
         Highlight(settings.LRButton, settings.GyroButton, settings.WheelButton);
         steering.StackHorizontally(Theme.Spacing);
 
         var units = Group(panel, "Units", ref y);
-        settings.KmButton = Choice(units, "Km", "KM/H");
-        settings.MileButton = Choice(units, "Mile", "MPH");
+        settings.KmButton = Choice(units, HudNames.Km, "KM/H");
+        settings.MileButton = Choice(units, HudNames.Mile, "MPH");
         Highlight(settings.KmButton, settings.MileButton);
         units.StackHorizontally(Theme.Spacing);
 

@@ -156,9 +156,14 @@ public class ColorPicker : Behaviour, IDragHandler, IPointerDownHandler
         OnDrag(eventData);
     }
 
+    /// <summary>Below this brightness a paint is black whatever its hue.</summary>
+    public const float BlackBrightness = 0.05f;
+
     public void OnDrag(PointerEventData eventData)
     {
         if (pointer is null) return;
+        // A hue picked for a black part shows: the brightness comes up to full, which the player can lower again.
+        if (colorParts != Enums.Colors.Glass && m_SliderValue is { } slider && slider.value < BlackBrightness) slider.SetValueWithoutNotify(1f);
         var wheelCentre = rect is null ? ScreenPoint(transform.position) : rect.GetScreenRect().center;
         var at = eventData.position;
         var away = at - wheelCentre;

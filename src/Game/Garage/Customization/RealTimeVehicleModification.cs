@@ -174,16 +174,16 @@ public class RealTimeVehicleModification : Behaviour
                 if (t is not null) t.text = shown;
         }
 
-        OpenOnTap("Wheels", Enums.Menus.ChooseWheelsPage);
-        OpenOnTap("Paint", Enums.Menus.PaintPage);
-        OpenOnTap("CarAndGlass", Enums.Menus.BodyAndGlassColorPage);
-        OpenOnTap("TyreAndDisk", Enums.Menus.CaliperAndDiskColorPage);
+        OpenOnTap(CustomizationNames.Wheels, Enums.Menus.ChooseWheelsPage);
+        OpenOnTap(CustomizationNames.Paint, Enums.Menus.PaintPage);
+        OpenOnTap(CustomizationNames.CarAndGlass, Enums.Menus.BodyAndGlassColorPage);
+        OpenOnTap(CustomizationNames.TyreAndDisk, Enums.Menus.CaliperAndDiskColorPage);
         // The upgrades page is closed in this garage: the tap is refused.
-        if (InputManager.getSingleTouchBool("Technical")) SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
-        OpenOnTap("Suspension", Enums.Menus.SuspensionPage);
-        OpenOnTap("Systems", Enums.Menus.SystemsPage);
+        if (InputManager.getSingleTouchBool(CustomizationNames.Technical)) SoundEffects.playSound(SoundEffects.instance?.buttonClickFail);
+        OpenOnTap(CustomizationNames.Suspension, Enums.Menus.SuspensionPage);
+        OpenOnTap(CustomizationNames.Systems, Enums.Menus.SystemsPage);
 
-        if (InputManager.getSingleTouchBool("Back"))
+        if (InputManager.getSingleTouchBool(CustomizationNames.Back))
         {
             Click();
             Back();
@@ -291,6 +291,7 @@ public class RealTimeVehicleModification : Behaviour
             if (i < garageCar.brakes.Length && garageCar.brakes[i] is { } brake) brake.transform.localScale = scale;
             if (i < garageCar.wheelColliders.Length && garageCar.wheelColliders[i] is { } collider) collider.radius = radius;
         }
+        settleCar();
     }
 
     private void setCamber(float value)
@@ -309,6 +310,7 @@ public class RealTimeVehicleModification : Behaviour
         if (record is null) return;
         record.frontBodyHeight(value);
         if (GarageController is { } controller) controller.FrontSuspensionDistance = record.getFrontBodyHeight;
+        settleCar();
     }
 
     private void setBackHeight(float value)
@@ -317,6 +319,7 @@ public class RealTimeVehicleModification : Behaviour
         if (record is null) return;
         record.backBodyHeight(value);
         if (GarageController is { } controller) controller.RearSuspensionDistance = record.getBackBodyHeight;
+        settleCar();
     }
 
     private void setSuspension(float s)
@@ -328,6 +331,7 @@ public class RealTimeVehicleModification : Behaviour
         float damper = s * VehicleCustomizer.DamperRange + VehicleCustomizer.DamperBase;
         controller.SetSuspension(true, spring, damper);
         controller.SetSuspension(false, spring, damper);
+        settleCar();
     }
 
     /// <summary>
@@ -403,7 +407,14 @@ public class RealTimeVehicleModification : Behaviour
             if (i < wheelColliders.Length && wheelColliders[i] is { } collider) collider.radius = radius;
         }
         record.setSelectedCarTyrePath(info.wheelObjectPath);
+        settleCar();
     }
+
+    /// <summary>
+    /// The car on display rests parked on its wheels; after a change to its wheels or springs it is woken so
+    /// it settles on them at once, and the player sees it rise, sink or tilt.
+    /// </summary>
+    private static void settleCar() => GarageController?.rigid?.WakeUp();
 
     private static void RemoveParts(GameObject wheel, string prefix)
     {

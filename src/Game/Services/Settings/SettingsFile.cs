@@ -61,6 +61,11 @@ public static class SettingsFile
     /// <summary>Reads the settings at <paramref name="path"/>, creating the file with defaults when it does not exist.</summary>
     public static AppSettings Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            Debug.LogError($"{path} is a folder, not a settings file; using the default settings (move the folder away and a settings file is written at the next start)");
+            return new AppSettings();
+        }
         if (!File.Exists(path))
         {
             var defaults = new AppSettings();
@@ -100,21 +105,11 @@ public static class SettingsFile
                 Debug.LogError($"{source}: the settings must be one JSON object, not {document.RootElement.ValueKind}; using the default settings (the file is left as it is)");
                 return new AppSettings();
             }
-            SettingsValidator.ReportUnknownFields(document.RootElement, typeof(AppSettings), "", source);
+            var settings = new AppSettings();
+            var where = SettingsBinder.Bind(text, document.RootElement, settings, source);
+            SettingsValidator.Validate(settings, source, where);
+            return settings;
         }
-        AppSettings? settings;
-        try
-        {
-            settings = JsonSerializer.Deserialize<AppSettings>(text, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            ReportMalformed(source, e);
-            return new AppSettings();
-        }
-        settings ??= new AppSettings();
-        SettingsValidator.Validate(settings, source);
-        return settings;
     }
 
     /// <summary>Writes <paramref name="settings"/> as indented JSON.</summary>
@@ -141,14 +136,17 @@ public static class SettingsFile
     {
         // Line and position are zero-based in the exception; editors count from one.
         var where = e.LineNumber is { } line ? $" line {line + 1}" + (e.BytePositionInLine is { } col ? $", position {col + 1}" : "") : "";
-        var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
-        var reason = FirstLine(e.Message);
-        Debug.LogError($"{source}:{where}{field}: {reason}; using the default settings (the file is left as it is)");
+        Debug.LogError($"{source}:{where}: {Reason(e.Message)}; using the default settings (the file is left as it is)");
     }
 
-    private static string FirstLine(string message)
+    /// <summary>The parser's reason without its own (zero-based) line and position, so the line says one place only.</summary>
+    private static string Reason(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).Trim();
+        foreach (var tail in new[] { " Path:", " LineNumber:" })
+        {
+            int cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message.Trim().TrimEnd('.', ' ', '|');
     }
 }

@@ -1,31 +1,18 @@
-using System.Reflection;
-using System.Text.Json;
-
 namespace Avtopark.Game.Services;
 
-/// <summary>Reports unknown fields and puts out-of-range values back to their defaults, naming each one.</summary>
+/// <summary>Puts out-of-range values back to their defaults, naming each one with its place in the file.</summary>
 internal static class SettingsValidator
 {
-    public static void ReportUnknownFields(JsonElement element, Type type, string path, string source)
+    /// <summary>The file's name and where each field stands in it.</summary>
+    private sealed record Origin(string Name, Func<string, string>? Where)
     {
-        var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).ToDictionary(p => p.Name, StringComparer.Ordinal);
-        foreach (var member in element.EnumerateObject())
-        {
-            var memberPath = path.Length == 0 ? member.Name : path + "." + member.Name;
-            if (!properties.TryGetValue(member.Name, out var property))
-            {
-                var known = string.Join(", ", properties.Keys);
-                Debug.LogWarning($"{source}: unknown field \"{memberPath}\" is ignored (known here: {known})");
-                continue;
-            }
-            if (member.Value.ValueKind == JsonValueKind.Object && IsSection(property.PropertyType))
-                ReportUnknownFields(member.Value, property.PropertyType, memberPath, source);
-        }
+        public string Place(string path) => Where?.Invoke(path) is { Length: > 0 } at ? at + ":" : "";
     }
 
-    private static bool IsSection(Type t) => t.IsClass && t != typeof(string) && t.Namespace == typeof(AppSettings).Namespace;
+    public static void Validate(AppSettings s, string source, Func<string, string>? placeOf = null)
+        => ValidateFields(s, new Origin(source, placeOf));
 
-    public static void Validate(AppSettings s, string source)
+    private static void ValidateFields(AppSettings s, Origin source)
     {
         var defaults = new AppSettings();
         s.ads = Section(s.ads, "ads", source);
@@ -50,7 +37,7 @@ internal static class SettingsValidator
         s.quality.drawDistanceScale = Range(s.quality.drawDistanceScale, 0.25f, 4f, defaults.quality.drawDistanceScale, "quality.drawDistanceScale", source);
     }
 
-    private static void Provider(AdProviderSettings p, AdProviderSettings d, string path, string source)
+    private static void Provider(AdProviderSettings p, AdProviderSettings d, string path, Origin source)
     {
         p.fillRate = Range(p.fillRate, 0f, 1f, d.fillRate, path + ".fillRate", source);
         p.loadDelaySeconds = Range(p.loadDelaySeconds, 0f, 60f, d.loadDelaySeconds, path + ".loadDelaySeconds", source);
@@ -59,24 +46,24 @@ internal static class SettingsValidator
         p.rewardedSeconds = Range(p.rewardedSeconds, 1f, 120f, d.rewardedSeconds, path + ".rewardedSeconds", source);
     }
 
-    private static T Section<T>(T? value, string path, string source, T? fallback = null) where T : class, new()
+    private static T Section<T>(T? value, string path, Origin source, T? fallback = null) where T : class, new()
     {
         if (value is not null) return value;
-        Debug.LogError($"{source}: \"{path}\" is null; using its defaults");
+        Debug.LogError($"{source.Name}:{source.Place(path)} \"{path}\" is null; using its defaults");
         return fallback ?? new T();
     }
 
-    private static int Range(int value, int min, int max, int fallback, string path, string source)
+    private static int Range(int value, int min, int max, int fallback, string path, Origin source)
         => value >= min && value <= max ? value : Reject(source, path, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"a whole number from {min} to {max}", fallback);
 
-    private static float Range(float value, float min, float max, float fallback, string path, string source)
+    private static float Range(float value, float min, float max, float fallback, string path, Origin source)
         => float.IsFinite(value) && value >= min && value <= max
             ? value
             : Reject(source, path, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}", fallback);
 
-    private static T Reject<T>(string source, string path, string shown, string expected, T fallback)
+    private static T Reject<T>(Origin source, string path, string shown, string expected, T fallback)
     {
-        Debug.LogError($"{source}: \"{path}\" is {shown}, expected {expected}; using {fallback}");
+        Debug.LogError($"{source.Name}:{source.Place(path)} \"{path}\" is {shown}, expected {expected}; using {fallback}");
         return fallback;
     }
 

@@ -54,6 +54,31 @@ public class ColorPickerTests
         Assert.Equal((before.Item1, before.Item2), host.Get(() => (Painted(), Glass())));
     }
 
+    [Theory]
+    [InlineData(Enums.Colors.Disk, "DISKSWheel")]
+    [InlineData(Enums.Colors.Caliper, "CALIPERSWheel")]
+    public void A_pick_on_the_wheel_paints_the_disks_or_calipers_at_once_even_from_black(Enums.Colors part, string wheel)
+    {
+        using var host = CustomizationRun.Overlay("Lada Samara", () =>
+            MainMenuManager.Instance.carAttributes["Lada Samara"].setCarSpecificColor(Enums.Colors.Caliper, Color.black));
+        host.TapOrFail("Paint");
+        host.TapOrFail("TyreAndDisk");
+        var centre = host.Centre(wheel);
+        // Left of the centre the wheel shows reds.
+        host.Drag(centre + new Vector2(-10f, 0f), centre + new Vector2(-120f, 0f), 3);
+        var car = host.Car();
+        var painted = host.Get(() => part == Enums.Colors.Disk
+            ? car.currentDisks.Select(d => d!.GetComponentInChildren<Renderer>()!.material.color).ToArray()
+            : car.wheelCaliper.Select(c => c!.material.color).ToArray());
+        Assert.Equal(4, painted.Length);
+        foreach (var c in painted)
+        {
+            Color.RGBToHSV(c, out float h, out float s, out float v);
+            Assert.True(v > 0.9f && s > 0.5f && (h < 0.1f || h > 0.9f), $"{part} shows {c}, not a bright red");
+        }
+        Assert.Equal(1f, host.Get(() => Picker(host, part).m_SliderValue!.value));
+    }
+
     [Fact]
     public void The_glass_slider_sets_opacity_and_closing_stores_it()
     {

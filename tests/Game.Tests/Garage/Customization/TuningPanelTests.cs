@@ -69,6 +69,42 @@ public class TuningPanelTests
         });
     }
 
+    /// <summary>Heights above the floor of the car body at its front and rear axles.</summary>
+    private static (float front, float rear) AxleHeights(HeadlessHost host) => host.Invoke(() =>
+    {
+        var car = host.Car();
+        var wheels = car.carController!.allWheelColliders;
+        float At(bool front) => wheels.Where(w => w.isFront == front).Average(w => car.transform.TransformPoint(car.transform.InverseTransformPoint(w.transform.position) with { Y = 0f }).Y);
+        return (At(true), At(false));
+    });
+
+    [Theory]
+    [InlineData("Suspension", "FrontHeightSlider", 1f, 0.2f, 0f)]
+    [InlineData("Suspension", "BackHeightSlider", 1f, 0f, 0.2f)]
+    [InlineData("Wheels", "WheelSizeSlider", 0f, -0.01f, -0.01f)]
+    public void A_ride_height_or_wheel_size_change_moves_the_car_on_display_at_once(string page, string slider, float value, float frontRise, float rearRise)
+    {
+        using var host = CustomizationRun.Overlay("Lada Samara");
+        host.TapOrFail(page);
+        // The car has stood long enough to be parked on its wheels.
+        host.RunSeconds(2f);
+        var before = AxleHeights(host);
+        host.Invoke(() => GameObject.Find(slider)!.GetComponentInChildren<Slider>()!.value = value);
+        host.RunSeconds(3f);
+        var after = AxleHeights(host);
+        foreach (var (rise, was, now, axle) in new[] { (frontRise, before.front, after.front, "front"), (rearRise, before.rear, after.rear, "rear") })
+        {
+            if (rise > 0f) Assert.True(now - was > rise, $"the {axle} rose {now - was:F3} m");
+            else if (rise < 0f) Assert.True(now - was < rise, $"the {axle} moved {now - was:F3} m");
+            else Assert.True(now - was > -0.05f, $"the {axle} sank {now - was:F3} m");
+        }
+        // The brakes ride with their wheels.
+        host.Invoke(() => Assert.All(host.Car().carController!.allWheelColliders,
+            w => Assert.True(Vector3.Distance(w.brakeModel!.position, w.wheelModel!.position) < 0.01f, $"{w.name}: the brake stays behind")));
+        if (slider == "WheelSizeSlider")
+            Assert.All(host.Get(() => host.Car().wheelParents.Select(w => w!.transform.parent!.localScale.X).ToArray()), s => Assert.Equal(1.1f, s, 3));
+    }
+
     [Fact]
     public void Back_walks_the_chain_down_and_closes_the_overlay_from_the_menu()
     {

@@ -15,7 +15,7 @@ public class WheelChooserTests
         .Select(w => w!.transform.Children.Single(c => c.name.StartsWith("Disk", StringComparison.Ordinal)).name).ToArray());
 
     [Fact]
-    public void A_fresh_car_shows_its_stock_wheels_at_their_wrapped_list_places_behind_hidden_arrows()
+    public void A_fresh_car_shows_its_stock_wheels_at_their_wrapped_list_places_with_every_arrow_ready()
     {
         using var host = CustomizationRun.Overlay("Lada Niva");
         host.TapOrFail("Wheels");
@@ -33,34 +33,36 @@ public class WheelChooserTests
             Assert.Equal(1f, item.GetComponent<Image>()!.color.a, 3);
             Assert.Equal(0.7f, disks.list.head!.data.currentTransform!.localScale.X, 3);
         });
-        foreach (var arrow in new[] { "DiskMoveUp", "DiskMoveDown", "TyreMoveUp", "TyreMoveDown" }) Assert.False(host.Shown(arrow));
+        foreach (var arrow in new[] { "DiskMoveUp", "DiskMoveDown", "TyreMoveUp", "TyreMoveDown" }) Assert.True(host.Shown(arrow), arrow);
         // Nothing is mounted until the player steps: the car keeps its stock disk.
         Assert.All(DiskPaths(host), n => Assert.StartsWith("Disk_48", n));
         Assert.Equal("Wheels/Prefabs/Disk_48", host.Get(() => host.Record().getSelectedCarDiskPath()));
     }
 
+    private static string[] TyreNames(HeadlessHost host) => host.Invoke(() => host.Car().wheelParents
+        .Select(w => w!.transform.Children.Single(c => c.name.StartsWith("Tyre", StringComparison.Ordinal)).name).ToArray());
+
     [Fact]
-    public void Tyres_refuse_taps_until_a_tapped_disk_is_fitted_and_the_arrows_appear()
+    public void On_a_fresh_car_tyres_and_disks_are_fitted_from_the_first_tap_on_an_entry_or_an_arrow()
     {
         using var host = CustomizationRun.Overlay("Lada Niva");
         host.TapOrFail("Wheels");
         // Let the lists scroll their highlighted entries into view first.
         host.RunSeconds(1.5f);
-        host.TapOrFail(ChooseDisksAndTyres.EntryName(ChooseDisksAndTyres.DiskOrTyre.Tyre, 4));
-        Assert.Equal("Wheels/Prefabs/Tyre_10", host.Get(() => host.Record().getSelectedCarTyrePath()));
-
-        host.TapOrFail(ChooseDisksAndTyres.EntryName(ChooseDisksAndTyres.DiskOrTyre.Disk, 4));
         var record = host.Record();
-        Assert.Equal("Wheels/Prefabs/Disk_4", host.Get(() => record.getSelectedCarDiskPath()));
-        Assert.Equal(4, host.Get(() => record.getAlreadySelectedCarDiskTyreSiblingIndex(ChooseDisksAndTyres.DiskOrTyre.Disk)));
-        Assert.All(DiskPaths(host), n => Assert.StartsWith("Disk_4(", n));
-        Assert.True(host.Get(() => PlayerModel.instance.CanChangeTyre));
-        host.Step();
-        Assert.True(host.Shown("TyreMoveUp"));
-
         host.TapOrFail(ChooseDisksAndTyres.EntryName(ChooseDisksAndTyres.DiskOrTyre.Tyre, 3));
         Assert.Equal("Wheels/Prefabs/Tyre_3", host.Get(() => record.getSelectedCarTyrePath()));
         Assert.Equal(3, host.Get(() => record.whichColliderIndex));
+        Assert.All(TyreNames(host), n => Assert.StartsWith("Tyre_3(", n));
+
+        host.TapOrFail("TyreMoveDown");
+        Assert.Equal("Wheels/Prefabs/Tyre_4", host.Get(() => record.getSelectedCarTyrePath()));
+        Assert.All(TyreNames(host), n => Assert.StartsWith("Tyre_4(", n));
+
+        host.TapOrFail("DiskMoveDown");
+        Assert.Equal("Wheels/Prefabs/Disk_5", host.Get(() => record.getSelectedCarDiskPath()));
+        Assert.Equal(5, host.Get(() => record.getAlreadySelectedCarDiskTyreSiblingIndex(ChooseDisksAndTyres.DiskOrTyre.Disk)));
+        Assert.All(DiskPaths(host), n => Assert.StartsWith("Disk_5(", n));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class CameraControllerTests
     public void A_marker_tap_counts_only_when_it_ends_on_the_marker_it_began_on(string pressOn, string releaseOn, bool registered)
     {
         using var host = GarageRun.Open();
-        host.Step(2);
+        host.DriverToCar();
         host.PointerDown(host.Get(() => ScreenOf(pressOn)));
         host.Step();
         host.PointerDown(host.Get(() => ScreenOf(releaseOn)));
@@ -39,6 +39,7 @@ public class CameraControllerTests
     public void Marker_taps_are_ignored_while_an_overlay_blocks_them()
     {
         using var host = GarageRun.Open();
+        host.DriverToCar();
         host.Invoke(() => GameManager.Instance.blockRaycast = true);
         host.Click(host.Get(() => ScreenOf("Wheels_customize")));
         Assert.False(host.Get(() => InputManager.getTouchBool("Wheels_customize")));
@@ -51,6 +52,7 @@ public class CameraControllerTests
     public void A_click_inside_an_open_overlay_never_reaches_a_marker_behind_it(string overlay, string[] taps)
     {
         using var host = GarageRun.Open();
+        host.DriverToCar();
         foreach (var tap in taps)
         {
             Assert.True(host.Tap(tap), tap);
@@ -59,17 +61,50 @@ public class CameraControllerTests
         if (taps.Length == 0) host.Invoke(() => MainMenuManager.Instance.playerNameCanvas!.SetActive(true));
         host.Step();
         Assert.True(host.Active(overlay));
+        int clicked = 0;
         foreach (var marker in new[] { "Wheels_customize", "Color_customize", "Tuning_customize" })
         {
-            host.Click(host.Get(() => ScreenOf(marker)));
+            var at = host.Get(() => ScreenOf(marker));
+            // Where the overlay's own button lies over the marker, the click is that button's.
+            if (host.Get(() => EventSystem.current.RaycastTopmost(at)?.GetComponentInParent<Selectable>() is { } b && b.gameObject.name != "CloseTypeNameBg")) continue;
+            host.Click(at);
             host.Step();
+            clicked++;
             host.Invoke(() =>
             {
                 Assert.False(InputManager.getTouchBool(marker), marker);
                 Assert.False(MainMenuManager.Instance.customizeCarCanvas!.activeSelf, marker);
             });
+            // The name entry's backdrop closes it, as a tap outside its panel should; it opens again for the next try.
+            if (taps.Length == 0) host.Invoke(() => MainMenuManager.Instance.playerNameCanvas!.SetActive(true));
         }
-        Assert.True(host.Active(overlay));
+        Assert.True(clicked > 0, "every marker lay under a button of the overlay");
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Tuning_markers_show_only_on_an_owned_car_while_the_driver_is_near(bool owned, bool near, bool shown)
+    {
+        // The Izh is for sale; the Samara is the player's from the start.
+        using var host = GarageRun.Open(profile: () => PlayerModel.instance.SelectedCarIndexInMenu = owned ? 0 : 1);
+        if (near) host.DriverToCar();
+        else host.RunSeconds(0.5f);
+        foreach (var marker in new[] { "Wheels_customize", "Color_customize", "Tuning_customize" })
+        {
+            host.Invoke(() =>
+            {
+                var go = GameObject.Find(marker)!;
+                Assert.Equal(shown, go.GetComponent<Renderer>()!.enabled);
+                Assert.Equal(shown, go.GetComponent<Collider>()!.enabled);
+            });
+            host.Click(host.Get(() => ScreenOf(marker)));
+            host.Step();
+            Assert.Equal(shown, host.Get(() => MainMenuManager.Instance.customizeCarCanvas!.activeSelf));
+            for (int i = 0; i < 3 && host.Get(() => MainMenuManager.Instance.customizeCarCanvas!.activeSelf); i++) Assert.True(host.Tap("Back"));
+            host.RunSeconds(0.5f);
+        }
     }
 
     [Fact]
@@ -121,33 +156,26 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Both_drag_fields_measure_from_the_press_while_held_and_drop_to_zero_when_let_go()
+    public void The_drag_field_measures_from_the_press_while_held_and_drops_to_zero_when_let_go()
     {
         using var host = new HeadlessHost();
-        GameObject dragArea = null!, lookArea = null!;
+        GameObject dragArea = null!;
         host.Invoke(() =>
         {
             var canvas = Content.UI.Ui.Canvas("Canvas");
             dragArea = Content.UI.Ui.Image(canvas, "Drag", Color.white, 400f, 400f, raycastTarget: true).gameObject;
             dragArea.AddComponent<Button>();
             dragArea.AddComponent<test>();
-            lookArea = Content.UI.Ui.Image(canvas, "Look", Color.white, 400f, 400f, raycastTarget: true).gameObject;
-            lookArea.transform.localPosition = new Vector3(600f, 0f, 0f);
-            lookArea.AddComponent<Button>();
-            lookArea.AddComponent<FixedTouchField>();
         });
         host.Step();
-        foreach (var (area, read) in new (GameObject, Func<Vector2>)[] { (dragArea, () => test.TouchDist), (lookArea, () => FixedTouchField.TouchDist) })
-        {
-            var centre = host.Get(() => { UIScreen.TryGetScreenCenter(area, out var c); return c; });
-            host.PointerDown(centre);
-            host.Step();
-            host.PointerDown(centre + new Vector2(30f, -12f));
-            host.Step(2);
-            Assert.Equal(new Vector2(30f, -12f), host.Get(read));
-            host.PointerUp();
-            host.Step(2);
-            Assert.Equal(Vector2.Zero, host.Get(read));
-        }
+        var centre = host.Get(() => { UIScreen.TryGetScreenCenter(dragArea, out var c); return c; });
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerDown(centre + new Vector2(30f, -12f));
+        host.Step(2);
+        Assert.Equal(new Vector2(30f, -12f), host.Get(() => test.TouchDist));
+        host.PointerUp();
+        host.Step(2);
+        Assert.Equal(Vector2.Zero, host.Get(() => test.TouchDist));
     }
 }

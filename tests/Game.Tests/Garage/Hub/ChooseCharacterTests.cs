@@ -33,6 +33,26 @@ public class ChooseCharacterTests
     }
 
     [Fact]
+    public void A_new_player_types_over_the_offered_name_and_Enter_confirms_it()
+    {
+        using var host = GarageRun.Open("ChooseCharacter");
+        Assert.True(host.Get(() => Chooser.inputField!.isFocused && Chooser.inputField.hasTextSelection));
+        host.Type("Ira");
+        host.Step();
+        Assert.Equal("Ira", host.Get(() => Chooser.inputField!.text));
+        host.HoldKey(KeyCode.Return);
+        host.Step();
+        host.ReleaseKey(KeyCode.Return);
+        host.Step();
+        host.Invoke(() =>
+        {
+            Assert.Equal("Ira", PlayerModel.instance.PlayerName);
+            Assert.False(Chooser.inputPlayerNameCanvas!.activeSelf);
+            Assert.True(Chooser.chooseDriverSound!.isPlaying);
+        });
+    }
+
+    [Fact]
     public void The_arrows_step_along_the_row_and_hide_at_its_ends()
     {
         using var host = GarageRun.Open("ChooseCharacter", () => PlayerModel.instance.PlayerName = "Ivan");

@@ -46,7 +46,28 @@ public class GaragePlayerScriptTests
             Assert.Equal(left, PlayerModel.instance.money);
             Assert.Equal(!bought, Hub.Lock!.activeSelf);
             Assert.Equal(bought, Hub.bottomButtons!.activeSelf);
+            Assert.Equal(!bought, Hub.buyMessage!.gameObject.activeInHierarchy);
         });
+    }
+
+    [Fact]
+    public void Buy_with_too_little_money_says_how_much_is_missing_for_a_while()
+    {
+        using var host = GarageRun.Open(profile: () => PlayerModel.instance.SelectedCarIndexInMenu = 1);
+        host.Invoke(() => PlayerModel.instance.money = 37500);
+        Assert.True(host.Tap("Buy_Button"));
+        host.Invoke(() =>
+        {
+            Assert.Equal("NOT ENOUGH MONEY: YOU NEED $  62500 MORE", Hub.buyMessage!.text);
+            Assert.True(Hub.buyMessage.gameObject.activeInHierarchy);
+        });
+        host.RunSeconds(MainMenuManager.BuyMessageSeconds + 0.1f);
+        Assert.False(host.Get(() => Hub.buyMessage!.gameObject.activeSelf));
+
+        // Another car on display takes the message away at once.
+        Assert.True(host.Tap("Buy_Button"));
+        Assert.True(host.Tap("Right_Arrow"));
+        Assert.False(host.Get(() => Hub.buyMessage!.gameObject.activeSelf));
     }
 
     [Theory]

@@ -80,7 +80,7 @@ public class MainMenuManagerTests
     [Fact]
     public void The_three_levels_differ_in_what_is_drawn()
     {
-        var levels = QualitySettings.DefaultLevels();
+        var levels = Content.Data.ContentData.Shipped.quality.levels;
         var (low, medium, high) = (levels[1], levels[2], levels[3]);
         Assert.True(low.drawDistance < medium.drawDistance && medium.drawDistance < high.drawDistance);
         Assert.Equal(ShadowQuality.Disable, low.shadows);

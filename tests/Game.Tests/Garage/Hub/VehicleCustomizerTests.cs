@@ -1,5 +1,7 @@
 using Avtopark.Content;
 using Avtopark.Game.Core;
+using Avtopark.Game.Frontend;
+using Avtopark.Vehicles;
 using Avtopark.Game.Garage;
 
 namespace Avtopark.Game.Tests.Garage.Hub;
@@ -34,6 +36,48 @@ public class VehicleCustomizerTests
 
     private static Transform Child(GameObject wheel, string prefix)
         => wheel.transform.Children.Single(c => c.name.StartsWith(prefix, StringComparison.Ordinal) && !c.name.EndsWith("old", StringComparison.Ordinal));
+
+    private static readonly Color Green = new(0.1f, 0.8f, 0.2f, 1f);
+
+    private static void StoreCamberSevenAndGreenDisks()
+    {
+        var samara = MainMenuManager.Instance.carAttributes["Lada Samara"];
+        Assert.Equal(7f, samara.wheelChambers(0.85f), 4);
+        samara.setCarSpecificColor(Enums.Colors.Disk, Green);
+    }
+
+    /// <summary>The stored camber stands on both axles and tilts every wheel; the tyre smoke has the disk colour.</summary>
+    private static void AssertCamberAndSmoke(CarController car)
+    {
+        Assert.Equal(7f, car.FrontCamber, 4);
+        Assert.Equal(7f, car.RearCamber, 4);
+        Assert.Equal(Green, car.GetSmokeColor(0));
+        foreach (var wheel in car.allWheelColliders)
+        {
+            Assert.All(wheel.allWheelParticles, p => Assert.Equal(Green, p.startColor));
+            var up = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(car.transform.rotation) * wheel.wheelModel!.rotation);
+            Assert.Equal(7f, MathF.Atan2(MathF.Abs(up.X), up.Y) * Mathf.Rad2Deg, 0);
+        }
+    }
+
+    [Fact]
+    public void Stored_camber_and_disk_coloured_smoke_reach_the_car_in_the_garage_and_in_a_ride()
+    {
+        using (var garage = GarageRun.Open("Garage", StoreCamberSevenAndGreenDisks))
+            garage.Invoke(() => AssertCamberAndSmoke(MainMenuManager.Instance.CarController!));
+
+        using var ride = new HeadlessHost();
+        var car = ride.Invoke(() =>
+        {
+            GameContent.Register();
+            StoreCamberSevenAndGreenDisks();
+            var built = Object.Instantiate(Resources.Load<Prefab>("Vehicles/Lada Samara")!);
+            built.SetActive(true);
+            return built.GetComponent<CarController>()!;
+        });
+        ride.Step(3);
+        ride.Invoke(() => AssertCamberAndSmoke(car));
+    }
 
     [Fact]
     public void A_car_with_no_stored_set_up_gets_its_stock_wheels_and_figures()

@@ -31,7 +31,7 @@ public sealed class FuelIndicatorTests
         ride.Host.RunSeconds(3f);
 
         Assert.False(ride.Get(() => ride.Fuel.fuel!.activeSelf));
-        Assert.Equal(2f, ride.Tank);
+        Assert.Equal(FuelRide.SmallTank, ride.Tank);
         Assert.Equal(0f, ride.Get(() => ride.Car.fuelConsumptionRate));
         Assert.True(ride.Get(() => ride.Car.engineRunning));
         Assert.False(ride.PopupShown);
@@ -61,7 +61,7 @@ public sealed class FuelIndicatorTests
         Assert.Equal(950, ride.Money);
         Assert.False(ride.PopupShown);
         Assert.True(ride.Get(() => ride.Car.engineRunning));
-        Assert.True(ride.Tank > 1.8f, $"tank {ride.Tank}");
+        Assert.True(ride.Tank > FuelRide.SmallTank * 0.9f, $"tank {ride.Tank}");
         Assert.True(ride.AdButtonShown);
         Assert.False(ride.MoneyButtonShown);
 
@@ -72,6 +72,22 @@ public sealed class FuelIndicatorTests
         Assert.True(ride.Host.Tap(FuelIndicatorScript.MoneyButtonName));
         Assert.Equal(850, ride.Money);
         Assert.False(ride.PopupShown);
+    }
+
+    [Theory]
+    [InlineData(100, 0, true)]
+    [InlineData(101, 1, true)]
+    [InlineData(99, 1099, false)]
+    [InlineData(0, 1000, false)]
+    public void A_full_tank_costs_exactly_100_and_less_than_that_is_met_with_the_gift(int money, int after, bool refuelled)
+    {
+        using var ride = new FuelRide(veltoFill: 0f, money: money);
+        Assert.True(ride.RunUntilPopup());
+        ride.Host.Step(2);
+        Assert.True(ride.Host.Tap(FuelIndicatorScript.MoneyButtonName));
+        Assert.Equal(after, ride.Money);
+        Assert.Equal(!refuelled, ride.PopupShown);
+        Assert.Equal(refuelled, ride.Tank > FuelRide.SmallTank * 0.9f);
     }
 
     [Fact]
@@ -95,7 +111,7 @@ public sealed class FuelIndicatorTests
         Assert.False(ride.PopupShown);
         Assert.True(ride.Get(() => ride.Car.speed) < 2f, $"speed {ride.Get(() => ride.Car.speed)} km/h");
         Assert.True(ride.Get(() => ride.Car.engineRunning));
-        Assert.True(ride.Tank > 1.8f, $"tank {ride.Tank}");
+        Assert.True(ride.Tank > FuelRide.SmallTank * 0.9f, $"tank {ride.Tank}");
         Assert.Equal(500, ride.Money);
 
         Assert.True(ride.RunUntilPopup());
@@ -127,6 +143,6 @@ public sealed class FuelIndicatorTests
         Assert.Equal(popupAfter, ride.PopupShown);
         Assert.Equal(adButtonAfter, ride.AdButtonShown);
         Assert.Equal(moneyButtonAfter, ride.MoneyButtonShown);
-        Assert.Equal(result == "Finished", ride.Tank > 1.5f);
+        Assert.Equal(result == "Finished", ride.Tank > FuelRide.SmallTank * 0.75f);
     }
 }

@@ -19,7 +19,10 @@ internal sealed class FuelRide : IDisposable
     public CarController Car = null!;
     public FuelIndicatorScript Fuel = null!;
 
-    public FuelRide(float veltoFill = 0f, string map = "Town", float tank = 2f, int money = 50, bool engineRunning = true)
+    /// <summary>A tank an idling engine empties in about a second and a half.</summary>
+    public const float SmallTank = 0.006f;
+
+    public FuelRide(float veltoFill = 0f, string map = "Town", float tank = SmallTank, int money = 50, bool engineRunning = true)
     {
         Host.Invoke(() =>
         {

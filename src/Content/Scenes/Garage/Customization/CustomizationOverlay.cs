@@ -54,7 +54,7 @@ public static class CustomizationOverlay
         panelRect.offsetMax = new Vector2(Margin + PanelWidth, -TopMargin);
 
         var header = Ui.Rect(panel, "Header").StretchTop(HeaderHeight);
-        FrontendKit.TouchButton(header, "Back", "BACK", Theme.Secondary, 180f, 80f).Place(UiAnchor.Left, 24f, 0f, 180f, 80f);
+        FrontendKit.TouchButton(header, CustomizationNames.Back, "BACK", Theme.Secondary, 180f, 80f).Place(UiAnchor.Left, 24f, 0f, 180f, 80f);
         // The open page's picture, beside the back button; each page puts its own in as it opens.
         var icon = Ui.Image(header, "MenuImage", Theme.Accent, 80f, 80f).Place(UiAnchor.Left, 228f, 0f, 80f, 80f);
         icon.preserveAspect = true;
@@ -78,7 +78,7 @@ public static class CustomizationOverlay
             PaintPage(pages, spots),
             ColorPage(pages, Enums.Menus.BodyAndGlassColorPage, "BODY & GLASS", spots.Body, canvasComponent, wheelTexture, pointerSprite,
                 (Enums.Colors.Body, "BODY", "BRIGHTNESS"), (Enums.Colors.Glass, "GLASS", "OPACITY")),
-            ColorPage(pages, Enums.Menus.CaliperAndDiskColorPage, "CALIPERS & DISKS", spots.Wheel, canvasComponent, wheelTexture, pointerSprite,
+            ColorPage(pages, Enums.Menus.CaliperAndDiskColorPage, "CALIPERS & DISKS", spots.Brakes, canvasComponent, wheelTexture, pointerSprite,
                 (Enums.Colors.Caliper, "CALIPERS", "BRIGHTNESS"), (Enums.Colors.Disk, "DISKS", "BRIGHTNESS")),
             TechnicalPage(pages, spots),
             SuspensionPage(pages, overlay, spots),
@@ -148,11 +148,11 @@ public static class CustomizationOverlay
     {
         var page = Page(pages, Enums.Menus.Main, "TUNING", spots.Main);
         var list = Ui.Rect(page, "Entries").Stretch(40f, 40f, 40f, 100f);
-        Entry(list, "Wheels", "WHEELS", "Disks, tyres, size and width", Theme.Accent);
-        Entry(list, "Paint", "PAINT", "Body, glass, calipers and disks", Theme.Accent);
-        Entry(list, "Suspension", "SUSPENSION", "Ride height, stiffness and camber", Theme.Accent);
-        Entry(list, "Systems", "SYSTEMS", "Stability, traction, brakes and steering", Theme.Accent);
-        var technical = Entry(list, "Technical", "UPGRADES", "Closed in this garage", Theme.Track);
+        Entry(list, CustomizationNames.Wheels, "WHEELS", "Disks, tyres, size and width", Theme.Accent);
+        Entry(list, CustomizationNames.Paint, "PAINT", "Body, glass, calipers and disks", Theme.Accent);
+        Entry(list, CustomizationNames.Suspension, "SUSPENSION", "Ride height, stiffness and camber", Theme.Accent);
+        Entry(list, CustomizationNames.Systems, "SYSTEMS", "Stability, traction, brakes and steering", Theme.Accent);
+        var technical = Entry(list, CustomizationNames.Technical, "UPGRADES", "Closed in this garage", Theme.Track);
         technical.GetComponentInChildren<Text>(true)!.color = Theme.TextMuted;
         list.StackVertically(Theme.Spacing);
         return page.gameObject;
@@ -173,8 +173,8 @@ public static class CustomizationOverlay
     {
         var page = Page(pages, Enums.Menus.PaintPage, "PAINT", spots.Paint);
         var list = Ui.Rect(page, "Entries").Stretch(40f, 40f, 40f, 100f);
-        Entry(list, "CarAndGlass", "BODY & GLASS", "Paint and window tint", Theme.Accent);
-        Entry(list, "TyreAndDisk", "CALIPERS & DISKS", "Brake calipers and wheel disks", Theme.Accent);
+        Entry(list, CustomizationNames.CarAndGlass, "BODY & GLASS", "Paint and window tint", Theme.Accent);
+        Entry(list, CustomizationNames.TyreAndDisk, "CALIPERS & DISKS", "Brake calipers and wheel disks", Theme.Accent);
         list.StackVertically(Theme.Spacing);
         return page.gameObject;
     }
@@ -221,9 +221,9 @@ public static class CustomizationOverlay
         caption.color = Theme.TextMuted;
         var current = Ui.Label(column, title + "Current", "", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.TopRight, -20f, -4f, 150f, 36f);
 
-        string prefix = kind == ChooseDisksAndTyres.DiskOrTyre.Disk ? "Disk" : "Tyre";
-        var up = FrontendKit.TouchButton(column, prefix + "MoveUp", "UP", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -42f, 120f, 44f);
-        var down = FrontendKit.TouchButton(column, prefix + "MoveDown", "DOWN", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -394f, 120f, 44f);
+        bool disks = kind == ChooseDisksAndTyres.DiskOrTyre.Disk;
+        var up = FrontendKit.TouchButton(column, disks ? CustomizationNames.DiskMoveUp : CustomizationNames.TyreMoveUp, "UP", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -42f, 120f, 44f);
+        var down = FrontendKit.TouchButton(column, disks ? CustomizationNames.DiskMoveDown : CustomizationNames.TyreMoveDown, "DOWN", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -394f, 120f, 44f);
 
         // The list scrolls inside a clipped window; the highlighted entry is drawn to its middle.
         var window = Ui.Rect(column, title + "Window").Place(UiAnchor.Top, 0f, -90f, columnWidth - 20f, 300f);
@@ -344,13 +344,15 @@ public static class CustomizationOverlay
     /// <summary>The pages' camera spots around the car's place, each framing the car right of the side panel.</summary>
     private sealed class CameraSpots
     {
-        public readonly Transform? Main, Wheel, Paint, Body, Suspension, Systems;
+        public readonly Transform? Main, Wheel, Brakes, Paint, Body, Suspension, Systems;
 
         public CameraSpots(Transform? place)
         {
             if (place is null) return;
             Main = Spot(place, "MainSpot", new Vector3(-3.6f, 2.0f, 5.6f), new Vector3(0f, 0.55f, 0f));
             Wheel = Spot(place, "WheelSpot", new Vector3(-3.9f, 1.15f, 4.3f), new Vector3(-0.6f, 0.4f, 0.6f));
+            // Close on the front wheel, so a caliper behind the spokes shows its colour.
+            Brakes = Spot(place, "BrakesSpot", new Vector3(-2.4f, 0.75f, 2.7f), new Vector3(-0.8f, 0.35f, 1.2f));
             Paint = Spot(place, "PaintSpot", new Vector3(-4.4f, 1.9f, 2.2f), new Vector3(0f, 0.65f, 0f));
             Body = Spot(place, "BodySpot", new Vector3(-3.2f, 2.1f, 3.9f), new Vector3(0f, 0.7f, 0.2f));
             Suspension = Spot(place, "SuspensionSpot", new Vector3(-7.0f, 1.0f, 0.5f), new Vector3(0f, 0.45f, 0f));

@@ -1,0 +1,7 @@
+namespace Avtopark.Content.Data;
+
+/// <summary>The quality data file: the graphics quality levels, lowest first (the garage picks 1, 2 and 3).</summary>
+public sealed class QualityFile
+{
+    [DataLength(4)] public QualityLevel[] levels = [];
+}

@@ -1,0 +1,14 @@
+namespace Avtopark.Content.Maps;
+
+/// <summary>One map the free ride offers: the map, its title and description, and the colours of its picture.</summary>
+public sealed class OfferedMap
+{
+    /// <summary>The map's scene name (a record of the maps list).</summary>
+    [DataName] public string scene = "";
+
+    public string title = "";
+    public string info = "";
+
+    /// <summary>Sky and ground colours of the picture on the map selection.</summary>
+    public Color sky, ground;
+}

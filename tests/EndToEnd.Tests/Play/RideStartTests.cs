@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Avtopark.EndToEnd.Tests.Support;
+using Avtopark.Game.Core;
+
+namespace Avtopark.EndToEnd.Tests.Play;
+
+/// <summary>A ride runs at its normal pace from the moment its car stands on the map, not after seconds of stutter.</summary>
+[Collection(FrameTimingCollection.Name)]
+public sealed class RideStartTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("avtopark-ridestart-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>
+    /// A headless frame draws nothing, so its median is a fraction of a millisecond where a window's is
+    /// tens: the median is counted at no less than this, or one collection of garbage would fail the check.
+    /// </summary>
+    private const double MedianFloorMs = 4.0;
+
+    [Fact]
+    public void The_first_seconds_after_the_car_is_placed_run_at_the_rides_normal_frame_time()
+    {
+        // Each frame's processor time in this process, where this test runs alone: what the game itself
+        // costs, whatever else the machine is busy with (a test run shares it with other test processes).
+        var frames = new List<(float time, double cpuMs, bool placed)>();
+        double last = 0;
+        void Watch(EngineHost host)
+        {
+            last = ProcessCpuMs();
+            host.FrameEnded += () =>
+            {
+                double now = ProcessCpuMs();
+                bool placed = GameManager.Instance.gameScript?.playerCar is { IsAlive: true } car && car.activeInHierarchy;
+                frames.Add((Time.unscaledTime, now - last, placed));
+                last = now;
+            };
+        }
+
+        var report = PlayRun.Run(folder, """
+            wait-object Play_Button 20
+            wait 2
+            tap Play_Button
+            wait-object StartGame 5
+            wait 0.5
+            tap StartGame
+            wait-object DayLight 5
+            wait 0.5
+            tap DayLight
+            wait-scene ModernCity 60
+            wait 6
+            quit
+            """, watch: Watch);
+
+        // The wall-clock figures of the same frames are in the report.
+        Assert.True(report.GetProperty("sceneStartFrameMs").GetProperty("p50").GetDouble() > 0, "no frames were counted after the map loaded");
+        int placedAt = frames.FindIndex(f => f.placed);
+        Assert.True(placedAt >= 0, "the car was never placed");
+        // The frame that places the car starts the map's objects; the next five seconds are the ride's.
+        var ride = frames.Skip(placedAt + 1).ToList();
+        var firstSeconds = ride.TakeWhile(f => f.time <= frames[placedAt].time + 5f).Select(f => f.cpuMs).ToList();
+        double median = ride.Select(f => f.cpuMs).Order().ElementAt(ride.Count / 2);
+        double max = firstSeconds.Max();
+        Assert.True(max <= 3 * Math.Max(median, MedianFloorMs),
+            $"the slowest frame of the first 5 s took {max:0.0} ms against a median of {median:0.00} ms");
+    }
+
+    private static double ProcessCpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+}

@@ -1,0 +1,101 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Play;
+using Avtopark.Game.Pursuit;
+
+namespace Avtopark.Game.Tests.Pursuit;
+
+/// <summary>The pursuit's small rules: timer texts, health bar fills, damage by speed, health items, wave sizes.</summary>
+public class PursuitRulesTests
+{
+    [Theory]
+    [InlineData(75.456f, "01:", "15:", "46")]
+    [InlineData(59.7f, "00:", "60:", "70")]
+    [InlineData(5.0f, "00:", "05:", "00")]
+    [InlineData(0f, "00:", "00:", "00")]
+    public void Timer_texts(float t, string minutes, string seconds, string hundredths)
+        => Assert.Equal((minutes, seconds, hundredths), PursuitLevelInfoScript.TimerTexts(t));
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(0.5f, 0)]
+    [InlineData(0.49f, 1)]
+    [InlineData(0.3f, 1)]
+    [InlineData(0.29f, 2)]
+    [InlineData(-0.05f, 2)]
+    public void Health_bar_fill_by_health(float value, int fill) => Assert.Equal(fill, PursuitLevelInfoScript.FillIndex(value));
+
+    [Theory]
+    [InlineData(new[] { 45f, 5f }, new[] { 10, 10 })]
+    [InlineData(new[] { 5f }, new[] { 0 })]
+    [InlineData(new[] { 10f, 29.9f, 30f, 79.9f, 80f, 99.9f, 100f, 180f, 9.9f }, new[] { 5, 5, 10, 10, 15, 15, 20, 20, 20 })]
+    public void Damage_of_police_contacts_by_speed_a_slow_touch_costing_what_the_last_did(float[] speeds, int[] damages)
+    {
+        int last = 0;
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            last = DamageCollisionScript.DamageAt(speeds[i], last);
+            Assert.Equal(damages[i], last);
+        }
+    }
+
+    [Theory]
+    [InlineData(Enums.PursuitType.Easy, false, 1)]
+    [InlineData(Enums.PursuitType.Normal, false, 1)]
+    [InlineData(Enums.PursuitType.Hard, false, 3)]
+    [InlineData(Enums.PursuitType.Easy, true, 1)]
+    [InlineData(Enums.PursuitType.Normal, true, 2)]
+    [InlineData(Enums.PursuitType.Hard, true, 3)]
+    public void Police_wave_sizes(Enums.PursuitType type, bool timerRuns, int cars) => Assert.Equal(cars, GameScript.WaveSize(type, timerRuns));
+
+    private sealed class Item : HealthItemScript
+    {
+        public void Enter(Collider other) => OnTriggerEnter(other);
+    }
+
+    [Theory]
+    [InlineData(95f, 100f, false)]
+    [InlineData(40f, 55f, false)]
+    [InlineData(100f, 100f, true)]
+    public void A_health_item_fills_up_to_100_and_stays_for_a_car_at_full_health(float health, float after, bool stays)
+    {
+        using var host = new HeadlessHost();
+        var (item, others) = host.Invoke(() =>
+        {
+            PursuitFixture.Start().carHealth = health;
+            var holder = new GameObject("RepairHolder") { tag = RealTimePursuitLevelsManager.RepairHolderTag };
+            Item? taken = null;
+            var rest = new List<GameObject>();
+            for (int i = 0; i < 5; i++)
+            {
+                var point = new GameObject("HealthItemPoint_" + i);
+                point.transform.SetParent(holder.transform, false);
+                var go = new GameObject("HealthItem");
+                go.transform.SetParent(point.transform, false);
+                if (i == 2) taken = go.AddComponent<Item>();
+                else rest.Add(go);
+            }
+            var car = new GameObject("Car") { tag = HealthItemScript.PlayerTag };
+            taken!.Enter(car.AddComponent<BoxCollider>());
+            return (taken, rest);
+        });
+        host.Step();
+        Assert.Equal(after, host.Invoke(() => PolicePursuitManager.Instance.carHealth));
+        Assert.Equal(stays, host.Invoke(() => Object.Alive(item)));
+        Assert.Equal(stays, host.Invoke(() => others.All(o => Object.Alive(o))));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.5f)]
+    public void A_pointer_to_an_item_on_screen_sits_on_it(float x, float y, float u, float v)
+    {
+        var size = new Vector2(1000f, 500f);
+        var (at, _) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(u * size.X + x, v * size.Y + y + 100f, 10f), size, 50f);
+        Assert.Equal(new Vector2(500f, 350f), at);
+        // Far off to the right, or behind the camera on the left: on the right edge, pointing right.
+        var (edge, angle) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(5000f, 250f, 10f), size, 50f);
+        Assert.Equal(new Vector2(950f, 250f), edge);
+        Assert.Equal(-90f, angle, 3);
+        var (behind, _) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(-5000f, 250f, -10f), size, 50f);
+        Assert.Equal(new Vector2(950f, 250f), behind);
+    }
+}
