@@ -30,6 +30,20 @@ public static class SceneManager
     /// <summary>The scene that owns new objects and whose lighting and sky are drawn.</summary>
     public static Scene GetActiveScene() => S.Active ?? S.SceneForNewObjects();
 
+    /// <summary>
+    /// Runs <paramref name="build"/> into a scene of its own that is never loaded, activated or drawn: the
+    /// objects it makes never wake, so none of their behaviours run and none of their colliders or lights
+    /// join the game. For reading what a builder makes without playing it (the map selection reads a map's
+    /// meshes and lights to paint its picture). Free it with <see cref="DestroyDetached"/>.
+    /// </summary>
+    public static Scene BuildDetached(string name, Action build) => S.BuildDetached(name, build);
+
+    /// <summary>Destroys every object of a scene made by <see cref="BuildDetached"/>.</summary>
+    public static void DestroyDetached(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects()) Object.DestroyImmediate(root);
+    }
+
     public static bool SetActiveScene(Scene scene) => S.SetActive(scene);
 
     /// <summary>The loaded scene of that name, or an unloaded placeholder whose <c>isLoaded</c> is false.</summary>

@@ -109,6 +109,25 @@ internal sealed class SceneState(EngineContext ctx)
         }
     }
 
+    /// <summary>Runs a builder into a scene that is never loaded or activated, so nothing it makes ever wakes.</summary>
+    public Scene BuildDetached(string name, Action build)
+    {
+        var scene = new Scene(name, -(nextHandle++));
+        var previous = building;
+        building = scene;
+        ctx.BuildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            ctx.BuildDepth--;
+            building = previous;
+        }
+        return scene;
+    }
+
     private void Build(PendingLoad p)
     {
         var previous = building;

@@ -1,31 +1,32 @@
 using Avtopark.Content.Data;
+using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 
 namespace Avtopark.Content.Scenes.Garage.Selection;
 
-/// <summary>The maps the free ride offers (the maps data file), in order, with their names, pictures and descriptions.</summary>
+/// <summary>
+/// The maps the free ride offers (the maps data file), in order, with their names, descriptions and
+/// pictures: each shows the map itself (<see cref="MapPictures"/>) in the light the player chose last.
+/// </summary>
 public static class OfferedMaps
 {
-    public static ChooseSceneScript.InitScene[] All() => ContentData.Current.maps.freeRide.Select(m => new ChooseSceneScript.InitScene
+    public static ChooseSceneScript.InitScene[] All()
     {
-        sceneName = m.title,
-        sceneNameInPlayerSettings = m.scene,
-        infoAboutScene = m.info,
-        sceneSprite = Picture(m.scene, m.sky, m.ground),
-    }).ToArray();
-
-    /// <summary>A small sky-over-ground picture in the map's colours.</summary>
-    private static Sprite Picture(string name, Color sky, Color ground)
-    {
-        const int w = 62, h = 30;
-        var tex = new Texture2D(w, h, "map:" + name);
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        bool night = PlayerModel.instance.GetSelectedLightMode == "NightLight";
+        return ContentData.Current.maps.freeRide.Select(m =>
         {
-            float horizon = h * 0.45f + MathF.Sin(x * 0.21f + name.Length) * 2.5f;
-            tex.SetPixel(x, y, y < horizon ? Color.Lerp(ground, Color.black, 0.25f * (1f - y / horizon)) : Color.Lerp(sky, Color.white, 0.4f * (1f - (y - horizon) / (h - horizon))));
-        }
-        tex.Apply();
-        return new Sprite(tex, name);
+            // Both pictures exist from the start; the light overlay shows the two side by side.
+            MapPictures.SpriteFor(m.scene, !night, m.sky, m.ground);
+            return new ChooseSceneScript.InitScene
+            {
+                sceneName = m.title,
+                sceneNameInPlayerSettings = m.scene,
+                infoAboutScene = m.info,
+                sceneSprite = MapPictures.SpriteFor(m.scene, night, m.sky, m.ground),
+            };
+        }).ToArray();
     }
+
+    /// <summary>The scene names of the offered maps, in order.</summary>
+    public static string[] Scenes() => ContentData.Current.maps.freeRide.Select(m => m.scene).ToArray();
 }

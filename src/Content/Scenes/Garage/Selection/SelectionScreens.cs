@@ -1,3 +1,4 @@
+using Avtopark.Content.UI;
 using Avtopark.Game.Frontend;
 
 namespace Avtopark.Content.Scenes.Garage.Selection;
@@ -28,6 +29,7 @@ public static class SelectionScreens
             chooser.chooseLightModeCanvas = light;
             if (chooser.sceneImage is not null) chooser.sceneImage.color = Color.white;
         }
+        AttachPictures(overlayCanvas, map, light);
 
         var online = Overlay(overlayCanvas, "ChooseOnline");
         if (online is not null)
@@ -45,6 +47,29 @@ public static class SelectionScreens
             bet.payMoney = t.FindDeep("PayMoney")?.GetComponent<Button>();
             bet.watchAdd = t.FindDeep("WatchAdd")?.GetComponent<Button>();
         }
+    }
+
+    /// <summary>
+    /// The map pictures: painted from each map while the selection is open, the map selection showing the
+    /// light chosen last, the day-or-night selection both, each above its button.
+    /// </summary>
+    private static void AttachPictures(Transform overlayCanvas, GameObject? map, GameObject? light)
+    {
+        var pictures = overlayCanvas.gameObject.AddComponent<MapPictures>();
+        pictures.mapOverlay = map;
+        pictures.lightOverlay = light;
+        pictures.maps = OfferedMaps.Scenes();
+        if (light?.transform.FindDeep("Panel") is not RectTransform panel) return;
+        Image Picture(string name, float x)
+        {
+            // Between the title and the buttons, one over each button.
+            var frame = Ui.Image(panel, name + "Frame", Theme.Track, 428f, 212f).Place(UiAnchor.Center, x, 140f, 428f, 212f);
+            frame.cornerRadius = Theme.ButtonCornerRadius;
+            var image = Ui.Image(frame, name, Color.white, 416f, 200f).Stretch(6f, 6f, 6f, 6f);
+            return image;
+        }
+        pictures.dayImage = Picture("DayPicture", -280f);
+        pictures.nightImage = Picture("NightPicture", 280f);
     }
 
     private static GameObject? Overlay(Transform canvas, string name) => canvas.FindDeep(name)?.gameObject;
