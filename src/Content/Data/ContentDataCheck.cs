@@ -35,6 +35,9 @@ internal static class ContentDataCheck
                 throw new DataFileException(f, null, $"garageOrder[{N(i)}]", $"\"{file.garageOrder[i]}\" is listed twice");
         }
 
+        if (!names.Contains(file.police.model))
+            throw new DataFileException(f, Quote("police"), "model", $"\"{file.police.model}\" is not a car of the file (cars: {string.Join(", ", names)})");
+
         int tyreCount = wheels.tyres.Length;
         for (int i = 0; i < file.cars.Length; i++)
         {
@@ -156,6 +159,8 @@ internal static class ContentDataCheck
 
     /// <summary>The same record label the reader uses.</summary>
     private static string Record(string list, int i, string name) => $"{list}[{N(i)}] \"{name}\"";
+
+    private static string Quote(string name) => "\"" + name + "\"";
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 

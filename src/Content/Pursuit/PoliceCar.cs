@@ -1,4 +1,5 @@
 using Avtopark.Content.Models;
+using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Play;
 using Avtopark.Game.Pursuit;
@@ -14,12 +15,15 @@ namespace Avtopark.Content.Pursuit;
 public static class PoliceCar
 {
     public const string Path = "Vehicles/Police";
-    public const string Model = "Lada Samara";
 
     private static readonly Color Stripe = new(0.05f, 0.22f, 0.62f);
 
+    /// <summary>The car the patrol car is built on (the cars data file's "police" record).</summary>
+    public static string Model => GameData.Current.cars.police.model;
+
     public static GameObject Build()
     {
+        var spec = GameData.Current.cars.police;
         var car = CarTemplates.Build(Model);
         car.name = "Police";
         car.tag = DamageCollisionScript.PoliceTag;
@@ -33,8 +37,8 @@ public static class PoliceCar
         LightBar(car, shape);
 
         var controller = car.GetComponent<CarController>()!;
-        controller.engineTorque *= 1.25f;
-        controller.maxspeed = 150f;
+        controller.engineTorque *= spec.engineTorqueScale;
+        controller.maxspeed = spec.topSpeedKmh;
         controller.useFuelConsumption = false;
         controller.engineRunning = true;
 
@@ -42,7 +46,7 @@ public static class PoliceCar
         ai.carController = controller;
         ai._AIType = AIType.ChaseTarget;
         ai.limitSpeed = true;
-        ai.maximumSpeed = 130f;
+        ai.maximumSpeed = spec.chaseSpeedKmh;
 
         var siren = car.AddComponent<AudioSource>();
         siren.clip = PursuitSounds.Siren;

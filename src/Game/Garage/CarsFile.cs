@@ -8,4 +8,7 @@ public sealed class CarsFile
 
     /// <summary>One record per car model, in the car table's order.</summary>
     [DataLength(1)] public CarSpec[] cars = [];
+
+    /// <summary>The pursuit's patrol car.</summary>
+    public Pursuit.PoliceCarSpec police = new();
 }

@@ -59,6 +59,8 @@ public class DataFilesTests
             "cars.json: field \"garageOrder[4]\": \"Moskvich\" is not a car of the file"),
         ["a car without a model"] = (ContentData.Cars, r => r["cars"]!.AsArray().Add(WithName(r["cars"]![0]!, "carName", "Moskvich")),
             "cars.json: cars[5] \"Moskvich\": field \"carName\": \"Moskvich\" has no car model"),
+        ["a patrol car on a car that does not exist"] = (ContentData.Cars, r => r["police"]!["model"] = "Volga",
+            "cars.json: \"police\": field \"model\": \"Volga\" is not a car of the file"),
         ["two wheels of one name"] = (ContentData.Wheels, r => r["tyres"]![5]!["name"] = "Race",
             "wheels.json: tyres[5] \"Race\": field \"name\": \"Race\" is used by an earlier record too"),
         ["a stock tyre with no model"] = (ContentData.Wheels, r => r["stockTyres"]!.AsArray().Add(40),
