@@ -17,7 +17,7 @@ static int Usage()
 {
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
     System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--seconds N]");
-    System.Console.Error.WriteLine("       Bench physics [--steps N] [--cars 1,8,23]");
+    System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     return 2;
 }

@@ -2,124 +2,109 @@ using System.Diagnostics;
 using System.Globalization;
 using Avtopark.Vehicles;
 using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Avtopark.Bench.Physics;
 
 /// <summary>
-/// The cost of the physics step with 1, 8 and 23 AI cars lapping a map mesh: milliseconds per fixed step,
-/// its share of the 20 ms step, and the ratio to a bare physics-library world holding the same car-sized
-/// boxes on the same mesh with no wheels, cars or engine around it.
+/// The cost of the physics step with cars driving on flat ground: the engine's step (bodies in, the
+/// simulation with every wheel's ray cast and forces in each sub-step, results, contacts and callbacks out)
+/// against a bare physics-library world holding the same bodies, the same ray-cast wheels and the same
+/// sub-steps, written straight against the library. Each count is run in rounds, engine and bare side by
+/// side, and the median of the rounds is printed beside the target.
 /// </summary>
 public static class PhysicsBench
 {
-    private const float Step = 0.02f;
+    public const float Step = 0.02f;
+
+    /// <summary>The engine's step may cost at most this many times the bare world's...</summary>
+    private const double TargetRatio = 1.5;
+
+    /// <summary>...and at most this much, for 24 cars.</summary>
+    private const double TargetMs = 1.0;
 
     public static int Run(string[] args)
     {
-        int steps = 500;
-        var counts = new[] { 1, 8, 23 };
+        int steps = 500, rounds = 3;
+        var counts = new[] { 1, 8, 24 };
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--steps" && i + 1 < args.Length) steps = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--cars" && i + 1 < args.Length) counts = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
             else
             {
-                Console.Error.WriteLine("usage: Bench physics [--steps N] [--cars 1,8,23]");
+                Console.Error.WriteLine("usage: Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
                 return 2;
             }
         }
 
-        var (vertices, indices) = MapMesh(600f, 5f);
-        Console.WriteLine($"physics: map of {indices.Length / 3} triangles, {steps} fixed steps of {Step * 1000f:0} ms per run");
-        Console.WriteLine("cars | engine ms/step | of 20 ms budget | bare world ms/step | engine / bare");
+        var ground = Ground.Flat(1600f, 10f);
+        // Both sides once, untimed: the first run of any code runs it before the compiler has optimised it,
+        // and a side measured cold against one measured warm would be compared with the other's compiler.
+        EngineStep(counts.Max(), Math.Min(steps, 200), ground);
+        BareWorld.Run(counts.Max(), Math.Min(steps, 200), ground);
+        Console.WriteLine($"physics: cars driving on flat ground of {ground.indices.Length / 3} triangles, {steps} fixed steps of {Step * 1000f:0} ms, " +
+                          $"4 sub-steps, medians of {rounds} rounds run side by side");
+        Console.WriteLine($"target: engine physics step within {TargetRatio:0.0} times the bare world's and within {TargetMs:0.0} ms (24 cars)");
+        Console.WriteLine("cars | engine physics ms/step | bytes/step | whole headless frame | bare world ms/step | engine / bare | target");
         foreach (int n in counts)
         {
-            double engine = EngineStep(n, steps, vertices, indices);
-            double bare = BareStep(n, steps, vertices, indices);
+            var engine = new List<double>();
+            var withCars = new List<double>();
+            long bytes = 0;
+            var bare = new List<double>();
+            for (int r = 0; r < rounds; r++)
+            {
+                var (physics, allocatedPerStep, total) = EngineStep(n, steps, ground);
+                engine.Add(physics);
+                bytes = Math.Max(bytes, allocatedPerStep);
+                withCars.Add(total);
+                bare.Add(BareWorld.Run(n, steps, ground));
+            }
+            double e = Median(engine), b = Median(bare);
+            double ratio = Median(engine.Zip(bare, (x, y) => x / y).ToList());
+            bool met = ratio <= TargetRatio && (n < 24 || e <= TargetMs);
+            string target = n >= 24 ? $"<= {TargetRatio:0.0}x and <= {TargetMs:0.0} ms: {(met ? "met" : "NOT met")}" : $"<= {TargetRatio:0.0}x: {(met ? "met" : "NOT met")}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,4} | {engine,14:0.000} | {engine / 20.0,14:P1} | {bare,18:0.000} | {engine / bare,13:0.00}"));
+                $"{n,4} | {e,22:0.000} | {bytes,10} | {Median(withCars),20:0.000} | {b,18:0.000} | {ratio,13:0.00} | {target}"));
         }
         return 0;
     }
 
-    /// <summary>Gently rolling ground on a square grid, the kind of surface a map's roads and terrain give.</summary>
-    private static (Vector3[] vertices, int[] indices) MapMesh(float size, float cell)
+    private static double Median(List<double> values)
     {
-        int n = (int)(size / cell);
-        var v = new Vector3[(n + 1) * (n + 1)];
-        for (int z = 0; z <= n; z++)
-            for (int x = 0; x <= n; x++)
-            {
-                float px = -size / 2 + x * cell, pz = -size / 2 + z * cell;
-                v[z * (n + 1) + x] = new Vector3(px, 0.4f * MathF.Sin(px * 0.05f) * MathF.Cos(pz * 0.04f), pz);
-            }
-        var idx = new List<int>(n * n * 6);
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                int i = z * (n + 1) + x;
-                idx.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
-            }
-        return (v, idx.ToArray());
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static Vector3 StartOf(int i, int count)
-    {
-        float a = i / (float)count * MathF.PI * 2f;
-        return new Vector3(MathF.Cos(a) * 120f, 1f, MathF.Sin(a) * 120f);
-    }
+    /// <summary>Where car <paramref name="i"/> of <paramref name="count"/> starts: side by side, 12 m apart, all heading the same way.</summary>
+    public static Vector3 StartOf(int i, int count) => new((i - (count - 1) / 2f) * 12f, 0f, -600f);
 
-    private static double EngineStep(int cars, int steps, Vector3[] vertices, int[] indices)
+    /// <summary>The engine's physics step (milliseconds and bytes allocated) and the whole headless frame, in milliseconds.</summary>
+    private static (double physics, long bytes, double total) EngineStep(int cars, int steps, Ground ground)
     {
         using var host = new HeadlessHost(frameTime: Step);
         host.Invoke(() =>
         {
-            new GameObject("Map").AddComponent<MeshCollider>().SetTriangles(vertices, indices);
-            var route = new GameObject("Route").AddComponent<AIWaypointsContainer>();
-            for (int w = 0; w < 16; w++)
-            {
-                float a = w / 16f * MathF.PI * 2f;
-                route.AddWaypoint(new Vector3(MathF.Cos(a) * 150f, 0f, MathF.Sin(a) * 150f));
-            }
+            new GameObject("Ground").AddComponent<MeshCollider>().SetTriangles(ground.vertices, ground.indices);
             for (int i = 0; i < cars; i++)
             {
-                var car = DemoCar.Build("Car " + i, StartOf(i, cars), Quaternion.Euler(0f, -i / (float)cars * 360f, 0f));
-                var ai = car.gameObject.AddComponent<AIDriver>();
-                ai.waypointsContainer = route;
-                ai.currentWaypoint = (int)(i / (float)cars * 16f + 4) % 16;
-                ai.limitSpeed = true;
-                ai.maximumSpeed = 70f;
+                var car = DemoCar.Build("Car " + i, StartOf(i, cars));
+                car.externalController = true;
+                car.gasInput = 0.5f;
             }
         });
         host.Step(100);
+        var physics = host.Invoke(() => PhysicsWorld.Current);
+        double physicsMs = 0;
+        long allocated = 0;
         var watch = Stopwatch.StartNew();
-        host.Step(steps);
-        return watch.Elapsed.TotalMilliseconds / steps;
-    }
-
-    private static double BareStep(int cars, int steps, Vector3[] vertices, int[] indices)
-    {
-        using var world = new World { SubstepCount = 4, SolverIterations = (8, 4) };
-        var verts = vertices.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray();
-        var ground = world.CreateRigidBody();
-        ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, indices, true)), Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-        ground.MotionType = Jitter2.Dynamics.MotionType.Static;
-        for (int i = 0; i < cars; i++)
+        for (int i = 0; i < steps; i++)
         {
-            var body = world.CreateRigidBody();
-            body.AddShape(new BoxShape(1.62f, 0.62f, 4.1f));
-            body.SetMassInertia(1150f);
-            var p = StartOf(i, cars);
-            body.Position = new JVector(p.X, 0.8f, p.Z);
-            // Sliding along the same circle keeps the boxes awake and in contact, as driving cars are.
-            body.Velocity = new JVector(-p.Z, 0f, p.X) * 0.15f;
-            body.Friction = 0f;
+            host.Step();
+            physicsMs += physics.lastStepMilliseconds;
+            allocated += physics.lastStepAllocatedBytes;
         }
-        for (int i = 0; i < 100; i++) world.Step(Step, false);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) world.Step(Step, false);
-        return watch.Elapsed.TotalMilliseconds / steps;
+        return (physicsMs / steps, allocated / steps, watch.Elapsed.TotalMilliseconds / steps);
     }
 }

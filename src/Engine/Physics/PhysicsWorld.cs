@@ -191,7 +191,22 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     // ---- the step
 
+    /// <summary>Real time the last fixed step of the physics took (bodies in, the simulation, results and contacts out), in milliseconds.</summary>
+    public double lastStepMilliseconds { get; private set; }
+
+    /// <summary>Bytes the last fixed step of the physics allocated on the game thread (none, once a scene has settled).</summary>
+    public long lastStepAllocatedBytes { get; private set; }
+
     public override void FixedStep(float dt)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Step(dt);
+        lastStepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void Step(float dt)
     {
         Sync();
         world.Gravity = gravity.ToJ();
@@ -695,7 +710,14 @@ public sealed class PhysicsWorld : EngineSubsystem
         var jo = origin.ToJ();
         var jd = d.ToJ();
         queryHits.Clear();
-        world.DynamicTree.Query(queryHits, in jo, in jd);
+        if (float.IsPositiveInfinity(maxDistance)) world.DynamicTree.Query(queryHits, in jo, in jd);
+        else
+        {
+            // Only what lies along the cast: an unbounded ray gathers every triangle of the map in its line.
+            var end = origin + d * maxDistance;
+            var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
+            world.DynamicTree.Query(queryHits, in box);
+        }
         queryMask = layerMask;
         queryExclude = null;
         var result = new List<RaycastHit>();
