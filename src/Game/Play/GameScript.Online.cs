@@ -19,6 +19,7 @@ public partial class GameScript
         var menu = GameMenuManager.instance;
         if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(true);
         GameManager.Instance.gameFinished = false;
+        OnlineReport.Begin();
         StartCoroutine(wait(() =>
         {
             OnlineManager.onJoinedRoomEvent += setCustomProperties;
@@ -119,7 +120,9 @@ public partial class GameScript
     public static void activateTimer()
     {
         var script = GameManager.Instance.gameScript;
-        if (Object.Alive(script) && script.Timer is not null) script.Timer.SetActive(true);
+        if (!Object.Alive(script) || script.Timer is null || script.Timer.activeSelf) return;
+        script.Timer.SetActive(true);
+        OnlineReport.state = "count-down";
     }
 
     /// <summary>This client won: the prize, no more network traffic, and the garage 3 s later.</summary>
@@ -129,6 +132,7 @@ public partial class GameScript
         closeInputs();
         winPopup.SetActive(true);
         PlayerModel.instance.money += OnlineWinPrize;
+        OnlineReport.state = "won";
         EndRace();
     }
 
@@ -138,6 +142,7 @@ public partial class GameScript
         if (losePopup is null || losePopup.activeSelf || RaceDecided) return;
         closeInputs();
         losePopup.SetActive(true);
+        OnlineReport.state = "lost";
         EndRace();
     }
 

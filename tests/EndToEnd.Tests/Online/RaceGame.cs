@@ -36,6 +36,8 @@ internal sealed class RaceGame : IDisposable
                     DataFolder = folder,
                     ConsoleLog = false,
                     Server = $"127.0.0.1:{port}",
+                    // Two games on one network must share a clock: neither may run far ahead of the other.
+                    HeadlessSpeed = 4f,
                 }, afterStart: Watch);
                 exit = runner.Run();
             }
