@@ -73,4 +73,25 @@ public sealed class PursuitRunTests : IDisposable
         Assert.Equal(records.GetProperty("Lada Samara_Max_Passed_Distance_Hard").GetSingle(), prefs.GetProperty("Lada Samara_Max_Passed_Distance_Hard").GetSingle());
         if (level == 0) Assert.False(prefs.TryGetProperty("Lada Samara_Max_Police_Cars_Count_Hard", out JsonElement _));
     }
+
+    [Fact]
+    public void An_easy_pursuit_driven_round_the_blocks_passes_level_0_and_brings_a_second_wave_and_health_items()
+    {
+        var report = PlayRun.Run(folder, Script("pursuit-easy-survive.play"), scriptName: "pursuit-easy-survive.play");
+        var pursuit = report.GetProperty("pursuit");
+        Assert.Equal("Easy", pursuit.GetProperty("type").GetString());
+        Assert.Equal(1, pursuit.GetProperty("level").GetInt32());
+        Assert.True(pursuit.GetProperty("health").GetSingle() > 0f);
+        Assert.True(pursuit.GetProperty("distanceKm").GetSingle() > 0.2f, "the car stood still");
+        // Level 0's bonus, paid at once into the player's money.
+        Assert.Equal(2000, pursuit.GetProperty("moneyEarned").GetInt32());
+        Assert.True(report.GetProperty("prefs").GetProperty("money").GetInt32() >= 50000 + 2000);
+        // The second wave chases at once with its siren; the first car's siren came on with the timer.
+        Assert.Equal(2, pursuit.GetProperty("policeInScene").GetInt32());
+        Assert.Equal(2, pursuit.GetProperty("policeChasing").GetInt32());
+        Assert.Equal(2, pursuit.GetProperty("sirensOn").GetInt32());
+        Assert.Equal(5, pursuit.GetProperty("healthItemsOut").GetInt32());
+        Assert.Equal(5, pursuit.GetProperty("pointersShown").GetInt32());
+        Assert.False(pursuit.GetProperty("failedPopUpSeen").GetBoolean());
+    }
 }
