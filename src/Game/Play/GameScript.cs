@@ -83,7 +83,7 @@ public partial class GameScript : Behaviour
     public Text? healthText;
 
     /// <summary>Kill dashboard rows by actor number; dropped on teardown.</summary>
-    public Dictionary<int, Component>? dashboardPlayers = new();
+    public Dictionary<int, DashBoardCard>? dashboardPlayers = new();
 
     public AudioSource? policeAudio;
 
@@ -136,8 +136,10 @@ public partial class GameScript : Behaviour
             case Enums.GameType.Online:
                 awakeOnlineMode();
                 break;
+            case Enums.GameType.Arena:
+                awakeArenaMode();
+                break;
             default:
-                // The arena is played in a later version of the game.
                 Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
                 StartCoroutine(offerWayBack());
                 break;
@@ -146,6 +148,8 @@ public partial class GameScript : Behaviour
 
     protected override void Update()
     {
+        var own = GameManager.Instance.playerRefference;
+        if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
@@ -157,6 +161,7 @@ public partial class GameScript : Behaviour
         if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
         dashboardPlayers = null;
         if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
+        if (game.gameType == Enums.GameType.Arena) teardownArenaMode();
         startTimer = null;
         enterNewLevelAction -= enterNewLevel;
     }
@@ -199,6 +204,12 @@ public partial class GameScript : Behaviour
         StartPosition? start;
         while ((start = Object.FindObjectOfType<StartPosition>()) is null) yield return null;
         startPositionArray = start.startPositions;
+        if (GameManager.Instance.gameType == Enums.GameType.Arena)
+        {
+            PlayerSpawnPlatforms? platforms;
+            while ((platforms = Object.FindObjectOfType<PlayerSpawnPlatforms>()) is null) yield return null;
+            spawnPlaforms = platforms.spawnPlatforms;
+        }
         callback?.Invoke();
     }
 
