@@ -232,7 +232,12 @@ public class ArenaManager : NuvexCallbacksBehaviour
         remote.synchronisableObject = null;
         Object.DestroyImmediate(remote);
         var driver = car.GetComponent<AIDriver>();
-        if (driver is not null) AIConfiguration(driver);
+        if (driver is not null)
+        {
+            AIConfiguration(driver);
+            driver.waypointsContainer ??= waypointPV?.GetComponent<AIWaypointsContainer>();
+            driver.enabled = true;
+        }
         robotPV.ObservedComponents.Clear();
         var local = robotPV.gameObject.AddComponent<LocalVehicle>();
         local.initOnNewMaster(car, true, health);

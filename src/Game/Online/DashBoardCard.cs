@@ -13,6 +13,9 @@ public class DashBoardCard : Behaviour
     public Image? playerIcon;
     public GameObject? redLine;
 
+    /// <summary>Height of a row: each rank sits this far below the one before.</summary>
+    public float rowHeight = 64f;
+
     /// <summary>Whether this row is the robot's.</summary>
     public bool isBot { get; private set; }
 
@@ -51,6 +54,7 @@ public class DashBoardCard : Behaviour
         kills = entry.kills;
         if (posIndex is not null) posIndex.text = (index + 1).ToString(CultureInfo.InvariantCulture);
         transform.SetSiblingIndex(index);
+        if (transform is RectTransform rect) rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, -index * rowHeight);
     }
 
     private static string RobotName(Player player) =>

@@ -1,6 +1,7 @@
 using Avtopark.Game.Core;
 using Avtopark.Game.Play;
 using Avtopark.Net;
+using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Online;
 
@@ -53,6 +54,8 @@ public class InstantiationBotResponsibleScript : Behaviour
         car.SetActive(true);
         movableObject = car;
         game.playerCarController = ownController;
+        var driver = car.GetComponent<AIDriver>();
+        if (driver is not null) driver.waypointsContainer = Nuvex.GetView(Arena.ArenaManager.WaypointViewId)?.GetComponent<AIWaypointsContainer>();
         view.ObservedComponents.Clear();
         if (view.IsMine)
         {
@@ -67,6 +70,8 @@ public class InstantiationBotResponsibleScript : Behaviour
         {
             var body = car.GetComponent<Rigidbody>();
             if (body is not null) body.velocity = Vector3.Zero;
+            // The master client's driver steers the robot; here it only follows the stream.
+            if (driver is not null) driver.enabled = false;
             var remote = gameObject.AddComponent<RemoteVehicle>();
             remote.Init(car, isBot: true);
             view.ObservedComponents.Add(remote);
