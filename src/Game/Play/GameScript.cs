@@ -124,6 +124,7 @@ public partial class GameScript : Behaviour
 
         DestroyPursuitObjects();
         SetHealthDisplay(false);
+        dashBoardParent?.gameObject.SetActive(game.gameType == Enums.GameType.Arena);
         switch (game.gameType)
         {
             case Enums.GameType.Pursuit:

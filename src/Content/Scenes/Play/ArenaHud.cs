@@ -16,7 +16,7 @@ internal static class ArenaHud
 
     public static void Build(Canvas canvas, GameScript script)
     {
-        var board = Ui.Rect(canvas, "DashBoard", RowWidth, RowHeight * 7).Place(UiAnchor.TopLeft, 24f, -150f, RowWidth, RowHeight * 7);
+        var board = Ui.Rect(canvas, "KillBoard", RowWidth, RowHeight * 7).Place(UiAnchor.TopLeft, 24f, -150f, RowWidth, RowHeight * 7);
         script.dashBoardParent = board;
         script.dashBoardCard = Row(canvas);
         script.winLosePopUp = PopUp(canvas);
