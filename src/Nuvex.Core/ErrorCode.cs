@@ -24,4 +24,16 @@ public static class ErrorCode
 
     /// <summary>The same user is already active in that room.</summary>
     public const short AlreadyJoined = 32750;
+
+    /// <summary>This connection or its address holds its quota of rooms, or creates rooms faster than allowed.</summary>
+    public const short TooManyRooms = 32740;
+
+    /// <summary>A property write over the size limits of a value, a player or a room; nothing of it was applied.</summary>
+    public const short PropertiesTooLarge = 32741;
+
+    /// <summary>The room's snapshot for a newcomer would be too large to send.</summary>
+    public const short RoomTooLarge = 32742;
+
+    /// <summary>The inactive slot of that user is kept for its player; only the player's rejoin token takes it back.</summary>
+    public const short SlotKept = 32743;
 }

@@ -51,6 +51,9 @@ public sealed class Room
     internal bool OpenFlag { get; set; }
     internal bool VisibleFlag { get; set; }
 
+    /// <summary>Every slot's player, inactive ones included.</summary>
+    internal IEnumerable<Player> AllPlayers => _all.Values;
+
     public Player? GetPlayer(int actorNumber, bool includeInactive = false) =>
         (includeInactive ? _all : _active).GetValueOrDefault(actorNumber);
 

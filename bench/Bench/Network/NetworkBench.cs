@@ -45,7 +45,15 @@ public static class NetworkBench
 
     private static string? RunOnce(int rooms, double seconds, int workers)
     {
-        using var server = new NuvexServer(new NuvexServerOptions { Log = _ => { } });
+        // Every simulated player comes from this machine's one address: lift the per-address quotas.
+        using var server = new NuvexServer(new NuvexServerOptions
+        {
+            Log = _ => { },
+            MaxPeersPerAddress = int.MaxValue,
+            MaxRoomsPerAddress = int.MaxValue,
+            RoomCreationsPerSecond = 1e6,
+            RoomCreationBurst = 1e6,
+        });
         server.Start(0, rooms + 10);
         var relayMs = new List<double>[workers];
         var pingMs = new List<double>[workers];

@@ -164,6 +164,8 @@ public class FuelIndicatorScript : Behaviour
         if (profile.money < RefuelPrice)
         {
             profile.money += BrokeGift;
+            // The pop-up shows the gift at once, so the player sees the full tank is now affordable.
+            if (money is not null) money.text = profile.money.ToString(CultureInfo.InvariantCulture);
             return;
         }
         popupIsActive = false;

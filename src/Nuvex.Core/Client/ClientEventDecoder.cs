@@ -30,6 +30,7 @@ internal sealed class ClientEventDecoder
     public event Action<short, string>? CreateRoomFailed;
     public event Action<short, string>? JoinRoomFailed;
     public event Action<short, string>? JoinRandomFailed;
+    public event Action<short, string>? SetPropertiesFailed;
     public event Action<Player>? PlayerEntered;
     public event Action<Player>? PlayerLeft;
     public event Action<Player>? MasterClientSwitched;
@@ -45,6 +46,8 @@ internal sealed class ClientEventDecoder
     public event Action<int, Player>? OwnershipRequested;
     public event Action<int, Player?, Player?>? OwnershipTransferred;
     public event Action<int>? PongReceived;
+
+    public void RaiseSetPropertiesFailed(short code, string message) => SetPropertiesFailed?.Invoke(code, message);
 
     public void Decode(MessageType type, WireReader r)
     {
@@ -226,6 +229,7 @@ internal sealed class ClientEventDecoder
             MessageType.CreateRoom => CreateRoomFailed,
             MessageType.JoinRoom => JoinRoomFailed,
             MessageType.JoinRandomRoom => JoinRandomFailed,
+            MessageType.SetProperties => SetPropertiesFailed,
             _ => null,
         };
         if (handler == null)
@@ -241,6 +245,7 @@ internal sealed class ClientEventDecoder
             VisibleFlag = m.IsVisible,
             MasterClientId = m.MasterActor,
         };
+        _client.RememberRejoinToken(m.RoomName, m.RejoinToken);
         var cached = _state.Enter(m, room);
         if (m.Created)
             CreatedRoom?.Invoke();

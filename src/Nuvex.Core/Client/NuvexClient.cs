@@ -52,6 +52,12 @@ public sealed class NuvexClient : IDisposable
         _events.JoinedRoom += _increments.Clear;
     }
 
+    /// <summary>
+    /// A property write was refused, here before it was applied or sent (<see cref="ErrorCode.PropertiesTooLarge"/>),
+    /// or by the server, which then sends its own values of those keys back so this copy agrees with everyone's.
+    /// </summary>
+    public event Action<short, string>? SetPropertiesFailed { add => _events.SetPropertiesFailed += value; remove => _events.SetPropertiesFailed -= value; }
+
     public event Action? ConnectedToMaster { add => _events.ConnectedToMaster += value; remove => _events.ConnectedToMaster -= value; }
     public event Action<DisconnectCause, string>? Disconnected { add => _events.Disconnected += value; remove => _events.Disconnected -= value; }
     public event Action<TypedLobby>? JoinedLobby { add => _events.JoinedLobby += value; remove => _events.JoinedLobby -= value; }
@@ -216,12 +222,15 @@ public sealed class NuvexClient : IDisposable
         return Send(DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Joins a room by name, or takes back this user's inactive slot in it; fails with <see cref="ErrorCode.GameDoesNotExist"/> and others.</summary>
+    /// <summary>
+    /// Joins a room by name, or takes back this player's inactive slot in it with the rejoin token the server
+    /// gave it there; fails with <see cref="ErrorCode.GameDoesNotExist"/> and others.
+    /// </summary>
     public bool JoinRoom(string name)
     {
         if (!Ready("JoinRoom", ClientState.ConnectedToMaster))
             return false;
-        new JoinRoomRequest(name, PropertyTable.Encode(LocalPlayer.Properties)).Write(_w);
+        new JoinRoomRequest(name, PropertyTable.Encode(LocalPlayer.Properties), _rejoinTokens.GetValueOrDefault(name, "")).Write(_w);
         _state.State = ClientState.Joining;
         return Send(DeliveryMethod.ReliableOrdered);
     }
@@ -257,6 +266,13 @@ public sealed class NuvexClient : IDisposable
         if (conditional && !InRoom)
         {
             _log($"conditional write of {target}'s properties refused: it needs a room");
+            return false;
+        }
+        if (PropertiesProblem(target, changes) is { } tooLarge)
+        {
+            // Refused before anything is applied, so this copy never holds a value no one else has.
+            _log($"properties of {target} not set ({ErrorCode.PropertiesTooLarge}): {tooLarge}");
+            _events.RaiseSetPropertiesFailed(ErrorCode.PropertiesTooLarge, tooLarge);
             return false;
         }
         if (!conditional)
@@ -421,6 +437,39 @@ public sealed class NuvexClient : IDisposable
     {
         LastDisconnectCause = cause;
         _events.RaiseDisconnected(cause, message);
+    }
+
+    private readonly Dictionary<string, string> _rejoinTokens = new(StringComparer.Ordinal);
+
+    /// <summary>Keeps the secret that takes this player's slot in <paramref name="room"/> back after a dropped connection.</summary>
+    internal void RememberRejoinToken(string room, string token)
+    {
+        if (token.Length > 0)
+            _rejoinTokens[room] = token;
+    }
+
+    /// <summary>The server's size limits, checked on this side with the same count: a value, the player, the room.</summary>
+    private string? PropertiesProblem(Player target, IReadOnlyDictionary<string, object?> changes)
+    {
+        int delta = 0;
+        foreach (var (key, value) in changes)
+        {
+            int now = value == null ? 0 : PropertySizes.Value(value);
+            if (now > ProtocolConstants.MaxPropertyValueBytes)
+                return $"property \"{key}\" is {now} bytes, more than {ProtocolConstants.MaxPropertyValueBytes}";
+            int old = target.Properties.TryGetValue(key, out var stored) ? PropertySizes.Entry(key, PropertySizes.Value(stored)) : 0;
+            delta += (value == null ? 0 : PropertySizes.Entry(key, now)) - old;
+        }
+        int player = PropertySizes.Table(target.Properties) + delta;
+        if (player > ProtocolConstants.MaxPlayerPropertyBytes)
+            return $"the player's properties would take {player} bytes, more than {ProtocolConstants.MaxPlayerPropertyBytes}";
+        if (InRoom)
+        {
+            int room = CurrentRoom!.AllPlayers.Sum(p => PropertySizes.Table(p.Properties)) + delta;
+            if (room > ProtocolConstants.MaxRoomPropertyBytes)
+                return $"the room's properties would take {room} bytes, more than {ProtocolConstants.MaxRoomPropertyBytes}";
+        }
+        return null;
     }
 
     private static void CheckTable(IReadOnlyDictionary<string, object?> table, string what)

@@ -7,7 +7,7 @@ public static class ProtocolConstants
     public const uint Magic = 0x5856554E;
 
     /// <summary>Bumped whenever a message layout changes; client and server must match exactly.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     /// <summary>Largest message a client may send; anything bigger is dropped unread.</summary>
     public const int MaxClientMessageBytes = 16 * 1024;
@@ -24,6 +24,24 @@ public static class ProtocolConstants
     public const int MaxNestingDepth = 4;
     public const int MaxPropertiesPerMessage = 64;
     public const int MaxPropertiesPerPlayer = 256;
+
+    /// <summary>Largest encoded value of one property.</summary>
+    public const int MaxPropertyValueBytes = 4096;
+
+    /// <summary>Most bytes (keys and encoded values) of one player's properties.</summary>
+    public const int MaxPlayerPropertyBytes = 16 * 1024;
+
+    /// <summary>Most bytes of all the players' properties of one room, so that a newcomer's snapshot stays small.</summary>
+    public const int MaxRoomPropertyBytes = 96 * 1024;
+
+    /// <summary>Most networked objects in one room at once.</summary>
+    public const int MaxViewsPerRoom = 1024;
+
+    /// <summary>
+    /// Largest snapshot a newcomer is sent. The limits above keep every room well under it; a join whose
+    /// snapshot would still be larger fails with <see cref="ErrorCode.RoomTooLarge"/> instead of never arriving.
+    /// </summary>
+    public const int MaxJoinSnapshotBytes = 1024 * 1024;
     public const int MaxRpcArguments = 32;
 
     /// <summary>Player-owned views are numbered actor x 1000 + n, n from 1 to 999.</summary>

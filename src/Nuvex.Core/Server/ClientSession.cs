@@ -12,9 +12,18 @@ internal sealed class ClientSession
         NickName = nickName;
         Messages = new TokenBucket(options.MessagesPerSecond, options.MessageBurst, nowMs);
         Bytes = new TokenBucket(options.BytesPerSecond, options.BytesPerSecond * 2.0, nowMs);
-        LogBudget = new TokenBucket(2, 20, nowMs);
+        RoomCreations = new TokenBucket(options.RoomCreationsPerSecond, options.RoomCreationBurst, nowMs);
         StrikesUpdatedMs = nowMs;
+        Address = peer.Address;
     }
+
+    /// <summary>Where the peer connects from; quotas of connections and rooms count per address too.</summary>
+    public System.Net.IPAddress Address { get; }
+
+    /// <summary>Rooms this connection created that still exist.</summary>
+    public int RoomsHeld { get; set; }
+
+    public TokenBucket RoomCreations;
 
     public NetPeer Peer { get; }
     public string UserId { get; }
@@ -29,8 +38,6 @@ internal sealed class ClientSession
 
     public TokenBucket Messages;
     public TokenBucket Bytes;
-    public TokenBucket LogBudget;
-    public int SuppressedLogLines { get; set; }
 
     /// <summary>Rejected messages add strikes, which decay with time; too many closes the connection.</summary>
     public double Strikes { get; set; }

@@ -22,6 +22,8 @@ public sealed class NuvexServer : IDisposable
     private readonly Dictionary<int, ClientSession> _sessions = [];
     private readonly ManualResetEvent _wake = new(false);
     private readonly WireReader _reader = new();
+    private readonly Dictionary<IPAddress, int> _peersPerAddress = [];
+    private LogDigest? _digest;
     private NetManager? _net;
     private RoomService? _rooms;
     private Thread? _thread;
@@ -69,15 +71,21 @@ public sealed class NuvexServer : IDisposable
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => _log($"network error from {endPoint}: {error}");
+        listener.NetworkErrorEvent += (endPoint, error) => _digest?.Report("network error(s)", $"network error from {endPoint}: {error}");
 
+        var digest = new LogDigest(_log, _clock);
+        TransportLog.Attach(digest);
         if (!net.StartInManualMode(_options.BindAddress, IPAddress.IPv6None, port))
+        {
+            TransportLog.Detach(digest);
             throw new InvalidOperationException($"Cannot listen on {_options.BindAddress}:{port}; is another server using the port?");
+        }
+        _digest = digest;
 
         _net = net;
         Port = net.LocalPort;
         MaxRooms = maxRooms;
-        _rooms = new RoomService(_options, _clock, _log, maxRooms);
+        _rooms = new RoomService(_options, _clock, _log, maxRooms, digest);
         _stopping = false;
         _wake.Reset();
         _uptime = Stopwatch.StartNew();
@@ -185,7 +193,15 @@ public sealed class NuvexServer : IDisposable
             _log($"error while stopping: {e.Message}");
         }
         lock (_gate)
+        {
             _sessions.Clear();
+            _peersPerAddress.Clear();
+        }
+        if (_digest is { } digest)
+        {
+            digest.Flush();
+            TransportLog.Detach(digest);
+        }
         _log($"stopped listening on port {Port}");
     }
 
@@ -225,7 +241,15 @@ public sealed class NuvexServer : IDisposable
             Refuse(request, RejectReason.ServerFull, $"the server has its maximum of {_options.MaxPeers} connections");
             return;
         }
+        var address = request.RemoteEndPoint.Address;
+        int fromAddress = _peersPerAddress.GetValueOrDefault(address);
+        if (fromAddress >= _options.MaxPeersPerAddress)
+        {
+            Refuse(request, RejectReason.ServerFull, $"{address} has its maximum of {_options.MaxPeersPerAddress} connections");
+            return;
+        }
         var peer = request.Accept();
+        _peersPerAddress[address] = fromAddress + 1;
         if (userId.Length == 0)
             userId = Guid.NewGuid().ToString("N");
         var session = new ClientSession(peer, userId, nickName, _clock(), _options);
@@ -236,7 +260,7 @@ public sealed class NuvexServer : IDisposable
 
     private void Refuse(ConnectionRequest request, RejectReason reason, string message)
     {
-        _log($"connection from {request.RemoteEndPoint} refused: {message}");
+        _digest?.Report("refused connection(s)", $"connection from {request.RemoteEndPoint} refused: {message}");
         var w = new WireWriter();
         new ConnectRefusal(reason, ProtocolConstants.Version, message).Write(w);
         request.Reject(w.ToArray());
@@ -246,6 +270,7 @@ public sealed class NuvexServer : IDisposable
     {
         if (!_sessions.Remove(peer.Id, out var session))
             return;
+        ForgetAddress(session);
         session.IsClosing = true;
         Guarded("disconnect", () => _rooms!.OnDisconnected(session));
     }
@@ -265,7 +290,7 @@ public sealed class NuvexServer : IDisposable
             if (++session.ThrottledInARow >= _options.MaxThrottledInARow)
                 Kick(session, RejectReason.Flooding, $"{session.ThrottledInARow} messages over the rate limit in a row");
             else if (session.ThrottledInARow == 1)
-                rooms.LogLimited(session, $"{session.Describe()} exceeds its rate limit; dropping messages");
+                rooms.LogLimited(session, "rate-limited peer(s)", $"{session.Describe()} exceeds its rate limit; dropping messages");
             return;
         }
         session.ThrottledInARow = 0;
@@ -288,12 +313,12 @@ public sealed class NuvexServer : IDisposable
             }
             catch (ProtocolException e)
             {
-                rooms.Reject(session, $"malformed {Describe(type)}: {e.Message}");
+                rooms.Reject(session, $"malformed {Describe(type)}: {e.Message}", kind: "malformed message(s)");
             }
             catch (Exception e)
             {
                 // A bug of ours must not take the server down; the message is lost, the room goes on.
-                rooms.Reject(session, $"{Describe(type)} failed: {e}");
+                rooms.Reject(session, $"{Describe(type)} failed: {e}", kind: "failed message(s)");
             }
         }
 
@@ -307,13 +332,32 @@ public sealed class NuvexServer : IDisposable
     {
         if (session.IsClosing)
             return;
-        _log($"disconnecting {session.Describe()}: {why}");
+        _digest?.Report("kicked peer(s)", $"disconnecting {session.Describe()}: {why}");
+        Kicks++;
         session.Peer.Disconnect([(byte)reason]);
         // The disconnect event follows later; the room must not wait for it to see the player go.
-        _sessions.Remove(session.Peer.Id);
+        if (_sessions.Remove(session.Peer.Id))
+            ForgetAddress(session);
         session.IsClosing = true;
         Guarded("kick", () => _rooms!.OnDisconnected(session));
     }
+
+    private void ForgetAddress(ClientSession session)
+    {
+        if (_peersPerAddress.TryGetValue(session.Address, out int count))
+        {
+            if (count <= 1)
+                _peersPerAddress.Remove(session.Address);
+            else
+                _peersPerAddress[session.Address] = count - 1;
+        }
+    }
+
+    /// <summary>Connections the server closed for misbehaving.</summary>
+    public long Kicks { get; private set; }
+
+    /// <summary>Lines the server's log took so far (after counting floods down), and events it reported.</summary>
+    public (long Lines, long Events) LogCounts => _digest is { } d ? (d.LinesWritten, d.EventsReported) : (0, 0);
 
     private static string Describe(MessageType type) =>
         Enum.IsDefined(type) ? type.ToString() : $"message type {(byte)type}";

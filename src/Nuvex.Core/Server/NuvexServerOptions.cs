@@ -29,6 +29,26 @@ public sealed class NuvexServerOptions
     /// <summary>Messages dropped in a row for flooding at which a peer is disconnected.</summary>
     public int MaxThrottledInARow { get; set; } = 2000;
 
+    /// <summary>Connections at once from one address; more are refused. Several game windows on one machine each count.</summary>
+    public int MaxPeersPerAddress { get; set; } = 32;
+
+    /// <summary>Rooms that one connection created and that still exist (empty ones within their time-to-live too).</summary>
+    public int MaxRoomsPerConnection { get; set; } = 3;
+
+    /// <summary>The same over every connection from one address.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 16;
+
+    /// <summary>
+    /// Steady rate of room creations per connection, after a burst of <see cref="RoomCreationBurst"/>; an
+    /// address gets five times the rate, after a burst as large as its room quota.
+    /// </summary>
+    public double RoomCreationsPerSecond { get; set; } = 0.5;
+
+    public double RoomCreationBurst { get; set; } = 3;
+
+    /// <summary>Longest empty-room time-to-live a client may ask for; longer requests are cut to it. A room nobody is in never outlives it.</summary>
+    public int MaxEmptyRoomTtlMs { get; set; } = 30_000;
+
     /// <summary>Where the server writes its log lines; the console by default.</summary>
     public Action<string>? Log { get; set; }
 

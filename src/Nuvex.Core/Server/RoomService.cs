@@ -20,12 +20,22 @@ internal sealed class RoomService
     private readonly Dictionary<LobbyKey, List<ServerRoom>> _lobbies = [];
     private readonly List<(string Key, byte[]? Value)> _pendingProperties = [];
     private readonly List<(string Key, byte[]? Value)> _expectedProperties = [];
+    private readonly Dictionary<System.Net.IPAddress, AddressQuota> _addresses = [];
+    private readonly LogDigest _digest;
 
-    public RoomService(NuvexServerOptions options, Func<long> clock, Action<string> log, int maxRooms)
+    /// <summary>Rooms held and the pace of creations of one address, over all its connections.</summary>
+    private sealed class AddressQuota(TokenBucket creations)
+    {
+        public int RoomsHeld;
+        public TokenBucket Creations = creations;
+    }
+
+    public RoomService(NuvexServerOptions options, Func<long> clock, Action<string> log, int maxRooms, LogDigest digest)
     {
         _options = options;
         _clock = clock;
         _log = log;
+        _digest = digest;
         MaxRooms = maxRooms;
     }
 
@@ -80,34 +90,21 @@ internal sealed class RoomService
         }
     }
 
-    /// <summary>Logs why a message was refused and counts a strike against its sender.</summary>
-    public void Reject(ClientSession s, string reason, double strikes = 1)
+    /// <summary>Logs why a message was refused (as a count, when many are) and counts strikes against its sender.</summary>
+    public void Reject(ClientSession s, string reason, double strikes = 1, string kind = "rejected message(s)")
     {
         MessagesRejected++;
         s.Strikes += strikes;
-        LogLimited(s, $"rejected from {s.Describe()}: {reason}");
+        _digest.Report(kind, $"rejected from {s.Describe()}: {reason}", s.Peer.Id);
     }
 
-    /// <summary>Per-peer log budget, so that a hostile peer cannot flood the log either.</summary>
-    public void LogLimited(ClientSession s, string line)
-    {
-        long now = _clock();
-        if (!s.LogBudget.TryTake(1, now))
-        {
-            s.SuppressedLogLines++;
-            return;
-        }
-        if (s.SuppressedLogLines > 0)
-        {
-            _log($"({s.SuppressedLogLines} similar line(s) about peer {s.Peer.Id} suppressed)");
-            s.SuppressedLogLines = 0;
-        }
-        _log(line);
-    }
+    /// <summary>A line about a peer that the log takes at most once a second per kind.</summary>
+    public void LogLimited(ClientSession s, string kind, string line) => _digest.Report(kind, line, s.Peer.Id);
 
     /// <summary>Expires inactive players and empty rooms whose time-to-live has run out.</summary>
     public void Housekeeping()
     {
+        _digest.Flush();
         if (_rooms.Count == 0)
             return;
         long now = _clock();
@@ -187,6 +184,13 @@ internal sealed class RoomService
             Fail(s, MessageType.CreateRoom, ErrorCode.ServerFull, $"the server holds its maximum of {MaxRooms} rooms");
             return;
         }
+        if (PropertiesProblem(null, null, properties) is { } tooLarge)
+        {
+            Fail(s, MessageType.CreateRoom, ErrorCode.PropertiesTooLarge, tooLarge);
+            return;
+        }
+        if (!TakeRoomQuota(s))
+            return;
         name ??= Guid.NewGuid().ToString("N");
         var room = new ServerRoom(name, lobby, _clock())
         {
@@ -194,15 +198,48 @@ internal sealed class RoomService
             IsOpen = request.IsOpen,
             MaxPlayers = request.MaxPlayers == 0 ? ProtocolConstants.MaxPlayersPerRoom : request.MaxPlayers,
             PlayerTtlMs = Math.Clamp(request.PlayerTtlMs, 0, ProtocolConstants.MaxTimeToLiveMs),
-            EmptyRoomTtlMs = Math.Clamp(request.EmptyRoomTtlMs, 0, ProtocolConstants.MaxTimeToLiveMs),
+            EmptyRoomTtlMs = Math.Clamp(request.EmptyRoomTtlMs, 0, Math.Min(_options.MaxEmptyRoomTtlMs, ProtocolConstants.MaxTimeToLiveMs)),
+            Creator = s,
+            CreatorAddress = s.Address,
         };
+        s.RoomsHeld++;
+        Quota(s.Address).RoomsHeld++;
         _rooms.Add(name, room);
         if (!_lobbies.TryGetValue(room.Lobby, out var list))
             _lobbies[room.Lobby] = list = [];
         list.Add(room);
         _log($"room \"{name}\" created in {room.Lobby} by {s.Describe()}: max {room.MaxPlayers}, " +
              $"player ttl {room.PlayerTtlMs} ms, empty ttl {room.EmptyRoomTtlMs} ms");
-        Join(s, room, properties, created: true);
+        if (!Join(s, room, properties, created: true, slot: null))
+            RemoveRoom(room, "its creator's join did not fit");
+    }
+
+    /// <summary>
+    /// Rooms held by the connection and by its address, and the pace of creations: a client that creates
+    /// and leaves rooms in a loop runs into these long before it fills the server.
+    /// </summary>
+    private bool TakeRoomQuota(ClientSession s)
+    {
+        var quota = Quota(s.Address);
+        string? problem =
+            s.RoomsHeld >= _options.MaxRoomsPerConnection ? $"this connection holds {s.RoomsHeld} rooms, its most at once"
+            : quota.RoomsHeld >= _options.MaxRoomsPerAddress ? $"connections from {s.Address} hold {quota.RoomsHeld} rooms, the most for one address"
+            : null;
+        long now = _clock();
+        if (problem == null && (!s.RoomCreations.TryTake(1, now) || !quota.Creations.TryTake(1, now)))
+            problem = "rooms are created faster than the server allows";
+        if (problem == null)
+            return true;
+        Reject(s, "CreateRoom refused: " + problem, strikes: 0.5, kind: "refused room creation(s)");
+        Fail(s, MessageType.CreateRoom, ErrorCode.TooManyRooms, problem);
+        return false;
+    }
+
+    private AddressQuota Quota(System.Net.IPAddress address)
+    {
+        if (!_addresses.TryGetValue(address, out var quota))
+            _addresses[address] = quota = new AddressQuota(new TokenBucket(_options.RoomCreationsPerSecond * 5, Math.Max(_options.RoomCreationBurst, _options.MaxRoomsPerAddress), _clock()));
+        return quota;
     }
 
     private void JoinRoom(ClientSession s, JoinRoomRequest request)
@@ -219,7 +256,15 @@ internal sealed class RoomService
             Fail(s, MessageType.JoinRoom, ErrorCode.GameDoesNotExist, $"no room named \"{name}\"");
             return;
         }
-        bool returning = room.Actors.Values.Any(a => a.IsInactive && a.UserId == s.UserId);
+        var slot = room.Actors.Values.FirstOrDefault(a => a.IsInactive && a.UserId == s.UserId);
+        bool returning = slot != null && TokenMatches(slot, request.RejoinToken);
+        if (slot != null && !returning)
+        {
+            // Anyone in the room can learn a user id; the slot goes back only to the one who holds its token.
+            Reject(s, $"JoinRoom for the kept slot of user \"{s.UserId}\" in room \"{name}\" without its rejoin token", kind: "refused slot claim(s)");
+            Fail(s, MessageType.JoinRoom, ErrorCode.SlotKept, $"the slot of user \"{s.UserId}\" in room \"{name}\" is kept for its player");
+            return;
+        }
         if (!returning)
         {
             if (room.Actors.Values.Any(a => !a.IsInactive && a.UserId == s.UserId))
@@ -238,8 +283,18 @@ internal sealed class RoomService
                 return;
             }
         }
-        Join(s, room, properties, created: false);
+        if (PropertiesProblem(room, returning ? slot : null, properties) is { } tooLarge)
+        {
+            Fail(s, MessageType.JoinRoom, ErrorCode.PropertiesTooLarge, tooLarge);
+            return;
+        }
+        Join(s, room, properties, created: false, returning ? slot : null);
     }
+
+    private static bool TokenMatches(ServerActor slot, string token) =>
+        token.Length == slot.RejoinToken.Length &&
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(token), System.Text.Encoding.ASCII.GetBytes(slot.RejoinToken));
 
     private void JoinRandomRoom(ClientSession s, JoinRandomRoomRequest request)
     {
@@ -259,29 +314,64 @@ internal sealed class RoomService
             Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
             return;
         }
-        Join(s, room, properties, created: false);
+        if (PropertiesProblem(room, null, properties) is { } tooLarge)
+        {
+            Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
+            return;
+        }
+        Join(s, room, properties, created: false, slot: null);
     }
 
-    private void Join(ClientSession s, ServerRoom room, List<(string Key, byte[]? Value)> properties, bool created)
+    /// <summary>
+    /// Puts the player in the room (a new slot, or its own kept <paramref name="slot"/>) and sends it the
+    /// room's snapshot. The snapshot is written before anyone hears of the newcomer: one too large to send
+    /// undoes the join and fails it with <see cref="ErrorCode.RoomTooLarge"/>, so no player is ever
+    /// reported in a room it never arrived in.
+    /// </summary>
+    private bool Join(ClientSession s, ServerRoom room, List<(string Key, byte[]? Value)> properties, bool created, ServerActor? slot)
     {
-        var actor = room.Actors.Values.FirstOrDefault(a => a.IsInactive && a.UserId == s.UserId);
-        if (actor != null)
-        {
-            actor.IsInactive = false;
-            actor.NickName = s.NickName;
-        }
-        else
-        {
-            actor = new ServerActor(room.NextActorNumber++, s.UserId, s.NickName);
+        var actor = slot ?? new ServerActor(room.NextActorNumber, s.UserId, s.NickName);
+        var before = slot == null ? null : new Dictionary<string, byte[]>(slot.Properties, StringComparer.Ordinal);
+        string previousNick = actor.NickName;
+        int previousMaster = room.MasterActor;
+        if (slot == null)
             room.Actors.Add(actor.Number, actor);
-        }
+        actor.IsInactive = false;
+        actor.NickName = s.NickName;
         foreach (var (key, value) in properties)
         {
-            if (value == null)
-                actor.Properties.Remove(key);
-            else if (actor.Properties.Count < ProtocolConstants.MaxPropertiesPerPlayer || actor.Properties.ContainsKey(key))
-                actor.Properties[key] = value;
+            if (value == null || actor.Properties.Count < ProtocolConstants.MaxPropertiesPerPlayer || actor.Properties.ContainsKey(key))
+                SetProperty(room, actor, key, value);
         }
+        if (previousMaster == 0 || !room.IsActiveActor(previousMaster))
+            room.MasterActor = actor.Number;
+
+        WriteRoomJoined(room, actor, created);
+        if (_w.Length > ProtocolConstants.MaxJoinSnapshotBytes)
+        {
+            int size = _w.Length;
+            room.MasterActor = previousMaster;
+            if (slot == null)
+            {
+                RemoveActor(room, actor);
+            }
+            else
+            {
+                foreach (var key in actor.Properties.Keys.ToList())
+                    SetProperty(room, actor, key, null);
+                foreach (var (key, value) in before!)
+                    SetProperty(room, actor, key, value);
+                actor.IsInactive = true;
+                actor.NickName = previousNick;
+            }
+            Reject(s, $"the snapshot of room \"{room.Name}\" is {size} bytes, more than {ProtocolConstants.MaxJoinSnapshotBytes}", strikes: 0, kind: "join(s) too large to send");
+            Fail(s, created ? MessageType.CreateRoom : MessageType.JoinRoom, ErrorCode.RoomTooLarge, $"room \"{room.Name}\" is too large to join");
+            return false;
+        }
+        Send(s, DeliveryMethod.ReliableOrdered);
+
+        if (slot == null)
+            room.NextActorNumber++;
         actor.Session = s;
         room.ActiveCount++;
         room.EmptySinceMs = -1;
@@ -289,17 +379,54 @@ internal sealed class RoomService
         s.Actor = actor;
         s.InLobby = false;
 
-        int previousMaster = room.MasterActor;
-        if (previousMaster == 0 || !room.IsActiveActor(previousMaster))
-            room.MasterActor = actor.Number;
-
-        WriteRoomJoined(room, actor, created);
-        Send(s, DeliveryMethod.ReliableOrdered);
-
         new PlayerEnteredEvent(DescribePlayer(actor)).Write(_w);
         Broadcast(room, s, DeliveryMethod.ReliableOrdered);
         if (room.MasterActor != previousMaster)
             BroadcastMasterChanged(room, previousMaster, except: s);
+        return true;
+    }
+
+    /// <summary>Sets (or with null removes) one property, keeping the player's and the room's byte counts.</summary>
+    private static void SetProperty(ServerRoom room, ServerActor actor, string key, byte[]? value)
+    {
+        int delta = 0;
+        if (actor.Properties.TryGetValue(key, out var old))
+            delta -= PropertySizes.Entry(key, old.Length);
+        if (value == null)
+        {
+            actor.Properties.Remove(key);
+        }
+        else
+        {
+            actor.Properties[key] = value;
+            delta += PropertySizes.Entry(key, value.Length);
+        }
+        actor.PropertyBytes += delta;
+        room.PropertyBytes += delta;
+    }
+
+    /// <summary>Why <paramref name="changes"/> would take a value, the player or the room over its size limit; null when they fit.</summary>
+    private static string? PropertiesProblem(ServerRoom? room, ServerActor? actor, List<(string Key, byte[]? Value)> changes)
+    {
+        int delta = 0;
+        var sizes = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, value) in changes)
+        {
+            if (value != null && value.Length > ProtocolConstants.MaxPropertyValueBytes)
+                return $"property \"{key}\" is {value.Length} bytes, more than {ProtocolConstants.MaxPropertyValueBytes}";
+            int old = sizes.TryGetValue(key, out var pending) ? pending
+                : actor != null && actor.Properties.TryGetValue(key, out var stored) ? PropertySizes.Entry(key, stored.Length) : 0;
+            int now = value == null ? 0 : PropertySizes.Entry(key, value.Length);
+            delta += now - old;
+            sizes[key] = now;
+        }
+        int player = (actor?.PropertyBytes ?? 0) + delta;
+        if (player > ProtocolConstants.MaxPlayerPropertyBytes)
+            return $"the player's properties would take {player} bytes, more than {ProtocolConstants.MaxPlayerPropertyBytes}";
+        int total = (room?.PropertyBytes ?? 0) + delta;
+        if (total > ProtocolConstants.MaxRoomPropertyBytes)
+            return $"the room's properties would take {total} bytes, more than {ProtocolConstants.MaxRoomPropertyBytes}";
+        return null;
     }
 
     private void LeaveRoom(ClientSession s, LeaveRoomRequest request)
@@ -374,6 +501,16 @@ internal sealed class RoomService
             Reject(s, $"SetProperties would give actor {target} more than {ProtocolConstants.MaxPropertiesPerPlayer} properties");
             return;
         }
+        if (PropertiesProblem(room, actor, _pendingProperties) is { } problem)
+        {
+            Reject(s, $"SetProperties for actor {target}: {problem}", kind: "refused property write(s)");
+            Fail(s, MessageType.SetProperties, ErrorCode.PropertiesTooLarge, problem);
+            // A plain write was applied at once on the writer's side; the server's own values of those keys
+            // put its copy back in step with everyone else's.
+            if (request.Expected.Span.Length <= 2)
+                SendStoredValues(s, actor, _pendingProperties);
+            return;
+        }
         foreach (var (key, expected) in _expectedProperties)
         {
             bool matches = actor.Properties.TryGetValue(key, out byte[]? current)
@@ -388,15 +525,20 @@ internal sealed class RoomService
             }
         }
         foreach (var (key, value) in _pendingProperties)
-        {
-            if (value == null)
-                actor.Properties.Remove(key);
-            else
-                actor.Properties[key] = value;
-        }
+            SetProperty(room, actor, key, value);
         new PropertiesChangedEvent(target, s.Actor!.Number, request.Changes).Write(_w);
         // The sender gets its own change back too: every client then applies the writes in the server's order.
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Tells <paramref name="s"/> alone what the server holds for those keys (absent ones as removals), sent as from nobody.</summary>
+    private void SendStoredValues(ClientSession s, ServerActor actor, List<(string Key, byte[]? Value)> keys)
+    {
+        var stored = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (key, _) in keys)
+            stored[key] = actor.Properties.TryGetValue(key, out var value) ? value : [(byte)ValueTag.Null];
+        new PropertiesChangedEvent(actor.Number, 0, PropertyTable.EncodeRaw(stored)).Write(_w);
+        Send(s, DeliveryMethod.ReliableOrdered);
     }
 
     private void SetRoomFlags(ClientSession s, SetRoomFlagsRequest request)
@@ -434,6 +576,11 @@ internal sealed class RoomService
         if (!RequireRoom(s, "Instantiate", out var room))
             return;
         var actor = s.Actor!;
+        if (room.Views.Count >= ProtocolConstants.MaxViewsPerRoom)
+        {
+            Reject(s, $"\"{resource}\" instantiated in room \"{room.Name}\", which holds its most of {ProtocolConstants.MaxViewsPerRoom} objects");
+            return;
+        }
         if (roomObject)
         {
             if (room.MasterActor != actor.Number)
@@ -584,7 +731,9 @@ internal sealed class RoomService
         if (current != expectedOwner)
         {
             // Two clients answered the same request, or two requests raced: the first transfer the server saw won.
-            _log($"transfer of view {viewId} to actor {newOwner} by actor {sender} ignored: owner is {current}, not {expectedOwner}");
+            // That costs little; a client that keeps naming the wrong owner still runs out of strikes.
+            Reject(s, $"transfer of view {viewId} to actor {newOwner} by actor {sender} ignored: owner is {current}, not {expectedOwner}",
+                strikes: 0.2, kind: "ignored ownership transfer(s)");
             return;
         }
         if (current != 0 && room.ControllerOf(viewId) != sender)
@@ -624,9 +773,10 @@ internal sealed class RoomService
         return properties;
     }
 
-    private void RemoveActor(ServerRoom room, ServerActor actor)
+    private static void RemoveActor(ServerRoom room, ServerActor actor)
     {
-        room.Actors.Remove(actor.Number);
+        if (room.Actors.Remove(actor.Number))
+            room.PropertyBytes -= actor.PropertyBytes;
         actor.Session = null;
     }
 
@@ -661,6 +811,10 @@ internal sealed class RoomService
     {
         room.IsRemoved = true;
         _rooms.Remove(room.Name);
+        if (room.Creator is { } creator)
+            creator.RoomsHeld--;
+        if (room.CreatorAddress is { } address && _addresses.TryGetValue(address, out var quota) && --quota.RoomsHeld <= 0)
+            _addresses.Remove(address);
         if (_lobbies.TryGetValue(room.Lobby, out var list))
         {
             list.Remove(room);
@@ -688,7 +842,7 @@ internal sealed class RoomService
             room.PlayerTtlMs, room.EmptyRoomTtlMs, actor.Number, room.MasterActor, created, room.NextRoomViewId, actor.NextViewNumber,
             room.Actors.Values.Select(DescribePlayer).ToList(),
             room.Views.Select(DescribeObject).ToList(),
-            room.SceneViewOwners.Select(p => (p.Key, p.Value)).ToList()).Write(_w);
+            room.SceneViewOwners.Select(p => (p.Key, p.Value)).ToList(), actor.RejoinToken).Write(_w);
     }
 
     private static PlayerRecord DescribePlayer(ServerActor actor) =>

@@ -8,7 +8,17 @@ internal sealed class ServerActor
         Number = number;
         UserId = userId;
         NickName = nickName;
+        RejoinToken = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
     }
+
+    /// <summary>
+    /// Told to this player alone when it joins: only a join that carries it takes the slot back while the
+    /// player is inactive. The user id is no secret (every player of the room sees it), so it proves nothing.
+    /// </summary>
+    public string RejoinToken { get; }
+
+    /// <summary>Keys and encoded values of <see cref="Properties"/>, as <see cref="Protocol.PropertySizes"/> counts them.</summary>
+    public int PropertyBytes { get; set; }
 
     public int Number { get; }
     public string UserId { get; }

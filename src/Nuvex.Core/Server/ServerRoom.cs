@@ -35,6 +35,13 @@ internal sealed class ServerRoom
 
     public bool IsRemoved { get; set; }
 
+    /// <summary>The connection that created the room and its address: the room counts against both quotas while it lives.</summary>
+    public ClientSession? Creator { get; set; }
+    public System.Net.IPAddress? CreatorAddress { get; set; }
+
+    /// <summary>Bytes of every player's properties, slots of inactive players included.</summary>
+    public int PropertyBytes { get; set; }
+
     public IEnumerable<ServerActor> ActiveActors => Actors.Values.Where(a => !a.IsInactive);
 
     public bool IsActiveActor(int actorNumber) =>

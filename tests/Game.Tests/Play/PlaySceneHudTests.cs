@@ -66,6 +66,22 @@ public class PlaySceneHudTests
     }
 
     [Fact]
+    public void The_drive_slider_opens_on_the_cars_own_drive_and_moving_it_drives_and_stores_the_new_one()
+    {
+        using var host = FreeRide();
+        Assert.True(host.Tap("Pause"));
+        host.Step(2);
+        var (slider, car) = host.Invoke(() => (GameObject.Find("EngineBalanceSlider")!.GetComponent<Slider>()!, GameManager.Instance.playerCarController!));
+        // The first car drives its front wheels and nothing was ever stored for it.
+        Assert.Equal(2f, host.Invoke(() => slider.value));
+        Assert.Equal(Avtopark.Vehicles.WheelType.FWD, host.Invoke(() => car._wheelTypeChoise));
+
+        host.Invoke(() => slider.value = 0f);
+        Assert.Equal(Avtopark.Vehicles.WheelType.RWD, host.Invoke(() => car._wheelTypeChoise));
+        Assert.Equal(0f, host.Invoke(() => GameManager.Instance.carDataHolder!.getCarSettingsSliderValue(Enums.Sliders.EngineBalance)));
+    }
+
+    [Fact]
     public void The_count_down_has_four_pictures_and_the_hint_an_icon_for_each_stunt()
     {
         using var host = FreeRide();

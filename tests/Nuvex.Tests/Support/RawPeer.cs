@@ -12,7 +12,8 @@ public sealed class RawPeer : IDisposable
     private readonly int _port;
     private NetPeer? _peer;
 
-    public RawPeer(int port)
+    /// <param name="from">The loopback address to send from (127.0.0.x), so a test can play a second machine.</param>
+    public RawPeer(int port, string from = "127.0.0.1")
     {
         _port = port;
         var listener = new EventBasedNetListener();
@@ -23,11 +24,28 @@ public sealed class RawPeer : IDisposable
             _peer = null;
             Disconnections.Add((info.Reason, info.AdditionalData is { AvailableBytes: > 0 } data ? (RejectReason?)data.GetByte() : null));
         };
-        listener.NetworkReceiveEvent += (_, packet, _, _) => Received.Add((MessageType)packet.GetByte());
-        _net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        listener.NetworkReceiveEvent += (_, packet, _, _) =>
+        {
+            var bytes = packet.GetRemainingBytes();
+            Received.Add((MessageType)bytes[0]);
+            Messages.Add(bytes);
+        };
+        _net.Start(IPAddress.Parse(from), IPAddress.IPv6None, 0);
     }
 
     public List<MessageType> Received { get; } = [];
+
+    /// <summary>Every message received, whole (type byte first).</summary>
+    public List<byte[]> Messages { get; } = [];
+
+    /// <summary>Reads the last message of <paramref name="type"/>.</summary>
+    public T Last<T>(MessageType type, Func<WireReader, T> read)
+    {
+        var bytes = Messages.Last(m => (MessageType)m[0] == type);
+        var reader = new WireReader();
+        reader.Reset(bytes, 1, bytes.Length - 1);
+        return read(reader);
+    }
     public List<(DisconnectReason Reason, RejectReason? Refusal)> Disconnections { get; } = [];
     public bool IsConnected => _peer != null;
 
@@ -44,10 +62,13 @@ public sealed class RawPeer : IDisposable
     public void Connect(byte[]? handshake = null) => _net.Connect(new IPEndPoint(IPAddress.Loopback, _port), handshake ?? Handshake());
 
     /// <summary>Connects and waits for the server's welcome.</summary>
-    public void ConnectAndWait(params TestClient[] pumped)
+    public void ConnectAndWait(params TestClient[] pumped) => ConnectAndWait("raw", pumped);
+
+    /// <summary>Connects as <paramref name="userId"/> and waits for the server's welcome.</summary>
+    public void ConnectAndWait(string userId, params TestClient[] pumped)
     {
         int welcomes = Received.Count(t => t == MessageType.Welcome);
-        Connect();
+        Connect(Handshake(userId: userId));
         Until(() => Received.Count(t => t == MessageType.Welcome) > welcomes, "the raw peer's welcome", pumped);
     }
 
@@ -63,6 +84,16 @@ public sealed class RawPeer : IDisposable
         build(w);
         Send(w.WrittenSpan, method);
     }
+
+    /// <summary>Sends one well-formed message, as a game client would.</summary>
+    public void Send<T>(T message) where T : IWireMessage<T>
+    {
+        var w = new WireWriter();
+        message.Write(w);
+        Send(w.WrittenSpan);
+    }
+
+    public int Count(MessageType type) => Received.Count(t => t == type);
 
     public void Poll() => _net.PollEvents();
 

@@ -47,7 +47,9 @@ internal static class PlayIcons
         float r = p.Length();
         if (r > 0.48f) return Color.clear;
         if (r > 0.43f) return Ring;
-        return Segments(p, digit) ? Color.white : Badge;
+        // A lone right-hand stroke would sit off centre: the one is drawn in the middle.
+        var at = digit == 1 ? new Vector2(p.X + 0.13f, p.Y) : p;
+        return Segments(at, digit) ? Color.white : Badge;
     }
 
     // Segments a (top), b (top right), c (bottom right), d (bottom), e (bottom left), f (top left), g (middle).

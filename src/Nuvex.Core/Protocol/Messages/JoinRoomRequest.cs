@@ -1,7 +1,10 @@
 namespace Avtopark.Net.Protocol.Messages;
 
-/// <summary>Client to server: join a room by name, or take back this user's inactive slot in it.</summary>
-public readonly record struct JoinRoomRequest(string RoomName, WireBytes Properties) : IWireMessage<JoinRoomRequest>
+/// <summary>
+/// Client to server: join a room by name, or take back this player's inactive slot in it with the secret
+/// rejoin token the server gave it when it joined (empty for a first join).
+/// </summary>
+public readonly record struct JoinRoomRequest(string RoomName, WireBytes Properties, string RejoinToken = "") : IWireMessage<JoinRoomRequest>
 {
     public static MessageType Type => MessageType.JoinRoom;
 
@@ -10,13 +13,15 @@ public readonly record struct JoinRoomRequest(string RoomName, WireBytes Propert
         w.Begin(Type);
         w.WriteString(RoomName, ProtocolConstants.MaxNameBytes);
         w.WriteBytes(Properties.Span);
+        w.WriteString(RejoinToken, ProtocolConstants.MaxNameBytes);
     }
 
     public static JoinRoomRequest Read(WireReader r)
     {
         var message = new JoinRoomRequest(
             r.ReadName("room name", ProtocolConstants.MaxNameBytes),
-            PropertyTable.ReadFrom(r, ProtocolConstants.MaxPropertiesPerMessage));
+            PropertyTable.ReadFrom(r, ProtocolConstants.MaxPropertiesPerMessage),
+            r.ReadString("rejoin token", ProtocolConstants.MaxNameBytes));
         r.ExpectEnd(nameof(MessageType.JoinRoom));
         return message;
     }

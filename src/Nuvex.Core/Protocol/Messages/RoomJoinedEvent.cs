@@ -2,13 +2,15 @@ namespace Avtopark.Net.Protocol.Messages;
 
 /// <summary>
 /// Server to client: the sender is in a room now. Carries what a newcomer needs: the room's settings, its
-/// players, the objects created so far (in creation order) and the owners of views placed in the map.
+/// players, the objects created so far (in creation order), the owners of views placed in the map, and
+/// the newcomer's own secret rejoin token: only that token takes its slot back after a dropped connection.
 /// </summary>
 public readonly record struct RoomJoinedEvent(
     string RoomName, string LobbyName, byte LobbyType, bool IsOpen, bool IsVisible, byte MaxPlayers,
     int PlayerTtlMs, int EmptyRoomTtlMs, int LocalActor, int MasterActor, bool Created,
     int NextRoomViewId, int NextOwnViewNumber,
-    IReadOnlyList<PlayerRecord> Players, IReadOnlyList<ObjectRecord> Objects, IReadOnlyList<(int ViewId, int Owner)> SceneViewOwners)
+    IReadOnlyList<PlayerRecord> Players, IReadOnlyList<ObjectRecord> Objects, IReadOnlyList<(int ViewId, int Owner)> SceneViewOwners,
+    string RejoinToken = "")
     : IWireMessage<RoomJoinedEvent>
 {
     public static MessageType Type => MessageType.RoomJoined;
@@ -41,6 +43,7 @@ public readonly record struct RoomJoinedEvent(
             w.WriteInt32(viewId);
             w.WriteInt32(owner);
         }
+        w.WriteString(RejoinToken, ProtocolConstants.MaxNameBytes);
     }
 
     public static RoomJoinedEvent Read(WireReader r)
@@ -67,8 +70,9 @@ public readonly record struct RoomJoinedEvent(
         var owners = new (int, int)[r.ReadCount("scene owner count", ushort.MaxValue)];
         for (int i = 0; i < owners.Length; i++)
             owners[i] = (r.ReadInt32("scene view"), r.ReadInt32("scene view owner"));
+        string token = r.ReadString("rejoin token", ProtocolConstants.MaxNameBytes);
         r.ExpectEnd(nameof(MessageType.RoomJoined));
         return new RoomJoinedEvent(name, lobby, lobbyType, open, visible, maxPlayers, playerTtl, emptyTtl, localActor, master,
-            created, nextRoomViewId, nextOwnView, players, objects, owners);
+            created, nextRoomViewId, nextOwnView, players, objects, owners, token);
     }
 }

@@ -48,12 +48,12 @@ public sealed class FuelIndicatorTests
         Assert.False(ride.AdButtonShown);
         Assert.True(ride.MoneyButtonShown);
 
-        // Too little to pay: the player is given 1000 and the pop-up stays, its money text unchanged.
+        // Too little to pay: the player is given 1000 and the pop-up stays, showing the new balance.
         Assert.True(ride.Host.Tap(FuelIndicatorScript.MoneyButtonName));
         Assert.Equal(1050, ride.Money);
         Assert.True(ride.PopupShown);
         Assert.Equal(0f, ride.Tank);
-        Assert.Equal("50", ride.Get(() => ride.Fuel.money!.text));
+        Assert.Equal("1050", ride.Get(() => ride.Fuel.money!.text));
 
         // One frame later, so one of the two taps falls in a frame without a physics tick.
         ride.Host.Step();
