@@ -29,6 +29,7 @@ public static class MapBuilder
         if (parameters.layout == MapLayout.Arena) ArenaBuilder.PlaceStarts(ctx, start.transform);
         start.AddComponent<StartPosition>().startPositions = Children(start.transform);
         if (parameters.layout == MapLayout.Route) RaceWiring(root, extras);
+        if (parameters.layout == MapLayout.Arena) ArenaWiring(root, extras);
         var police = MarkerBuilder.PolicePositions(ctx, Math.Max(3, parameters.policePositions));
         var repairs = MarkerBuilder.RepairPoints(ctx, Math.Max(1, parameters.repairPoints));
         var holder = MarkerBuilder.RepairHolder(ctx);
@@ -73,6 +74,16 @@ public static class MapBuilder
 
     /// <summary>The view id of the race finish, placed in the map: room objects count up from 1, map views down from 999.</summary>
     public const int FinishViewId = 999;
+
+    /// <summary>The arena's room manager with the robot's start points, and the spawn platforms under the start positions.</summary>
+    private static void ArenaWiring(GameObject root, LayoutExtras extras)
+    {
+        var manager = new GameObject(nameof(Game.Arena.ArenaManager));
+        manager.transform.SetParent(root.transform, false);
+        manager.AddComponent<Game.Arena.ArenaManager>().robotTransform = extras.robotSpawnPoints.ToArray();
+        var platforms = extras.spawnPlatforms.FirstOrDefault()?.parent?.gameObject ?? root;
+        platforms.AddComponent<PlayerSpawnPlatforms>().spawnPlatforms = extras.spawnPlatforms.Select(p => p.gameObject).ToArray();
+    }
 
     /// <summary>The race map's room manager, and the finish that decides the race with its own network view.</summary>
     private static void RaceWiring(GameObject root, LayoutExtras extras)

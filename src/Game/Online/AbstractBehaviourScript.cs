@@ -83,13 +83,43 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
     [NuvexRPC]
     public void receiveDamageRPC(float damage, int strikerId, NuvexMessageInfo info)
     {
-        if (IsArena && info.View == nuvexView) receiveDamage(damage, strikerId, info);
+        if (!IsArena || info.View != nuvexView) return;
+        if (!DamageSenderHolds(strikerId, info.Sender?.ActorNumber ?? -1, info.Sender?.IsMasterClient ?? false))
+        {
+            Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} sent by {info.Sender?.ToString() ?? "an unknown player"}");
+            return;
+        }
+        receiveDamage(damage, strikerId, info);
     }
+
+    /// <summary>A hit is told by the striker's own client, or, for the robot (striker 0), by the master client that drives it.</summary>
+    public static bool DamageSenderHolds(int strikerId, int senderActor, bool senderIsMaster) =>
+        senderActor > 0 && (strikerId == senderActor || (strikerId == 0 && senderIsMaster));
+
+    /// <summary>A car's death is told by the client that controls its view, and no other.</summary>
+    public static bool DeathSenderHolds(int ownerActor, int controllerActor, int senderActor) =>
+        senderActor > 0 && (senderActor == ownerActor || senderActor == controllerActor);
 
     [NuvexRPC]
     public void doDeathRPC(int strikerId, NuvexMessageInfo info)
     {
-        if (IsArena && info.View == nuvexView) doDeath(strikerId, info);
+        if (!IsArena || info.View != nuvexView) return;
+        if (!DeathSenderHolds(info.View.OwnerActorNr, info.View.ControllerActorNr, info.Sender?.ActorNumber ?? -1))
+        {
+            Debug.LogWarning($"Death of view {info.View.ViewID} dropped: sent by {info.Sender?.ToString() ?? "an unknown player"}, not its owner");
+            return;
+        }
+        doDeath(strikerId, info);
+    }
+
+    /// <summary>A car died somewhere: every client rebuilds its kill dashboard.</summary>
+    [NuvexRPC]
+    public void updateDashboardRPC()
+    {
+        if (!IsArena) return;
+        Debug.Log("Received RPC UPDATEDASHBOARD " + name);
+        var script = GameManager.Instance.gameScript;
+        if (Object.Alive(script)) script.updateDashboard(Avtopark.Game.Arena.ArenaManager.RoomPlayers);
     }
 
     [NuvexRPC]

@@ -1,3 +1,4 @@
+using System.Collections;
 using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Play;
@@ -58,6 +59,10 @@ public class InstantiationResponsibleScript : Behaviour
             Debug.LogError("<color=red>Error getting custom properties</color>");
             carPath = NoCarPath;
         }
+        bool arena = game.gameType == Enums.GameType.Arena;
+        var script = Object.Alive(game.gameScript) ? game.gameScript : null;
+        if (arena && script is not null)
+            spawnPlatform = script.getSpawnPlatform(view.OwnerActorNr) ?? PlatformUnder(script.spawnPlaforms, transform.position);
         var template = Resources.Load<Prefab>(carPath);
         if (template is null)
         {
@@ -84,6 +89,7 @@ public class InstantiationResponsibleScript : Behaviour
             local.Init(car, isBot: false);
             view.ObservedComponents.Add(local);
             name = "((LOCALNuvex))";
+            if (arena) GameScript.closeInputs();
         }
         else
         {
@@ -102,15 +108,40 @@ public class InstantiationResponsibleScript : Behaviour
                 OwnerColor(view, "car_color"), OwnerColor(view, "car_glass"), OwnerColor(view, "car_disk"), OwnerColor(view, "car_caliper"));
         }
 
+        if (arena)
+        {
+            StartCoroutine(spawnPlatformRoutine(own));
+            if (Nuvex.CurrentRoom is { } arenaRoom && arenaRoom.PlayerCount >= Arena.ArenaManager.maxRoomPlayersCount) arenaRoom.IsOpen = false;
+            return;
+        }
         if (game.gameType == Enums.GameType.Online && Nuvex.CurrentRoom is { } room && room.PlayerCount == OnlineManager.maxRoomPlayersCount)
         {
             room.IsOpen = false;
             var menu = GameMenuManager.instance;
             if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(false);
-            var script = game.gameScript;
-            if (Object.Alive(script)) script.startGameStatus = true;
+            if (script is not null) script.startGameStatus = true;
         }
     }
+
+    /// <summary>Seconds the car stands on its platform, and then hangs in the air, before it drops in and can drive.</summary>
+    public const float PlatformStand = 2f, PlatformDrop = 1f;
+
+    /// <summary>The car stands on its platform a moment, the platform sinks away, and once the car is down the driving starts.</summary>
+    private IEnumerator spawnPlatformRoutine(bool own)
+    {
+        if (own)
+            while (!Object.Alive(spawnPlatform)) yield return null;
+        yield return new WaitForSeconds(PlatformStand);
+        spawnPlatform?.SetActive(false);
+        yield return new WaitForSeconds(PlatformDrop);
+        if (own) GameScript.openInputs();
+        yield return new WaitForSeconds(PlatformDrop);
+        spawnPlatform?.SetActive(true);
+    }
+
+    /// <summary>The platform nearest a start place, for a player whose number is beyond the platforms.</summary>
+    public static GameObject? PlatformUnder(GameObject[] platforms, Vector3 at) =>
+        platforms.Where(p => Object.Alive(p)).OrderBy(p => Vector3.Distance(p.transform.position, at)).FirstOrDefault();
 
     private static Color OwnerColor(NuvexView view, string prefix) => new(
         Channel(view, prefix + "_r"), Channel(view, prefix + "_g"), Channel(view, prefix + "_b"), Channel(view, prefix + "_a"));

@@ -47,6 +47,7 @@ public class LocalVehicle : VehicleBehaviour
     public override VehicleBehaviour initOnNewMaster(GameObject target, bool isBot, float health)
     {
         base.initOnNewMaster(target, isBot, health);
+        this.health = health;
         target.name = "((LocalRobot))" + (Object.Alive(nuvexView) ? nuvexView.ViewID.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         if (carController is not null)
         {
@@ -84,6 +85,51 @@ public class LocalVehicle : VehicleBehaviour
         base.clearVehicleFromScene();
     }
 
+    /// <summary>
+    /// This client's car (or the robot it drives) died: the striker is credited, the car is marked destroyed
+    /// for everyone and the dashboards are told; the player's own death ends the game for it as a loss.
+    /// </summary>
+    public override void doDeath(int strikerId, NuvexMessageInfo info)
+    {
+        if (!IsArena || isDestroyed) return;
+        base.doDeath(strikerId, info);
+        if (isBot)
+        {
+            CreditKill(strikerId, "Kills");
+            Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["robot_destroyed"] = true });
+            if (Object.Alive(nuvexView))
+            {
+                nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
+                nuvexView.RPC("clearFromScene", RpcTarget.All);
+                Nuvex.Destroy(nuvexView);
+            }
+            return;
+        }
+        if (strikerId != 0) CreditKill(strikerId, "Kills");
+        else if (Nuvex.MasterClient is { } master) master.AddToCustomProperty("robot_kills", 1);
+        (info.Sender ?? Nuvex.LocalPlayer).SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
+        var game = GameManager.Instance;
+        game.gameFinished = true;
+        if (Object.Alive(nuvexView)) nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
+        var popUp = Object.Alive(game.gameScript) ? game.gameScript.winLosePopUp : null;
+        popUp?.initPopUp(false, nuvexView?.Owner ?? Nuvex.LocalPlayer);
+    }
+
+    /// <summary>
+    /// One more kill for the striker, counted by the service's compare-and-set so that two deaths credited at
+    /// once both count. A striker who has left the room gets nothing.
+    /// </summary>
+    private static void CreditKill(int strikerId, string key)
+    {
+        var striker = Nuvex.CurrentRoom?.GetPlayer(strikerId);
+        if (striker is null)
+        {
+            Debug.Log($"Kill by actor {strikerId} not credited: that player is no longer in the room");
+            return;
+        }
+        striker.AddToCustomProperty(key, 1);
+    }
+
     /// <summary>The race start: the controls lock and the count-down runs (it opens them and takes the bet).</summary>
     [NuvexRPC]
     public void startTimer()
@@ -103,6 +149,19 @@ public class LocalVehicle : VehicleBehaviour
     }
 
     public static void setKills() => Write(new() { ["Kills"] = 0 });
+
+    /// <summary>The master client's robot: its icon, alive, no kills yet and a name from the game's list.</summary>
+    public static void setRobotsProperties()
+    {
+        if (!Nuvex.IsMasterClient) return;
+        var names = GameManager.Instance.playerNames;
+        Write(new() { ["robot_icon_path"] = RobotIconPath });
+        Write(new() { ["robot_destroyed"] = false });
+        Write(new() { ["robot_kills"] = 0 });
+        Write(new() { ["robot_name"] = names.Length > 0 ? names[Random.Range(0, names.Length)] : "Robot" });
+    }
+
+    public const string RobotIconPath = "Vehicles/Icons/Gaz-23";
 
     public static void setCarPath()
     {

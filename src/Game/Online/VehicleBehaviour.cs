@@ -78,7 +78,11 @@ public class VehicleBehaviour : AbstractBehaviourScript
     {
         synchronisableObject = target;
         initValues(isBot);
-        if (IsArena) health = 100f;
+        if (IsArena)
+        {
+            BindPlayerScript(isBot);
+            health = 100f;
+        }
         return this;
     }
 
@@ -87,8 +91,21 @@ public class VehicleBehaviour : AbstractBehaviourScript
     {
         synchronisableObject = target;
         initValues(isBot);
+        BindPlayerScript(isBot);
         this.health = health;
         return this;
+    }
+
+    /// <summary>The car's arena damage component, set up for this behaviour.</summary>
+    public ArenaPlayerScript? playerScript;
+
+    private void BindPlayerScript(bool isBot)
+    {
+        playerScript = synchronisableObject?.GetComponent<ArenaPlayerScript>();
+        if (playerScript is null) return;
+        playerScript.isBot = isBot;
+        playerScript.vehicleBehaviour = this;
+        playerScript.enabled = true;
     }
 
     /// <summary>Finds the car's parts, takes a first snapshot of it and names the car after its view.</summary>
@@ -164,6 +181,7 @@ public class VehicleBehaviour : AbstractBehaviourScript
         if (!IsArena || isDestroyed) return;
         isDestroyed = true;
         if (carController is not null) carController.canControl = false;
+        playerScript?.onDeath();
     }
 
     private static object Receive(NuvexStream stream, CarStateKind kind, Type type) => kind switch

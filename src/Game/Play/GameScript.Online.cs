@@ -1,4 +1,5 @@
 using System.Collections;
+using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
 using Avtopark.Net;
@@ -50,6 +51,7 @@ public partial class GameScript
         {
             LocalVehicle.setKills();
             LocalVehicle.setCarIconPath();
+            LocalVehicle.setRobotsProperties();
         }
         LocalVehicle.setCarPath();
         LocalVehicle.setCarBodyColor();
@@ -67,14 +69,35 @@ public partial class GameScript
             startPosIndex = n;
             startPositionIndex = n;
         }
-        startPosIndex = Math.Max(0, startPositionIndex - 1);
+        int candidate = Math.Max(0, startPositionIndex - 1);
+        var game = GameManager.Instance;
+        bool arena = game.gameType == Enums.GameType.Arena;
+        if (arena)
+        {
+            // A player who joins an existing arena room keeps the place of an earlier arena game.
+            if (game.currentStartPosIndex != -1) candidate = game.currentStartPosIndex;
+            startPosIndex = Math.Clamp(candidate, 0, Math.Max(0, n - 1));
+            if (game.currentStartPosIndex == -1) game.currentStartPosIndex = startPosIndex;
+        }
+        else startPosIndex = candidate;
         if (n == 0)
         {
-            Debug.LogError("The race map has no start positions: no car card is made");
+            Debug.LogError("The map has no start positions: no car card is made");
             return;
         }
+        if (arena)
+        {
+            Nuvex.InstantiateRoomObject(WayContainerResponsible.Resource, Vector3.Zero, Quaternion.Identity);
+            var robots = ArenaManager.Instance?.robotTransform ?? [];
+            if (robots.Length > 0)
+            {
+                var spot = robots[Random.Range(0, robots.Length)];
+                Nuvex.InstantiateRoomObject(InstantiationBotResponsibleScript.Resource, spot.position, spot.rotation);
+            }
+        }
         var start = startPositionArray[startPosIndex];
-        Nuvex.Instantiate(InstantiationResponsibleScript.Resource, start.position, start.rotation);
+        var card = Nuvex.Instantiate(InstantiationResponsibleScript.Resource, start.position, start.rotation);
+        if (arena && card?.GetComponent<InstantiationResponsibleScript>() is { } own) own.spawnPlatform = platformOfStart(startPosIndex);
     }
 
     /// <summary>The room creator's start: once this client has the second car, 3 s, then the start event.</summary>

@@ -83,7 +83,7 @@ public partial class GameScript : Behaviour
     public Text? healthText;
 
     /// <summary>Kill dashboard rows by actor number; dropped on teardown.</summary>
-    public Dictionary<int, Component>? dashboardPlayers = new();
+    public Dictionary<int, DashBoardCard>? dashboardPlayers = new();
 
     public AudioSource? policeAudio;
 
@@ -124,6 +124,7 @@ public partial class GameScript : Behaviour
 
         DestroyPursuitObjects();
         SetHealthDisplay(false);
+        dashBoardParent?.gameObject.SetActive(game.gameType == Enums.GameType.Arena);
         switch (game.gameType)
         {
             case Enums.GameType.Pursuit:
@@ -136,8 +137,10 @@ public partial class GameScript : Behaviour
             case Enums.GameType.Online:
                 awakeOnlineMode();
                 break;
+            case Enums.GameType.Arena:
+                awakeArenaMode();
+                break;
             default:
-                // The arena is played in a later version of the game.
                 Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
                 StartCoroutine(offerWayBack());
                 break;
@@ -146,6 +149,8 @@ public partial class GameScript : Behaviour
 
     protected override void Update()
     {
+        var own = GameManager.Instance.playerRefference;
+        if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
@@ -157,6 +162,7 @@ public partial class GameScript : Behaviour
         if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
         dashboardPlayers = null;
         if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
+        if (game.gameType == Enums.GameType.Arena) teardownArenaMode();
         startTimer = null;
         enterNewLevelAction -= enterNewLevel;
     }
@@ -199,6 +205,12 @@ public partial class GameScript : Behaviour
         StartPosition? start;
         while ((start = Object.FindObjectOfType<StartPosition>()) is null) yield return null;
         startPositionArray = start.startPositions;
+        if (GameManager.Instance.gameType == Enums.GameType.Arena)
+        {
+            PlayerSpawnPlatforms? platforms;
+            while ((platforms = Object.FindObjectOfType<PlayerSpawnPlatforms>()) is null) yield return null;
+            spawnPlaforms = platforms.spawnPlatforms;
+        }
         callback?.Invoke();
     }
 
@@ -410,7 +422,7 @@ public partial class GameScript : Behaviour
             }
             police.name = police.name + "_" + PolicePursuitManager.Instance.currentLevel + string.Format(System.Globalization.CultureInfo.InvariantCulture, "_ {0}", k);
             var point = points.GetChild(k);
-            police.transform.position = point.position;
+            police.transform.position = FreeSpotBehind(point);
             police.transform.rotation = point.rotation;
             if (policeHolder is not null) police.transform.SetParent(policeHolder, true);
             // Car templates come asleep; the police car wakes on its start point.
@@ -421,6 +433,28 @@ public partial class GameScript : Behaviour
                 policePursuitCameraScript.init(police.transform, playerCar is null ? Vector3.Zero : playerCar.transform.localPosition);
             }
         }
+    }
+
+    /// <summary>Room a police car needs around its start, metres.</summary>
+    public const float PoliceSpacing = 7f;
+
+    /// <summary>
+    /// A start point's position, or a place further back along its street when a police car of an earlier
+    /// wave still stands there: two cars made inside each other would be thrown apart.
+    /// </summary>
+    private Vector3 FreeSpotBehind(Transform point)
+    {
+        var at = point.position;
+        if (policeHolder is null) return at;
+        for (int tries = 0; tries < 6; tries++)
+        {
+            bool taken = false;
+            foreach (var other in policeHolder.Children)
+                if (other.gameObject.activeInHierarchy && Vector3.Distance(other.position, at) < PoliceSpacing) taken = true;
+            if (!taken) return at;
+            at -= point.forward * PoliceSpacing;
+        }
+        return at;
     }
 
     /// <summary>Holds a police car's driver until the level timer runs.</summary>
@@ -446,6 +480,8 @@ public partial class GameScript : Behaviour
         var camera = driveCamera?.GetComponent<VehicleCamera>();
         if (camera is not null) camera.enabled = false;
         closeInputs();
+        // The health items' pointers go with the pursuit; they would show over the failed pop-up.
+        RealTimePursuitLevelsManager.Instance?.onDisablePointersOfHealthItems(true);
         if (policeHolder is not null)
             foreach (var police in policeHolder.Children.ToArray())
             {

@@ -106,7 +106,7 @@ public sealed class PlayScene : IContentRegistrar
         PursuitScreens.Build(hud.canvas!, script);
         script.policeHolder = new GameObject("PoliceHolder").transform;
         script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
-        script.dashBoardParent = new GameObject("DashBoardParent").transform;
+        ArenaHud.Build(hud.canvas!, script);
         return script;
     }
 
