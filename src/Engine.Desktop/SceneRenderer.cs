@@ -277,6 +277,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetArray(lit, litLocations, "lightColorInner", lightColorInner, n);
         SetArray(lit, litLocations, "lightDirOuter", lightDirOuter, n);
 
+        var (envUp, envHorizon, envDown) = Surroundings(registry, camPos);
+        SetVec3(lit, litLocations, "envUp", envUp);
+        SetVec3(lit, litLocations, "envHorizon", envHorizon);
+        SetVec3(lit, litLocations, "envDown", envDown);
+
         SetInt(lit, litLocations, "fogOn", settings.fog ? 1 : 0);
         SetVec3(lit, litLocations, "fogColor", Rgb(settings.fogColor));
         float fogEnd = MathF.Min(settings.fogEndDistance, quality.drawDistance);
@@ -303,7 +308,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float tanX = tanY * cam.aspect;
         float secX = MathF.Sqrt(1 + tanX * tanX), secY = MathF.Sqrt(1 + tanY * tanY);
         float bloom = profile is { bloom: true } ? 1f + profile.bloomIntensity * 0.5f : 1f;
-        var reflectionBase = ReflectionTint(registry, camPos);
         bool reflections = quality.reflections;
         bool patchesShown = quality.shadows != ShadowQuality.Disable;
         if (opaque) patches.Clear();
@@ -316,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return byDistance != 0 ? byDistance : a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             });
             Rlgl.DisableDepthMask();
-            foreach (var (rend, _) in transparent) DrawOne((MeshRenderer)rend, bloom, reflectionBase, reflections);
+            foreach (var (rend, _) in transparent) DrawOne((MeshRenderer)rend, bloom, reflections);
             Rlgl.EnableDepthMask();
             transparent.Clear();
             return;
@@ -341,19 +345,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add((mr, Vector3.DistanceSquared(b.center, camPos)));
                 continue;
             }
-            DrawOne(mr, bloom, reflectionBase, reflections);
+            DrawOne(mr, bloom, reflections);
         }
     }
 
-    private void DrawOne(MeshRenderer mr, float bloom, Vector3 reflectionBase, bool reflections)
+    private void DrawOne(MeshRenderer mr, float bloom, bool reflections)
     {
         var mat = mr.sharedMaterial!;
         if (!gpu.TryGetMesh(mr.Mesh!, out var mesh)) return;
         var tex = mat.mainTexture is null ? default : gpu.GetTexture(mat.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is null ? new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex;
         var color = mat.color;
-        // Metal mirrors in its own colour; paint under its clear coat mirrors the sky as it is.
-        var reflection = reflectionBase * (mat.smoothness * (0.35f + 0.65f * mat.metallic)) * Vector3.Lerp(Vector3.One, Rgb(mat.color), mat.metallic);
+        // Metal mirrors in its own colour; paint under its clear coat mirrors the surroundings as they are.
+        var reflection = (mat.smoothness * (0.6f + 0.4f * mat.metallic)) * Vector3.Lerp(Vector3.One, Rgb(mat.color), mat.metallic);
         var specular = reflections && mat.smoothness > 0.3f && !mat.unlit
             ? new Vector2(mat.smoothness * mat.smoothness * (0.5f + 0.7f * mat.metallic), 6f + 58f * mat.smoothness)
             : Vector2.Zero;
@@ -361,7 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // Even the darkest tint lets the seats behind show; the pane itself carries the sky.
             color = color.WithAlpha(0.14f + 0.5f * Mathf.Clamp01(color.a));
-            reflection = reflectionBase * 0.9f + Rgb(color) * 0.1f;
+            reflection = new Vector3(0.9f) + Rgb(color) * 0.1f;
             specular = reflections ? new Vector2(1.4f, 80f) : Vector2.Zero;
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
@@ -449,15 +453,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var owner in staleCasters) casters.Remove(owner);
     }
 
-    /// <summary>What smooth surfaces reflect here: the most important probe around the camera, else the sky's horizon.</summary>
-    private static Vector3 ReflectionTint(RenderRegistry registry, Vector3 position)
+    /// <summary>
+    /// What smooth surfaces reflect here, looking up, level and down: the sky's colours, tinted by the most
+    /// important reflection probe around the camera; without a sky, the ambient light, brighter above.
+    /// </summary>
+    private static (Vector3 up, Vector3 horizon, Vector3 down) Surroundings(RenderRegistry registry, Vector3 position)
     {
         ReflectionProbe? best = null;
         foreach (var p in registry.ReflectionProbes)
             if (p.bounds.Contains(position) && (best is null || p.importance > best.importance)) best = p;
-        float k = RenderSettings.reflectionIntensity * 0.4f;
-        if (best is not null) return Rgb(best.AverageColor) * best.intensity * k;
-        return RenderSettings.skybox is SkyMaterial s ? Rgb(s.horizonColor) * s.exposure * k : Rgb(RenderSettings.ambientLight) * k;
+        float k = RenderSettings.reflectionIntensity * 0.9f;
+        Vector3 up, horizon, down;
+        if (RenderSettings.skybox is SkyMaterial s)
+        {
+            up = Rgb(s.topColor) * s.exposure;
+            horizon = Rgb(s.horizonColor) * s.exposure;
+            down = Rgb(RenderSettings.ambientLight) * 0.35f;
+        }
+        else
+        {
+            var a = Rgb(RenderSettings.ambientLight) * MathF.Max(0.5f, RenderSettings.ambientIntensity);
+            up = a * 1.6f;
+            horizon = a;
+            down = a * 0.3f;
+        }
+        if (best is not null)
+        {
+            // A probe stands for what is round it (a hall's walls, a street's fronts): it outweighs the sky.
+            var tint = Rgb(best.AverageColor) * best.intensity;
+            up = Vector3.Lerp(up, tint * 1.25f, 0.6f);
+            horizon = Vector3.Lerp(horizon, tint, 0.6f);
+            down = Vector3.Lerp(down, tint * 0.35f, 0.6f);
+        }
+        return (up * k, horizon * k, down * k);
     }
 
     private void DrawParticles(Camera cam, RenderRegistry registry)

@@ -23,6 +23,9 @@ internal static class Shaders
         uniform vec4 lightDirOuter[8];
         uniform vec2 specular;
         uniform vec3 reflection;
+        uniform vec3 envUp;
+        uniform vec3 envHorizon;
+        uniform vec3 envDown;
         uniform int unlit;
         uniform int fogOn;
         uniform vec2 fogRange;
@@ -50,11 +53,16 @@ internal static class Shaders
             vec3 h = normalize(-sunDir + normalize(viewPos - p));
             return sunColor * specular.x * pow(max(dot(n, h), 0.0), specular.y);
         }
-        // Glossy surfaces mirror the sky most where they are seen edge-on, so a dark car still shows its shape.
+        // Glossy surfaces mirror their surroundings: the sky above, the horizon, the ground below, most
+        // where they are seen edge-on. A roof shows the sky and a flank the ground, so even a black car shows its shape.
         vec3 sheen(vec3 p, vec3 n)
         {
-            float f = 1.0 - max(dot(n, normalize(viewPos - p)), 0.0);
-            return reflection * (0.3 + 0.7 * f * f);
+            if (reflection.x + reflection.y + reflection.z <= 0.0) return vec3(0.0);
+            vec3 v = normalize(viewPos - p);
+            vec3 r = reflect(-v, n);
+            vec3 env = r.y >= 0.0 ? mix(envHorizon, envUp, sqrt(r.y)) : mix(envHorizon, envDown, sqrt(-r.y));
+            float f = 1.0 - max(dot(n, v), 0.0);
+            return reflection * env * (0.3 + 0.7 * f * f);
         }
         float fogAt(vec3 p)
         {

@@ -45,6 +45,15 @@ internal static class GarageHall
         sunObject.transform.rotation = Quaternion.Euler(55f, -35f, 0f);
         rs.sun = sun;
 
+        // Paint and chrome mirror the hall's light walls and ceiling lamps, not the dark sky outside.
+        var walls = new Texture2D(1, 1, "garage surroundings");
+        walls.SetPixel(0, 0, new Color(0.8f, 0.77f, 0.72f));
+        walls.Apply();
+        var probe = new GameObject("HallReflections").AddComponent<ReflectionProbe>();
+        probe.customBakedTexture = walls;
+        probe.size = new Vector3(80f, 30f, 80f);
+        probe.intensity = 1.2f;
+
         var hall = new GameObject("Hall").transform;
         Solid("Floor", MeshBuilder.Plane(HallWidth, HallDepth, 11, 10, Concrete), new Vector3(0f, 0f, 0f), hall);
         // Painted lines mark the bays on the concrete.
