@@ -81,6 +81,11 @@ public class MainMenuManager : Behaviour
     /// <summary>Says how much money a refused purchase lacks; hidden otherwise.</summary>
     public Text? buyMessage;
 
+    /// <summary>What shows and hides with that message (its plate); the message itself when not set.</summary>
+    public GameObject? buyMessagePanel;
+
+    private GameObject? BuyMessageObject => buyMessagePanel ?? buyMessage?.gameObject;
+
     /// <summary>How long the shortfall of a refused purchase stays on screen.</summary>
     public const float BuyMessageSeconds = 3f;
 
@@ -163,7 +168,7 @@ public class MainMenuManager : Behaviour
             soundToggle.onValueChanged.AddListener(OnSoundToggled);
         }
         if (playerMoney is not null) playerMoney.text = profile.money.ToString();
-        buyMessage?.gameObject.SetActive(false);
+        BuyMessageObject?.SetActive(false);
 
         carIndex = profile.SelectedCarIndexInMenu;
         if (carsName.Length > 0 && (carIndex < 0 || carIndex >= carsName.Length))
@@ -224,7 +229,7 @@ public class MainMenuManager : Behaviour
     {
         if (buyMessage is null) return;
         buyMessage.text = "NOT ENOUGH MONEY: YOU NEED $  " + missing + " MORE";
-        buyMessage.gameObject.SetActive(true);
+        BuyMessageObject?.SetActive(true);
         buyMessageUntil = Time.time + BuyMessageSeconds;
     }
 
@@ -232,7 +237,7 @@ public class MainMenuManager : Behaviour
     public void hideMissingMoney()
     {
         buyMessageUntil = 0f;
-        if (buyMessage is not null && buyMessage.gameObject.activeSelf) buyMessage.gameObject.SetActive(false);
+        if (BuyMessageObject is { activeSelf: true } shown) shown.SetActive(false);
     }
 
     private void OnCarChanged()

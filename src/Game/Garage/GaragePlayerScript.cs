@@ -40,6 +40,8 @@ public class GaragePlayerScript : Behaviour
         var game = GameManager.Instance;
         HoldStillBehindOverlays(hub, game);
 
+        FollowKeyWalking();
+
         if (InputManager.getSingleTouchBool(GarageNames.LeftArrow)) SwitchCar(hub, -1);
         if (InputManager.getSingleTouchBool(GarageNames.RightArrow)) SwitchCar(hub, 1);
         if (InputManager.getSingleTouchBool(GarageNames.CustomizeButton))
@@ -116,6 +118,21 @@ public class GaragePlayerScript : Behaviour
         if (hub.playerMoney is not null) hub.playerMoney.text = profile.money.ToString();
         hub.Lock?.SetActive(false);
         hub.bottomButtons?.SetActive(true);
+    }
+
+    private bool walkingByKeys;
+
+    /// <summary>
+    /// Walking on the keys (or a gamepad's stick) works like the on-screen stick: the car-switching arrows
+    /// hide when the driver sets off in a circle and show again when he stops in one.
+    /// </summary>
+    private void FollowKeyWalking()
+    {
+        bool walking = walker is { enabled: true } && (Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f);
+        if (walking == walkingByKeys) return;
+        walkingByKeys = walking;
+        if (walking) OnJoystickDown();
+        else OnJoystickUp();
     }
 
     private void OnJoystickUp()

@@ -105,11 +105,14 @@ internal static class GarageScreens
         FrontendKit.TouchButton(lockPanel, GarageNames.BuyButton, "BUY", Theme.Accent, 300f, 84f).Place(UiAnchor.BottomRight, -36f, 24f, 300f, 84f);
         hub.Lock = lockPanel.gameObject;
         // Just above the lock panel: what a refused BUY lacks.
-        var missing = Ui.Label(panel, "BuyMessage", "", TextSize.Body, TextAnchor.MiddleCenter, 900f).Place(UiAnchor.Bottom, 0f, 206f, 900f, 52f);
+        var messagePlate = Ui.Image(panel, "BuyMessagePlate", Theme.Panel, 900f, 64f).Place(UiAnchor.Bottom, 0f, 212f, 900f, 64f);
+        messagePlate.cornerRadius = Theme.ButtonCornerRadius;
+        var missing = Ui.Label(messagePlate, "BuyMessage", "", TextSize.Body, TextAnchor.MiddleCenter, 860f).Stretch(20f, 0f, 20f, 0f);
         missing.color = Theme.Warning;
         missing.bold = true;
-        missing.gameObject.SetActive(false);
+        messagePlate.gameObject.SetActive(false);
         hub.buyMessage = missing;
+        hub.buyMessagePanel = messagePlate.gameObject;
 
         var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
         FrontendKit.TouchButton(buttons, GarageNames.CustomizeButton, "CUSTOMIZE", Theme.Secondary, 320f, 100f);

@@ -62,12 +62,12 @@ public class GaragePlayerScriptTests
             Assert.True(Hub.buyMessage.gameObject.activeInHierarchy);
         });
         host.RunSeconds(MainMenuManager.BuyMessageSeconds + 0.1f);
-        Assert.False(host.Get(() => Hub.buyMessage!.gameObject.activeSelf));
+        Assert.False(host.Get(() => Hub.buyMessage!.gameObject.activeInHierarchy));
 
         // Another car on display takes the message away at once.
         Assert.True(host.Tap("Buy_Button"));
         Assert.True(host.Tap("Right_Arrow"));
-        Assert.False(host.Get(() => Hub.buyMessage!.gameObject.activeSelf));
+        Assert.False(host.Get(() => Hub.buyMessage!.gameObject.activeInHierarchy));
     }
 
     [Theory]
@@ -119,5 +119,20 @@ public class GaragePlayerScriptTests
         host.PointerUp();
         host.Step();
         Assert.False(host.Get(() => Hub.changeCarsUI!.activeSelf));
+    }
+
+    [Fact]
+    public void Walking_out_of_the_circle_on_the_keys_takes_the_arrows_away_and_walking_back_brings_them()
+    {
+        using var host = GarageRun.Open();
+        Assert.True(host.Get(() => Hub.changeCarsUI!.activeSelf));
+        host.HoldKey(KeyCode.W, 1.2f);
+        host.Step(2);
+        Assert.False(host.Get(() => Hub.person!.GetComponent<GaragePlayerScript>()!.isInCirlce));
+        Assert.False(host.Get(() => Hub.changeCarsUI!.activeSelf));
+        host.HoldKey(KeyCode.S, 1.2f);
+        host.Step(2);
+        Assert.True(host.Get(() => Hub.person!.GetComponent<GaragePlayerScript>()!.isInCirlce));
+        Assert.True(host.Get(() => Hub.changeCarsUI!.activeSelf));
     }
 }
