@@ -678,10 +678,19 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not Shape s || !shapeOwners.TryGetValue(s.ShapeId, out var o)) return false;
-        if (o.collider.isTrigger) return false;
-        if ((queryMask & (1 << o.collider.gameObject.layer)) == 0) return false;
-        return queryExclude is null || !ReferenceEquals(o.body.body, queryExclude);
+        Collider collider;
+        if (proxy is RigidBodyShape { RigidBody: { } owner } shape)
+        {
+            // A wheel's ray passes its own car and many triangles of one static map body: neither needs the
+            // shape-by-shape table.
+            if (ReferenceEquals(owner, queryExclude)) return false;
+            if (owner.Tag is PhysicsBody { IsStatic: true, colliders.Count: 1 } single) collider = single.colliders[0];
+            else if (shapeOwners.TryGetValue(shape.ShapeId, out var o)) collider = o.collider;
+            else return false;
+        }
+        else return false;
+        if (collider.isTrigger) return false;
+        return (queryMask & (1 << collider.gameObject.layer)) != 0;
     }
 
     internal bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? exclude, out RaycastHit hit)
