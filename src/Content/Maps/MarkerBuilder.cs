@@ -15,11 +15,13 @@ internal static class MarkerBuilder
     {
         var start = ctx.Marker(MapNames.StartPosition, ctx.root.transform, ctx.start, ctx.startForward, MapNames.StartPositionTag);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ctx.startForward));
+        // Each place stands as high over the ground as the start does (on the road, or on the jump park's deck).
+        float lift = ctx.terrain is null ? 0f : ctx.start.Y - ctx.terrain.Height(ctx.start.X, ctx.start.Z);
         for (int k = 0; k < count; k++)
         {
             float off = (k - (count - 1) * 0.5f) * spacing;
             var at = ctx.start + right * off;
-            if (ctx.terrain is not null && ctx.p.layout != MapLayout.Arena) at.Y = ctx.terrain.Height(at.X, at.Z) + MapContext.RoadLift;
+            if (ctx.terrain is not null && ctx.p.layout != MapLayout.Arena) at.Y = ctx.terrain.Height(at.X, at.Z) + lift;
             ctx.Marker(MapNames.StartPosition + "_" + k, start.transform, at, ctx.startForward);
         }
         return start;

@@ -27,11 +27,16 @@ public class MapStartTests
         });
         host.Step(2);
         var failures = new List<string>();
-        foreach (var carName in CarModels.CarNames)
+        // Every car on the free ride's start; the first car also on each online start place (two on the race map, six in the arena).
+        var drops = host.Invoke(() =>
+        {
+            var start = GameObject.FindWithTag(MapNames.StartPositionTag)!.transform;
+            return CarModels.CarNames.Select(c => (c, start)).Concat(start.Children.Select(t => (CarModels.CarNames[0], t))).ToList();
+        });
+        foreach (var (carName, start) in drops)
         {
             var car = host.Invoke(() =>
             {
-                var start = GameObject.FindWithTag(MapNames.StartPositionTag)!.transform;
                 var go = Object.Instantiate(Resources.Load<Prefab>("Vehicles/" + carName)!);
                 GameScript.PlaceOnStart(go, start);
                 go.SetActive(true);
@@ -55,7 +60,7 @@ public class MapStartTests
             }
             // Standing on level ground the car's roof points straight up (a 2 degree slope already tilts it past this).
             if (moved > 0.05f || upright < 0.9995f || speed > 1f)
-                failures.Add($"{carName} moved {moved:0.00} m, upright {upright:0.0000}, {speed:0.0} km/h");
+                failures.Add($"{carName} on {start.name} moved {moved:0.00} m, upright {upright:0.0000}, {speed:0.0} km/h");
             host.Invoke(() => Object.DestroyImmediate(car.gameObject));
         }
         Assert.True(failures.Count == 0, $"{map}: " + string.Join("; ", failures));
