@@ -5,7 +5,8 @@ namespace Avtopark.EndToEnd.Tests.Desktop;
 
 /// <summary>
 /// Real X events sent to the game's window: a click or key tap whose press and release both come between
-/// two frames (a touchpad tap, a brisk click at a low frame rate) counts as one, through the desktop input.
+/// two frames (a touchpad tap, a brisk click at a low frame rate) counts as one, through the desktop input,
+/// and presses the button under the pointer once.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class QuickClickTests
@@ -18,6 +19,19 @@ public sealed class QuickClickTests
         Skip.If(display == 0, "No X display to send events to");
         try
         {
+            int presses = 0;
+            run.Host.Invoke(() =>
+            {
+                // A button over the whole window: a click anywhere on it is a press of the button.
+                var canvas = new GameObject("Canvas", ui: true).AddComponent<Canvas>();
+                var rect = new GameObject("Whole window", ui: true).MakeRectTransform();
+                rect.SetParent(canvas.transform, false);
+                rect.anchorMin = Vector2.Zero;
+                rect.anchorMax = Vector2.One;
+                rect.sizeDelta = Vector2.Zero;
+                rect.gameObject.AddComponent<Avtopark.Engine.Image>();
+                rect.gameObject.AddComponent<Button>().onClick.AddListener(() => presses++);
+            });
             run.Frames(3);
             var corner = Raylib.GetWindowPosition();
             XTestFakeMotionEvent(display, -1, (int)corner.X + 320, (int)corner.Y + 180, 0);
@@ -40,6 +54,7 @@ public sealed class QuickClickTests
             Thread.Sleep(50);
             run.Frames(4);
             Assert.Equal(["click down", "click up"], seen);
+            Assert.Equal(1, presses);
 
             // A click held over a few frames is still one click, seen once.
             seen.Clear();
@@ -52,6 +67,7 @@ public sealed class QuickClickTests
             Thread.Sleep(30);
             run.Frames(3);
             Assert.Equal(["click down", "click up"], seen);
+            Assert.Equal(2, presses);
 
             seen.Clear();
             uint space = XKeysymToKeycode(display, 0x20);
