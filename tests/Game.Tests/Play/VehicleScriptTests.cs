@@ -199,31 +199,36 @@ public class VehicleScriptTests
     }
 
     [Fact]
-    public void A_jump_after_the_car_has_landed_from_a_placement_pays_again()
+    public void Neither_the_car_nor_the_jump_park_pays_a_placement_drop_but_both_pay_the_next_real_one()
     {
         using var host = new HeadlessHost();
-        var script = host.Invoke(() =>
-        {
-            var ground = new GameObject("Ground").AddComponent<BoxCollider>();
-            ground.size = new Vector3(200f, 1f, 200f);
-            ground.transform.position = new Vector3(0f, -0.5f, 0f);
-            var car = DemoCar.Build("PlayerCar", Vector3.Zero);
-            var vehicle = VehicleScript.Attach(car.gameObject);
-            GameManager.Instance.playerCarController = car;
-            VehicleSceneManager.RegisterPlayerVehicle(car);
-            return vehicle;
-        });
-        Assert.True(host.RunUntil(() => script.carFirstGrounded, 3f));
+        var script = GroundedCar(host);
+        var park = host.Invoke(() => new GameObject("ParkourMode").AddComponent<ParkourModeScript>());
+        Assert.True(host.RunUntil(() => park.wheelsAreFound, 1f));
+        int before = host.Invoke(() => PlayerModel.instance.money);
         host.Invoke(() =>
         {
             script.MarkPlaced();
             script.transform.position += new Vector3(0f, 2f, 0f);
         });
-        Assert.True(host.RunUntil(() => !script.placementFall, 3f));
-        int before = host.Invoke(() => PlayerModel.instance.money);
+        Assert.True(host.RunUntil(() => !script.placementFall, 4f));
+        Assert.Equal(before, host.Invoke(() => PlayerModel.instance.money));
+
         host.Invoke(() => script.transform.position += new Vector3(0f, 2f, 0f));
-        host.RunSeconds(3f);
-        Assert.True(host.Invoke(() => PlayerModel.instance.money) > before, "a real fall after the landing was not paid");
+        float jumpStart = -1f, jumpEnd = -1f;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            host.Invoke(() =>
+            {
+                if (jumpStart < 0f && script.isJumping) jumpStart = script.timeInTheAir;
+                if (jumpStart >= 0f && jumpEnd < 0f && !script.isJumping) jumpEnd = Time.time;
+            });
+        }
+        int carPay = (int)MathF.Ceiling(100f * (jumpEnd - jumpStart));
+        int gained = host.Invoke(() => PlayerModel.instance.money) - before;
+        Assert.True(carPay > 0, "the car never jumped");
+        Assert.True(gained > carPay, $"gained {gained}, the car's own pay alone is {carPay}: the park paid nothing");
     }
 
     [Fact]
