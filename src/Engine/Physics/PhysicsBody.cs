@@ -105,6 +105,10 @@ internal sealed class PhysicsBody
             world.RememberShape(shape, p.collider, this);
             if (!p.collider.isTrigger) hasSolidShape = true;
         }
+        // Placed before its shapes go in: moved afterwards, every shape of a map's mesh would be entered into
+        // the broad phase twice.
+        body.Position = (ownerPos + Vector3.Transform(com, ownerRot)).ToJ();
+        body.Orientation = ownerRot.ToJ();
         if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
 
         if (colliders.Count > 0)
@@ -112,8 +116,6 @@ internal sealed class PhysicsBody
             body.Friction = colliders[0].friction;
             body.Restitution = colliders[0].bounciness;
         }
-        body.Position = (ownerPos + Vector3.Transform(com, ownerRot)).ToJ();
-        body.Orientation = ownerRot.ToJ();
         lastPosition = ownerPos;
         lastRotation = ownerRot;
         shapesDirty = false;
