@@ -208,8 +208,8 @@ internal sealed class RoomService
         if (!_lobbies.TryGetValue(room.Lobby, out var list))
             _lobbies[room.Lobby] = list = [];
         list.Add(room);
-        _log($"room \"{name}\" created in {room.Lobby} by {s.Describe()}: max {room.MaxPlayers}, " +
-             $"player ttl {room.PlayerTtlMs} ms, empty ttl {room.EmptyRoomTtlMs} ms");
+        _digest.Report("room(s) created", $"room \"{name}\" created in {room.Lobby} by {s.Describe()}: max {room.MaxPlayers}, " +
+                                         $"player ttl {room.PlayerTtlMs} ms, empty ttl {room.EmptyRoomTtlMs} ms");
         if (!Join(s, room, properties, created: true, slot: null))
             RemoveRoom(room, "its creator's join did not fit");
     }
@@ -821,7 +821,7 @@ internal sealed class RoomService
             if (list.Count == 0)
                 _lobbies.Remove(room.Lobby);
         }
-        _log($"room \"{room.Name}\" closed: {why}");
+        _digest.Report("room(s) closed", $"room \"{room.Name}\" closed: {why}");
     }
 
     private void Fail(ClientSession s, MessageType operation, short code, string message)
