@@ -156,8 +156,34 @@ public sealed class MapPicture
         return side <= reach * tan * aspect * 1.05f && rise <= reach * tan * 1.05f;
     }
 
-    /// <summary>Paints the picture (row 0 at the bottom, as textures hold it). Needs nothing of the game: any thread.</summary>
+    /// <summary>
+    /// Paints the picture (row 0 at the bottom, as textures hold it), drawn at twice the size each way and
+    /// averaged down so edges stay smooth. Needs nothing of the game: any thread.
+    /// </summary>
     public Color32[] Paint(int width = Width, int height = Height)
+    {
+        const int fine = 2;
+        var large = PaintAt(width * fine, height * fine);
+        var image = new Color32[width * height];
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            int r = 0, g = 0, b = 0;
+            for (int dy = 0; dy < fine; dy++)
+            for (int dx = 0; dx < fine; dx++)
+            {
+                var c = large[(y * fine + dy) * width * fine + x * fine + dx];
+                r += c.r;
+                g += c.g;
+                b += c.b;
+            }
+            const int n = fine * fine;
+            image[y * width + x] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+        }
+        return image;
+    }
+
+    private Color32[] PaintAt(int width, int height)
     {
         var image = new Color32[width * height];
         var depth = new float[width * height];
