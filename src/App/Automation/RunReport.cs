@@ -42,11 +42,24 @@ public static class RunReport
                 ["failedStep"] = script.FailedStep,
                 ["reason"] = script.FailureReason,
             },
-            ["tappable"] = UIScreen.TappableNames().ToArray(),
+            ["tappable"] = Tappable(),
             ["vehicle"] = null,
         };
         foreach (var (key, value) in ReportExtras.Collect()) report[key] = value;
         return report;
+    }
+
+    /// <summary>The names a tap would reach now; after a crash the scenes may be half torn down, and the report goes out without them.</summary>
+    private static string[] Tappable()
+    {
+        try
+        {
+            return UIScreen.TappableNames().ToArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ObjectDisposedException)
+        {
+            return [];
+        }
     }
 
     /// <summary>p50, p95, p99 and max of the frame times, in milliseconds (nearest rank).</summary>
