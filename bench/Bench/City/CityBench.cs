@@ -53,6 +53,7 @@ public static class CityBench
                 """);
             Console.WriteLine($"city: ModernCity by day, garage to the city then {seconds} s under W, 1280x720 (ms per frame, whole run)");
             Console.WriteLine("  level     p50      p95      p99   frames");
+            var medians = new List<double>();
             foreach (int level in new[] { 1, 2, 3 })
             {
                 var data = Path.Combine(work, "q" + level);
@@ -73,7 +74,10 @@ public static class CityBench
                 var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
                 var ms = json.GetProperty("frameMs");
                 Console.WriteLine($"  {level,5} {ms.GetProperty("p50").GetDouble(),8:0.00} {ms.GetProperty("p95").GetDouble(),8:0.00} {ms.GetProperty("p99").GetDouble(),8:0.00} {json.GetProperty("frames").GetInt32(),8}");
+                medians.Add(ms.GetProperty("p50").GetDouble());
             }
+            bool rising = medians.Zip(medians.Skip(1)).All(p => p.Second > p.First);
+            Console.WriteLine(rising ? "  each level costs more than the one below (p50)" : "  NOT RISING: a level costs no more than the one below it (p50)");
             return 0;
         }
         finally
