@@ -103,7 +103,8 @@ public sealed class DesktopPlatform : IPlatform
         if (options.FpsLimit > 0) Raylib.SetTargetFPS(options.FpsLimit);
         gpu = new GpuResources();
         scene = new SceneRenderer(gpu);
-        fonts = new FontSet();
+        // Inside the game's context, so a damaged face is reported in this game's log.
+        using (context.Enter()) fonts = new FontSet();
         ui = new UIRenderer(gpu, fonts);
         var measuring = fonts;
         TextMeasurer.Measure = (text, size) => string.IsNullOrEmpty(text)

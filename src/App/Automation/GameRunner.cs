@@ -99,7 +99,7 @@ public sealed class GameRunner
             }
             host.Invoke(() => SceneManager.LoadScene(first));
             if (boot.NotSaved)
-                host.Invoke(() => NativeFunctions.showAlert(NotSavedTitle, $"The game can't write to its data folder {folder}. You can play, but nothing you win or change is kept when you quit."));
+                host.Invoke(() => NativeFunctions.showAlert(NotSavedTitle, $"The game can't write to its data folder\n{folder}\nYou can play, but nothing you win or change\nis kept when you quit."));
 
             if (options.Script is { } script)
             {

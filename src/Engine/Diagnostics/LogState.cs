@@ -11,7 +11,21 @@ public sealed class LogState
     /// <summary>Write lines to the console too (on by default; tests switch it off to keep output short).</summary>
     public bool Console { get; set; } = true;
 
-    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
+    /// <summary>
+    /// Adds a sink. The first one also gets the lines written before any sink was there (the window's
+    /// start-up, a damaged font), so they reach the log file too.
+    /// </summary>
+    public void AddSink(Action<LogLevel, string> sink)
+    {
+        sinks.Add(sink);
+        if (early is null) return;
+        var lines = early;
+        early = null;
+        foreach (var (level, message) in lines) sink(level, message);
+    }
+
+    private const int EarlyLinesKept = 100;
+    private List<(LogLevel, string)>? early = new();
 
     public void RemoveSink(Action<LogLevel, string> sink) => sinks.Remove(sink);
 
@@ -29,6 +43,7 @@ public sealed class LogState
             if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
             else System.Console.WriteLine(line);
         }
+        if (sinks.Count == 0 && early is { Count: < EarlyLinesKept }) early.Add((level, message));
         foreach (var sink in sinks.ToArray()) sink(level, message);
     }
 }
