@@ -454,7 +454,16 @@ public sealed class NuvexClient : IDisposable
         int delta = 0;
         foreach (var (key, value) in changes)
         {
-            int now = value == null ? 0 : PropertySizes.Value(value);
+            int now;
+            try
+            {
+                now = value == null ? 0 : PropertySizes.Value(value);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException)
+            {
+                // A string or array past the wire's own limits: too large as well.
+                return $"property \"{key}\" cannot be sent: {e.Message}";
+            }
             if (now > ProtocolConstants.MaxPropertyValueBytes)
                 return $"property \"{key}\" is {now} bytes, more than {ProtocolConstants.MaxPropertyValueBytes}";
             int old = target.Properties.TryGetValue(key, out var stored) ? PropertySizes.Entry(key, PropertySizes.Value(stored)) : 0;

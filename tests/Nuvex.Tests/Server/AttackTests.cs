@@ -87,9 +87,11 @@ public sealed class AttackTests
         var refusals = new List<short>();
         a.Client.SetPropertiesFailed += (code, _) => refusals.Add(code);
 
-        // The client refuses a 5,000-byte value itself: its own copy never holds what nobody else has.
-        Assert.False(a.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["car"] = new int[1200] }));
-        Assert.Equal([ErrorCode.PropertiesTooLarge], refusals);
+        // The client refuses values of 5,000 bytes itself: its own copy never holds what nobody else has.
+        object[] tooLargeValues = [new int[1250], new string('x', 5000), new byte[5000]];
+        foreach (var value in tooLargeValues)
+            Assert.False(a.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["car"] = value }));
+        Assert.Equal([ErrorCode.PropertiesTooLarge, ErrorCode.PropertiesTooLarge, ErrorCode.PropertiesTooLarge], refusals);
         Assert.False(a.Client.LocalPlayer.CustomProperties.ContainsKey("car"));
 
         // Raw peers take the room's free slots but one and write past every limit; none of it is kept or relayed.
@@ -108,6 +110,11 @@ public sealed class AttackTests
             hostile[0].Send(new SetPropertiesRequest(a.Actor, new WireBytes(tooLarge.ToArray()), PropertyTable.Empty));
             hostile[0].Until(() => hostile[0].Count(MessageType.OperationFailed) == 1, "the refusal", a, b);
             Assert.Equal(ErrorCode.PropertiesTooLarge, hostile[0].Last(MessageType.OperationFailed, OperationFailedEvent.Read).Code);
+            // The writer alone is told what the server holds for that key (nothing), as from no player.
+            hostile[0].Until(() => hostile[0].Count(MessageType.PropertiesChanged) > 0, "the stored values", a, b);
+            var restore = hostile[0].Last(MessageType.PropertiesChanged, PropertiesChangedEvent.Read);
+            Assert.Equal((a.Actor, 0), (restore.TargetActor, restore.Sender));
+            Assert.Equal(new Dictionary<string, object?> { ["blob"] = null }, PropertyTable.Decode(restore.Changes));
 
             // Then they fill their own properties with values of 3 KB, as many as each may hold and more.
             int refused = 0;
