@@ -405,7 +405,7 @@ public class GameScript : Behaviour
             }
             police.name = police.name + "_" + PolicePursuitManager.Instance.currentLevel + string.Format(System.Globalization.CultureInfo.InvariantCulture, "_ {0}", k);
             var point = points.GetChild(k);
-            police.transform.position = point.position;
+            police.transform.position = FreeSpotBehind(point);
             police.transform.rotation = point.rotation;
             if (policeHolder is not null) police.transform.SetParent(policeHolder, true);
             // Car templates come asleep; the police car wakes on its start point.
@@ -416,6 +416,28 @@ public class GameScript : Behaviour
                 policePursuitCameraScript.init(police.transform, playerCar is null ? Vector3.Zero : playerCar.transform.localPosition);
             }
         }
+    }
+
+    /// <summary>Room a police car needs around its start, metres.</summary>
+    public const float PoliceSpacing = 7f;
+
+    /// <summary>
+    /// A start point's position, or a place further back along its street when a police car of an earlier
+    /// wave still stands there: two cars made inside each other would be thrown apart.
+    /// </summary>
+    private Vector3 FreeSpotBehind(Transform point)
+    {
+        var at = point.position;
+        if (policeHolder is null) return at;
+        for (int tries = 0; tries < 6; tries++)
+        {
+            bool taken = false;
+            foreach (var other in policeHolder.Children)
+                if (other.gameObject.activeInHierarchy && Vector3.Distance(other.position, at) < PoliceSpacing) taken = true;
+            if (!taken) return at;
+            at -= point.forward * PoliceSpacing;
+        }
+        return at;
     }
 
     /// <summary>Holds a police car's driver until the level timer runs.</summary>
@@ -441,6 +463,8 @@ public class GameScript : Behaviour
         var camera = driveCamera?.GetComponent<VehicleCamera>();
         if (camera is not null) camera.enabled = false;
         closeInputs();
+        // The health items' pointers go with the pursuit; they would show over the failed pop-up.
+        RealTimePursuitLevelsManager.Instance?.onDisablePointersOfHealthItems(true);
         if (policeHolder is not null)
             foreach (var police in policeHolder.Children.ToArray())
             {
