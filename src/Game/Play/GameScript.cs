@@ -2,6 +2,7 @@ using System.Collections;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Online;
 using Avtopark.Game.Pursuit;
 using Avtopark.Vehicles;
 
@@ -13,7 +14,7 @@ namespace Avtopark.Game.Play;
 /// owns the references to the scene's panels, cameras and mode objects that the other play-scene
 /// components reach through <see cref="GameManager.gameScript"/>.
 /// </summary>
-public class GameScript : Behaviour
+public partial class GameScript : Behaviour
 {
     /// <summary>Tag of the map's start point (its children are the start positions of the online modes).</summary>
     public const string StartPositionTag = "StartPosition";
@@ -82,7 +83,7 @@ public class GameScript : Behaviour
     public Text? healthText;
 
     /// <summary>Kill dashboard rows by actor number; dropped on teardown.</summary>
-    public Dictionary<int, Component>? dashboardPlayers = new();
+    public Dictionary<int, DashBoardCard>? dashboardPlayers = new();
 
     public AudioSource? policeAudio;
 
@@ -123,6 +124,7 @@ public class GameScript : Behaviour
 
         DestroyPursuitObjects();
         SetHealthDisplay(false);
+        dashBoardParent?.gameObject.SetActive(game.gameType == Enums.GameType.Arena);
         switch (game.gameType)
         {
             case Enums.GameType.Pursuit:
@@ -132,8 +134,13 @@ public class GameScript : Behaviour
             case Enums.GameType.Local:
                 StartCoroutine(AwakeAsync());
                 break;
+            case Enums.GameType.Online:
+                awakeOnlineMode();
+                break;
+            case Enums.GameType.Arena:
+                awakeArenaMode();
+                break;
             default:
-                // Races, the arena and pursuits are played in later versions of the game.
                 Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
                 StartCoroutine(offerWayBack());
                 break;
@@ -142,6 +149,8 @@ public class GameScript : Behaviour
 
     protected override void Update()
     {
+        var own = GameManager.Instance.playerRefference;
+        if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
@@ -152,6 +161,8 @@ public class GameScript : Behaviour
         var game = GameManager.Instance;
         if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
         dashboardPlayers = null;
+        if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
+        if (game.gameType == Enums.GameType.Arena) teardownArenaMode();
         startTimer = null;
         enterNewLevelAction -= enterNewLevel;
     }
@@ -191,9 +202,15 @@ public class GameScript : Behaviour
     /// <summary>Waits until the map offers its start positions (and in the arena its spawn platforms), stores them and calls back.</summary>
     public IEnumerator wait(Action? callback)
     {
-        GameObject? start;
-        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
-        startPositionArray = start.transform.Children.ToArray();
+        StartPosition? start;
+        while ((start = Object.FindObjectOfType<StartPosition>()) is null) yield return null;
+        startPositionArray = start.startPositions;
+        if (GameManager.Instance.gameType == Enums.GameType.Arena)
+        {
+            PlayerSpawnPlatforms? platforms;
+            while ((platforms = Object.FindObjectOfType<PlayerSpawnPlatforms>()) is null) yield return null;
+            spawnPlaforms = platforms.spawnPlatforms;
+        }
         callback?.Invoke();
     }
 
