@@ -109,7 +109,7 @@ internal static class PlayHud
         return new Vector2(p.X, p.Y);
     }
 
-    private static Transform Point(Component dial, string name, Vector2 at)
+    private static RectTransform Point(Component dial, string name, Vector2 at)
         => Ui.Rect(dial, name, 1f, 1f).Place(UiAnchor.Center, at.X, at.Y, 1f, 1f);
 
     private static void Money(Component ui, GameMenuManager menu)
