@@ -39,7 +39,7 @@ public static class PoliceCar
         var controller = car.GetComponent<CarController>()!;
         controller.engineTorque *= spec.engineTorqueScale;
         controller.maxspeed = spec.topSpeedKmh;
-        if (car.GetComponent<Rigidbody>() is { } body) body.mass *= spec.massScale;
+        if (car.GetComponent<Rigidbody>() is { } rigid) rigid.mass *= spec.massScale;
         controller.useFuelConsumption = false;
         controller.engineRunning = true;
 
