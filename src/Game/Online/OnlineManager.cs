@@ -65,6 +65,8 @@ public class OnlineManager : NuvexCallbacksBehaviour
     public static void ConnectToServer()
     {
         Show("Connecting to nuvex server");
+        // The other player's card is named after this one, and the run report lists players by it.
+        Nuvex.NickName = PlayerModel.instance.PlayerName;
         if (Nuvex.IsConnectedAndReady) Nuvex.Disconnect();
         Nuvex.ConnectUsingSettings();
     }

@@ -135,8 +135,10 @@ public partial class GameScript
                 body.angularVelocity = Vector3.Zero;
             }
         }
+        // The camera starts from no turn again; the all-zero quaternion the engine reads as that is no rotation
+        // to draw with, so it is the identity here.
         var camera = Camera.main;
-        if (camera is not null) camera.transform.rotation = new Quaternion(0f, 0f, 0f, 0f);
+        if (camera is not null) camera.transform.rotation = Quaternion.Identity;
     }
 
     /// <summary>The race's count-down object wakes (it counts, opens the controls and takes the bet).</summary>

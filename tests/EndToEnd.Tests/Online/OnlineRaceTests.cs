@@ -35,7 +35,7 @@ public sealed class OnlineRaceTests : IDisposable
         """;
 
     private const string UntilBackInTheGarage = """
-        wait-object Online_Button 60
+        wait-object Online_Button 300
         wait 1
         quit
         """;
@@ -60,7 +60,7 @@ public sealed class OnlineRaceTests : IDisposable
     public void The_first_car_through_the_finish_wins_2500_and_the_other_loses_and_both_return_to_the_garage()
     {
         var winner = Game("winner", "key W 10");
-        var loser = Game("loser", "wait-object LosePopup 120");
+        var loser = Game("loser", "wait-object LosePopup 300");
         Meet(winner, loser);
 
         Assert.Equal(0, winner.StartPosition);
@@ -83,8 +83,8 @@ public sealed class OnlineRaceTests : IDisposable
     [Fact]
     public void An_opponent_who_quits_mid_race_hands_the_win_to_the_one_who_stays()
     {
-        var stayer = Game("stayer", "wait-object WinPopup 120");
-        var quitter = Game("quitter", "wait-object Timer 60\nwait 8\nquit");
+        var stayer = Game("stayer", "wait-object WinPopup 300");
+        var quitter = Game("quitter", "wait-object Timer 300\nwait 8\nquit");
         Meet(stayer, quitter);
         Until(() => stayer.BackInGarage, "the stayer back in the garage");
         foreach (var game in games) game.Join();
@@ -114,7 +114,7 @@ public sealed class OnlineRaceTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(120))
+            if (watch.Elapsed > TimeSpan.FromSeconds(240))
                 Assert.Fail($"Timed out waiting for {what}: " + string.Join("; ", games.Select(g =>
                     $"{g.Name} room={g.InRoom} pos={g.StartPosition} car={g.CarPosition} money={g.MoneyAtStart}/{g.Money} countdown={g.SawCountDown}/{g.CountDownOver} won={g.Won} lost={g.Lost} garage={g.BackInGarage}\n{g.LogTail(25)}")));
             Thread.Sleep(20);

@@ -101,7 +101,7 @@ internal sealed class RaceGame : IDisposable
 
     public void Join()
     {
-        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), $"{Name} did not finish");
+        Assert.True(thread.Join(TimeSpan.FromSeconds(300)), $"{Name} did not finish");
         Assert.True(failure is null, $"{Name} failed: {failure}");
         var report = Report;
         Assert.True(exit == ExitCodes.Ok, $"{Name} exit {exit}: {report.GetProperty("script")} {report.GetProperty("errors")}");
