@@ -125,7 +125,7 @@ public sealed class ArenaTests : IDisposable
         return own.playerScript!.hit(new Collision { collider = Body(robot), impulse = new Vector3(0f, 0f, 900000f) });
     }) > 0f);
 
-    private static Collider Body(GameObject car) => car.GetComponentsInChildren<BoxCollider>().First(c => !c.isTrigger);
+    private static BoxCollider Body(GameObject car) => car.GetComponentsInChildren<BoxCollider>().First(c => !c.isTrigger);
 
     private ArenaGame Game(string name)
     {
