@@ -1,4 +1,5 @@
 using Avtopark.Content.Models;
+using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
@@ -13,10 +14,12 @@ namespace Avtopark.Content.Arena;
 /// </summary>
 public static class RobotCar
 {
-    public const string BaseModel = "Gaz-23";
+    /// <summary>The car the robot is built on (the cars data file's "robot" record).</summary>
+    public static string BaseModel => GameData.Current.cars.robot.model;
 
     public static GameObject Build()
     {
+        var spec = GameData.Current.cars.robot;
         var car = CarTemplates.Build(BaseModel);
         car.name = "bot";
         foreach (var c in car.GetComponents<Component>())
@@ -30,19 +33,19 @@ public static class RobotCar
         Armour(t, shape);
 
         var controller = car.GetComponent<CarController>()!;
-        controller.engineTorque *= 1.35f;
-        controller.maxspeed = 140f;
+        controller.engineTorque *= spec.engineTorqueScale;
+        controller.maxspeed = spec.topSpeedKmh;
         controller.useFuelConsumption = false;
         controller.engineRunning = true;
         var rb = car.GetComponent<Rigidbody>();
-        if (rb is not null) rb.mass *= 1.3f;
+        if (rb is not null) rb.mass *= spec.massScale;
 
         var ai = car.AddComponent<AIDriver>();
         ai.carController = controller;
         ai._AIType = AIType.ChaseTarget;
         ai.limitSpeed = true;
-        ai.maximumSpeed = 95f;
-        ai.ramDistance = 400f;
+        ai.maximumSpeed = spec.chaseSpeedKmh;
+        if (spec.ramDistanceM is { } ram) ai.ramDistance = ram;
         ai.targetTag = "";
         return car;
     }
