@@ -30,6 +30,9 @@ public static class AppCommandLine
 
     private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
     private static readonly Option<int> MaxRooms = new("--max-rooms") { Description = "Most rooms open at once", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultMaxRooms };
+    private static readonly Option<string?> Bind = new("--bind") { Description = "Address to listen on (default all interfaces; 127.0.0.1 for this machine only)", HelpName = "ADDRESS" };
+    private static readonly Option<int> ExitWhenIdle = new("--exit-when-idle") { Description = "Stop after this many seconds without rooms or players (0, the default: never)", HelpName = "SECONDS", DefaultValueFactory = _ => 0 };
+    private static readonly Option<string?> ServerLog = new("--log") { Description = "Append the log to this file instead of the console", HelpName = "PATH" };
 
     /// <summary>Parses and runs; returns the exit code.</summary>
     public static int Run(string[] args)
@@ -104,21 +107,35 @@ public static class AppCommandLine
         {
             var (options, error) = ReadRunOptions(parsed);
             if (options is null) return BadOptions(error!);
-            return new GameRunner(options, DesktopStartup.CreatePlatform, DesktopStartup.AfterStart).Run();
+            // A game run from the command line starts a missing local server in the background, where it outlives the window.
+            return new GameRunner(options with { ServerInBackground = true }, DesktopStartup.CreatePlatform, DesktopStartup.AfterStart).Run();
         });
 
         var server = new Command("server", "Run a dedicated room server for the online modes, without a window, until stopped (Ctrl+C)");
         server.Options.Add(Port);
         server.Options.Add(MaxRooms);
+        server.Options.Add(Bind);
+        server.Options.Add(ExitWhenIdle);
+        server.Options.Add(ServerLog);
         server.SetAction(async (parsed, cancellation) =>
         {
-            int port = parsed.GetValue(Port), maxRooms = parsed.GetValue(MaxRooms);
+            int port = parsed.GetValue(Port), maxRooms = parsed.GetValue(MaxRooms), idle = parsed.GetValue(ExitWhenIdle);
             if (port is < 1 or > 65535) return BadOptions("--port must be from 1 to 65535");
             if (maxRooms < 1) return BadOptions("--max-rooms must be 1 or more");
-            Console.WriteLine($"avtopark server: listening on UDP port {port}, at most {maxRooms} rooms (Ctrl+C stops)");
+            if (idle < 0) return BadOptions("--exit-when-idle must be 0 or more");
+            System.Net.IPAddress? bind = null;
+            if (parsed.GetValue(Bind) is { } address && !System.Net.IPAddress.TryParse(address, out bind)) return BadOptions($"--bind \"{address}\" is not an IP address");
+            StreamWriter? file = null;
+            if (parsed.GetValue(ServerLog) is { } path)
+            {
+                file = new StreamWriter(path, append: true) { AutoFlush = true };
+                Console.SetOut(file);
+                Console.SetError(file);
+            }
             try
             {
-                await NuvexServerHost.RunAsync(port, maxRooms, cancellation);
+                await NuvexServerHost.RunAsync(port, maxRooms, cancellation, bind, idle > 0 ? TimeSpan.FromSeconds(idle) : null,
+                    line => Console.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} avtopark server: {line}"));
                 return ExitCodes.Ok;
             }
             catch (OperationCanceledException)
@@ -129,6 +146,10 @@ public static class AppCommandLine
             {
                 Console.Error.WriteLine($"avtopark server: {e.GetType().Name}: {e.Message}");
                 return ExitCodes.Crash;
+            }
+            finally
+            {
+                file?.Dispose();
             }
         });
         root.Subcommands.Add(server);

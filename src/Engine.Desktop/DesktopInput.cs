@@ -30,8 +30,6 @@ internal sealed class DesktopInput : IDisposable
         (GamepadButton.RightThumb, KeyCode.JoystickButton9),
     ];
 
-    private bool hadFocus;
-
     public void Poll(InputState input, int screenH)
     {
         // Every press since the last frame, even of a key that is up again by now; a press of a key the
@@ -65,10 +63,9 @@ internal sealed class DesktopInput : IDisposable
 
         PollGamepad(input);
 
-        // A virtual display without a window manager never gives focus: only a loss after focus counts.
-        bool focused = Raylib.IsWindowFocused();
-        hadFocus |= focused;
-        input.Paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+        // The application pauses when its window is minimised, not when the keyboard focus moves: a player
+        // clicking from one game window into another must not end the online race in both.
+        input.Paused = Raylib.IsWindowMinimized();
     }
 
     private static void PollGamepad(InputState input)

@@ -18,6 +18,12 @@ public sealed class NuvexSettings
 
     public int EmbeddedServerMaxRooms { get; set; } = 64;
 
+    /// <summary>
+    /// Starts a room server on the given port outside this game (the app starts its own <c>server</c> command
+    /// as a background process) and says what it did; when unset, the server starts inside this process.
+    /// </summary>
+    public Func<int, string>? LaunchServer { get; set; }
+
     /// <summary>Keeps the identity across reconnections (rejoining an inactive slot); a new one per game when unset.</summary>
     public string? UserId { get; set; }
 

@@ -220,6 +220,7 @@ public sealed class AIDriver : Behaviour
             var local = transform.InverseTransformPoint(p);
             distance = new Vector2(local.X, local.Z).Length();
             angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+            if (!float.IsFinite(angle)) angle = 0f;
             targetSteer = Math.Clamp(angle / MathF.Max(1f, car.steerAngle), -1f, 1f);
             if (_AIType == AIType.FollowWaypoints) AdvanceWaypoint(distance);
         }
@@ -227,7 +228,7 @@ public sealed class AIDriver : Behaviour
         Sense();
         // A chaser turning hard for its target keeps turning that way: an obstacle on the inside of the turn
         // would otherwise cancel the turn and send it straight into the corner.
-        float avoid = _AIType == AIType.ChaseTarget && MathF.Abs(targetSteer) > 0.5f && MathF.Sign(obstacleSteer) != MathF.Sign(targetSteer)
+        float avoid = _AIType == AIType.ChaseTarget && MathF.Abs(targetSteer) > 0.5f && Side(obstacleSteer) != Side(targetSteer)
             ? obstacleSteer * 0.3f : obstacleSteer;
         float steer = Math.Clamp(targetSteer + avoid, -1f, 1f);
         steerInput = smoothedSteer ? Mathf.MoveTowards(steerInput, steer, dt * 4f) : steer;
@@ -289,7 +290,7 @@ public sealed class AIDriver : Behaviour
             }
             reversing = true;
             gasInput = 0.55f;
-            steerInput = MathF.Sign(angle);
+            steerInput = Side(angle);
             return;
         }
         if (!reversing && MathF.Abs(angle) > 115f && speed < 15f)
@@ -297,9 +298,12 @@ public sealed class AIDriver : Behaviour
             turnTime = dt;
             reversing = true;
             gasInput = 0.55f;
-            steerInput = MathF.Sign(angle);
+            steerInput = Side(angle);
         }
     }
+
+    /// <summary>-1, 0 or 1 by the sign; 0 for a value that is not a number (a car thrown out of the world).</summary>
+    private static int Side(float value) => value > 0f ? 1 : value < 0f ? -1 : 0;
 
     private void Unstick(float dt, float speed)
     {

@@ -80,6 +80,7 @@ public sealed class GameRunner
                 QualitySettings.SetQualityLevel(boot.Settings.quality.level);
                 QualitySettings.drawDistanceScale = boot.Settings.quality.drawDistanceScale;
                 Nuvex.Settings.ServerAddress = options.Server ?? AppSettings.DefaultServer;
+                if (options.ServerInBackground) Nuvex.Settings.LaunchServer = port => ServerProcess.Launch(port, folder);
                 if (analytics is not null) Analytics.AddSink(analytics.Write);
                 var memory = host.Context.Prefs;
                 host.Context.Prefs = prefs ?? new MemoryPrefsStore();
@@ -201,10 +202,17 @@ public sealed class GameRunner
     private void RunHeadless(EngineHost host)
     {
         int frames = 0;
+        var clock = Stopwatch.StartNew();
+        using var pause = new ManualResetEventSlim();
         while (!host.Context.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             host.RunFrame(HeadlessFrameTime);
             frames++;
+            if (options.HeadlessSpeed is > 0f and var speed)
+            {
+                double ahead = frames * HeadlessFrameTime / speed - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) pause.Wait(TimeSpan.FromSeconds(ahead));
+            }
             // A headless run with a script ends with it, unless a frame count says how long to go on.
             if (options.Frames is null && Script is { Finished: true }) break;
         }

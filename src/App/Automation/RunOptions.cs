@@ -58,6 +58,18 @@ public sealed record RunOptions
     /// <summary>The room server of the online modes as "host:port", when given.</summary>
     public string? Server { get; init; }
 
+    /// <summary>
+    /// When nothing answers at a local server address, start the room server as a background process of
+    /// this executable (so a room outlives the window) rather than inside this game.
+    /// </summary>
+    public bool ServerInBackground { get; init; }
+
+    /// <summary>
+    /// At most this many times real time for a headless run (unset: as fast as it goes). Games that meet
+    /// over the network keep pace with each other and with the clock the network runs on.
+    /// </summary>
+    public float? HeadlessSpeed { get; init; }
+
     /// <summary>Where profiles, the log and analytics go; null uses the player's data folder.</summary>
     public string? DataFolder { get; init; }
 

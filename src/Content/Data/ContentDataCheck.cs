@@ -35,8 +35,9 @@ internal static class ContentDataCheck
                 throw new DataFileException(f, null, $"garageOrder[{N(i)}]", $"\"{file.garageOrder[i]}\" is listed twice");
         }
 
-        if (!names.Contains(file.police.model))
-            throw new DataFileException(f, Quote("police"), "model", $"\"{file.police.model}\" is not a car of the file (cars: {string.Join(", ", names)})");
+        foreach (var (record, chaser) in new[] { ("police", file.police), ("robot", file.robot) })
+            if (!names.Contains(chaser.model))
+                throw new DataFileException(f, Quote(record), "model", $"\"{chaser.model}\" is not a car of the file (cars: {string.Join(", ", names)})");
 
         int tyreCount = wheels.tyres.Length;
         for (int i = 0; i < file.cars.Length; i++)

@@ -1,5 +1,7 @@
 using Avtopark.Game.Frontend;
+using Avtopark.Game.Online;
 using Avtopark.Game.Play;
+using Avtopark.Net;
 using Avtopark.Vehicles;
 
 namespace Avtopark.Content.Maps;
@@ -25,6 +27,9 @@ public static class MapBuilder
 
         var start = MarkerBuilder.StartPositions(ctx, Math.Max(1, parameters.startPositions), parameters.layout == MapLayout.Arena ? 0f : 4.5f);
         if (parameters.layout == MapLayout.Arena) ArenaBuilder.PlaceStarts(ctx, start.transform);
+        start.AddComponent<StartPosition>().startPositions = Children(start.transform);
+        if (parameters.layout == MapLayout.Route) RaceWiring(root, extras);
+        if (parameters.layout == MapLayout.Arena) ArenaWiring(root, extras);
         var police = MarkerBuilder.PolicePositions(ctx, Math.Max(3, parameters.policePositions));
         var repairs = MarkerBuilder.RepairPoints(ctx, Math.Max(1, parameters.repairPoints));
         var holder = MarkerBuilder.RepairHolder(ctx);
@@ -65,6 +70,34 @@ public static class MapBuilder
             triangleCount = triangles,
             fingerprint = fingerprint,
         };
+    }
+
+    /// <summary>The view id of the race finish, placed in the map: room objects count up from 1, map views down from 999.</summary>
+    public const int FinishViewId = 999;
+
+    /// <summary>The arena's room manager with the robot's start points, and the spawn platforms under the start positions.</summary>
+    private static void ArenaWiring(GameObject root, LayoutExtras extras)
+    {
+        var manager = new GameObject(nameof(Game.Arena.ArenaManager));
+        manager.transform.SetParent(root.transform, false);
+        manager.AddComponent<Game.Arena.ArenaManager>().robotTransform = extras.robotSpawnPoints.ToArray();
+        var platforms = extras.spawnPlatforms.FirstOrDefault()?.parent?.gameObject ?? root;
+        platforms.AddComponent<PlayerSpawnPlatforms>().spawnPlatforms = extras.spawnPlatforms.Select(p => p.gameObject).ToArray();
+    }
+
+    /// <summary>The race map's room manager, and the finish that decides the race with its own network view.</summary>
+    private static void RaceWiring(GameObject root, LayoutExtras extras)
+    {
+        var manager = new GameObject(nameof(OnlineManager));
+        manager.transform.SetParent(root.transform, false);
+        manager.AddComponent<OnlineManager>();
+        if (extras.finish is null) return;
+        var view = extras.finish.AddComponent<NuvexView>();
+        view.ViewID = FinishViewId;
+        var finish = extras.finish.AddComponent<OnlineFinish>();
+        finish.attachedNuvexView = view;
+        finish.trigger = extras.finish.GetComponent<BoxCollider>();
+        finish.noWay = extras.noWay?.GetComponent<BoxCollider>();
     }
 
     private static Transform[] Children(Transform t)

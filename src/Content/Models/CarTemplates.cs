@@ -60,6 +60,7 @@ public static class CarTemplates
         SuspensionModels.Add(car, shape, wheels);
 
         VehicleScript.Attach(car);
+        Content.Arena.ArenaCarParts.Add(car, shape.HalfWidth, shape.Height, shape.Front, shape.Rear);
         var camera = car.AddComponent<CameraConfig>();
         camera.distance = (shape.Front - shape.Rear) * 0.5f + 4.2f;
         camera.height = shape.Height + 0.7f;

@@ -14,7 +14,8 @@ public static class HealthPointers
 
     public static RepairItemPoinerHolderScript Build(Transform mapRoot)
     {
-        var canvas = Ui.Canvas("RepairPointers", sortingOrder: 6);
+        // Under the HUD (5) and its pop-ups.
+        var canvas = Ui.Canvas("RepairPointers", sortingOrder: 4);
         canvas.transform.SetParent(mapRoot, false);
         var pointers = new GameObject?[Count];
         for (int i = 0; i < Count; i++)

@@ -39,6 +39,7 @@ public static class PoliceCar
         var controller = car.GetComponent<CarController>()!;
         controller.engineTorque *= spec.engineTorqueScale;
         controller.maxspeed = spec.topSpeedKmh;
+        if (car.GetComponent<Rigidbody>() is { } rigid) rigid.mass *= spec.massScale;
         controller.useFuelConsumption = false;
         controller.engineRunning = true;
 
@@ -47,6 +48,7 @@ public static class PoliceCar
         ai._AIType = AIType.ChaseTarget;
         ai.limitSpeed = true;
         ai.maximumSpeed = spec.chaseSpeedKmh;
+        if (spec.ramDistanceM is { } ram) ai.ramDistance = ram;
 
         var siren = car.AddComponent<AudioSource>();
         siren.clip = PursuitSounds.Siren;

@@ -6,6 +6,7 @@ namespace Avtopark.Engine;
 public sealed class AnalyticsFile
 {
     private readonly string path;
+    private bool failed;
 
     public AnalyticsFile(string path)
     {
@@ -25,9 +26,12 @@ public sealed class AnalyticsFile
         {
             File.AppendAllText(path, line + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Analytics event '{name}' not written: {e.Message}");
+            // Once is enough: a folder that refuses one event refuses the next.
+            if (failed) return;
+            failed = true;
+            Debug.LogWarning($"Analytics event '{name}' not written ({e.Message}); later events may be lost too");
         }
     }
 }

@@ -96,8 +96,10 @@ public sealed class LogFile : IDisposable
     private const int OAppend = 0x400;
     private const int OCloexec = 0x80000;
 
+#pragma warning disable CA2101 // The path is marshalled as UTF-8, as the C library expects.
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+#pragma warning restore CA2101
 
     [DllImport("libc", EntryPoint = "write", SetLastError = true)]
     private static extern nint WriteBytes(int fd, byte[] buffer, nint count);

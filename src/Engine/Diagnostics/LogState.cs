@@ -40,8 +40,10 @@ public sealed class LogState
                 LogLevel.Error => "error: " + message,
                 _ => message,
             };
+#pragma warning disable RS0030 // The log is the one place engine and game lines reach the console.
             if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
             else System.Console.WriteLine(line);
+#pragma warning restore RS0030
         }
         if (sinks.Count == 0 && early is { Count: < EarlyLinesKept }) early.Add((level, message));
         foreach (var sink in sinks.ToArray()) sink(level, message);

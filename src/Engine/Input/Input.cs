@@ -38,6 +38,9 @@ public static class Input
     /// <summary>The first gamepad's right stick, -1..1 each way (y up is +1).</summary>
     public static Vector2 gamepadLook => S.GamepadLookStick;
 
+    /// <summary>The first gamepad's left stick, -1..1 each way (y up is +1).</summary>
+    public static Vector2 gamepadStick => S.GamepadStick;
+
     public static float gamepadGas => S.GamepadGas;
     public static float gamepadBrake => S.GamepadBrake;
 }

@@ -31,7 +31,7 @@ public class GameManager
     public Enums.GamePhase gamePhase = Enums.GamePhase.NotStarted;
 
     /// <summary>0 (no level) until the garage applies the stored quality.</summary>
-    public Enums.Quality gameQuality = 0;
+    public Enums.Quality gameQuality;
 
     public Enums.GameType gameType = Enums.GameType.Local;
     public Enums.PursuitType pursuitType = Enums.PursuitType.Easy;

@@ -167,7 +167,7 @@ public class MainMenuManager : Behaviour
             soundToggle.SetIsOnWithoutNotify(profile.soundOFF);
             soundToggle.onValueChanged.AddListener(OnSoundToggled);
         }
-        if (playerMoney is not null) playerMoney.text = profile.money.ToString();
+        if (playerMoney is not null) playerMoney.text = profile.money.ToString(System.Globalization.CultureInfo.InvariantCulture);
         BuyMessageObject?.SetActive(false);
 
         carIndex = profile.SelectedCarIndexInMenu;
@@ -250,7 +250,7 @@ public class MainMenuManager : Behaviour
             bool owned = record.isBoughtVehicle > 0;
             Lock?.SetActive(!owned);
             bottomButtons?.SetActive(owned);
-            if (carPrice is not null) carPrice.text = record.price.ToString();
+            if (carPrice is not null) carPrice.text = record.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (carName is not null && carIndex >= 0 && carIndex < carsName.Length) carName.text = carsName[carIndex].ToUpperInvariant();
         PlayerModel.instance.SelectedCarIndexInMenu = carIndex;
@@ -301,7 +301,7 @@ public class MainMenuManager : Behaviour
             shownName = name;
             playerName.text = TypedText.Clean(name).ToUpperInvariant();
         }
-        string money = profile.money.ToString();
+        string money = profile.money.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (playerMoney is not null) playerMoney.text = money;
         if (moneyText is not null) moneyText.text = "$  " + money;
     }

@@ -79,7 +79,9 @@ public class ChooseCharacter : Behaviour
         if (!naming && !profile.soundOFF) chooseDriverSound?.Play();
 
         setArrows();
+#pragma warning disable CA2245 // Writing the stored driver back puts the default into the profile of a new player.
         ChoosedCharacter = ChoosedCharacter;
+#pragma warning restore CA2245
 
         string chosen = ChoosedCharacter;
         for (int i = 0; i < charArray.Length; i++)

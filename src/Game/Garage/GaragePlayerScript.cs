@@ -115,7 +115,7 @@ public class GaragePlayerScript : Behaviour
         hub.hideMissingMoney();
         record.isBoughtVehicle = 1;
         profile.money -= record.price;
-        if (hub.playerMoney is not null) hub.playerMoney.text = profile.money.ToString();
+        if (hub.playerMoney is not null) hub.playerMoney.text = profile.money.ToString(System.Globalization.CultureInfo.InvariantCulture);
         hub.Lock?.SetActive(false);
         hub.bottomButtons?.SetActive(true);
     }

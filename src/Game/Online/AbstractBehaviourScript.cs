@@ -1,6 +1,130 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Play;
+using Avtopark.Net;
+
 namespace Avtopark.Game.Online;
 
-/// <summary>The networked behaviour of a car in an online room (local or remote).</summary>
-public abstract class AbstractBehaviourScript : Behaviour
+/// <summary>
+/// The networked behaviour of a car in an online room, on the car's card (the network-instantiated object
+/// that carries its view). The card's view observes exactly one of these: a <see cref="LocalVehicle"/> on
+/// the client that controls the car, a <see cref="RemoteVehicle"/> on every other client. In a race each
+/// one answers the start and the finish for its car; in the arena it carries health, damage and death.
+/// </summary>
+public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
 {
+    public float health = 100f;
+    public bool isDestroyed;
+
+    /// <summary>The card's network view.</summary>
+    public NuvexView? nuvexView;
+
+    /// <summary>The car object this behaviour drives; it goes when the behaviour goes.</summary>
+    public GameObject? synchronisableObject;
+
+    private GameScript? subscribedTo;
+
+    protected static bool IsRace => GameManager.Instance.gameType == Enums.GameType.Online;
+
+    protected static bool IsArena => GameManager.Instance.gameType == Enums.GameType.Arena;
+
+    protected override void Awake()
+    {
+        if (IsRace)
+        {
+            var script = GameManager.Instance.gameScript;
+            if (Object.Alive(script))
+            {
+                script.startTimer += runTimer;
+                subscribedTo = script;
+            }
+            OnlineFinish._show_win_lose_popups += showLosePopup;
+        }
+        nuvexView = GetComponent<NuvexView>();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The finish's event outlives the scene: a car that is gone must not answer it in the next race.
+        if (subscribedTo is not null) subscribedTo.startTimer -= runTimer;
+        OnlineFinish._show_win_lose_popups -= showLosePopup;
+        Debug.Log((synchronisableObject is not null ? synchronisableObject.name : name) + " Abstract");
+        if (Object.Alive(synchronisableObject)) Object.Destroy(synchronisableObject);
+    }
+
+    /// <summary>The race's start event: no driving yet, and every client is told to run its count-down.</summary>
+    public void runTimer(int playerCount)
+    {
+        GameScript.closeInputs();
+        if (Object.Alive(nuvexView)) nuvexView.RPC("startTimer", RpcTarget.All);
+    }
+
+    /// <summary>The finish's win event on the winner's client: the other clients are told they lost.</summary>
+    public void showLosePopup(int playerCount)
+    {
+        GameScript.closeInputs();
+        if (Object.Alive(nuvexView)) nuvexView.RPC("showLosePopup", RpcTarget.Others);
+    }
+
+    public virtual void receiveDamage(float damage, int strikerId, NuvexMessageInfo info)
+    {
+    }
+
+    public virtual void clearVehicleFromScene()
+    {
+        if (Object.Alive(synchronisableObject)) Object.Destroy(synchronisableObject);
+    }
+
+    public virtual void doDeath(int strikerId, NuvexMessageInfo info) => isDestroyed = true;
+
+    public virtual void OnNuvexSerializeView(NuvexStream stream, NuvexMessageInfo info)
+    {
+    }
+
+    [NuvexRPC]
+    public void receiveDamageRPC(float damage, int strikerId, NuvexMessageInfo info)
+    {
+        if (!IsArena || info.View != nuvexView) return;
+        if (!DamageSenderHolds(strikerId, info.Sender?.ActorNumber ?? -1, info.Sender?.IsMasterClient ?? false))
+        {
+            Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} sent by {info.Sender?.ToString() ?? "an unknown player"}");
+            return;
+        }
+        receiveDamage(damage, strikerId, info);
+    }
+
+    /// <summary>A hit is told by the striker's own client, or, for the robot (striker 0), by the master client that drives it.</summary>
+    public static bool DamageSenderHolds(int strikerId, int senderActor, bool senderIsMaster) =>
+        senderActor > 0 && (strikerId == senderActor || (strikerId == 0 && senderIsMaster));
+
+    /// <summary>A car's death is told by the client that controls its view, and no other.</summary>
+    public static bool DeathSenderHolds(int ownerActor, int controllerActor, int senderActor) =>
+        senderActor > 0 && (senderActor == ownerActor || senderActor == controllerActor);
+
+    [NuvexRPC]
+    public void doDeathRPC(int strikerId, NuvexMessageInfo info)
+    {
+        if (!IsArena || info.View != nuvexView) return;
+        if (!DeathSenderHolds(info.View.OwnerActorNr, info.View.ControllerActorNr, info.Sender?.ActorNumber ?? -1))
+        {
+            Debug.LogWarning($"Death of view {info.View.ViewID} dropped: sent by {info.Sender?.ToString() ?? "an unknown player"}, not its owner");
+            return;
+        }
+        doDeath(strikerId, info);
+    }
+
+    /// <summary>A car died somewhere: every client rebuilds its kill dashboard.</summary>
+    [NuvexRPC]
+    public void updateDashboardRPC()
+    {
+        if (!IsArena) return;
+        Debug.Log("Received RPC UPDATEDASHBOARD " + name);
+        var script = GameManager.Instance.gameScript;
+        if (Object.Alive(script)) script.updateDashboard(Avtopark.Game.Arena.ArenaManager.RoomPlayers);
+    }
+
+    [NuvexRPC]
+    public void clearFromScene(NuvexMessageInfo info)
+    {
+        if (info.View == nuvexView) clearVehicleFromScene();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Avtopark.Game.Core;
+using Avtopark.Game.Online;
 
 namespace Avtopark.Game.Play;
 
@@ -32,6 +33,7 @@ public class CountDownTimer : Behaviour
         timeStepsHolderImage?.gameObject.SetActive(false);
         GameScript.openInputs();
         PlayerModel.instance.money -= OnlineBet;
+        if (GameManager.Instance.gameType == Enums.GameType.Online) OnlineReport.state = "racing";
         gameObject.SetActive(false);
     }
 }

@@ -16,8 +16,14 @@ public sealed class DrivingInputMode : Behaviour
     /// <summary>The card that lists the driving keys.</summary>
     public GameObject? keyHints;
 
+    /// <summary>The card that lists the gamepad's triggers and stick (and the keys it has no buttons for).</summary>
+    public GameObject? padHints;
+
     /// <summary>True while the keyboard or gamepad drives and the key hints are shown.</summary>
     public bool usingKeys { get; private set; }
+
+    /// <summary>True while the hints are the gamepad's (it was the gamepad that drove last).</summary>
+    public bool usingPad { get; private set; }
 
     private static readonly KeyCode[] DrivingKeys =
     [
@@ -36,27 +42,39 @@ public sealed class DrivingInputMode : Behaviour
 
     protected override void Update()
     {
-        if (!usingKeys && KeysOrPadUsed()) Apply(true);
+        bool keys = KeysUsed(), pad = PadUsed();
+        if (keys || pad)
+        {
+            // The card follows whatever drove last: the keyboard's keys or the gamepad's triggers and stick.
+            bool padNow = pad && !keys;
+            if (!usingKeys || padNow != usingPad) Apply(true, padNow);
+        }
         else if (usingKeys && PressedOnATouchControl()) Apply(false);
         // The key card stands in for the driving controls, so it goes wherever they go (on foot, before a start).
         bool shown = usingKeys && (touchControls is null || touchControls.gameObject.activeInHierarchy);
-        if (keyHints is not null && keyHints.activeSelf != shown) keyHints.SetActive(shown);
+        bool padCard = usingPad && padHints is not null;
+        if (keyHints is not null && keyHints.activeSelf != (shown && !padCard)) keyHints.SetActive(shown && !padCard);
+        if (padHints is not null && padHints.activeSelf != (shown && padCard)) padHints.SetActive(shown && padCard);
     }
 
-    /// <summary>Shows the key hints (true) or the on-screen controls (false).</summary>
-    public void Apply(bool keys)
+    /// <summary>Shows the key hints (true; the gamepad's when <paramref name="pad"/>) or the on-screen controls (false).</summary>
+    public void Apply(bool keys, bool pad = false)
     {
         usingKeys = keys;
+        usingPad = keys && pad;
         if (touchControls is not null) touchControls.alpha = keys ? 0f : 1f;
-        keyHints?.SetActive(keys);
+        keyHints?.SetActive(keys && !(usingPad && padHints is not null));
+        padHints?.SetActive(usingPad);
     }
 
-    private static bool KeysOrPadUsed()
+    private static bool KeysUsed()
     {
         foreach (var k in DrivingKeys)
             if (Input.GetKeyDown(k)) return true;
-        return Input.gamepadGas > 0.2f || Input.gamepadBrake > 0.2f || MathF.Abs(Input.GetAxisRaw("Horizontal")) > 0.3f;
+        return false;
     }
+
+    private static bool PadUsed() => Input.gamepadGas > 0.2f || Input.gamepadBrake > 0.2f || MathF.Abs(Input.gamepadStick.X) > 0.3f;
 
     private bool PressedOnATouchControl()
     {

@@ -329,7 +329,26 @@ public class GameMenuManager : Behaviour
         AdsController.loadAndShowInterstitial("unknown");
         SceneManager.LoadSceneAsync("Garage", LoadSceneMode.Single);
         // The single-mode load unloads "game" and its map as it activates.
+        if (GameManager.Instance.gameType == Enums.GameType.Arena) PayArenaKills();
         disconnectFromOnline();
+    }
+
+    /// <summary>
+    /// Leaving the arena pays the player's kills, unless the result pop-up paid this game already; the local
+    /// copy of the player's properties is emptied.
+    /// </summary>
+    private static void PayArenaKills()
+    {
+        try
+        {
+            var owner = GameManager.Instance.playerRefference?.nuvexView?.Owner ?? Nuvex.LocalPlayer;
+            int kills = Arena.ArenaPurse.KillsOf(owner);
+            Arena.ArenaPurse.PayOnce(false, kills, kills * GameManager.Instance.moneyPerKill);
+        }
+        catch (Exception e)
+        {
+            Debug.Log("Arena kills not paid on leaving: " + e.Message);
+        }
     }
 
     /// <summary>Leaves the multiplayer service; nothing to do (and nothing to fail) when the game never connected.</summary>

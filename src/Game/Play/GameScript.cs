@@ -2,6 +2,7 @@ using System.Collections;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
+using Avtopark.Game.Online;
 using Avtopark.Game.Pursuit;
 using Avtopark.Vehicles;
 
@@ -13,7 +14,7 @@ namespace Avtopark.Game.Play;
 /// owns the references to the scene's panels, cameras and mode objects that the other play-scene
 /// components reach through <see cref="GameManager.gameScript"/>.
 /// </summary>
-public class GameScript : Behaviour
+public partial class GameScript : Behaviour
 {
     /// <summary>Tag of the map's start point (its children are the start positions of the online modes).</summary>
     public const string StartPositionTag = "StartPosition";
@@ -82,7 +83,7 @@ public class GameScript : Behaviour
     public Text? healthText;
 
     /// <summary>Kill dashboard rows by actor number; dropped on teardown.</summary>
-    public Dictionary<int, Component>? dashboardPlayers = new();
+    public Dictionary<int, DashBoardCard>? dashboardPlayers = new();
 
     public AudioSource? policeAudio;
 
@@ -123,6 +124,7 @@ public class GameScript : Behaviour
 
         DestroyPursuitObjects();
         SetHealthDisplay(false);
+        dashBoardParent?.gameObject.SetActive(game.gameType == Enums.GameType.Arena);
         switch (game.gameType)
         {
             case Enums.GameType.Pursuit:
@@ -132,8 +134,13 @@ public class GameScript : Behaviour
             case Enums.GameType.Local:
                 StartCoroutine(AwakeAsync());
                 break;
+            case Enums.GameType.Online:
+                awakeOnlineMode();
+                break;
+            case Enums.GameType.Arena:
+                awakeArenaMode();
+                break;
             default:
-                // Races, the arena and pursuits are played in later versions of the game.
                 Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
                 StartCoroutine(offerWayBack());
                 break;
@@ -142,6 +149,8 @@ public class GameScript : Behaviour
 
     protected override void Update()
     {
+        var own = GameManager.Instance.playerRefference;
+        if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
@@ -152,6 +161,8 @@ public class GameScript : Behaviour
         var game = GameManager.Instance;
         if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
         dashboardPlayers = null;
+        if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
+        if (game.gameType == Enums.GameType.Arena) teardownArenaMode();
         startTimer = null;
         enterNewLevelAction -= enterNewLevel;
     }
@@ -191,9 +202,15 @@ public class GameScript : Behaviour
     /// <summary>Waits until the map offers its start positions (and in the arena its spawn platforms), stores them and calls back.</summary>
     public IEnumerator wait(Action? callback)
     {
-        GameObject? start;
-        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
-        startPositionArray = start.transform.Children.ToArray();
+        StartPosition? start;
+        while ((start = Object.FindObjectOfType<StartPosition>()) is null) yield return null;
+        startPositionArray = start.startPositions;
+        if (GameManager.Instance.gameType == Enums.GameType.Arena)
+        {
+            PlayerSpawnPlatforms? platforms;
+            while ((platforms = Object.FindObjectOfType<PlayerSpawnPlatforms>()) is null) yield return null;
+            spawnPlaforms = platforms.spawnPlatforms;
+        }
         callback?.Invoke();
     }
 
@@ -405,7 +422,7 @@ public class GameScript : Behaviour
             }
             police.name = police.name + "_" + PolicePursuitManager.Instance.currentLevel + string.Format(System.Globalization.CultureInfo.InvariantCulture, "_ {0}", k);
             var point = points.GetChild(k);
-            police.transform.position = point.position;
+            police.transform.position = FreeSpotBehind(point);
             police.transform.rotation = point.rotation;
             if (policeHolder is not null) police.transform.SetParent(policeHolder, true);
             // Car templates come asleep; the police car wakes on its start point.
@@ -416,6 +433,28 @@ public class GameScript : Behaviour
                 policePursuitCameraScript.init(police.transform, playerCar is null ? Vector3.Zero : playerCar.transform.localPosition);
             }
         }
+    }
+
+    /// <summary>Room a police car needs around its start, metres.</summary>
+    public const float PoliceSpacing = 7f;
+
+    /// <summary>
+    /// A start point's position, or a place further back along its street when a police car of an earlier
+    /// wave still stands there: two cars made inside each other would be thrown apart.
+    /// </summary>
+    private Vector3 FreeSpotBehind(Transform point)
+    {
+        var at = point.position;
+        if (policeHolder is null) return at;
+        for (int tries = 0; tries < 6; tries++)
+        {
+            bool taken = false;
+            foreach (var other in policeHolder.Children)
+                if (other.gameObject.activeInHierarchy && Vector3.Distance(other.position, at) < PoliceSpacing) taken = true;
+            if (!taken) return at;
+            at -= point.forward * PoliceSpacing;
+        }
+        return at;
     }
 
     /// <summary>Holds a police car's driver until the level timer runs.</summary>
@@ -441,6 +480,8 @@ public class GameScript : Behaviour
         var camera = driveCamera?.GetComponent<VehicleCamera>();
         if (camera is not null) camera.enabled = false;
         closeInputs();
+        // The health items' pointers go with the pursuit; they would show over the failed pop-up.
+        RealTimePursuitLevelsManager.Instance?.onDisablePointersOfHealthItems(true);
         if (policeHolder is not null)
             foreach (var police in policeHolder.Children.ToArray())
             {

@@ -8,7 +8,7 @@ public static class StatisticsUtil
 {
     public const string prefix = "2020_";
 
-    public static string platform = "android";
+    public static string platform { get; set; } = "android";
 
     /// <summary>Prepares the analytics front; the engine's analytics needs nothing more.</summary>
     public static void init()

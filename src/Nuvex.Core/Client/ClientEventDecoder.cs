@@ -150,12 +150,11 @@ internal sealed class ClientEventDecoder
             case MessageType.Instantiated:
             {
                 var m = InstantiatedEvent.Read(r);
-                if (_state.InRoom)
-                {
-                    // Kept whether or not anyone listens: "?.Invoke(...)" would skip the argument with no listener.
-                    var obj = _state.AddObject(m.Object);
-                    ObjectInstantiated?.Invoke(obj);
-                }
+                if (!_state.InRoom)
+                    break;
+                // The copy takes the object whether or not anyone listens.
+                var obj = _state.AddObject(m.Object);
+                ObjectInstantiated?.Invoke(obj);
                 break;
             }
             case MessageType.Destroyed:

@@ -11,6 +11,8 @@ internal sealed class NuvexSession
 {
     private const int ProbeAttempts = 4;
     private const int ProbeDelayMs = 100;
+    private const int LaunchedAttempts = 30;
+    private const int LaunchedDelayMs = 200;
 
     private readonly List<object> _targets = [];
     private readonly Dictionary<int, NuvexView> _views = [];
@@ -89,6 +91,7 @@ internal sealed class NuvexSession
             Debug.LogError("[Nuvex] " + error);
             return false;
         }
+        Debug.Log($"[Nuvex] using the room server at {_host}:{_port}");
         // Ask briefly first where a server of our own could stand in, so the fallback does not keep the player waiting.
         _probing = Settings.StartEmbeddedServer && IsLoopback(_host);
         return _probing ? Client.Connect(_host, _port, ProbeAttempts, ProbeDelayMs) : Client.Connect(_host, _port);
@@ -252,9 +255,14 @@ internal sealed class NuvexSession
         if (_probing && cause == DisconnectCause.ServerUnreachable)
         {
             _probing = false;
-            EmbeddedServer.EnsureRunning(_port, Settings.EmbeddedServerMaxRooms, this, out string what);
+            string what;
+            if (Settings.LaunchServer is { } launch)
+                what = launch(_port);
+            else
+                EmbeddedServer.EnsureRunning(_port, Settings.EmbeddedServerMaxRooms, this, out what);
             Debug.Log($"[Nuvex] {_host}:{_port}: {what}; connecting");
-            if (Client.Connect(_host, _port))
+            // A server process of its own takes a moment to start: the connection keeps knocking a little longer.
+            if (Client.Connect(_host, _port, LaunchedAttempts, LaunchedDelayMs))
                 return;
         }
         _probing = false;

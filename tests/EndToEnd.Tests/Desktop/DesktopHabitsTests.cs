@@ -43,25 +43,29 @@ public sealed class DesktopHabitsTests
     }
 
     [SkippableFact]
-    public void Low_draws_a_smaller_picture_scaled_to_the_window_and_high_the_full_one()
+    public void Each_level_draws_more_than_the_one_below_and_low_a_smaller_picture_scaled_to_the_window()
     {
         using var run = DesktopRun.Open();
         run.Host.Invoke(() =>
         {
             GameContent.Register();
-            SceneManager.LoadScene(RenderTestScene.SceneName);
+            SceneManager.LoadScene(Content.Models.ModelShowroom.SceneName);
         });
         var sizes = new Dictionary<int, (int, int)>();
+        var draws = new Dictionary<int, int>();
         foreach (int level in new[] { 1, 2, 3 })
         {
             run.Host.Invoke(() => QualitySettings.SetQualityLevel(level));
             run.Frames(3);
             sizes[level] = run.Platform.PictureSize;
+            draws[level] = run.Platform.DrawnMeshes;
         }
         Assert.Empty(run.Host.Errors);
         Assert.Equal((768, 432), sizes[1]);
         Assert.Equal((1024, 576), sizes[2]);
         Assert.Equal((1280, 720), sizes[3]);
+        // Low draws no shadows, medium the contact patches, high the sun's shapes as well (and farther).
+        Assert.True(draws[1] < draws[2] && draws[2] < draws[3], $"meshes drawn at low, medium, high: {draws[1]}, {draws[2]}, {draws[3]}");
     }
 
     [Fact]

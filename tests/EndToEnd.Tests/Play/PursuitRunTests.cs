@@ -94,4 +94,27 @@ public sealed class PursuitRunTests : IDisposable
         Assert.Equal(5, pursuit.GetProperty("pointersShown").GetInt32());
         Assert.False(pursuit.GetProperty("failedPopUpSeen").GetBoolean());
     }
+
+    [Fact]
+    public void Leaving_a_pursuit_through_the_pause_menu_writes_no_records_and_opens_the_plain_garage()
+    {
+        var script = Script("pursuit-hard-standing.play");
+        // Into the pursuit as before, then out through the pause menu once the timer runs.
+        script = script[..script.IndexOf("# count-down", StringComparison.Ordinal)] + """
+            wait 8
+            tap Pause
+            wait-real 0.5
+            wait-object BackToGarage 5
+            tap BackToGarage
+            wait-scene Garage 30
+            wait 2
+            quit
+            """;
+        var report = PlayRun.Run(folder, script, scriptName: "pursuit-leave.play");
+        var pursuit = report.GetProperty("pursuit");
+        Assert.False(pursuit.GetProperty("failedPopUpSeen").GetBoolean());
+        Assert.False(pursuit.GetProperty("startOverlayOpen").GetBoolean());
+        Assert.DoesNotContain(report.GetProperty("prefs").EnumerateObject(), p => p.Name.Contains("_Max_"));
+        Assert.Equal(["Garage", "game", "PursuitHard", "Garage"], report.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+    }
 }

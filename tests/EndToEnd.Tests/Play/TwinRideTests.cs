@@ -39,7 +39,7 @@ public sealed class TwinRideTests
                 var car = GameManager.Instance.gameScript?.playerCar;
                 if (++frame % 10 != 0 || car is null || !car.IsAlive) return;
                 var p = car.transform.position;
-                trace.AppendLine($"{frame} {SceneManager.GetActiveScene().name} paused={Time.timeScale == 0f} {p.X:F3} {p.Y:F3} {p.Z:F3} {PlayerModel.instance.money}");
+                trace.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"{frame} {SceneManager.GetActiveScene().name} paused={Time.timeScale == 0f} {p.X:F3} {p.Y:F3} {p.Z:F3} {PlayerModel.instance.money}");
             };
             var report = PlayRun.Run(folder, Script, scene: "game", watch: Watch);
             Assert.Equal(new[] { "game", map }, report.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));

@@ -145,7 +145,7 @@ public class LifecycleTests
         a.OnUpdate = () => Object.Destroy(a.gameObject);
         host.Step();
 
-        Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], journal.Where(j => !j.EndsWith("FixedUpdate")));
+        Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], journal.Where(j => !j.EndsWith("FixedUpdate", StringComparison.Ordinal)));
         Assert.False(a.IsAlive);
         Assert.Null(host.Invoke(() => GameObject.Find("A")));
         journal.Clear();

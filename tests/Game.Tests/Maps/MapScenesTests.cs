@@ -35,7 +35,7 @@ public class MapScenesTests
         {
             var start = GameObject.FindWithTag(MapNames.StartPositionTag)!;
             Assert.Equal(starts, start.transform.childCount);
-            Assert.True(GameObject.FindWithTag(MapNames.PolicePositionsTag)!.transform.childCount >= (map.StartsWith("Pursuit") ? 6 : 3));
+            Assert.True(GameObject.FindWithTag(MapNames.PolicePositionsTag)!.transform.childCount >= (map.StartsWith("Pursuit", StringComparison.Ordinal) ? 6 : 3));
             Assert.NotEmpty(GameObject.FindGameObjectsWithTag(MapNames.RepairPointTag));
             Assert.Equal(5, GameObject.FindWithTag(MapNames.RepairHolderTag)!.transform.childCount);
             Assert.True(GameObject.Find(MapNames.Waypoints)!.transform.childCount >= 8);

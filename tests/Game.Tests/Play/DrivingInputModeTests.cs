@@ -6,7 +6,7 @@ namespace Avtopark.Game.Tests.Play;
 /// <summary>The ride's switch between the on-screen driving controls and the key hints.</summary>
 public class DrivingInputModeTests
 {
-    private sealed record Hud(DrivingInputMode Mode, CanvasGroup Controls, GameObject Hints, GameObject Pedal);
+    private sealed record Hud(DrivingInputMode Mode, CanvasGroup Controls, GameObject Hints, GameObject PadHints, GameObject Pedal);
 
     private static Hud Build(HeadlessHost host) => host.Invoke(() =>
     {
@@ -15,10 +15,12 @@ public class DrivingInputModeTests
         var pedal = Ui.Image(controls, "GasPedal", Color.white, 200f, 200f, raycastTarget: true).Place(UiAnchor.BottomRight, -100f, 100f, 200f, 200f);
         pedal.gameObject.AddComponent<Button>();
         var hints = Ui.Rect(canvas, "KeyHints").gameObject;
+        var padHints = Ui.Rect(canvas, "PadHints").gameObject;
         var mode = new GameObject("DrivingInputMode").AddComponent<DrivingInputMode>();
         mode.touchControls = controls.gameObject.AddComponent<CanvasGroup>();
         mode.keyHints = hints;
-        return new Hud(mode, mode.touchControls, hints, pedal.gameObject);
+        mode.padHints = padHints;
+        return new Hud(mode, mode.touchControls, hints, padHints, pedal.gameObject);
     });
 
     [Fact]
@@ -49,5 +51,25 @@ public class DrivingInputModeTests
         Assert.False(host.Invoke(() => hud.Mode.usingKeys));
         Assert.Equal(1f, host.Invoke(() => hud.Controls.alpha));
         Assert.False(host.Invoke(() => hud.Hints.activeSelf));
+    }
+
+    [Fact]
+    public void The_card_shows_the_gamepads_triggers_while_the_pad_drives_and_the_keys_again_after_a_key()
+    {
+        using var host = new HeadlessHost();
+        var hud = Build(host);
+        host.Step(2);
+        host.Invoke(() => host.Context.Input.GamepadGas = 1f);
+        host.Step();
+        Assert.True(host.Invoke(() => hud.Mode.usingPad));
+        Assert.True(host.Invoke(() => hud.PadHints.activeSelf));
+        Assert.False(host.Invoke(() => hud.Hints.activeSelf));
+        Assert.Equal(0f, host.Invoke(() => hud.Controls.alpha));
+
+        host.Invoke(() => host.Context.Input.GamepadGas = 0f);
+        host.HoldKey(KeyCode.W, 0.1f);
+        Assert.False(host.Invoke(() => hud.Mode.usingPad));
+        Assert.True(host.Invoke(() => hud.Hints.activeSelf));
+        Assert.False(host.Invoke(() => hud.PadHints.activeSelf));
     }
 }

@@ -34,8 +34,8 @@ public class PursuitScreensTests
         });
         // Held over many frames, until the play scene replaces the garage.
         for (int i = 0; i < 5; i++) host.Step();
-        Assert.Single(events, e => e.EndsWith("game_start_pursuit"));
-        Assert.Single(events, e => e.EndsWith("select_world_PursuitHard"));
+        Assert.Single(events, e => e.EndsWith("game_start_pursuit", StringComparison.Ordinal));
+        Assert.Single(events, e => e.EndsWith("select_world_PursuitHard", StringComparison.Ordinal));
         host.Invoke(() => Assert.Equal(Enums.GameType.Pursuit, GameManager.Instance.gameType));
     }
 

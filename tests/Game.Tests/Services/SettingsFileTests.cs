@@ -52,7 +52,7 @@ public sealed class SettingsFileTests : IDisposable
         var error = Assert.Single(host.Errors);
         Assert.Contains(expected, error);
         // One place only: the parser's own zero-based count is not repeated.
-        Assert.True(System.Text.RegularExpressions.Regex.Matches(error, @"[Ll]ine(Number)?:? \d+").Count <= 1, error);
+        Assert.True(System.Text.RegularExpressions.Regex.Count(error, @"[Ll]ine(Number)?:? \d+") <= 1, error);
         Assert.Contains("default", error);
         Assert.Equal(json, File.ReadAllText(PathOf()));
         Assert.Equal(1280, settings.window.width);

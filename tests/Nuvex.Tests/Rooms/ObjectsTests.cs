@@ -1,3 +1,4 @@
+using Avtopark.Net.Client;
 using System.Numerics;
 using Avtopark.Net.Tests.Support;
 
@@ -74,17 +75,19 @@ public sealed class ObjectsTests : ServerTest
     }
 
     [Fact]
-    public void AClientWithNoObjectListenerStillKeepsOthersObjects()
+    public void AClientWithNoObjectListenersStillKnowsEveryObjectAndWhoControlsIt()
     {
-        var master = Add(Pump.InRoom(_server, "master", "Race", TestRooms.Race));
-        using var bare = new Avtopark.Net.Client.NuvexClient(new Avtopark.Net.Client.NuvexClientOptions { Log = _ => { } });
-        Assert.True(bare.Connect("127.0.0.1", _server.Port));
-        Pump.Until(() => { bare.Service(); return bare.IsConnectedAndReady; }, "the bare client to connect", master);
-        Assert.True(bare.JoinRoom(master.Room.Name));
-        Pump.Until(() => { bare.Service(); return bare.InRoom; }, "the bare client to join", master);
-
-        master.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
-        Pump.Until(() => { bare.Service(); return bare.Objects.Count == 1; }, "the master's card on the bare client", master);
-        Assert.Equal(1001, bare.Objects.Single().ViewId);
+        // A dedicated tool or the benchmark's players listen to nothing; their copy of the room must be whole anyway.
+        var master = Add(Pump.InRoom(_server, "master", "Online", TestRooms.Race));
+        using var bare = new NuvexClient(new NuvexClientOptions { Log = _ => { } });
+        bare.JoinedRoom += () => bare.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
+        bare.ConnectedToMaster += () => bare.JoinLobby(new TypedLobby("Online"));
+        bare.JoinedLobby += _ => bare.JoinRandomRoom();
+        bare.Connect("127.0.0.1", _server.Port);
+        Pump.Until(() => { bare.Service(); return master.Instantiated.Count == 1; }, "the bare client's card on the master", master);
+        master.Client.Instantiate("ResponsibleCard", Vector3.One, Quaternion.Identity, false);
+        Pump.Until(() => { bare.Service(); return bare.Objects.Count == 2; }, "the master's card in the bare client's room", master);
+        Assert.False(bare.IsMine(1001));
+        Assert.True(bare.IsMine(2001));
     }
 }

@@ -19,5 +19,6 @@ public abstract class ServerTest : IDisposable
     {
         _clients.ForEach(c => c.Dispose());
         _server.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

@@ -109,7 +109,7 @@ internal static class PlayHud
         return new Vector2(p.X, p.Y);
     }
 
-    private static Transform Point(Component dial, string name, Vector2 at)
+    private static RectTransform Point(Component dial, string name, Vector2 at)
         => Ui.Rect(dial, name, 1f, 1f).Place(UiAnchor.Center, at.X, at.Y, 1f, 1f);
 
     private static void Money(Component ui, GameMenuManager menu)
@@ -261,14 +261,15 @@ internal static class PlayHud
         countDown.timeSteps = PlayIcons.CountDown();
         parts.timer = timerGo.gameObject;
 
-        parts.winPopup = ResultPopup(canvas, "WinPopup", "YOU WIN", Theme.Win);
-        parts.losePopup = ResultPopup(canvas, "LosePopup", "YOU LOSE", Theme.Warning);
+        parts.winPopup = ResultPopup(canvas, "WinPopup", "YOU WIN", Theme.Win, $"+{GameScript.OnlineWinPrize} $   Back to the garage...");
+        parts.losePopup = ResultPopup(canvas, "LosePopup", "YOU LOSE", Theme.Warning, "Back to the garage...");
     }
 
-    private static GameObject ResultPopup(Canvas canvas, string name, string title, Color color)
+    private static GameObject ResultPopup(Canvas canvas, string name, string title, Color color, string line)
     {
         var panel = Ui.Panel(canvas, name, 800f, 300f);
-        Ui.Label(panel, "Title", title, TextSize.Headline, width: 760f).Stretch().color = color;
+        Ui.Label(panel, "Title", title, TextSize.Headline, width: 760f).Place(UiAnchor.Center, 0f, 30f, 760f, 140f).color = color;
+        Ui.Label(panel, "Line", line, TextSize.Body, width: 760f).Place(UiAnchor.Center, 0f, -80f, 760f, 56f).color = Theme.TextMuted;
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

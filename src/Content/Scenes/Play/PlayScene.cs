@@ -24,6 +24,7 @@ public sealed class PlayScene : IContentRegistrar
     private static void Build(Scene scene)
     {
         FrontendKit.Sounds();
+        InfoLabel.Create();
         new GameObject("AdditiveSceneManager").AddComponent<AdditiveSceneManager>();
         var controls = new GameObject("MobileControls");
         controls.AddComponent<MobileControls>();
@@ -105,7 +106,7 @@ public sealed class PlayScene : IContentRegistrar
         PursuitScreens.Build(hud.canvas!, script);
         script.policeHolder = new GameObject("PoliceHolder").transform;
         script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
-        script.dashBoardParent = new GameObject("DashBoardParent").transform;
+        ArenaHud.Build(hud.canvas!, script);
         return script;
     }
 

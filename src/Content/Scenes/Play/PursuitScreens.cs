@@ -70,9 +70,9 @@ internal static class PursuitScreens
             fill.sprite = info.sliderSprites[0];
         }
 
-        info.refresh = FrontendKit.TouchButton(panel, "Refresh", "RESET", Theme.Secondary, 150f, 90f).Place(UiAnchor.Right, -20f, 0f, 150f, 90f);
+        info.refresh = FrontendKit.TouchButton(panel, HudNames.Refresh, "RESET", Theme.Secondary, 150f, 90f).Place(UiAnchor.Right, -20f, 0f, 150f, 90f);
         // The HUD's pause button is the panel's pause: it sits beside the panel on every kind of game.
-        info.pause = canvas.transform.FindDeep("Pause")?.GetComponent<Button>();
+        info.pause = canvas.transform.FindDeep(HudNames.Pause)?.GetComponent<Button>();
         panel.gameObject.SetActive(false);
         return info;
     }

@@ -332,6 +332,29 @@ public class RealTimeVehicleModification : Behaviour
         controller.SetSuspension(true, spring, damper);
         controller.SetSuspension(false, spring, damper);
         settleCar();
+        bounceCar();
+    }
+
+    /// <summary>Seconds between two bounces of the car while the stiffness slider moves.</summary>
+    private const float BounceInterval = 0.6f;
+
+    /// <summary>How fast the body is pushed down to show a new stiffness (metres a second).</summary>
+    private const float BounceSpeed = 0.6f;
+
+    private float lastBounce = float.NegativeInfinity;
+
+    /// <summary>
+    /// A stiffness change shows: the car on display is pushed down once and bounces on its new springs, a
+    /// soft setting slowly and long, a stiff one briefly. A slider being dragged bounces it now and then.
+    /// </summary>
+    private void bounceCar()
+    {
+        // Only under the player's hand: not when opening the overlay puts a stored position back on the slider.
+        int page = (int)Enums.Menus.SuspensionPage;
+        if (page >= menus.Length || menus[page] is not { activeInHierarchy: true }) return;
+        if (GarageController?.rigid is not { } body || Time.time - lastBounce < BounceInterval) return;
+        lastBounce = Time.time;
+        body.AddForce(-Vector3.UnitY * BounceSpeed, ForceMode.VelocityChange);
     }
 
     /// <summary>

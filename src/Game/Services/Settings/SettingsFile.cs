@@ -117,7 +117,10 @@ public static class SettingsFile
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(settings, JsonOptions) + "\n", new UTF8Encoding(false));
+        // Written beside and moved into place, so games starting together on a fresh folder never read half a file.
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        File.WriteAllText(temporary, JsonSerializer.Serialize(settings, JsonOptions) + "\n", new UTF8Encoding(false));
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static void TryWrite(string path, AppSettings settings)

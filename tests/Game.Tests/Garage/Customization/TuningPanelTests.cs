@@ -106,6 +106,28 @@ public class TuningPanelTests
     }
 
     [Fact]
+    public void A_stiffness_change_bounces_the_car_and_a_soft_setting_swings_further()
+    {
+        float Swing(float stiffness)
+        {
+            using var host = CustomizationRun.Overlay("Lada Samara");
+            host.TapOrFail("Suspension");
+            host.RunSeconds(2f);
+            float rest = AxleHeights(host).front, low = rest;
+            host.Invoke(() => GameObject.Find("SuspensionSlider")!.GetComponentInChildren<Slider>()!.value = stiffness);
+            for (int i = 0; i < 60; i++)
+            {
+                host.Step();
+                low = MathF.Min(low, AxleHeights(host).front);
+            }
+            return rest - low;
+        }
+        float soft = Swing(0f), stiff = Swing(0.95f);
+        Assert.True(stiff > 0.02f, $"a stiff setting dipped {stiff:F3} m");
+        Assert.True(soft > stiff * 1.5f, $"soft dipped {soft:F3} m, stiff {stiff:F3} m");
+    }
+
+    [Fact]
     public void Back_walks_the_chain_down_and_closes_the_overlay_from_the_menu()
     {
         using var host = CustomizationRun.Overlay();

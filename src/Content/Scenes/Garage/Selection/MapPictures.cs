@@ -51,7 +51,9 @@ public sealed class MapPictures : Behaviour
             painting.RemoveAt(i);
             if (task.IsCompletedSuccessfully)
             {
+#pragma warning disable RS0030 // The task has completed: its result is read, not waited for.
                 task.Result.CopyTo(texture.PixelsForWriting);
+#pragma warning restore RS0030
                 texture.Apply();
             }
             else

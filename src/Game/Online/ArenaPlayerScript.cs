@@ -1,0 +1,173 @@
+using Avtopark.Net;
+
+namespace Avtopark.Game.Online;
+
+/// <summary>
+/// The arena's damage component on every car object (players' cars and the robot). On the client that owns
+/// the car it turns a hit on another car into a damage value and sends it to that car's view, whose owner
+/// applies it; on every client it shows smoke and fire as the car's health drops and the explosion when it dies.
+/// </summary>
+public class ArenaPlayerScript : Behaviour
+{
+    public const string CarLayer = "Car";
+
+    /// <summary>The numbers of the collision layers the arena tells apart.</summary>
+    public const int CarLayerIndex = 8, TreeLayerIndex = 9, TerrainLayerIndex = 10;
+
+    /// <summary>Names the arena's collision layers (content does this once at start).</summary>
+    public static void RegisterLayers()
+    {
+        LayerMask.SetLayerName(CarLayerIndex, CarLayer);
+        LayerMask.SetLayerName(TreeLayerIndex, "Tree");
+        LayerMask.SetLayerName(TerrainLayerIndex, "Terrain");
+    }
+
+    /// <summary>Hits weaker than this deal nothing (also what a hit between two cars at rest gives: not a number).</summary>
+    public const float MinDamage = 0.3f;
+
+    /// <summary>Health below which the car smokes, and below which it burns.</summary>
+    public const float SmokeHealth = 30f, FireHealth = 10f;
+
+    /// <summary>The zones of the car's body that a hit can land on; a hit from the side or behind hurts more.</summary>
+    public const string FrontZone = "Front", MiddleZone = "Middle", BackZone = "Back";
+
+    public const float MiddleFactor = 8f, BackFactor = 13f;
+
+    /// <summary>The impulse that deals the layer's factor as damage.</summary>
+    public const float ImpulseScale = 45000f;
+
+    /// <summary>Damage factor per collision layer of what is hit.</summary>
+    public readonly Dictionary<string, float> layerDamage = new(StringComparer.Ordinal)
+    {
+        ["Tree"] = 0.1f,
+        [CarLayer] = 3f,
+        ["Terrain"] = 0.1f,
+        ["Default"] = 1f,
+    };
+
+    public Rigidbody? rigid;
+    public VehicleBehaviour? vehicleBehaviour;
+    public Prefab? fire, smoke, death;
+    public Transform? particlePos;
+    public bool isBot;
+
+    /// <summary>Fire is shown (and with it every effect there is).</summary>
+    public bool firstGatePassed;
+
+    /// <summary>Smoke is shown.</summary>
+    public bool secondGatePassed;
+
+    /// <summary>The zone of the last trigger contact: "Front", "Middle" or "Back".</summary>
+    public string? collistionPoint;
+
+    protected override void Awake() => rigid = GetComponent<Rigidbody>();
+
+    protected override void Update()
+    {
+        if (vehicleBehaviour is null) return;
+        runExplosionParticles();
+    }
+
+    protected override void OnTriggerEnter(Collider other) => noteZone(other);
+
+    /// <summary>A zone of another car touched: the next hit counts where it landed.</summary>
+    public void noteZone(Collider other)
+    {
+        if (other.name is FrontZone or MiddleZone or BackZone) collistionPoint = other.name;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => hit(collision);
+
+    /// <summary>
+    /// This car hit something: on the client that owns this car, a hit on another arena car sends that car
+    /// its damage, with this car's owner as the striker. Returns the damage sent (0 when none is).
+    /// </summary>
+    public float hit(Collision collision)
+    {
+        var behaviour = vehicleBehaviour;
+        if (behaviour is null || behaviour.isDestroyed || !Object.Alive(behaviour.nuvexView) || !behaviour.nuvexView.IsMine) return 0f;
+        float damage = calculateDamage(collision);
+        if (!ShouldSend(damage)) return 0f;
+        var other = collision.rigidbody?.gameObject ?? collision.gameObject;
+        if (LayerMask.LayerToName(other.layer) != CarLayer) return 0f;
+        var victim = other.GetComponentInParent<ArenaPlayerScript>();
+        if (victim is null || ReferenceEquals(victim, this)) return 0f;
+        victim.doDamage(damage, behaviour.nuvexView.OwnerActorNr);
+        return damage;
+    }
+
+    /// <summary>Whether a hit's damage is sent: 0.3 and above; nothing for weaker hits or a value that is not a number.</summary>
+    public static bool ShouldSend(float damage) => damage >= MinDamage;
+
+    /// <summary>Sends the damage to every client on this car's view; the car's owner applies it.</summary>
+    public void doDamage(float damage, int strikerId)
+    {
+        if (vehicleBehaviour is null || !Object.Alive(vehicleBehaviour.nuvexView)) return;
+        vehicleBehaviour.nuvexView.RPC("receiveDamageRPC", RpcTarget.All, damage, strikerId);
+    }
+
+    /// <summary>The damage this car's hit deals to what it hit: only another car is hurt.</summary>
+    public float calculateDamage(Collision collision)
+    {
+        string layer = LayerMask.LayerToName((collision.rigidbody?.gameObject ?? collision.gameObject).layer);
+        if (!layerDamage.TryGetValue(layer, out float factor)) return 0f;
+        if (layer != CarLayer) return 0f;
+        Debug.Log(collistionPoint + " point");
+        var other = collision.rigidbody;
+        return Damage(collision.impulse.Length(), ZoneFactor(factor, collistionPoint),
+            rigid?.mass ?? 0f, rigid?.velocity.Length() ?? 0f, other?.mass ?? 0f, other?.velocity.Length() ?? 0f);
+    }
+
+    /// <summary>The layer's factor for a hit at <paramref name="zone"/>: 8 times at the middle, 13 times at the back.</summary>
+    public static float ZoneFactor(float factor, string? zone) => zone switch
+    {
+        MiddleZone => factor * MiddleFactor,
+        BackZone => factor * BackFactor,
+        _ => factor,
+    };
+
+    /// <summary>
+    /// The damage of a hit, in 32-bit floats: the impulse against 45000, times the factor, the other car's
+    /// speed (up to half as much again from 25 m/s), how much faster it was than this one (1 to 4 times;
+    /// a car at rest hit by a moving one is the full 4) and how much heavier (up to half as much again).
+    /// </summary>
+    public static float Damage(float impulse, float factor, float ownMass, float ownSpeed, float otherMass, float otherSpeed) =>
+        impulse / ImpulseScale * factor
+        * Clamp(otherSpeed / 25f, 1f, 1.5f)
+        * Clamp(otherSpeed / ownSpeed * 1.5f, 1f, 4f)
+        * Clamp(otherMass / ownMass * 0.5f, 1f, 1.5f);
+
+    /// <summary>Limits <paramref name="x"/> to the range; a value that is not a number stays one.</summary>
+    public static float Clamp(float x, float lo, float hi) => x < lo ? lo : x > hi ? hi : x;
+
+    /// <summary>The explosion, when the car dies.</summary>
+    public void onDeath()
+    {
+        Debug.Log("Running explosion particle");
+        Spawn(death);
+    }
+
+    /// <summary>Smoke below 30 health, fire (and smoke, if not yet there) below 10; each at most once.</summary>
+    public void runExplosionParticles()
+    {
+        if (firstGatePassed || vehicleBehaviour is null) return;
+        var (showFire, showSmoke) = Effects(vehicleBehaviour.health, secondGatePassed);
+        if (showSmoke) Spawn(smoke);
+        if (showFire) Spawn(fire);
+        if (showFire) firstGatePassed = true;
+        if (showSmoke) secondGatePassed = true;
+    }
+
+    /// <summary>Which effects a car at <paramref name="health"/> starts now, given whether it already smokes.</summary>
+    public static (bool fire, bool smoke) Effects(float health, bool smoking) =>
+        health < FireHealth ? (true, !smoking) : (false, health < SmokeHealth && !smoking);
+
+    private void Spawn(Prefab? effect)
+    {
+        if (effect is null) return;
+        var parent = particlePos ?? transform;
+        var made = Object.Instantiate(effect, parent);
+        made.transform.localPosition = Vector3.Zero;
+        made.SetActive(true);
+    }
+}

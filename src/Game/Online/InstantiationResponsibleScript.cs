@@ -1,0 +1,150 @@
+using System.Collections;
+using Avtopark.Game.Core;
+using Avtopark.Game.Garage;
+using Avtopark.Game.Play;
+using Avtopark.Net;
+
+namespace Avtopark.Game.Online;
+
+/// <summary>
+/// The set-up of a car card ("ResponsibleCard") on every client that receives it: the owner's car is built
+/// from the owner's "car_path" at the card's place, and the card gets the behaviour that drives it — a
+/// <see cref="LocalVehicle"/> for this client's own card, a <see cref="RemoteVehicle"/> painted in the
+/// owner's colours for another player's. In a race the second card fills the room and readies the start.
+/// </summary>
+public class InstantiationResponsibleScript : Behaviour
+{
+    public const string Resource = "ResponsibleCard";
+    public const string NoCarPath = "NULL";
+
+    private sealed class Shared
+    {
+        public NuvexView? view;
+    }
+
+    /// <summary>The view of the card being set up; read only during that set-up.</summary>
+    public static NuvexView? nuvexView
+    {
+        get => ContextLocal<Shared>.Peek()?.view;
+        set => ContextLocal<Shared>.Get(() => new Shared()).view = value;
+    }
+
+    public GameObject? movableObject;
+    public string carPath = NoCarPath;
+    public GameObject? spawnPlatform;
+
+    protected override void Awake()
+    {
+        nuvexView = GetComponent<NuvexView>();
+        AddCarScripts();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Object.Alive(movableObject)) Object.Destroy(movableObject);
+    }
+
+    /// <summary>The view owner's property <paramref name="key"/>, or null when it has none.</summary>
+    public static object? TryGetCustomProperty(string key, NuvexView view) =>
+        view.Owner is { } owner && owner.CustomProperties.TryGetValue(key, out object? value) ? value : null;
+
+    public void AddCarScripts()
+    {
+        var view = nuvexView;
+        if (view is null) return;
+        var game = GameManager.Instance;
+        if (TryGetCustomProperty("car_path", view) is string path) carPath = path;
+        else
+        {
+            Debug.LogError("<color=red>Error getting custom properties</color>");
+            carPath = NoCarPath;
+        }
+        bool arena = game.gameType == Enums.GameType.Arena;
+        var script = Object.Alive(game.gameScript) ? game.gameScript : null;
+        if (arena && script is not null)
+            spawnPlatform = script.getSpawnPlatform(view.OwnerActorNr) ?? PlatformUnder(script.spawnPlaforms, transform.position);
+        var template = Resources.Load<Prefab>(carPath);
+        if (template is null)
+        {
+            Debug.LogError($"Car card {view.ViewID}: no car template at \"{carPath}\"");
+            return;
+        }
+
+        bool own = view.IsMine;
+        // Building a car makes it the game's current car; another player's car must not take that from ours.
+        var ownController = game.playerCarController;
+        var ownRecord = game.carDataHolder;
+        var car = Object.Instantiate(template, transform.position, transform.rotation);
+        car.name = VehicleCustomizer.CarNameOf(car.name);
+        GameScript.PlaceOnStart(car, transform);
+        car.SetActive(true);
+        movableObject = car;
+        view.ObservedComponents.Clear();
+        if (own)
+        {
+            game.localVehicle = car;
+            var menu = GameMenuManager.instance;
+            if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
+            var local = gameObject.AddComponent<LocalVehicle>();
+            local.Init(car, isBot: false);
+            view.ObservedComponents.Add(local);
+            name = "((LOCALNuvex))";
+            if (arena) GameScript.closeInputs();
+        }
+        else
+        {
+            game.playerCarController = ownController;
+            game.carDataHolder = ownRecord;
+            var body = car.GetComponent<Rigidbody>();
+            if (body is not null) body.velocity = Vector3.Zero;
+            // The other player's stunts pay that player, not this one, and its driver does not get out here.
+            var stunts = car.GetComponent<VehicleScript>();
+            if (stunts is not null) Object.Destroy(stunts);
+            var remote = gameObject.AddComponent<RemoteVehicle>();
+            remote.Init(car, isBot: false);
+            view.ObservedComponents.Add(remote);
+            name = "((REMOTENuvex))" + view.Owner?.NickName;
+            car.GetComponent<VehicleCustomizer>()?.setupVehicleForOnline(
+                OwnerColor(view, "car_color"), OwnerColor(view, "car_glass"), OwnerColor(view, "car_disk"), OwnerColor(view, "car_caliper"));
+        }
+
+        if (arena)
+        {
+            StartCoroutine(spawnPlatformRoutine(own));
+            if (Nuvex.CurrentRoom is { } arenaRoom && arenaRoom.PlayerCount >= Arena.ArenaManager.maxRoomPlayersCount) arenaRoom.IsOpen = false;
+            return;
+        }
+        if (game.gameType == Enums.GameType.Online && Nuvex.CurrentRoom is { } room && room.PlayerCount == OnlineManager.maxRoomPlayersCount)
+        {
+            room.IsOpen = false;
+            var menu = GameMenuManager.instance;
+            if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(false);
+            if (script is not null) script.startGameStatus = true;
+        }
+    }
+
+    /// <summary>Seconds the car stands on its platform, and then hangs in the air, before it drops in and can drive.</summary>
+    public const float PlatformStand = 2f, PlatformDrop = 1f;
+
+    /// <summary>The car stands on its platform a moment, the platform sinks away, and once the car is down the driving starts.</summary>
+    private IEnumerator spawnPlatformRoutine(bool own)
+    {
+        if (own)
+            while (!Object.Alive(spawnPlatform)) yield return null;
+        yield return new WaitForSeconds(PlatformStand);
+        spawnPlatform?.SetActive(false);
+        yield return new WaitForSeconds(PlatformDrop);
+        if (own) GameScript.openInputs();
+        yield return new WaitForSeconds(PlatformDrop);
+        spawnPlatform?.SetActive(true);
+    }
+
+    /// <summary>The platform nearest a start place, for a player whose number is beyond the platforms.</summary>
+    public static GameObject? PlatformUnder(GameObject[] platforms, Vector3 at) =>
+        platforms.Where(p => Object.Alive(p)).OrderBy(p => Vector3.Distance(p.transform.position, at)).FirstOrDefault();
+
+    private static Color OwnerColor(NuvexView view, string prefix) => new(
+        Channel(view, prefix + "_r"), Channel(view, prefix + "_g"), Channel(view, prefix + "_b"), Channel(view, prefix + "_a"));
+
+    private static float Channel(NuvexView view, string key) => TryGetCustomProperty(key, view) is float value ? value : 1f;
+}

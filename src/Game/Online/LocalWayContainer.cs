@@ -1,0 +1,70 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Arena;
+using Avtopark.Net;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Online;
+
+/// <summary>The master client's chooser of the robot's target: every frame the player car nearest the robot, published as "target_id".</summary>
+public class LocalWayContainer : Behaviour
+{
+    public List<Transform> targets = new();
+    public Transform? robotTransform;
+    public int viewId = WayContainerResponsible.FirstCarViewId;
+
+    /// <summary>Set once the robot car is known; nothing is chosen before.</summary>
+    public bool found;
+
+    private int published = int.MinValue;
+
+    protected override void Update()
+    {
+        if (ArenaManager.RobotIsDestroyed) Object.Destroy(gameObject);
+        if (!found) return;
+        getTargets();
+        findNearestPlayer();
+    }
+
+    /// <summary>The local player's car, then every other player's car in the scene (the robot, driven here, is not one).</summary>
+    public void getTargets()
+    {
+        targets = new List<Transform>();
+        var own = GameManager.Instance.playerRefference?.synchronisableObject;
+        if (Object.Alive(own)) targets.Add(own.transform);
+        foreach (var remote in Object.FindObjectsOfType<RemoteVehicle>())
+            if (!remote.isBot && Object.Alive(remote.synchronisableObject)) targets.Add(remote.synchronisableObject.transform);
+    }
+
+    public void findNearestPlayer()
+    {
+        if (!Object.Alive(robotTransform) || targets.Count == 0 || ArenaManager.RobotIsDestroyed) return;
+        var chosen = Nearest(targets, robotTransform.position);
+        if (chosen is null) return;
+        var container = GetComponent<AIWaypointsContainer>();
+        if (container is not null) container.target = chosen;
+        var behaviour = chosen.GetComponent<ArenaPlayerScript>()?.vehicleBehaviour;
+        if (behaviour is null || !Object.Alive(behaviour.nuvexView)) return;
+        viewId = behaviour.nuvexView.ViewID;
+        // Only a change travels: the same choice every frame would be a property message every frame.
+        if (viewId == published) return;
+        published = viewId;
+        Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["target_id"] = viewId });
+    }
+
+    /// <summary>The entry nearest to <paramref name="from"/>; on equal distance the earlier one.</summary>
+    public static Transform? Nearest(IReadOnlyList<Transform> candidates, Vector3 from)
+    {
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var t in candidates)
+        {
+            float d = Vector3.Distance(t.position, from);
+            if (best is null || d < bestDistance)
+            {
+                best = t;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,55 @@
+using Avtopark.Game.Core;
+using Avtopark.Game.Arena;
+using Avtopark.Net;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Online;
+
+/// <summary>The way container on the clients that do not drive the robot: it follows the master's "target_id" and removes the robot once the master reports it destroyed.</summary>
+public class RemoteWayContainer : Behaviour
+{
+    /// <summary>The view the robot chases: the master's "target_id", or this client's own car before there is one.</summary>
+    public int? ViewID
+    {
+        get
+        {
+            if (Nuvex.MasterClient is { } master && master.CustomProperties.TryGetValue("target_id", out var value) && value is int id) return id;
+            var own = GameManager.Instance.playerRefference?.nuvexView;
+            return Object.Alive(own) ? own.ViewID : null;
+        }
+    }
+
+    protected override void Update()
+    {
+        checkRobotStatus();
+        setTarget();
+    }
+
+    public void checkRobotStatus()
+    {
+        if (Nuvex.MasterClient is not { } master || !master.CustomProperties.TryGetValue("robot_destroyed", out var d) || d is not true) return;
+        var robot = ArenaManager.Instance?.robotPV;
+        if (Object.Alive(robot)) Object.Destroy(robot.gameObject);
+        Object.Destroy(gameObject);
+    }
+
+    public void setTarget()
+    {
+        var container = GetComponent<AIWaypointsContainer>();
+        if (container is null) return;
+        Transform? target = null;
+        if (ViewID is { } id && Nuvex.GetView(id) is { } view)
+        {
+            VehicleBehaviour? behaviour = view.IsMine ? view.GetComponent<LocalVehicle>() : view.GetComponent<RemoteVehicle>();
+            if (behaviour is not null && Object.Alive(behaviour.synchronisableObject)) target = behaviour.synchronisableObject.transform;
+        }
+        // A target whose player has left: the car nearest the robot instead.
+        if (target is null)
+        {
+            var robot = ArenaManager.Instance?.robotPV?.GetComponent<VehicleBehaviour>()?.synchronisableObject;
+            var cars = Object.FindObjectsOfType<VehicleBehaviour>().Where(b => !b.isBot && Object.Alive(b.synchronisableObject)).Select(b => b.synchronisableObject!.transform).ToList();
+            if (Object.Alive(robot)) target = LocalWayContainer.Nearest(cars, robot.transform.position);
+        }
+        if (target is not null) container.target = target;
+    }
+}
