@@ -18,6 +18,23 @@ public static class ArenaSoak
 {
     private const double GrowthLimit = 0.05;
 
+    /// <summary>One game of the soak, in its own process: headless, paced at real time, against the given server.</summary>
+    public static int RunGame(string[] args)
+    {
+        string script = args[0], report = args[1], folder = args[2], server = args[3];
+        return new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Scene = "Garage",
+            Script = PlayScript.Parse(File.ReadAllText(script), Path.GetFileName(script)),
+            ReportPath = report,
+            DataFolder = folder,
+            ConsoleLog = false,
+            Server = server,
+            HeadlessSpeed = 1f,
+        }).Run();
+    }
+
     public static int Run(string[] args)
     {
         double minutes = 30;
@@ -33,9 +50,11 @@ public static class ArenaSoak
             }
         }
         var app = typeof(GameRunner).Assembly.Location;
+        var bench = typeof(ArenaSoak).Assembly.Location;
         var work = Directory.CreateTempSubdirectory("avtopark-arenasoak-").FullName;
         int port = FreePort();
         var started = new List<Process>();
+        bool keep = false;
         try
         {
             var server = Start(app, $"server --port {port} --bind 127.0.0.1 --log \"{Path.Combine(work, "server.log")}\"");
@@ -52,8 +71,7 @@ public static class ArenaSoak
                 var script = Path.Combine(folder, "soak.play");
                 File.WriteAllText(script, Script(seconds, k));
                 var report = Path.Combine(folder, "report.json");
-                var game = Start(app, $"--headless --scene Garage --profile soak{k} --play \"{script}\" --report \"{report}\" --server 127.0.0.1:{port}",
-                    ("XDG_DATA_HOME", folder));
+                var game = Start(bench, $"arena-soak-game \"{script}\" \"{report}\" \"{folder}\" 127.0.0.1:{port}");
                 started.Add(game);
                 games.Add((game, report));
                 // Players arrive one after another, as they would.
@@ -80,6 +98,7 @@ public static class ArenaSoak
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  game {k}: exit {process.ExitCode}, memory {first[k] / 1048576.0:0.0} MB in the arena, {last / 1048576.0:0.0} MB at the end ({growth * 100:+0.0;-0.0}%), {list.Count} errors"));
                 foreach (var e in list) Console.WriteLine("    error: " + e);
+                if (list.Count > 0) keep = true;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  server CPU {serverCpu.TotalSeconds:0.0} s over {wall:0} s ({serverCpu.TotalSeconds / wall * 100:0.0}% of one core)"));
@@ -91,7 +110,9 @@ public static class ArenaSoak
         {
             foreach (var p in started)
                 if (!p.HasExited) p.Kill(entireProcessTree: true);
-            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+            // The games' logs stay for a look when something went wrong.
+            if (keep) Console.WriteLine("  logs kept in " + work);
+            else try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -149,7 +170,7 @@ public static class ArenaSoak
         return sb.ToString();
     }
 
-    private static Process Start(string app, string arguments, params (string key, string value)[] environment)
+    private static Process Start(string app, string arguments)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{app}\" {arguments}")
         {
@@ -157,7 +178,6 @@ public static class ArenaSoak
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var (key, value) in environment) info.Environment[key] = value;
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
