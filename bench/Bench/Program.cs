@@ -12,6 +12,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "physics" => PhysicsBench.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
+    "arena-soak-game" => Avtopark.Bench.Arena.ArenaSoak.RunGame(args[1..]),
+    "arena-soak" => Avtopark.Bench.Arena.ArenaSoak.Run(args[1..]),
     "fuzz" => Avtopark.Bench.Fuzz.FuzzBench.Run(args[1..]),
     _ => Usage(),
 };
@@ -24,6 +26,7 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
     return 2;
 }

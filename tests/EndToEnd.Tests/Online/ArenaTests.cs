@@ -77,6 +77,7 @@ public sealed class ArenaTests : IDisposable
         a.Quit();
         Until(() => b.IsMaster && b.RobotDrivenHere, "b driving the robot");
         Assert.Equal(77f, b.RobotHealth, 2);
+        Until(() => new[] { b, c }.All(g => g.Rows.Length == 3 && g.Rows.Any(r => r.actor == 0) && !g.Rows.Any(r => r.actor == a.Actor)), "a's row gone and the robot's row kept on b and c");
         Assert.True(b.Ask(() => Nuvex.LocalPlayer.CustomProperties.GetValueOrDefault("robot_destroyed") is false
             && Nuvex.LocalPlayer.CustomProperties.ContainsKey("robot_name") && Nuvex.LocalPlayer.CustomProperties.ContainsKey("target_id")));
 
