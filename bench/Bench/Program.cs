@@ -12,6 +12,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "physics" => PhysicsBench.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
+    "arena-shots" => Avtopark.Bench.Arena.ArenaShots.Run(args[1..]),
+    "arena-shots-game" => Avtopark.Bench.Arena.ArenaShots.RunGame(args[1..]),
     "arena-soak-game" => Avtopark.Bench.Arena.ArenaSoak.RunGame(args[1..]),
     "arena-soak" => Avtopark.Bench.Arena.ArenaSoak.Run(args[1..]),
     "fuzz" => Avtopark.Bench.Fuzz.FuzzBench.Run(args[1..]),
