@@ -8,9 +8,14 @@ return args.Length == 0 ? Usage() : args[0] switch
     "city" => Avtopark.Bench.City.CityBench.Run(args[1..]),
     "frame" => FrameBench.Run(args[1..]),
     "network" => NetworkBench.Run(args[1..]),
+    "wire" => Avtopark.Bench.Wire.WireBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
+    "arena-shots" => Avtopark.Bench.Arena.ArenaShots.Run(args[1..]),
+    "arena-shots-game" => Avtopark.Bench.Arena.ArenaShots.RunGame(args[1..]),
+    "arena-soak-game" => Avtopark.Bench.Arena.ArenaSoak.RunGame(args[1..]),
+    "arena-soak" => Avtopark.Bench.Arena.ArenaSoak.Run(args[1..]),
     "fuzz" => Avtopark.Bench.Fuzz.FuzzBench.Run(args[1..]),
     _ => Usage(),
 };
@@ -18,10 +23,12 @@ return args.Length == 0 ? Usage() : args[0] switch
 static int Usage()
 {
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
-    System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--seconds N]");
+    System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--players 2|6] [--seconds N]");
+    System.Console.Error.WriteLine("       Bench wire");
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
     return 2;
 }

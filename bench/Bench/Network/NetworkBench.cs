@@ -14,7 +14,7 @@ namespace Avtopark.Bench.Network;
 /// </summary>
 public static class NetworkBench
 {
-    private const int PlayersPerRoom = 6;
+    private static int PlayersPerRoom = 6;
     private const int StatesPerSecond = 10;
 
     public static int Run(string[] args)
@@ -22,6 +22,8 @@ public static class NetworkBench
         var roomCounts = Option(args, "--rooms", "10,50,100").Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
         double seconds = Math.Clamp(double.Parse(Option(args, "--seconds", "6"), CultureInfo.InvariantCulture), 1, 8);
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        // 2 for the race, 6 for the arena.
+        PlayersPerRoom = Math.Clamp(int.Parse(Option(args, "--players", "6"), CultureInfo.InvariantCulture), 2, 6);
 
         Console.WriteLine($"network: {PlayersPerRoom} players a room, a 70-value car state at {StatesPerSecond}/s each, {seconds:0.#} s measured per run, {workers} client threads");
         Console.WriteLine("  rooms players | server cpu  ms/s  %core | per player B/s   up   down | rtt ms p50  p90  p99 | relay ms p50  p90  p99 | states/s in   out");
@@ -36,6 +38,7 @@ public static class NetworkBench
             }
             Console.WriteLine(result);
         }
+        Console.WriteLine("  target: 1,000 players in 2-player rooms (--players 2 --rooms 500) at 10 states a second on one server core, relay p99 within 1 ms");
         if (ThreadCpuTimeUnavailable)
             Console.WriteLine("  (server cpu is 0: this platform does not report a thread's processor time)");
         return failures == 0 ? 0 : 1;
@@ -68,7 +71,7 @@ public static class NetworkBench
             for (int p = 0; p < PlayersPerRoom; p++)
             {
                 int slice = players.Count % workers;
-                players.Add(new SimulatedPlayer($"bench-{r}", creates: p == 0, relayMs[slice], pingMs[slice], seed: players.Count));
+                players.Add(new SimulatedPlayer($"bench-{r}", PlayersPerRoom, creates: p == 0, relayMs[slice], pingMs[slice], seed: players.Count));
             }
         }
         var slices = Enumerable.Range(0, workers).Select(w => players.Where((_, i) => i % workers == w).ToArray()).ToArray();

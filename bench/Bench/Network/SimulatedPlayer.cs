@@ -13,7 +13,7 @@ internal sealed class SimulatedPlayer : IDisposable
     private long _nextStateTicks;
     private long _nextPingTicks;
 
-    public SimulatedPlayer(string room, bool creates, List<double> relayMs, List<double> pingMs, int seed)
+    public SimulatedPlayer(string room, int roomSize, bool creates, List<double> relayMs, List<double> pingMs, int seed)
     {
         Room = room;
         Creates = creates;
@@ -24,7 +24,7 @@ internal sealed class SimulatedPlayer : IDisposable
         Client.ConnectedToMaster += () =>
         {
             if (Creates)
-                Client.CreateRoom(Room, new RoomOptions { MaxPlayers = 6, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
+                Client.CreateRoom(Room, new RoomOptions { MaxPlayers = (byte)roomSize, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
         };
         Client.JoinedRoom += () => Card = Client.Instantiate("ResponsibleCard", default, System.Numerics.Quaternion.Identity, false)!.ViewId;
         Client.JoinRoomFailed += (_, _) => JoinPending = false;

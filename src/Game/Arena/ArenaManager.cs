@@ -183,8 +183,11 @@ public class ArenaManager : NuvexCallbacksBehaviour
         // Kills and strikes are written by the victim's owner and may land after its dashboard message.
         // Before the robot's properties are there, nothing is decided yet.
         if (Nuvex.MasterClient is not { } master || !master.CustomProperties.ContainsKey("robot_destroyed")) return;
-        if (changedProps.Keys.Any(k => k is "Kills" or "destroyed" or "robot_kills" or "robot_destroyed" or "robot_name"))
-            Script?.updateDashboard(RoomPlayers);
+        if (!changedProps.Keys.Any(k => k is "Kills" or "destroyed" or "robot_kills" or "robot_destroyed" or "robot_name")) return;
+        var script = Script;
+        // A new master's copy of the robot's properties brings the robot's row back where it had gone.
+        if (!RobotDestroyedOn(master)) script?.initDashboard(RoomPlayers);
+        script?.updateDashboard(RoomPlayers);
     }
 
     public override void OnPlayerLeftRoom(Player otherPlayer)

@@ -76,17 +76,24 @@ public class ArenaPlayerScript : Behaviour
         if (other.name is FrontZone or MiddleZone or BackZone) collistionPoint = other.name;
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => hit(collision);
+
+    /// <summary>
+    /// This car hit something: on the client that owns this car, a hit on another arena car sends that car
+    /// its damage, with this car's owner as the striker. Returns the damage sent (0 when none is).
+    /// </summary>
+    public float hit(Collision collision)
     {
         var behaviour = vehicleBehaviour;
-        if (behaviour is null || behaviour.isDestroyed || !Object.Alive(behaviour.nuvexView) || !behaviour.nuvexView.IsMine) return;
+        if (behaviour is null || behaviour.isDestroyed || !Object.Alive(behaviour.nuvexView) || !behaviour.nuvexView.IsMine) return 0f;
         float damage = calculateDamage(collision);
-        if (!ShouldSend(damage)) return;
+        if (!ShouldSend(damage)) return 0f;
         var other = collision.rigidbody?.gameObject ?? collision.gameObject;
-        if (LayerMask.LayerToName(other.layer) != CarLayer) return;
+        if (LayerMask.LayerToName(other.layer) != CarLayer) return 0f;
         var victim = other.GetComponentInParent<ArenaPlayerScript>();
-        if (victim is null || ReferenceEquals(victim, this)) return;
+        if (victim is null || ReferenceEquals(victim, this)) return 0f;
         victim.doDamage(damage, behaviour.nuvexView.OwnerActorNr);
+        return damage;
     }
 
     /// <summary>Whether a hit's damage is sent: 0.3 and above; nothing for weaker hits or a value that is not a number.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Avtopark.Game.Core;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Play;
@@ -95,40 +96,57 @@ public class LocalVehicle : VehicleBehaviour
         base.doDeath(strikerId, info);
         if (isBot)
         {
-            CreditKill(strikerId, "Kills");
+            var credited = CreditKill(strikerId, "Kills");
             Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["robot_destroyed"] = true });
-            if (Object.Alive(nuvexView))
-            {
-                nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
-                nuvexView.RPC("clearFromScene", RpcTarget.All);
-                Nuvex.Destroy(nuvexView);
-            }
+            StartCoroutine(announceDeath(credited, robot: true));
             return;
         }
-        if (strikerId != 0) CreditKill(strikerId, "Kills");
-        else if (Nuvex.MasterClient is { } master) master.AddToCustomProperty("robot_kills", 1);
+        var credit = strikerId != 0 ? CreditKill(strikerId, "Kills") : CreditKill(Nuvex.MasterClient?.ActorNumber ?? -1, "robot_kills");
         (info.Sender ?? Nuvex.LocalPlayer).SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
         var game = GameManager.Instance;
         game.gameFinished = true;
-        if (Object.Alive(nuvexView)) nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
         var popUp = Object.Alive(game.gameScript) ? game.gameScript.winLosePopUp : null;
         popUp?.initPopUp(false, nuvexView?.Owner ?? Nuvex.LocalPlayer);
+        StartCoroutine(announceDeath(credit, robot: false));
+    }
+
+    /// <summary>Seconds a death waits for its kill to be counted before the dashboards are told anyway.</summary>
+    public const float CreditWait = 2f;
+
+    /// <summary>
+    /// Once the striker's kill is counted (so that every dashboard and result reads it), the dashboards are
+    /// told of the death; the robot's car then goes from every client and its card from the room.
+    /// </summary>
+    private IEnumerator announceDeath((Player player, string key, int before)? credit, bool robot)
+    {
+        float until = Time.time + CreditWait;
+        while (credit is { } c && Count(c.player, c.key) <= c.before && Time.time < until && Nuvex.InRoom) yield return null;
+        if (!Object.Alive(nuvexView)) yield break;
+        nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
+        if (!robot) yield break;
+        nuvexView.RPC("clearFromScene", RpcTarget.All);
+        Nuvex.Destroy(nuvexView);
     }
 
     /// <summary>
-    /// One more kill for the striker, counted by the service's compare-and-set so that two deaths credited at
-    /// once both count. A striker who has left the room gets nothing.
+    /// One more kill for <paramref name="actor"/>, counted by the service's compare-and-set so that two deaths
+    /// credited at once both count. A striker who has left the room gets nothing.
     /// </summary>
-    private static void CreditKill(int strikerId, string key)
+    private static (Player player, string key, int before)? CreditKill(int actor, string key)
     {
-        var striker = Nuvex.CurrentRoom?.GetPlayer(strikerId);
+        var striker = Nuvex.CurrentRoom?.GetPlayer(actor);
         if (striker is null)
         {
-            Debug.Log($"Kill by actor {strikerId} not credited: that player is no longer in the room");
-            return;
+            Debug.Log($"Kill by actor {actor} not credited: that player is no longer in the room");
+            return null;
         }
+        int before = Count(striker, key);
         striker.AddToCustomProperty(key, 1);
+        return (striker, key, before);
     }
+
+    private static int Count(Player player, string key) =>
+        player.CustomProperties.TryGetValue(key, out var value) && value is int n ? n : 0;
 
     /// <summary>The race start: the controls lock and the count-down runs (it opens them and takes the bet).</summary>
     [NuvexRPC]

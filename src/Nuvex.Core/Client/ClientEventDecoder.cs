@@ -150,8 +150,11 @@ internal sealed class ClientEventDecoder
             case MessageType.Instantiated:
             {
                 var m = InstantiatedEvent.Read(r);
-                if (_state.InRoom)
-                    ObjectInstantiated?.Invoke(_state.AddObject(m.Object));
+                if (!_state.InRoom)
+                    break;
+                // The copy takes the object whether or not anyone listens.
+                var obj = _state.AddObject(m.Object);
+                ObjectInstantiated?.Invoke(obj);
                 break;
             }
             case MessageType.Destroyed:
@@ -196,7 +199,8 @@ internal sealed class ClientEventDecoder
             case MessageType.Pong:
             {
                 var m = PongEvent.Read(r);
-                PongReceived?.Invoke(_client.OnPong(m.ClientTime, m.ServerTime));
+                int roundTrip = _client.OnPong(m.ClientTime, m.ServerTime);
+                PongReceived?.Invoke(roundTrip);
                 break;
             }
             default:

@@ -98,6 +98,11 @@ public sealed class OnlineRaceTests : IDisposable
         var a = Game("a", "key W 10");
         var b = Game("b", "key W 10");
         Meet(a, b);
+        var startA = a.CarPosition;
+        var startB = b.CarPosition;
+        // Each game shows the other car where it is, give or take the distance it covers while a state travels.
+        Assert.True(Vector3.Distance(a.OtherCarPosition, startB) < 12f, $"a shows b at {a.OtherCarPosition}, b is at {startB}");
+        Assert.True(Vector3.Distance(b.OtherCarPosition, startA) < 12f, $"b shows a at {b.OtherCarPosition}, a is at {startA}");
         a.PutBeforeTheFinish(10f, lane: -3f);
         b.PutBeforeTheFinish(10f, lane: 3f);
         Until(() => a.BackInGarage && b.BackInGarage, "both games back in the garage");

@@ -67,6 +67,9 @@ internal sealed class RaceGame : IDisposable
     public volatile int Prize;
     public Vector3 CarPosition;
 
+    /// <summary>Where this game shows the other player's car.</summary>
+    public Vector3 OtherCarPosition;
+
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "report.json"))).RootElement;
 
     public void Start() => thread.Start();
@@ -122,6 +125,8 @@ internal sealed class RaceGame : IDisposable
         int before = Money;
         Money = PlayerModel.instance.money;
         if (Object.Alive(game.localVehicle)) CarPosition = game.localVehicle.transform.position;
+        if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } && Object.Alive(other))
+            OtherCarPosition = other.transform.position;
         if (Nuvex.InRoom) InRoom = true;
         if (Object.Alive(script) && game.gameType == Enums.GameType.Online)
         {

@@ -1,3 +1,4 @@
+using Avtopark.Net.Client;
 using System.Numerics;
 using Avtopark.Net.Tests.Support;
 
@@ -71,5 +72,22 @@ public sealed class ObjectsTests : ServerTest
         Assert.False(three.Client.IsMine(1));
         Assert.True(three.Client.IsMine(3001));
         Assert.Equal(3, two.Client.Instantiate("Another", Vector3.Zero, Quaternion.Identity, true)!.ViewId);
+    }
+
+    [Fact]
+    public void AClientWithNoObjectListenersStillKnowsEveryObjectAndWhoControlsIt()
+    {
+        // A dedicated tool or the benchmark's players listen to nothing; their copy of the room must be whole anyway.
+        var master = Add(Pump.InRoom(_server, "master", "Online", TestRooms.Race));
+        using var bare = new NuvexClient(new NuvexClientOptions { Log = _ => { } });
+        bare.JoinedRoom += () => bare.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false);
+        bare.ConnectedToMaster += () => bare.JoinLobby(new TypedLobby("Online"));
+        bare.JoinedLobby += _ => bare.JoinRandomRoom();
+        bare.Connect("127.0.0.1", _server.Port);
+        Pump.Until(() => { bare.Service(); return master.Instantiated.Count == 1; }, "the bare client's card on the master", master);
+        master.Client.Instantiate("ResponsibleCard", Vector3.One, Quaternion.Identity, false);
+        Pump.Until(() => { bare.Service(); return bare.Objects.Count == 2; }, "the master's card in the bare client's room", master);
+        Assert.False(bare.IsMine(1001));
+        Assert.True(bare.IsMine(2001));
     }
 }

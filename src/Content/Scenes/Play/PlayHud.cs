@@ -38,7 +38,8 @@ internal static class PlayHud
         menu.fuel = FuelUi.Build(ui).gameObject;
         SideButtons(ui, menu, parts);
         Hint(ui, menu);
-        Health(ui, parts);
+        // Its own panel, not the driving HUD's: the arena shows it while the driving HUD stays hidden.
+        Health(canvas, parts);
         FrameRate(canvas, menu);
 
         // Left of the side buttons, so it never covers the lights switch.

@@ -1,0 +1,181 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Avtopark.App.Automation;
+using Avtopark.Game.Arena;
+using Avtopark.Game.Core;
+using Avtopark.Game.Online;
+using Avtopark.Net;
+
+namespace Avtopark.EndToEnd.Tests.Online;
+
+/// <summary>
+/// One headless game in the online arena, on its own thread and data folder against a given server. Each
+/// frame it notes what its player sees (its car, the kill dashboard, the robot, the result pop-up, the money)
+/// and runs what the test asks of it inside its own game. It quits when the test says so.
+/// </summary>
+internal sealed class ArenaGame : IDisposable
+{
+    public const string QuitFlag = "ArenaTestQuit";
+
+    private const string Script = """
+        wait-object Start_Button 30
+        wait 2
+        tap Start_Button
+        wait-object Multiplier_Button 5
+        wait 0.5
+        tap Multiplier_Button
+        wait-object Start_Arena 5
+        wait 0.5
+        tap Start_Arena
+        wait-scene Arena 60
+        wait-object ArenaTestQuit 600
+        quit
+        """;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("avtopark-arena-").FullName;
+    private readonly ConcurrentQueue<Action> requests = new();
+    private readonly Thread thread;
+    private Exception? failure;
+    private int exit = -1;
+
+    public ArenaGame(string name, int port)
+    {
+        Name = name;
+        thread = new Thread(() =>
+        {
+            try
+            {
+                exit = new GameRunner(new RunOptions
+                {
+                    Headless = true,
+                    Scene = "Garage",
+                    Script = PlayScript.Parse(Script, name + ".play"),
+                    ReportPath = Path.Combine(folder, "report.json"),
+                    DataFolder = folder,
+                    ConsoleLog = false,
+                    Server = $"127.0.0.1:{port}",
+                    HeadlessSpeed = 4f,
+                }, afterStart: Watch).Run();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "arena game " + name };
+    }
+
+    public string Name { get; }
+    public volatile int Actor = -1;
+    public volatile int CarViewId = -1;
+    public volatile bool IsMaster;
+    public volatile bool CarReady;
+    public volatile int MoneyAtStart = -1;
+    public volatile int Money = -1;
+    public volatile string? Header;
+    public volatile int PopUpKills = -1;
+    public volatile int PopUpMoney = -1;
+    public volatile bool RobotAlive;
+    public volatile bool RobotDrivenHere;
+    public volatile bool RobotCardGone;
+    private bool robotSeen;
+
+    /// <summary>Money the frame of the first result pop-up brought.</summary>
+    public volatile int Paid = -1;
+    public float RobotHealth = float.NaN;
+    public float Health = float.NaN;
+
+    /// <summary>Dashboard rows in rank order: (actor, kills, struck through); actor 0 is the robot.</summary>
+    public (int actor, int kills, bool struck)[] Rows = [];
+
+    /// <summary>Each player's "Kills" as this game sees them, by actor.</summary>
+    public Dictionary<int, int> Kills = new();
+
+    public void Start() => thread.Start();
+
+    public void Quit() => Do(() => _ = new GameObject(QuitFlag));
+
+    public void Do(Action action) => requests.Enqueue(action);
+
+    /// <summary>Runs <paramref name="func"/> inside the game and waits for its answer.</summary>
+    public T Ask<T>(Func<T> func)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Do(() =>
+        {
+            try { done.SetResult(func()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        Assert.True(done.Task.Wait(TimeSpan.FromSeconds(60)), $"{Name} did not answer");
+        return done.Task.Result;
+    }
+
+    public string LogTail(int lines)
+    {
+        var path = Path.Combine(folder, "avtopark.log");
+        if (!File.Exists(path)) return "(no log)";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return string.Join("\n", new StreamReader(stream).ReadToEnd().Split('\n').TakeLast(lines));
+    }
+
+    public JsonElement Report => JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "report.json"))).RootElement;
+
+    public void Join()
+    {
+        Assert.True(thread.Join(TimeSpan.FromSeconds(120)), $"{Name} did not finish");
+        Assert.True(failure is null, $"{Name} failed: {failure}");
+        var report = Report;
+        Assert.True(exit == ExitCodes.Ok, $"{Name} exit {exit}: {report.GetProperty("script")} {report.GetProperty("errors")}");
+        Assert.Empty(report.GetProperty("errors").EnumerateArray());
+    }
+
+    public void Dispose()
+    {
+        if (thread.IsAlive) thread.Join(TimeSpan.FromSeconds(60));
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    public override string ToString() =>
+        $"{Name} actor={Actor} master={IsMaster} car={CarReady} health={Health} rows=[{string.Join(" ", Rows.Select(r => $"{r.actor}:{r.kills}{(r.struck ? "x" : "")}"))}] robot={RobotAlive}/{RobotHealth}/{(RobotDrivenHere ? "here" : "remote")} popup={Header}/{PopUpKills}/{PopUpMoney} money={MoneyAtStart}/{Money}";
+
+    private void Watch(EngineHost host) => host.FrameEnded += () =>
+    {
+        while (requests.TryDequeue(out var action)) action();
+        var game = GameManager.Instance;
+        int before = Money;
+        Money = PlayerModel.instance.money;
+        if (game.gameType != Enums.GameType.Arena || !Object.Alive(game.gameScript) || !Nuvex.InRoom) return;
+        if (MoneyAtStart < 0) MoneyAtStart = Money;
+        var script = game.gameScript;
+        Actor = Nuvex.LocalPlayer.ActorNumber;
+        IsMaster = Nuvex.IsMasterClient;
+        var own = game.playerRefference;
+        if (own is not null && Object.Alive(own) && Object.Alive(own.nuvexView))
+        {
+            CarReady = true;
+            CarViewId = own.nuvexView.ViewID;
+            Health = own.health;
+        }
+        if (script.dashboardPlayers is { } rows)
+            Rows = rows.Where(r => Object.Alive(r.Value)).OrderBy(r => r.Value.transform.GetSiblingIndex())
+                .Select(r => (r.Key, r.Value.kills, r.Value.StruckThrough)).ToArray();
+        Kills = Nuvex.CurrentRoom!.Players.ToDictionary(p => p.Key, p => ArenaPurse.KillsOf(p.Value));
+        var robotView = Nuvex.GetView(ArenaManager.RobotViewId);
+        var robot = Object.Alive(robotView) ? robotView.GetComponent<VehicleBehaviour>() : null;
+        if (robot is not null) robotSeen = true;
+        RobotAlive = robot is not null && !robot.isDestroyed;
+        if (RobotAlive)
+        {
+            RobotHealth = robot!.health;
+            RobotDrivenHere = robot is LocalVehicle;
+        }
+        RobotCardGone = robotSeen && !Object.Alive(robotView);
+        var popUp = script.winLosePopUp;
+        if (popUp is not null && popUp.gameObject.activeSelf)
+        {
+            if (Header is null) Paid = Money - before;
+            Header = popUp.header?.text;
+            PopUpKills = popUp.kills ?? -1;
+            PopUpMoney = popUp.earnedMoney ?? -1;
+        }
+    };
+}

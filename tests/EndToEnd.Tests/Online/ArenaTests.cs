@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Avtopark.Game.Arena;
+using Avtopark.Game.Core;
+using Avtopark.Game.Online;
+using Avtopark.Net;
+using Avtopark.Net.Server;
+using Avtopark.Vehicles;
+
+namespace Avtopark.EndToEnd.Tests.Online;
+
+/// <summary>
+/// Three headless games meet in one arena room through a room server, each from its own garage through the
+/// ARENA button, and fight it out with each other and the robot.
+/// </summary>
+[Collection(OnlineCollection.Name)]
+public sealed class ArenaTests : IDisposable
+{
+    private readonly NuvexServer server = new(new NuvexServerOptions { Log = _ => { } });
+    private readonly List<ArenaGame> games = [];
+
+    public ArenaTests() => server.Start(FreePort(), 8);
+
+    public void Dispose()
+    {
+        foreach (var game in games) game.Quit();
+        foreach (var game in games) game.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void Three_players_and_the_robot_ram_kill_hand_the_robot_over_and_the_last_one_standing_wins_once()
+    {
+        var a = Game("a");
+        var b = Game("b");
+        var c = Game("c");
+        a.Start();
+        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
+        b.Start();
+        Until(() => b.CarReady, "the second car");
+        c.Start();
+        Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
+        Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
+
+        // The robot is parked out of the way at 77 health, so that only the scripted hits count.
+        a.Ask(() =>
+        {
+            var robot = Nuvex.GetView(ArenaManager.RobotViewId)!.GetComponent<LocalVehicle>()!;
+            var car = robot.synchronisableObject!;
+            car.GetComponent<AIDriver>()!.enabled = false;
+            car.GetComponent<Rigidbody>()!.isKinematic = true;
+            car.transform.position = new Vector3(0f, 1f, 0f);
+            robot.health = 77f;
+            return true;
+        });
+        Until(() => b.RobotHealth == 77f && c.RobotHealth == 77f, "the robot's health on every client");
+
+        // b rams c's back: c's own game takes the formula's damage, less its car's defence.
+        float defence = c.Ask(() => GameManager.Instance.carDataHolder?.defence ?? 0f);
+        float damage = Ram(b, c, 30000f);
+        Assert.True(damage >= 26f, $"damage {damage}");
+        float expected = 100f - damage * (1f - defence / 100f);
+        Until(() => MathF.Abs(c.Health - expected) < 0.01f, $"c at {expected} health");
+
+        // A hit that takes c below 0: it explodes, is struck through and b is credited, on every client.
+        Ram(b, c, 400000f);
+        Until(() => games.All(g => g.Rows.Any(r => r.actor == c.Actor && r.struck) && g.Kills.GetValueOrDefault(b.Actor) == 1), "c struck through and b's kill everywhere");
+        Until(() => c.Header == ArenaWinLosePopUp.LoseHeader, "c's loss");
+        Assert.Equal(0, c.PopUpMoney);
+        Assert.Equal(0, c.Paid);
+        Assert.True(c.Ask(() => GameManager.Instance.playerRefference!.isDestroyed));
+        Assert.True(a.Ask(() => Nuvex.GetView(c.CarViewId)!.GetComponent<VehicleBehaviour>()!.playerScript!.particlePos!.Children.Any(t => t.name.Contains("Explosion", StringComparison.Ordinal))));
+
+        // The master quits with the robot alive: the next master drives it on with its health.
+        a.Quit();
+        Until(() => b.IsMaster && b.RobotDrivenHere, "b driving the robot");
+        Assert.Equal(77f, b.RobotHealth, 2);
+        Until(() => new[] { b, c }.All(g => g.Rows.Length == 3 && g.Rows.Any(r => r.actor == 0) && !g.Rows.Any(r => r.actor == a.Actor)), "a's row gone and the robot's row kept on b and c");
+        Assert.True(b.Ask(() => Nuvex.LocalPlayer.CustomProperties.GetValueOrDefault("robot_destroyed") is false
+            && Nuvex.LocalPlayer.CustomProperties.ContainsKey("robot_name") && Nuvex.LocalPlayer.CustomProperties.ContainsKey("target_id")));
+
+        // b destroys the robot: it goes from every client, b is credited, and b is the last one standing.
+        RamRobot(b);
+        Until(() => b.RobotCardGone && c.RobotCardGone, "the robot gone everywhere");
+        Until(() => b.Header == ArenaWinLosePopUp.WinHeader, "b's win");
+        Assert.Equal(2, b.PopUpKills);
+        Assert.Equal(4000, b.PopUpMoney);
+        Assert.Equal(4000, b.Paid);
+        // Later dashboard updates show the result again but pay nothing more.
+        Assert.Equal(0, b.Ask(() =>
+        {
+            int money = PlayerModel.instance.money;
+            GameManager.Instance.gameScript!.updateDashboard(ArenaManager.RoomPlayers);
+            GameManager.Instance.gameScript!.updateDashboard(ArenaManager.RoomPlayers);
+            return PlayerModel.instance.money - money;
+        }));
+
+        foreach (var game in games) game.Quit();
+        foreach (var game in games) game.Join();
+        var report = b.Report.GetProperty("online");
+        Assert.Equal("YOU WIN", report.GetProperty("result").GetProperty("header").GetString());
+        Assert.Contains(report.GetProperty("dashboard").EnumerateArray(), row => row.GetProperty("struckThrough").GetBoolean());
+    }
+
+    /// <summary>The striker's game reports a hit of its car on the victim's car at its back, with the given impulse.</summary>
+    private static float Ram(ArenaGame striker, ArenaGame victim, float impulse)
+    {
+        int viewId = victim.CarViewId;
+        return striker.Ask(() =>
+        {
+            var own = (VehicleBehaviour)GameManager.Instance.playerRefference!;
+            own.rigid!.velocity = new Vector3(0f, 0f, 10f);
+            var target = Nuvex.GetView(viewId)!.GetComponent<VehicleBehaviour>()!.synchronisableObject!;
+            own.playerScript!.collistionPoint = ArenaPlayerScript.BackZone;
+            return own.playerScript.hit(new Collision { collider = Body(target), impulse = new Vector3(0f, 0f, impulse) });
+        });
+    }
+
+    private static void RamRobot(ArenaGame striker) => Assert.True(striker.Ask(() =>
+    {
+        var own = (VehicleBehaviour)GameManager.Instance.playerRefference!;
+        own.rigid!.velocity = new Vector3(0f, 0f, 10f);
+        var robot = Nuvex.GetView(ArenaManager.RobotViewId)!.GetComponent<VehicleBehaviour>()!.synchronisableObject!;
+        return own.playerScript!.hit(new Collision { collider = Body(robot), impulse = new Vector3(0f, 0f, 900000f) });
+    }) > 0f);
+
+    private static BoxCollider Body(GameObject car) => car.GetComponentsInChildren<BoxCollider>().First(c => !c.isTrigger);
+
+    private ArenaGame Game(string name)
+    {
+        var game = new ArenaGame(name, server.Port);
+        games.Add(game);
+        return game;
+    }
+
+    private void Until(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(120))
+                Assert.Fail($"Timed out waiting for {what}:\n" + string.Join("\n", games.Select(g => g + "\n" + g.LogTail(15))));
+            Thread.Sleep(20);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+}
