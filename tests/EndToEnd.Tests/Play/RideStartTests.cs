@@ -40,6 +40,12 @@ public sealed class RideStartTests : IDisposable
             };
         }
 
+        // Garbage that earlier tests in this process left is collected now, not by a collection it would
+        // set off inside the measured seconds; what the game itself leaves is still collected there.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
         var report = PlayRun.Run(folder, """
             wait-object Play_Button 20
             wait 2
