@@ -105,6 +105,8 @@ public class LocalVehicle : VehicleBehaviour
         (info.Sender ?? Nuvex.LocalPlayer).SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
         var game = GameManager.Instance;
         game.gameFinished = true;
+        // A wreck is not driven: the pedals and steering go with the car.
+        GameScript.closeInputs();
         var popUp = Object.Alive(game.gameScript) ? game.gameScript.winLosePopUp : null;
         popUp?.initPopUp(false, nuvexView?.Owner ?? Nuvex.LocalPlayer);
         StartCoroutine(announceDeath(credit, robot: false));

@@ -243,6 +243,9 @@ public partial class GameScript : Behaviour
         GameObject? police;
         while ((police = GameObject.FindWithTag(PolicePositionsTag)) is null) yield return null;
         Object.Destroy(police);
+        // Nobody rams for damage in a free ride.
+        var arena = car.GetComponent<ArenaPlayerScript>();
+        if (arena is not null) Object.Destroy(arena);
         var controller = car.GetComponent<CarController>();
         game.playerCarController = controller;
         car.SetActive(true);

@@ -1,0 +1,155 @@
+using Avtopark.Content.Models;
+using Avtopark.Game.Core;
+using Avtopark.Game.Online;
+using Avtopark.Game.Play;
+using Avtopark.Net;
+using Avtopark.Net.Protocol;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Game.Tests.Online;
+
+/// <summary>The race's rules that need no second player: the car state's layout, the result pop-ups, a minimised window, a server timeout.</summary>
+public class OnlineRaceRulesTests
+{
+    private static GameObject Car(string name, Vector3 at)
+    {
+        var car = Object.Instantiate(Resources.Load<Prefab>("Vehicles/Lada Samara")!, at, Quaternion.Identity);
+        car.name = name;
+        return car;
+    }
+
+    [Fact]
+    public void A_car_state_with_four_wheels_reads_back_whole_and_every_value_after_the_cambers_keeps_its_place()
+    {
+        using var host = new HeadlessHost();
+        var (sent, copy, count) = host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            var own = Car("Own", new Vector3(1, 2, 3));
+            var controller = own.GetComponent<CarController>()!;
+            var local = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            local.Init(own, isBot: false);
+            controller.gasInput = 0.75f;
+            controller.ABS = true;
+            controller.useTurbo = true;
+            controller._wheelTypeChoise = WheelType.AWD;
+            controller.indicatorsOn = (IndicatorsOn)2;
+            var wheels = own.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
+            for (int i = 0; i < wheels.Length; i++) wheels[i].camber = -1f - i;
+
+            var stream = new NuvexStream(isWriting: true);
+            local.OnNuvexSerializeView(stream, default);
+            var w = new WireWriter();
+            stream.WriteTo(w);
+
+            var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
+            remote.Init(Car("Other", Vector3.Zero), isBot: false);
+            remote.OnNuvexSerializeView(NuvexStream.FromWire(new WireBytes(w.ToArray())), default);
+            return (local, remote, stream.Count);
+        });
+
+        Assert.Equal(4, copy.cambers.Length);
+        Assert.Equal(CarStateLayout.ValueCount(arena: false, robot: false, wheels: 4), count);
+        Assert.Equal(new[] { -1f, -2f, -3f, -4f }, copy.cambers);
+        Assert.Equal(0.75f, copy.gasInput);
+        Assert.Equal((IndicatorsOn)2, copy.indicatorsOn);
+        Assert.Equal(WheelType.AWD, copy._wheelTypeChoise);
+        Assert.True(copy.ABS && copy.useTurbo);
+        Assert.Equal(sent.maxspeed, copy.maxspeed);
+        Assert.Equal(sent.correctPlayerPos, copy.correctPlayerPos);
+        Assert.Equal(sent.correctPlayerRot, copy.correctPlayerRot);
+    }
+
+    [Fact]
+    public void A_copy_asked_to_write_while_its_owner_is_away_writes_nothing_and_does_not_throw()
+    {
+        using var host = new HeadlessHost();
+        int written = host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
+            remote.Init(Car("Other", Vector3.Zero), isBot: false);
+            var stream = new NuvexStream(isWriting: true);
+            remote.OnNuvexSerializeView(stream, default);
+            return stream.Count;
+        });
+        Assert.Equal(0, written);
+    }
+
+    /// <summary>A race's play scene controller with its count-down, pop-ups and waiting panel, and the race map's room manager.</summary>
+    private static (GameScript Script, OnlineManager Manager, GameObject Waiting) Race(HeadlessHost host) => host.Invoke(() =>
+    {
+        GameManager.Instance.gameType = Enums.GameType.Online;
+        var menuObject = new GameObject("GameMenuManager");
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<GameMenuManager>();
+        menu.waitingForPLayers = new GameObject("WaitingForPlayers");
+        var scriptObject = new GameObject("GameScript");
+        scriptObject.SetActive(false);
+        var script = scriptObject.AddComponent<GameScript>();
+        script.Timer = new GameObject("Timer");
+        script.Timer.SetActive(false);
+        script.winPopup = new GameObject("WinPopup");
+        script.winPopup.SetActive(false);
+        script.losePopup = new GameObject("LosePopup");
+        script.losePopup.SetActive(false);
+        menuObject.SetActive(true);
+        scriptObject.SetActive(true);
+        var manager = new GameObject("OnlineManager").AddComponent<OnlineManager>();
+        return (script, manager, menu.waitingForPLayers);
+    });
+
+    [Fact]
+    public void The_win_pays_2500_once_and_a_later_win_or_loss_changes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var (script, _, _) = Race(host);
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        host.Invoke(() =>
+        {
+            script.showWinPopup(2);
+            script.showWinPopup(1);
+            script.showLosePopup();
+        });
+        Assert.Equal(before + GameScript.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
+        Assert.True(host.Invoke(() => script.winPopup!.activeSelf));
+        Assert.False(host.Invoke(() => script.losePopup!.activeSelf));
+        Assert.Equal("won", host.Invoke(() => OnlineReport.state));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Minimising_the_window_during_the_count_down_or_the_wait_hides_it_and_loses(bool duringCountDown)
+    {
+        using var host = new HeadlessHost();
+        var (script, _, waiting) = Race(host);
+        host.Step();
+        host.Invoke(() =>
+        {
+            waiting.SetActive(true);
+            if (duringCountDown) script.Timer!.SetActive(true);
+        });
+        host.Headless.Paused = true;
+        host.Step();
+
+        Assert.False(host.Invoke(() => script.Timer!.activeSelf));
+        // During the count-down the waiting panel is not the one that is hidden.
+        Assert.Equal(duringCountDown, host.Invoke(() => waiting.activeSelf));
+        Assert.True(host.Invoke(() => script.losePopup!.activeSelf));
+        Assert.False(host.Invoke(() => script.winPopup!.activeSelf));
+    }
+
+    [Fact]
+    public void A_server_timeout_leaves_the_scene_as_it_is()
+    {
+        using var host = new HeadlessHost();
+        var (script, manager, waiting) = Race(host);
+        host.Step();
+        host.Invoke(() => waiting.SetActive(true));
+        host.Invoke(() => manager.OnDisconnected(DisconnectCause.ServerTimeout));
+        host.Step();
+        Assert.True(host.Invoke(() => waiting.activeSelf));
+        Assert.False(host.Invoke(() => script.losePopup!.activeSelf || script.winPopup!.activeSelf));
+    }
+}
