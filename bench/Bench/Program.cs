@@ -23,7 +23,7 @@ return args.Length == 0 ? Usage() : args[0] switch
 static int Usage()
 {
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
-    System.Console.Error.WriteLine("       Bench network [--rooms 10,50,100] [--players 2|6] [--seconds N]");
+    System.Console.Error.WriteLine("       Bench network [--players 3000] [--per-core 1000] [--seconds N] [--runs 3]");
     System.Console.Error.WriteLine("       Bench wire");
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");

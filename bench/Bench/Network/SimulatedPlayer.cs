@@ -20,7 +20,7 @@ internal sealed class SimulatedPlayer : IDisposable
         _relayMs = relayMs;
         _pingMs = pingMs;
         _jitter = new System.Random(seed);
-        Client = new NuvexClient(new NuvexClientOptions { ManualNetworkMode = true, Log = _ => Warnings++ });
+        Client = new NuvexClient(new NuvexClientOptions { ManualNetworkMode = true, Log = line => { Warnings++; LastWarning = line; } });
         Client.ConnectedToMaster += () =>
         {
             if (Creates)
@@ -45,6 +45,7 @@ internal sealed class SimulatedPlayer : IDisposable
     public bool JoinPending { get; set; }
     public bool Measuring { get; set; }
     public int Warnings { get; private set; }
+    public string? LastWarning { get; private set; }
     public long StatesSent { get; private set; }
     public long StatesReceived { get; private set; }
 

@@ -45,6 +45,18 @@ internal sealed class ClientSession
     public int ThrottledInARow { get; set; }
     public bool IsClosing { get; set; }
 
+    /// <summary>The room thread that handles this connection; only the thread holding the connection (or, before the first message, the socket thread) sets it.</summary>
+    public RoomWorker Worker { get; set; } = null!;
+
+    /// <summary>Messages and events not yet handled, in the order they came.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<WorkItem> Inbox { get; } = new();
+
+    /// <summary>1 while the connection is queued on or served by a room thread, so that one thread at a time handles it.</summary>
+    public int Scheduled;
+
+    /// <summary>The room thread asked the socket thread to close this connection.</summary>
+    public bool KickRequested;
+
     public string Describe() => Actor is { } actor && Room is { } room
         ? $"peer {Peer.Id} ({NickName}, actor {actor.Number} in room \"{room.Name}\")"
         : $"peer {Peer.Id} ({NickName})";

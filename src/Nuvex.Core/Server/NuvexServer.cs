@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using Avtopark.Net.Protocol;
@@ -7,9 +9,12 @@ using LiteNetLib;
 namespace Avtopark.Net.Server;
 
 /// <summary>
-/// The room server. It runs on one thread of its own: that thread receives, handles every request, expires
-/// time-to-lives and sends, so the room logic needs no locks. Start it inside a process (the game's embedded
-/// server, tests, benchmarks) or through <see cref="NuvexServerHost"/> as a dedicated server.
+/// The room server. One socket thread receives, checks each message's rate and size and hands it to the room
+/// thread of its connection, then sends what the room threads queued. The rooms are spread over the room
+/// threads (<see cref="NuvexServerOptions.RoomThreads"/>, every core by default); a room lives on one of them,
+/// which handles every message of its players and expires its time-to-lives, so the room logic needs no locks.
+/// Start it inside a process (the game's embedded server, tests, benchmarks) or through
+/// <see cref="NuvexServerHost"/> as a dedicated server.
 /// </summary>
 public sealed class NuvexServer : IDisposable
 {
@@ -20,12 +25,14 @@ public sealed class NuvexServer : IDisposable
     private readonly Action<string> _log;
     private readonly object _gate = new();
     private readonly Dictionary<int, ClientSession> _sessions = [];
-    private readonly ManualResetEvent _wake = new(false);
-    private readonly WireReader _reader = new();
+    private readonly AutoResetEvent _wake = new(false);
     private readonly Dictionary<IPAddress, int> _peersPerAddress = [];
+    private readonly ConcurrentQueue<(ClientSession Session, RejectReason Reason, string Why)> _kicks = new();
     private LogDigest? _digest;
     private NetManager? _net;
-    private RoomService? _rooms;
+    private RoomDirectory? _directory;
+    private RoomWorker[] _workers = [];
+    private int _nextWorker;
     private Thread? _thread;
     private volatile bool _stopping;
     private Stopwatch _uptime = new();
@@ -85,13 +92,20 @@ public sealed class NuvexServer : IDisposable
         _net = net;
         Port = net.LocalPort;
         MaxRooms = maxRooms;
-        _rooms = new RoomService(_options, _clock, _log, maxRooms, digest);
+        var directory = new RoomDirectory(maxRooms);
+        _directory = directory;
+        int threads = _options.RoomThreads > 0 ? _options.RoomThreads : Math.Clamp(Environment.ProcessorCount - 1, 1, 64);
+        _workers = new RoomWorker[threads];
+        for (int i = 0; i < threads; i++)
+            _workers[i] = new RoomWorker(i, directory, _options, _clock, _log, digest, () => _wake.Set(), RequestKick);
+        foreach (var worker in _workers)
+            worker.Start(Port);
         _stopping = false;
         _wake.Reset();
         _uptime = Stopwatch.StartNew();
         _thread = new Thread(Loop) { IsBackground = true, Name = $"Nuvex server :{Port}" };
         _thread.Start();
-        _log($"listening on {_options.BindAddress}:{Port}, protocol {ProtocolConstants.Version}, at most {maxRooms} rooms");
+        _log($"listening on {_options.BindAddress}:{Port}, protocol {ProtocolConstants.Version}, at most {maxRooms} rooms, {threads} room thread(s)");
     }
 
     /// <summary>Tells every client that the server shuts down, then stops. Safe to call twice.</summary>
@@ -115,21 +129,34 @@ public sealed class NuvexServer : IDisposable
 
     public NuvexServerStatistics GetStatistics()
     {
+        int rooms = 0, activePlayers = 0;
+        if (_directory is { } directory)
+        {
+            lock (directory.Gate)
+            {
+                rooms = directory.Rooms.Count;
+                activePlayers = directory.Rooms.Values.Sum(r => r.ActiveCount);
+            }
+        }
+        var workers = _workers;
         lock (_gate)
         {
             var stats = _net?.Statistics;
             return new NuvexServerStatistics
             {
                 Peers = _sessions.Count,
-                Rooms = _rooms?.RoomCount ?? 0,
-                ActivePlayers = _rooms?.ActivePlayers ?? 0,
+                Rooms = rooms,
+                ActivePlayers = activePlayers,
                 MessagesReceived = _messagesReceived,
-                MessagesSent = _rooms?.MessagesSent ?? 0,
-                MessagesRejected = _rooms?.MessagesRejected ?? 0,
+                MessagesSent = workers.Sum(w => w.Rooms.MessagesSent),
+                MessagesRejected = workers.Sum(w => w.Rooms.MessagesRejected),
                 MessagesThrottled = _messagesThrottled,
                 BytesReceived = stats?.BytesReceived ?? 0,
                 BytesSent = stats?.BytesSent ?? 0,
                 LoopCpuTime = _cpuUsed,
+                RoomThreadsCpuTime = TimeSpan.FromTicks(workers.Sum(w => w.CpuUsed.Ticks)),
+                RoomThreads = workers.Length,
+                StateRelayLatency = RelayLatencies(workers),
                 Uptime = _uptime.Elapsed,
             };
         }
@@ -137,8 +164,15 @@ public sealed class NuvexServer : IDisposable
 
     public IReadOnlyList<ServerRoomInfo> GetRooms()
     {
-        lock (_gate)
-            return _rooms?.DescribeRooms() ?? [];
+        if (_directory is not { } directory)
+            return [];
+        lock (directory.Gate)
+        {
+            return directory.Rooms.Values
+                .Select(r => new ServerRoomInfo(r.Name, r.Lobby.Name, r.IsOpen, r.IsVisible, r.MaxPlayers, r.ActiveCount,
+                    r.Actors.Count - r.ActiveCount, r.MasterActor, r.Views.Count))
+                .ToList();
+        }
     }
 
     private void Loop()
@@ -153,11 +187,13 @@ public sealed class NuvexServer : IDisposable
                 lock (_gate)
                 {
                     net.PollEvents();
+                    while (_kicks.TryDequeue(out var kick))
+                        Kick(kick.Session, kick.Reason, kick.Why);
                     long now = _clock();
                     if (now - _lastHousekeepingMs >= HousekeepingIntervalMs || now < _lastHousekeepingMs)
                     {
                         _lastHousekeepingMs = now;
-                        Guarded("housekeeping", () => _rooms!.Housekeeping());
+                        _digest?.Flush();
                         if (ThreadCpuClock.Now() is { } cpu)
                             _cpuUsed = cpu - _cpuAtStart;
                     }
@@ -165,7 +201,8 @@ public sealed class NuvexServer : IDisposable
                 long timestamp = Stopwatch.GetTimestamp();
                 net.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, timestamp).TotalMilliseconds);
                 lastUpdate = timestamp;
-                // No socket to wait on in manual mode: a short nap keeps latency near a millisecond while busy.
+                // No socket to wait on in manual mode: a short nap keeps latency near a millisecond while busy;
+                // a room thread that queued sends wakes the loop at once to put them on the wire.
                 _wake.WaitOne(_sessions.Count > 0 ? 1 : 10);
             }
         }
@@ -192,6 +229,8 @@ public sealed class NuvexServer : IDisposable
         {
             _log($"error while stopping: {e.Message}");
         }
+        foreach (var worker in _workers)
+            worker.Dispose();
         lock (_gate)
         {
             _sessions.Clear();
@@ -253,9 +292,10 @@ public sealed class NuvexServer : IDisposable
         if (userId.Length == 0)
             userId = Guid.NewGuid().ToString("N");
         var session = new ClientSession(peer, userId, nickName, _clock(), _options);
+        session.Worker = _workers[_nextWorker++ % _workers.Length];
         _sessions[peer.Id] = session;
         // In manual mode the transport raises no "connected" event on this side: welcome the peer right away.
-        Guarded("connect", () => _rooms!.OnConnected(session));
+        Deliver(session, new WorkItem(WorkKind.Connected, session));
     }
 
     private void Refuse(ConnectionRequest request, RejectReason reason, string message)
@@ -272,7 +312,7 @@ public sealed class NuvexServer : IDisposable
             return;
         ForgetAddress(session);
         session.IsClosing = true;
-        Guarded("disconnect", () => _rooms!.OnDisconnected(session));
+        Deliver(session, new WorkItem(WorkKind.Disconnected, session));
     }
 
     private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
@@ -280,52 +320,53 @@ public sealed class NuvexServer : IDisposable
         if (!_sessions.TryGetValue(peer.Id, out var session) || session.IsClosing)
             return;
         _messagesReceived++;
-        var rooms = _rooms!;
         int size = packet.AvailableBytes;
         long now = _clock();
 
         if (!session.Messages.TryTake(1, now) || !session.Bytes.TryTake(size, now))
         {
             _messagesThrottled++;
-            if (++session.ThrottledInARow >= _options.MaxThrottledInARow)
+            // The room thread may still be working through earlier messages that close the connection for
+            // another reason; the first fault in the order the messages came is the one the peer is told.
+            if (++session.ThrottledInARow >= _options.MaxThrottledInARow && session.Inbox.IsEmpty && !Volatile.Read(ref session.KickRequested))
                 Kick(session, RejectReason.Flooding, $"{session.ThrottledInARow} messages over the rate limit in a row");
             else if (session.ThrottledInARow == 1)
-                rooms.LogLimited(session, "rate-limited peer(s)", $"{session.Describe()} exceeds its rate limit; dropping messages");
+                _digest?.Report("rate-limited peer(s)", $"{session.Describe()} exceeds its rate limit; dropping messages", peer.Id);
             return;
         }
         session.ThrottledInARow = 0;
 
         if (size == 0)
         {
-            rooms.Reject(session, "empty message");
+            Deliver(session, new WorkItem(WorkKind.Refused, session, reason: "empty message"));
         }
         else if (size > ProtocolConstants.MaxClientMessageBytes)
         {
-            rooms.Reject(session, $"message of {size} bytes, more than the limit of {ProtocolConstants.MaxClientMessageBytes}");
+            Deliver(session, new WorkItem(WorkKind.Refused, session,
+                reason: $"message of {size} bytes, more than the limit of {ProtocolConstants.MaxClientMessageBytes}"));
         }
         else
         {
-            _reader.Reset(packet.RawData, packet.Position, size);
-            var type = (MessageType)_reader.ReadByte();
-            try
-            {
-                rooms.Handle(session, type, _reader);
-            }
-            catch (ProtocolException e)
-            {
-                rooms.Reject(session, $"malformed {Describe(type)}: {e.Message}", kind: "malformed message(s)");
-            }
-            catch (Exception e)
-            {
-                // A bug of ours must not take the server down; the message is lost, the room goes on.
-                rooms.Reject(session, $"{Describe(type)} failed: {e}", kind: "failed message(s)");
-            }
+            // The transport reuses its buffer: the message travels to the room thread in a pooled copy.
+            var buffer = ArrayPool<byte>.Shared.Rent(size);
+            Buffer.BlockCopy(packet.RawData, packet.Position, buffer, 0, size);
+            Deliver(session, new WorkItem(WorkKind.Message, session, buffer, size, receivedAt: Stopwatch.GetTimestamp()));
         }
+    }
 
-        session.Strikes = Math.Max(0, session.Strikes - (now - session.StrikesUpdatedMs) * _options.StrikeDecayPerSecond / 1000.0);
-        session.StrikesUpdatedMs = now;
-        if (session.Strikes >= _options.MaxStrikes)
-            Kick(session, RejectReason.TooManyInvalidMessages, "too many invalid messages");
+    /// <summary>Puts an item in the connection's inbox and, unless a room thread already has the connection, hands it to its thread.</summary>
+    private static void Deliver(ClientSession session, WorkItem item)
+    {
+        session.Inbox.Enqueue(item);
+        if (Interlocked.Exchange(ref session.Scheduled, 1) == 0)
+            session.Worker.Schedule(session);
+    }
+
+    /// <summary>Called by a room thread: the socket thread closes the connection on its next turn.</summary>
+    private void RequestKick(ClientSession session, RejectReason reason, string why)
+    {
+        _kicks.Enqueue((session, reason, why));
+        _wake.Set();
     }
 
     private void Kick(ClientSession session, RejectReason reason, string why)
@@ -336,10 +377,21 @@ public sealed class NuvexServer : IDisposable
         Kicks++;
         session.Peer.Disconnect([(byte)reason]);
         // The disconnect event follows later; the room must not wait for it to see the player go.
-        if (_sessions.Remove(session.Peer.Id))
+        if (_sessions.TryGetValue(session.Peer.Id, out var current) && current == session)
+        {
+            _sessions.Remove(session.Peer.Id);
             ForgetAddress(session);
+        }
         session.IsClosing = true;
-        Guarded("kick", () => _rooms!.OnDisconnected(session));
+        Deliver(session, new WorkItem(WorkKind.Disconnected, session));
+    }
+
+    private static long[] RelayLatencies(RoomWorker[] workers)
+    {
+        var counts = new long[LatencyHistogram.Steps + 1];
+        foreach (var worker in workers)
+            worker.Rooms.StateRelayLatency.AddTo(counts);
+        return counts;
     }
 
     private void ForgetAddress(ClientSession session)
@@ -358,19 +410,4 @@ public sealed class NuvexServer : IDisposable
 
     /// <summary>Lines the server's log took so far (after counting floods down), and events it reported.</summary>
     public (long Lines, long Events) LogCounts => _digest is { } d ? (d.LinesWritten, d.EventsReported) : (0, 0);
-
-    private static string Describe(MessageType type) =>
-        Enum.IsDefined(type) ? type.ToString() : $"message type {(byte)type}";
-
-    private void Guarded(string what, Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            _log($"{what} failed: {e}");
-        }
-    }
 }

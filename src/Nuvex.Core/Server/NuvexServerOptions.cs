@@ -49,6 +49,9 @@ public sealed class NuvexServerOptions
     /// <summary>Longest empty-room time-to-live a client may ask for; longer requests are cut to it. A room nobody is in never outlives it.</summary>
     public int MaxEmptyRoomTtlMs { get; set; } = 30_000;
 
+    /// <summary>Threads the rooms are spread over; 0 (the default) gives one to every core but the socket thread's.</summary>
+    public int RoomThreads { get; set; }
+
     /// <summary>Where the server writes its log lines; the console by default.</summary>
     public Action<string>? Log { get; set; }
 

@@ -19,7 +19,18 @@ public sealed record NuvexServerStatistics
     public long BytesReceived { get; init; }
     public long BytesSent { get; init; }
 
-    /// <summary>Processor time used by the server's thread; zero where the platform does not report it.</summary>
+    /// <summary>Processor time used by the socket thread; zero where the platform does not report it.</summary>
     public TimeSpan LoopCpuTime { get; init; }
+
+    /// <summary>Processor time used by the room threads together, measured at their last housekeeping.</summary>
+    public TimeSpan RoomThreadsCpuTime { get; init; }
+
+    public int RoomThreads { get; init; }
+
+    /// <summary>
+    /// Counts of car-state relay latencies (<see cref="LatencyHistogram"/> steps): from the socket thread taking a
+    /// state in to its copies being handed to the transport, which puts them on the wire at the socket thread's next turn.
+    /// </summary>
+    public long[] StateRelayLatency { get; init; } = [];
     public TimeSpan Uptime { get; init; }
 }

@@ -6,8 +6,9 @@ using LiteNetLib;
 namespace Avtopark.Net.Server;
 
 /// <summary>
-/// Lobbies, rooms and everything that happens in them. Runs on the server's one thread; every request is
+/// Lobbies, rooms and everything that happens in them, for the rooms of one room thread. Every request is
 /// parsed and checked here, and a bad one is rejected with a logged reason before it changes anything.
+/// What the threads share (room names, lobbies, quotas, a room's slots) is changed under the directory's lock.
 /// </summary>
 internal sealed class RoomService
 {
@@ -16,42 +17,41 @@ internal sealed class RoomService
     private readonly Action<string> _log;
     private readonly Stopwatch _serverTime = Stopwatch.StartNew();
     private readonly WireWriter _w = new(2048);
-    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<LobbyKey, List<ServerRoom>> _lobbies = [];
+    private readonly RoomWorker _worker;
+    private readonly RoomDirectory _directory;
+    private readonly List<ServerRoom> _own = [];
     private readonly List<(string Key, byte[]? Value)> _pendingProperties = [];
     private readonly List<(string Key, byte[]? Value)> _expectedProperties = [];
-    private readonly Dictionary<System.Net.IPAddress, AddressQuota> _addresses = [];
     private readonly LogDigest _digest;
+    private long _messagesSent;
+    private long _messagesRejected;
 
-    /// <summary>Rooms held and the pace of creations of one address, over all its connections.</summary>
-    private sealed class AddressQuota(TokenBucket creations)
+    public RoomService(RoomWorker worker, RoomDirectory directory, NuvexServerOptions options, Func<long> clock, Action<string> log, LogDigest digest)
     {
-        public int RoomsHeld;
-        public TokenBucket Creations = creations;
-    }
-
-    public RoomService(NuvexServerOptions options, Func<long> clock, Action<string> log, int maxRooms, LogDigest digest)
-    {
+        _worker = worker;
+        _directory = directory;
         _options = options;
         _clock = clock;
         _log = log;
         _digest = digest;
-        MaxRooms = maxRooms;
     }
 
-    public int MaxRooms { get; }
-    public long MessagesSent { get; private set; }
-    public long MessagesRejected { get; private set; }
-    public int RoomCount => _rooms.Count;
-    public int ActivePlayers => _rooms.Values.Sum(r => r.ActiveCount);
+    private int MaxRooms => _directory.MaxRooms;
+    public long MessagesSent => Interlocked.Read(ref _messagesSent);
+    public long MessagesRejected => Interlocked.Read(ref _messagesRejected);
+
+    /// <summary>Rooms living on this thread.</summary>
+    public int OwnRoomCount => Volatile.Read(ref _ownRoomCount);
+
+    private int _ownRoomCount;
+
+    /// <summary>When the message being handled came in; relayed states count their latency from it.</summary>
+    public long ReceivedAt { get; set; }
+
+    public LatencyHistogram StateRelayLatency { get; } = new();
 
     /// <summary>Milliseconds since the server started; stamped on relayed RPCs and states.</summary>
     public int ServerTimestamp => (int)_serverTime.ElapsedMilliseconds;
-
-    public IReadOnlyList<ServerRoomInfo> DescribeRooms() => _rooms.Values
-        .Select(r => new ServerRoomInfo(r.Name, r.Lobby.Name, r.IsOpen, r.IsVisible, r.MaxPlayers, r.ActiveCount,
-            r.Actors.Count - r.ActiveCount, r.MasterActor, r.Views.Count))
-        .ToList();
 
     public void OnConnected(ClientSession s)
     {
@@ -66,15 +66,16 @@ internal sealed class RoomService
             Leave(s, becomeInactive: true, explicitRequest: false);
     }
 
-    public void Handle(ClientSession s, MessageType type, WireReader r)
+    /// <summary>Handles one message; false when it is about a room of another thread, to which <paramref name="s"/> now moves with the message unhandled.</summary>
+    public bool Handle(ClientSession s, MessageType type, WireReader r)
     {
         switch (type)
         {
+            case MessageType.JoinRoom: return JoinRoom(s, JoinRoomRequest.Read(r));
+            case MessageType.JoinRandomRoom: return JoinRandomRoom(s, JoinRandomRoomRequest.Read(r));
             case MessageType.JoinLobby: JoinLobby(s, JoinLobbyRequest.Read(r)); break;
             case MessageType.LeaveLobby: LeaveLobbyRequest.Read(r); LeaveLobby(s); break;
             case MessageType.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(r)); break;
-            case MessageType.JoinRoom: JoinRoom(s, JoinRoomRequest.Read(r)); break;
-            case MessageType.JoinRandomRoom: JoinRandomRoom(s, JoinRandomRoomRequest.Read(r)); break;
             case MessageType.LeaveRoom: LeaveRoom(s, LeaveRoomRequest.Read(r)); break;
             case MessageType.SetProperties: SetProperties(s, SetPropertiesRequest.Read(r)); break;
             case MessageType.SetRoomFlags: SetRoomFlags(s, SetRoomFlagsRequest.Read(r)); break;
@@ -88,12 +89,13 @@ internal sealed class RoomService
             case MessageType.Ping: Ping(s, PingRequest.Read(r)); break;
             default: Reject(s, $"unknown message type {(byte)type}"); break;
         }
+        return true;
     }
 
     /// <summary>Logs why a message was refused (as a count, when many are) and counts strikes against its sender.</summary>
     public void Reject(ClientSession s, string reason, double strikes = 1, string kind = "rejected message(s)")
     {
-        MessagesRejected++;
+        Interlocked.Increment(ref _messagesRejected);
         s.Strikes += strikes;
         _digest.Report(kind, $"rejected from {s.Describe()}: {reason}", s.Peer.Id);
     }
@@ -104,12 +106,11 @@ internal sealed class RoomService
     /// <summary>Expires inactive players and empty rooms whose time-to-live has run out.</summary>
     public void Housekeeping()
     {
-        _digest.Flush();
-        if (_rooms.Count == 0)
+        if (_own.Count == 0)
             return;
         long now = _clock();
         List<ServerRoom>? emptied = null;
-        foreach (var room in _rooms.Values)
+        foreach (var room in _own)
         {
             List<ServerActor>? expired = null;
             foreach (var actor in room.Actors.Values)
@@ -121,7 +122,8 @@ internal sealed class RoomService
             {
                 foreach (var actor in expired)
                 {
-                    RemoveActor(room, actor);
+                    lock (_directory.Gate)
+                        RemoveActor(room, actor);
                     new PlayerRemovedEvent(actor.Number).Write(_w);
                     Broadcast(room, null, DeliveryMethod.ReliableOrdered);
                     RemoveObjectsOf(room, actor.Number);
@@ -132,8 +134,11 @@ internal sealed class RoomService
         }
         if (emptied != null)
         {
-            foreach (var room in emptied)
-                RemoveRoom(room, "its empty-room time-to-live ran out");
+            lock (_directory.Gate)
+            {
+                foreach (var room in emptied)
+                    RemoveRoom(room, "its empty-room time-to-live ran out");
+            }
         }
     }
 
@@ -174,12 +179,18 @@ internal sealed class RoomService
             Fail(s, MessageType.CreateRoom, ErrorCode.InvalidOperation, "already in a room");
             return;
         }
-        if (name != null && _rooms.ContainsKey(name))
+        lock (_directory.Gate)
+            CreateRoom(s, request, name, lobby, properties);
+    }
+
+    private void CreateRoom(ClientSession s, CreateRoomRequest request, string? name, LobbyKey lobby, List<(string Key, byte[]? Value)> properties)
+    {
+        if (name != null && _directory.Rooms.ContainsKey(name))
         {
             Fail(s, MessageType.CreateRoom, ErrorCode.GameIdAlreadyExists, $"a room named \"{name}\" exists");
             return;
         }
-        if (_rooms.Count >= MaxRooms)
+        if (_directory.Rooms.Count >= MaxRooms)
         {
             Fail(s, MessageType.CreateRoom, ErrorCode.ServerFull, $"the server holds its maximum of {MaxRooms} rooms");
             return;
@@ -192,7 +203,7 @@ internal sealed class RoomService
         if (!TakeRoomQuota(s))
             return;
         name ??= Guid.NewGuid().ToString("N");
-        var room = new ServerRoom(name, lobby, _clock())
+        var room = new ServerRoom(name, lobby, _clock(), _worker)
         {
             IsVisible = request.IsVisible,
             IsOpen = request.IsOpen,
@@ -204,10 +215,12 @@ internal sealed class RoomService
         };
         s.RoomsHeld++;
         Quota(s.Address).RoomsHeld++;
-        _rooms.Add(name, room);
-        if (!_lobbies.TryGetValue(room.Lobby, out var list))
-            _lobbies[room.Lobby] = list = [];
+        _directory.Rooms.Add(name, room);
+        if (!_directory.Lobbies.TryGetValue(room.Lobby, out var list))
+            _directory.Lobbies[room.Lobby] = list = [];
         list.Add(room);
+        _own.Add(room);
+        Volatile.Write(ref _ownRoomCount, _own.Count);
         _digest.Report("room(s) created", $"room \"{name}\" created in {room.Lobby} by {s.Describe()}: max {room.MaxPlayers}, " +
                                          $"player ttl {room.PlayerTtlMs} ms, empty ttl {room.EmptyRoomTtlMs} ms");
         if (!Join(s, room, properties, created: true, slot: null))
@@ -235,27 +248,42 @@ internal sealed class RoomService
         return false;
     }
 
-    private AddressQuota Quota(System.Net.IPAddress address)
+    private RoomDirectory.AddressQuota Quota(System.Net.IPAddress address)
     {
-        if (!_addresses.TryGetValue(address, out var quota))
-            _addresses[address] = quota = new AddressQuota(new TokenBucket(_options.RoomCreationsPerSecond * 5, Math.Max(_options.RoomCreationBurst, _options.MaxRoomsPerAddress), _clock()));
+        if (!_directory.Addresses.TryGetValue(address, out var quota))
+            _directory.Addresses[address] = quota = new RoomDirectory.AddressQuota(new TokenBucket(_options.RoomCreationsPerSecond * 5, Math.Max(_options.RoomCreationBurst, _options.MaxRoomsPerAddress), _clock()));
         return quota;
     }
 
-    private void JoinRoom(ClientSession s, JoinRoomRequest request)
+    private bool JoinRoom(ClientSession s, JoinRoomRequest request)
     {
         string name = request.RoomName;
         var properties = ReadJoinProperties(request.Properties);
         if (s.Room != null)
         {
             Fail(s, MessageType.JoinRoom, ErrorCode.InvalidOperation, "already in a room");
-            return;
+            return true;
         }
-        if (!_rooms.TryGetValue(name, out var room))
+        lock (_directory.Gate)
         {
-            Fail(s, MessageType.JoinRoom, ErrorCode.GameDoesNotExist, $"no room named \"{name}\"");
-            return;
+            if (!_directory.Rooms.TryGetValue(name, out var room))
+            {
+                Fail(s, MessageType.JoinRoom, ErrorCode.GameDoesNotExist, $"no room named \"{name}\"");
+                return true;
+            }
+            if (room.Worker != _worker)
+            {
+                s.Worker = room.Worker;
+                return false;
+            }
+            JoinRoom(s, request, room, properties);
+            return true;
         }
+    }
+
+    private void JoinRoom(ClientSession s, JoinRoomRequest request, ServerRoom room, List<(string Key, byte[]? Value)> properties)
+    {
+        string name = room.Name;
         var slot = room.Actors.Values.FirstOrDefault(a => a.IsInactive && a.UserId == s.UserId);
         bool returning = slot != null && TokenMatches(slot, request.RejoinToken);
         if (slot != null && !returning)
@@ -296,30 +324,37 @@ internal sealed class RoomService
         System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.ASCII.GetBytes(token), System.Text.Encoding.ASCII.GetBytes(slot.RejoinToken));
 
-    private void JoinRandomRoom(ClientSession s, JoinRandomRoomRequest request)
+    private bool JoinRandomRoom(ClientSession s, JoinRandomRoomRequest request)
     {
         var properties = ReadJoinProperties(request.Properties);
         if (s.Room != null)
         {
             Fail(s, MessageType.JoinRandomRoom, ErrorCode.InvalidOperation, "already in a room");
-            return;
+            return true;
         }
-        // The oldest room first, so that waiting players are paired before newer rooms fill.
-        var room = _lobbies.TryGetValue(s.MatchLobby, out var list)
-            ? list.FirstOrDefault(room => room.IsOpen && room.IsVisible && room.Actors.Count < room.MaxPlayers &&
-                                          !room.Actors.Values.Any(a => a.UserId == s.UserId))
-            : null;
-        if (room == null)
+        lock (_directory.Gate)
         {
-            Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
-            return;
+            // The oldest room first, so that waiting players are paired before newer rooms fill.
+            var room = _directory.FindRandom(s.MatchLobby, s.UserId);
+            if (room == null)
+            {
+                Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
+                return true;
+            }
+            if (room.Worker != _worker)
+            {
+                // That thread looks again: by the time it gets to the message the room may be full.
+                s.Worker = room.Worker;
+                return false;
+            }
+            if (PropertiesProblem(room, null, properties) is { } tooLarge)
+            {
+                Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
+                return true;
+            }
+            Join(s, room, properties, created: false, slot: null);
+            return true;
         }
-        if (PropertiesProblem(room, null, properties) is { } tooLarge)
-        {
-            Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
-            return;
-        }
-        Join(s, room, properties, created: false, slot: null);
     }
 
     /// <summary>
@@ -373,6 +408,8 @@ internal sealed class RoomService
         if (slot == null)
             room.NextActorNumber++;
         actor.Session = s;
+        room.MembersChanged();
+        s.Worker = _worker;
         room.ActiveCount++;
         room.EmptySinceMs = -1;
         s.Room = room;
@@ -441,6 +478,12 @@ internal sealed class RoomService
 
     private void Leave(ClientSession s, bool becomeInactive, bool explicitRequest)
     {
+        lock (_directory.Gate)
+            LeaveLocked(s, becomeInactive, explicitRequest);
+    }
+
+    private void LeaveLocked(ClientSession s, bool becomeInactive, bool explicitRequest)
+    {
         var room = s.Room!;
         var actor = s.Actor!;
         s.Room = null;
@@ -450,6 +493,7 @@ internal sealed class RoomService
         if (inactive)
         {
             actor.Session = null;
+            room.MembersChanged();
             actor.IsInactive = true;
             actor.InactiveSinceMs = _clock();
         }
@@ -551,8 +595,11 @@ internal sealed class RoomService
         }
         if (!RequireRoom(s, "SetRoomFlags", out var room))
             return;
-        if ((mask & 1) != 0) room.IsOpen = request.IsOpen;
-        if ((mask & 2) != 0) room.IsVisible = request.IsVisible;
+        lock (_directory.Gate)
+        {
+            if ((mask & 1) != 0) room.IsOpen = request.IsOpen;
+            if ((mask & 2) != 0) room.IsVisible = request.IsVisible;
+        }
         new RoomFlagsChangedEvent(room.IsOpen, room.IsVisible).Write(_w);
         Broadcast(room, null, DeliveryMethod.ReliableOrdered);
     }
@@ -693,6 +740,8 @@ internal sealed class RoomService
         }
         new ViewStateEvent(sender, ServerTimestamp, viewId, request.State).Write(_w);
         Broadcast(room, s, DeliveryMethod.Sequenced);
+        if (ReceivedAt != 0)
+            StateRelayLatency.Record(ReceivedAt);
     }
 
     private void RequestOwnership(ClientSession s, RequestOwnershipRequest request)
@@ -778,6 +827,7 @@ internal sealed class RoomService
         if (room.Actors.Remove(actor.Number))
             room.PropertyBytes -= actor.PropertyBytes;
         actor.Session = null;
+        room.MembersChanged();
     }
 
     /// <summary>A player gone for good takes its objects along; objects it merely owned fall back to the master client.</summary>
@@ -810,16 +860,18 @@ internal sealed class RoomService
     private void RemoveRoom(ServerRoom room, string why)
     {
         room.IsRemoved = true;
-        _rooms.Remove(room.Name);
+        _directory.Rooms.Remove(room.Name);
+        _own.Remove(room);
+        Volatile.Write(ref _ownRoomCount, _own.Count);
         if (room.Creator is { } creator)
             creator.RoomsHeld--;
-        if (room.CreatorAddress is { } address && _addresses.TryGetValue(address, out var quota) && --quota.RoomsHeld <= 0)
-            _addresses.Remove(address);
-        if (_lobbies.TryGetValue(room.Lobby, out var list))
+        if (room.CreatorAddress is { } address && _directory.Addresses.TryGetValue(address, out var quota) && --quota.RoomsHeld <= 0)
+            _directory.Addresses.Remove(address);
+        if (_directory.Lobbies.TryGetValue(room.Lobby, out var list))
         {
             list.Remove(room);
             if (list.Count == 0)
-                _lobbies.Remove(room.Lobby);
+                _directory.Lobbies.Remove(room.Lobby);
         }
         _digest.Report("room(s) closed", $"room \"{room.Name}\" closed: {why}");
     }
@@ -856,14 +908,14 @@ internal sealed class RoomService
         if (s.IsClosing)
             return;
         s.Peer.Send(_w.WrittenSpan, method);
-        MessagesSent++;
+        _messagesSent++;
     }
 
     private void Broadcast(ServerRoom room, ClientSession? except, DeliveryMethod method)
     {
-        foreach (var actor in room.Actors.Values)
+        foreach (var session in room.Members)
         {
-            if (actor.Session is { } session && session != except)
+            if (session != except)
                 Send(session, method);
         }
     }

@@ -2,12 +2,19 @@ namespace Avtopark.Net.Server;
 
 internal sealed class ServerRoom
 {
-    public ServerRoom(string name, LobbyKey lobby, long createdMs)
+    private ClientSession[] _members = [];
+    private bool _membersStale = true;
+
+    public ServerRoom(string name, LobbyKey lobby, long createdMs, RoomWorker worker)
     {
+        Worker = worker;
         Name = name;
         Lobby = lobby;
         CreatedMs = createdMs;
     }
+
+    /// <summary>The thread the room lives on; everything that happens in the room happens there.</summary>
+    public RoomWorker Worker { get; }
 
     public string Name { get; }
     public LobbyKey Lobby { get; }
@@ -41,6 +48,32 @@ internal sealed class ServerRoom
 
     /// <summary>Bytes of every player's properties, slots of inactive players included.</summary>
     public int PropertyBytes { get; set; }
+
+    /// <summary>Connections of the active players, for relaying without walking the slots; rebuilt after <see cref="MembersChanged"/>.</summary>
+    public ClientSession[] Members
+    {
+        get
+        {
+            if (_membersStale)
+            {
+                _members = Actors.Values.Where(a => a.Session != null).Select(a => a.Session!).ToArray();
+                _membersStale = false;
+            }
+            return _members;
+        }
+    }
+
+    public void MembersChanged() => _membersStale = true;
+
+    public bool HasSlotOf(string userId)
+    {
+        foreach (var actor in Actors.Values)
+        {
+            if (actor.UserId == userId)
+                return true;
+        }
+        return false;
+    }
 
     public IEnumerable<ServerActor> ActiveActors => Actors.Values.Where(a => !a.IsInactive);
 
