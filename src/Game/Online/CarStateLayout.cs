@@ -1,8 +1,13 @@
+using System.Globalization;
+using Avtopark.Net.Protocol;
+
 namespace Avtopark.Game.Online;
 
 /// <summary>
-/// The car state every serialisation of a car card carries, in this order; there is no header, count or
-/// version, so both ends go through this one list. Items 2 to 17 and 19 to 52 are values of the car
+/// The car state every serialisation of a car card carries, in this order. Both ends know the order and
+/// the kinds, so the state travels packed (<see cref="Pack"/>, <see cref="Unpack"/>): one format byte,
+/// then each value bare, without the tag the stream puts before a value; the wheel cambers lead with
+/// their count. Items 2 to 17 and 19 to 52 are values of the car
 /// controller, 18 the camber of each wheel, 53 to 55 where the car is and how it moves, 56 to 68 the
 /// robot's AI driver. Each item is a field of <see cref="VehicleBehaviour"/> of the same name.
 /// </summary>
@@ -54,6 +59,77 @@ public static class CarStateLayout
     /// <summary>How many values one serialisation holds.</summary>
     public static int ValueCount(bool arena, bool robot, int wheels) =>
         Items.Where(i => Applies(i, arena, robot)).Sum(i => i.Kind == CarStateKind.WheelFloats ? wheels : 1);
+
+    /// <summary>The first byte of a packed car state; a copy that meets another refuses the state whole.</summary>
+    public const byte Format = 1;
+
+    /// <summary>
+    /// The state of a car as one payload: every item that applies, in the layout's order, with
+    /// <paramref name="value"/> giving each item's value and <paramref name="cambers"/> one per wheel.
+    /// </summary>
+    public static byte[] Pack(bool arena, bool robot, IReadOnlyList<float> cambers, Func<CarStateItem, object?> value)
+    {
+        if (cambers.Count > byte.MaxValue)
+            throw new ArgumentException($"A car state holds at most {byte.MaxValue} wheels, not {cambers.Count}", nameof(cambers));
+        var w = new WireWriter();
+        w.WriteByte(Format);
+        foreach (var item in Items)
+        {
+            if (!Applies(item, arena, robot)) continue;
+            switch (item.Kind)
+            {
+                case CarStateKind.WheelFloats:
+                    w.WriteByte((byte)cambers.Count);
+                    foreach (float camber in cambers) w.WriteSingle(camber);
+                    break;
+                case CarStateKind.Float: w.WriteSingle((float)value(item)!); break;
+                case CarStateKind.Int: w.WriteInt32((int)value(item)!); break;
+                case CarStateKind.Bool: w.WriteBool((bool)value(item)!); break;
+                case CarStateKind.Enum: w.WriteInt32(Convert.ToInt32(value(item), CultureInfo.InvariantCulture)); break;
+                case CarStateKind.Vector3: w.WriteVector3((System.Numerics.Vector3)value(item)!); break;
+                case CarStateKind.Quaternion: w.WriteQuaternion((System.Numerics.Quaternion)value(item)!); break;
+                default: w.WriteString((string?)value(item) ?? ""); break;
+            }
+        }
+        return w.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a payload of <see cref="Pack"/> for a car of this game and kind. Nothing is handed to
+    /// <paramref name="set"/> (an enum as its int value) or written into <paramref name="cambers"/> unless
+    /// the whole payload reads; cambers for wheels this car lacks are dropped, missing ones keep their value.
+    /// </summary>
+    /// <exception cref="ProtocolException">The payload is of another format, too short or too long.</exception>
+    public static void Unpack(byte[] packed, bool arena, bool robot, float[] cambers, Action<CarStateItem, object> set)
+    {
+        var r = new WireReader(packed);
+        byte format = r.ReadByte("car state format");
+        if (format != Format)
+            throw new ProtocolException($"The car state is of format {format}; this game reads format {Format}");
+        var values = new List<(CarStateItem Item, object Value)>(Items.Count);
+        float[] received = [];
+        foreach (var item in Items)
+        {
+            if (!Applies(item, arena, robot)) continue;
+            string what = $"car state item {item.Number} ({item.Field})";
+            switch (item.Kind)
+            {
+                case CarStateKind.WheelFloats:
+                    received = new float[r.ReadByte("wheel count")];
+                    for (int i = 0; i < received.Length; i++) received[i] = r.ReadSingle(what);
+                    break;
+                case CarStateKind.Float: values.Add((item, r.ReadSingle(what))); break;
+                case CarStateKind.Int or CarStateKind.Enum: values.Add((item, r.ReadInt32(what))); break;
+                case CarStateKind.Bool: values.Add((item, r.ReadBool(what))); break;
+                case CarStateKind.Vector3: values.Add((item, r.ReadVector3(what))); break;
+                case CarStateKind.Quaternion: values.Add((item, r.ReadQuaternion(what))); break;
+                default: values.Add((item, r.ReadString(what))); break;
+            }
+        }
+        r.ExpectEnd($"The car state holds more than the {(arena ? robot ? "arena robot" : "arena car" : "race car")} sends");
+        foreach (var (item, value) in values) set(item, value);
+        Array.Copy(received, cambers, Math.Min(received.Length, cambers.Length));
+    }
 
     private static List<CarStateItem> Number((string Field, CarStateKind Kind, CarStateCondition Condition)[] items) =>
         items.Select((item, i) => new CarStateItem(i + 1, item.Field, item.Kind, item.Condition)).ToList();

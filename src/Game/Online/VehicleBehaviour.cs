@@ -153,27 +153,22 @@ public class VehicleBehaviour : AbstractBehaviourScript
     }
 
     /// <summary>
-    /// Writes the fields into the stream, or reads them from it, in the layout's order: health only in the
-    /// arena, the driver's values only in the arena for the robot, one camber per wheel of this car.
+    /// Writes the fields into the stream, or reads them from it, as one packed car state in the layout's
+    /// order: health only in the arena, the driver's values only in the arena for the robot, one camber
+    /// per wheel of this car.
     /// </summary>
     protected void SerializeState(NuvexStream stream, bool arena, bool robot)
     {
-        foreach (var item in CarStateLayout.Items)
+        if (stream.IsWriting)
         {
-            if (!CarStateLayout.Applies(item, arena, robot)) continue;
-            if (item.Kind == CarStateKind.WheelFloats)
-            {
-                for (int i = 0; i < cambers.Length; i++)
-                {
-                    if (stream.IsWriting) stream.SendNext(cambers[i]);
-                    else cambers[i] = stream.ReceiveFloat();
-                }
-                continue;
-            }
-            var field = Own[item.Field];
-            if (stream.IsWriting) stream.SendNext(field.GetValue(this));
-            else field.SetValue(this, Receive(stream, item.Kind, field.FieldType));
+            stream.SendNext(CarStateLayout.Pack(arena, robot, cambers, item => Own[item.Field].GetValue(this)));
+            return;
         }
+        CarStateLayout.Unpack(stream.ReceiveNext<byte[]>(), arena, robot, cambers, (item, value) =>
+        {
+            var field = Own[item.Field];
+            field.SetValue(this, item.Kind == CarStateKind.Enum ? Enum.ToObject(field.FieldType, value) : value);
+        });
     }
 
     public override void doDeath(int strikerId, NuvexMessageInfo info)
@@ -183,17 +178,6 @@ public class VehicleBehaviour : AbstractBehaviourScript
         if (carController is not null) carController.canControl = false;
         playerScript?.onDeath();
     }
-
-    private static object Receive(NuvexStream stream, CarStateKind kind, Type type) => kind switch
-    {
-        CarStateKind.Float => stream.ReceiveFloat(),
-        CarStateKind.Int => stream.ReceiveInt(),
-        CarStateKind.Bool => stream.ReceiveBool(),
-        CarStateKind.Enum => Enum.ToObject(type, stream.ReceiveInt()),
-        CarStateKind.Vector3 => stream.ReceiveVector3(),
-        CarStateKind.Quaternion => stream.ReceiveQuaternion(),
-        _ => stream.ReceiveString(),
-    };
 
     private static Dictionary<string, FieldInfo> Fields(Type owner, IEnumerable<CarStateItem> items) => items.ToDictionary(
         i => i.Field,

@@ -6,8 +6,11 @@ public static class ProtocolConstants
     /// <summary>"NUVX" in little-endian order; opens every connection request.</summary>
     public const uint Magic = 0x5856554E;
 
-    /// <summary>Bumped whenever a message layout changes; client and server must match exactly.</summary>
-    public const ushort Version = 3;
+    /// <summary>
+    /// Bumped whenever a message layout changes, or what clients stream to each other (4: the car state
+    /// travels packed); client and server must match exactly.
+    /// </summary>
+    public const ushort Version = 4;
 
     /// <summary>Largest message a client may send; anything bigger is dropped unread.</summary>
     public const int MaxClientMessageBytes = 16 * 1024;

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime;
 using Avtopark.EndToEnd.Tests.Support;
 using Avtopark.Game.Core;
 
@@ -21,21 +21,30 @@ public sealed class RideStartTests : IDisposable
     [Fact]
     public void The_first_seconds_after_the_car_is_placed_run_at_the_rides_normal_frame_time()
     {
-        // Each frame's processor time in this process, where this test runs alone: what the game itself
-        // costs, whatever else the machine is busy with (a test run shares it with other test processes).
+        // Each frame's processor time on the thread that runs the game, less the time the runtime spent
+        // there compiling methods met for the first time: what the game's own frame costs. The process's
+        // total would also count other threads (servers and writers left by earlier tests, methods compiled
+        // again in the background, collections finished in the background), which land in whichever frame
+        // they overlap, more so the busier the machine.
         var frames = new List<(float time, double cpuMs, bool placed)>();
         double last = 0;
         void Watch(EngineHost host)
         {
-            last = ProcessCpuMs();
+            last = GameThreadMs();
             host.FrameEnded += () =>
             {
-                double now = ProcessCpuMs();
+                double now = GameThreadMs();
                 bool placed = GameManager.Instance.gameScript?.playerCar is { IsAlive: true } car && car.activeInHierarchy;
                 frames.Add((Time.unscaledTime, now - last, placed));
                 last = now;
             };
         }
+
+        // Garbage that earlier tests in this process left is collected now, not by a collection it would
+        // set off inside the measured seconds; what the game itself leaves is still collected there.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
 
         var report = PlayRun.Run(folder, """
             wait-object Play_Button 20
@@ -65,9 +74,6 @@ public sealed class RideStartTests : IDisposable
             $"the slowest frame of the first 5 s took {max:0.0} ms against a median of {median:0.00} ms");
     }
 
-    private static double ProcessCpuMs()
-    {
-        using var self = Process.GetCurrentProcess();
-        return self.TotalProcessorTime.TotalMilliseconds;
-    }
+    private static double GameThreadMs()
+        => ThreadCpuTime.Milliseconds() - JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 }

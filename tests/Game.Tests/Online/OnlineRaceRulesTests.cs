@@ -48,8 +48,9 @@ public class OnlineRaceRulesTests
             return (local, remote, stream.Count);
         });
 
+        // The whole state is one packed value: no tag per value inside it.
+        Assert.Equal(1, count);
         Assert.Equal(4, copy.cambers.Length);
-        Assert.Equal(CarStateLayout.ValueCount(arena: false, robot: false, wheels: 4), count);
         Assert.Equal(new[] { -1f, -2f, -3f, -4f }, copy.cambers);
         Assert.Equal(0.75f, copy.gasInput);
         Assert.Equal((IndicatorsOn)2, copy.indicatorsOn);
@@ -58,6 +59,53 @@ public class OnlineRaceRulesTests
         Assert.Equal(sent.maxspeed, copy.maxspeed);
         Assert.Equal(sent.correctPlayerPos, copy.correctPlayerPos);
         Assert.Equal(sent.correctPlayerRot, copy.correctPlayerRot);
+    }
+
+    [Theory]
+    [InlineData("another format")]
+    [InlineData("cut short")]
+    [InlineData("one byte too many")]
+    [InlineData("an arena car's state")]
+    public void A_car_state_that_does_not_fit_the_layout_is_refused_whole_and_the_copy_keeps_its_values(string damage)
+    {
+        using var host = new HeadlessHost();
+        var (error, copy) = host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            var local = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            local.Init(Car("Own", new Vector3(1, 2, 3)), isBot: false);
+            local.carController!.gasInput = 0.75f;
+            foreach (var wheel in local.wheelColliders) wheel.camber = -2f;
+            var stream = new NuvexStream(isWriting: true);
+            local.OnNuvexSerializeView(stream, default);
+            var w = new WireWriter();
+            stream.WriteTo(w);
+            byte[] packed = NuvexStream.FromWire(new WireBytes(w.ToArray())).ReceiveNext<byte[]>();
+            packed = damage switch
+            {
+                "another format" => [(byte)(CarStateLayout.Format + 1), .. packed[1..]],
+                "cut short" => packed[..^1],
+                "one byte too many" => [.. packed, 0],
+                _ => CarStateLayout.Pack(arena: true, robot: false, local.cambers, item => item.Kind switch
+                {
+                    CarStateKind.Float => 0.75f,
+                    CarStateKind.Int or CarStateKind.Enum => 0,
+                    CarStateKind.Bool => false,
+                    CarStateKind.Vector3 => Vector3.Zero,
+                    CarStateKind.Quaternion => Quaternion.Identity,
+                    _ => "",
+                }),
+            };
+
+            var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
+            remote.Init(Car("Other", Vector3.Zero), isBot: false);
+            var error = Record.Exception(() => remote.OnNuvexSerializeView(new NuvexStream(isWriting: false, [packed]), default));
+            return (error, remote);
+        });
+
+        Assert.IsType<ProtocolException>(error);
+        Assert.Equal(0f, copy.gasInput);
+        Assert.All(copy.cambers, c => Assert.Equal(0f, c));
     }
 
     [Fact]
