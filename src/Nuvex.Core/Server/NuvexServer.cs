@@ -127,6 +127,13 @@ public sealed class NuvexServer : IDisposable
         _wake.Dispose();
     }
 
+    /// <summary>How many connections from <paramref name="address"/> the server holds now.</summary>
+    public int PeersFrom(IPAddress address)
+    {
+        lock (_gate)
+            return _peersPerAddress.GetValueOrDefault(address);
+    }
+
     public NuvexServerStatistics GetStatistics()
     {
         int rooms = 0, activePlayers = 0;

@@ -62,12 +62,15 @@ public sealed class ConnectionTests
     public void AHandshakeOfAnotherProtocolIsRefusedWithAReason(uint magic, ushort version, RejectReason expected, string logged)
     {
         using var server = new TestServer();
-        using var raw = new RawPeer(server.Port);
+        // From an address of its own: a client of another test that finds this server on a reused port must not
+        // count as the refused peer.
+        const string from = "127.0.0.9";
+        using var raw = new RawPeer(server.Port, from);
         raw.Connect(RawPeer.Handshake(magic, version));
         raw.Until(() => raw.Disconnections.Count == 1, "the refusal");
         Assert.Equal((DisconnectReason.ConnectionRejected, expected), raw.Disconnections[0]);
         Assert.True(server.Logged(logged));
-        Assert.Equal(0, server.Server.GetStatistics().Peers);
+        Assert.Equal(0, server.Server.PeersFrom(System.Net.IPAddress.Parse(from)));
     }
 
     [Fact]
