@@ -77,6 +77,23 @@ public class HandlingTests
     }
 
     [Fact]
+    public void ACarWhoseBodyLosesItsNumbersIsStoppedInsteadOfEndingTheGame()
+    {
+        // A hard ram in the arena once left a car's velocity without a number: the wheels threw inside the physics step.
+        using var t = new FlatTrack();
+        t.Do(c => c.gasInput = 1f);
+        Assert.NotNull(t.RunUntil(c => c.speed >= 30f, 10f));
+        t.Do(c => c.GetComponent<Rigidbody>()!.velocity = new Vector3(float.NaN, 0f, float.NaN));
+        t.Run(2f);
+        // The controller's own frame may trip over the bad speed once; the physics step must not.
+        var stepErrors = t.Host.Errors.Where(e => e.Contains("PhysicsWorld", StringComparison.Ordinal)).ToList();
+        Assert.True(stepErrors.Count == 0, string.Join("\n", stepErrors));
+        var p = t.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"position {p}");
+        Assert.True(float.IsFinite(t.Speed), $"speed {t.Speed}");
+    }
+
+    [Fact]
     public void ParkedCarDoesNotCreep()
     {
         using var t = new FlatTrack();

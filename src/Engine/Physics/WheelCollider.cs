@@ -165,6 +165,7 @@ public sealed class WheelCollider : Behaviour
         var body = pb.body;
         var rb = pb.rigidbody!;
         bool simulate = body.IsActive && !rb.isKinematic && !pb.parked;
+        if (simulate && !StateIsFinite(body)) StopRunaway(body, rb);
 
         var rot = body.Orientation.ToN();
         var comWorld = body.Position.ToN();
@@ -316,6 +317,33 @@ public sealed class WheelCollider : Behaviour
     {
         omega += motorTorque / I * h;
         ApplyBrake(h, I);
+    }
+
+    /// <summary>
+    /// A hard crash can leave a car's body, its wheel spin or the torque handed to the wheel without a number; one such
+    /// value spreads through every wheel into the whole car and then the physics step. The wheel stops the car instead
+    /// (it falls and rolls on from rest) and says so once per wheel.
+    /// </summary>
+    private bool StateIsFinite(RigidBody body)
+        => float.IsFinite(omega) && float.IsFinite(motorTorque) && float.IsFinite(brakeTorque)
+           && IsFinite(body.Velocity.ToN()) && IsFinite(body.AngularVelocity.ToN());
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private bool reportedRunaway;
+
+    private void StopRunaway(RigidBody body, Rigidbody rb)
+    {
+        if (!reportedRunaway)
+        {
+            reportedRunaway = true;
+            Debug.LogWarning($"wheel {name} of {rb.gameObject.name}: speed or torque was not a number; the car is stopped");
+        }
+        omega = 0f;
+        if (!float.IsFinite(motorTorque)) motorTorque = 0f;
+        if (!float.IsFinite(brakeTorque)) brakeTorque = 0f;
+        if (!IsFinite(body.Velocity.ToN())) body.Velocity = JVector.Zero;
+        if (!IsFinite(body.AngularVelocity.ToN())) body.AngularVelocity = JVector.Zero;
     }
 
     /// <summary>Slows the wheel by the brake and axle friction; returns the angular impulse left over once it stands still.</summary>
