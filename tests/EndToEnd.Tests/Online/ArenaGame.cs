@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Text.Json;
-using Avtopark.App.Automation;
 using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
@@ -13,7 +10,7 @@ namespace Avtopark.EndToEnd.Tests.Online;
 /// frame it notes what its player sees (its car, the kill dashboard, the robot, the result pop-up, the money)
 /// and runs what the test asks of it inside its own game. It quits when the test says so.
 /// </summary>
-internal sealed class ArenaGame : IDisposable
+internal sealed class ArenaGame : HeadlessOnlineGame
 {
     public const string QuitFlag = "ArenaTestQuit";
 
@@ -32,39 +29,8 @@ internal sealed class ArenaGame : IDisposable
         quit
         """;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("avtopark-arena-").FullName;
-    private readonly ConcurrentQueue<Action> requests = new();
-    private readonly Thread thread;
-    private Exception? failure;
-    private int exit = -1;
+    public ArenaGame(string name, int port) : base("arena", name, port, Script, TimeSpan.FromSeconds(120)) { }
 
-    public ArenaGame(string name, int port)
-    {
-        Name = name;
-        thread = new Thread(() =>
-        {
-            try
-            {
-                exit = new GameRunner(new RunOptions
-                {
-                    Headless = true,
-                    Scene = "Garage",
-                    Script = PlayScript.Parse(Script, name + ".play"),
-                    ReportPath = Path.Combine(folder, "report.json"),
-                    DataFolder = folder,
-                    ConsoleLog = false,
-                    Server = $"127.0.0.1:{port}",
-                    HeadlessSpeed = 4f,
-                }, afterStart: Watch).Run();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "arena game " + name };
-    }
-
-    public string Name { get; }
     public volatile int Actor = -1;
     public volatile int CarViewId = -1;
     public volatile bool IsMaster;
@@ -90,11 +56,7 @@ internal sealed class ArenaGame : IDisposable
     /// <summary>Each player's "Kills" as this game sees them, by actor.</summary>
     public Dictionary<int, int> Kills = new();
 
-    public void Start() => thread.Start();
-
     public void Quit() => Do(() => _ = new GameObject(QuitFlag));
-
-    public void Do(Action action) => requests.Enqueue(action);
 
     /// <summary>Runs <paramref name="func"/> inside the game and waits for its answer.</summary>
     public T Ask<T>(Func<T> func)
@@ -109,37 +71,11 @@ internal sealed class ArenaGame : IDisposable
         return done.Task.Result;
     }
 
-    public string LogTail(int lines)
-    {
-        var path = Path.Combine(folder, "avtopark.log");
-        if (!File.Exists(path)) return "(no log)";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return string.Join("\n", new StreamReader(stream).ReadToEnd().Split('\n').TakeLast(lines));
-    }
-
-    public JsonElement Report => JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "report.json"))).RootElement;
-
-    public void Join()
-    {
-        Assert.True(thread.Join(TimeSpan.FromSeconds(120)), $"{Name} did not finish");
-        Assert.True(failure is null, $"{Name} failed: {failure}");
-        var report = Report;
-        Assert.True(exit == ExitCodes.Ok, $"{Name} exit {exit}: {report.GetProperty("script")} {report.GetProperty("errors")}");
-        Assert.Empty(report.GetProperty("errors").EnumerateArray());
-    }
-
-    public void Dispose()
-    {
-        if (thread.IsAlive) thread.Join(TimeSpan.FromSeconds(60));
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
-
     public override string ToString() =>
         $"{Name} actor={Actor} master={IsMaster} car={CarReady} health={Health} rows=[{string.Join(" ", Rows.Select(r => $"{r.actor}:{r.kills}{(r.struck ? "x" : "")}"))}] robot={RobotAlive}/{RobotHealth}/{(RobotDrivenHere ? "here" : "remote")} popup={Header}/{PopUpKills}/{PopUpMoney} money={MoneyAtStart}/{Money}";
 
-    private void Watch(EngineHost host) => host.FrameEnded += () =>
+    protected override void OnFrameEnded()
     {
-        while (requests.TryDequeue(out var action)) action();
         var game = GameManager.Instance;
         int before = Money;
         Money = PlayerModel.instance.money;
@@ -177,5 +113,5 @@ internal sealed class ArenaGame : IDisposable
             PopUpKills = popUp.kills ?? -1;
             PopUpMoney = popUp.earnedMoney ?? -1;
         }
-    };
+    }
 }
