@@ -89,17 +89,7 @@ public static class ArenaShots
         };
     }
 
-    private static string Script(string folder, int k) => $"""
-        wait-object Start_Button 60
-        wait 2
-        tap Start_Button
-        wait-object Multiplier_Button 10
-        wait 0.5
-        tap Multiplier_Button
-        wait-object Start_Arena 10
-        wait 0.5
-        tap Start_Arena
-        wait-scene Arena 90
+    private static string Script(string folder, int k) => ArenaScripts.IntoTheArena + $"""
         wait {38 - 9 * k}
         screenshot {folder}/w{k}-1-dashboard.png
         wait 12

@@ -145,19 +145,7 @@ public static class ArenaSoak
     /// <summary>Into the arena, then gas, steering and brakes in turn for the given seconds, then quit.</summary>
     private static string Script(int seconds, int k)
     {
-        var sb = new StringBuilder("""
-            wait-object Start_Button 60
-            wait 2
-            tap Start_Button
-            wait-object Multiplier_Button 10
-            wait 0.5
-            tap Multiplier_Button
-            wait-object Start_Arena 10
-            wait 0.5
-            tap Start_Arena
-            wait-scene Arena 90
-
-            """);
+        var sb = new StringBuilder(ArenaScripts.IntoTheArena);
         string[] moves = ["key W 3", k % 2 == 0 ? "key A 1" : "key D 1", "key W 2", "key S 1", "wait 1"];
         int t = 0;
         for (int i = 0; t < seconds; i++)
