@@ -29,6 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, int> pixelLocations = new();
     private readonly Dictionary<string, int> vertexLocations = new();
     private RenderTexture2D scaled;
+    private readonly int windowSamples;
+    private MultisampleTarget? multisample;
+    private bool multisampleRefused;
     private readonly List<Renderer> patches = new();
     private readonly Dictionary<Transform, (int frame, List<MeshRenderer> parts)> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> staleCasters = new();
@@ -44,9 +47,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightDirOuter = new Vector4[Shaders.MaxLights];
     private readonly Dictionary<string, int> skyLocations = new();
 
-    public SceneRenderer(GpuResources gpu)
+    /// <param name="windowSamples">The multisampling of the window's own picture (0 for none).</param>
+    public SceneRenderer(GpuResources gpu, int windowSamples)
     {
         this.gpu = gpu;
+        this.windowSamples = windowSamples;
         litPixel = Raylib.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true));
         litVertex = Raylib.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -65,6 +70,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
     public (int width, int height) PictureSize { get; private set; }
 
+    /// <summary>Samples per pixel of the last frame's 3D picture (0 without anti-aliasing), for benchmarks and tests.</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>The most samples an off-screen picture may have here (asked of the driver once).</summary>
+    private int MaxSamples => maxSamples ??= MultisampleTarget.MaxSamples;
+
+    private int? maxSamples;
+
+    /// <summary>
+    /// The off-screen multisampled picture at this size; false (said once in the log) when the driver can't
+    /// make one, and the view is then drawn without anti-aliasing.
+    /// </summary>
+    private bool EnsureMultisampled(int width, int height, int samples)
+    {
+        if (multisampleRefused) return false;
+        multisample ??= new MultisampleTarget();
+        int max = MaxSamples;
+        if (max >= 2 && multisample.Ensure(width, height, Math.Min(samples, max))) return true;
+        multisampleRefused = true;
+        Debug.LogWarning($"The graphics driver can't draw an anti-aliased picture off screen ({samples} samples asked, {max} allowed); the 3D view is drawn without anti-aliasing");
+        return false;
+    }
+
     public void Render(EngineContext context, int screenW, int screenH)
     {
         DrawnMeshes = 0;
@@ -80,10 +108,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litLocations = quality.perPixelLighting ? pixelLocations : vertexLocations;
         material.Shader = lit;
 
-        // The window's own picture is multisampled; a level without anti-aliasing, or with a smaller
-        // picture, draws into a plain off-screen picture and stretches it over the window.
+        // The window's own picture has the multisampling chosen when it opened. A level that asks for the
+        // same at full size draws straight into it; any other draws off screen (multisampled when the level
+        // asks for anti-aliasing) and stretches the picture over the window.
         float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
-        bool offscreen = quality.antiAliasing == 0 || scale < 0.999f;
+        int samples = quality.antiAliasing >= 2 ? Math.Min(quality.antiAliasing, Math.Max(windowSamples, MaxSamples)) : 0;
+        bool offscreen = samples != windowSamples || scale < 0.999f;
+        bool multisampled = false;
         int pw = screenW, ph = screenH;
         if (offscreen)
         {
@@ -95,9 +126,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 scaled = Raylib.LoadRenderTexture(pw, ph);
                 Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
             }
-            Raylib.BeginTextureMode(scaled);
+            multisampled = samples > 0 && EnsureMultisampled(pw, ph, samples);
+            Raylib.BeginTextureMode(multisampled ? multisample!.Target : scaled);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
+        Samples = offscreen ? (multisampled ? multisample!.Samples : 0) : windowSamples;
         PictureSize = (pw, ph);
         float k = (float)pw / screenW;
         bool first = true;
@@ -109,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!offscreen) return;
         Raylib.EndTextureMode();
+        if (multisampled) multisample!.Resolve(scaled);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // A render texture's rows are stored bottom up: the source rectangle flips it.
@@ -592,6 +626,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadTexture(dot);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        multisample?.Dispose();
         Raylib.UnloadShader(litPixel);
         Raylib.UnloadShader(litVertex);
         Raylib.UnloadShader(sky);
