@@ -64,6 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dot = MakeDot();
     }
 
+    /// <summary>Told of every camera and mesh the 3D pass draws (benchmarks); null for none.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
+    private Camera? drawing;
+
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int DrawnMeshes { get; private set; }
 
@@ -171,6 +176,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Raymath.MatrixPerspective(cam.fieldOfView * MathUtil.Deg2Rad, cam.aspect, cam.nearClipPlane, far);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        drawing = cam;
+        Recorder?.Camera(cam, view, projection);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
@@ -203,8 +210,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else DrawSky(cam, skyMaterial, x, y, w, h, topY);
                 break;
             case CameraClearFlags.SolidColor:
+                // Clearing honours the scissor: a plain colour needs no quad drawn over the picture.
+                var bg = ToRl(cam.backgroundColor);
+                Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
                 Rlgl.ClearScreenBuffers();
-                Fill(cam.backgroundColor, x, topY, w, h);
                 break;
             case CameraClearFlags.Depth:
                 // Clearing with colour writes masked off clears depth alone, inside the scissor.
@@ -389,6 +398,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!gpu.TryGetMesh(mr.Mesh!, out var mesh)) return;
         var tex = mat.mainTexture is null ? default : gpu.GetTexture(mat.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is null ? new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex;
+        var (color, reflection, specular) = Surface(mat, reflections);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        SetVec4(lit, litLocations, "uvTransform", new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        SetVec3(lit, litLocations, "emission", Rgb(mat.emissionColor) * bloom);
+        SetVec3(lit, litLocations, "reflection", reflection);
+        SetVec2(lit, litLocations, "specular", specular);
+        SetInt(lit, litLocations, "unlit", mat.unlit ? 1 : 0);
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var world = mr.transform.localToWorldMatrix;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world * MirrorZ));
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        Recorder?.Mesh(drawing!, mr.Mesh!, mat, world);
+        DrawnMeshes++;
+    }
+
+    /// <summary>How a material's surface is handed to the lighting program: its colour, what it mirrors and its highlight.</summary>
+    internal static (Color color, Vector3 reflection, Vector2 specular) Surface(Engine.Material mat, bool reflections)
+    {
         var color = mat.color;
         // Metal mirrors in its own colour; paint under its clear coat mirrors the surroundings as they are.
         var reflection = (mat.smoothness * (0.6f + 0.4f * mat.metallic)) * Vector3.Lerp(Vector3.One, Rgb(mat.color), mat.metallic);
@@ -402,17 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             reflection = new Vector3(0.9f) + Rgb(color) * 0.1f;
             specular = reflections ? new Vector2(1.4f, 80f) : Vector2.Zero;
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        SetVec4(lit, litLocations, "uvTransform", new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
-        SetVec3(lit, litLocations, "emission", Rgb(mat.emissionColor) * bloom);
-        SetVec3(lit, litLocations, "reflection", reflection);
-        SetVec2(lit, litLocations, "specular", specular);
-        SetInt(lit, litLocations, "unlit", mat.unlit ? 1 : 0);
-        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
-        var model = mr.transform.localToWorldMatrix * MirrorZ;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
-        DrawnMeshes++;
+        return (color, reflection, specular);
     }
 
     /// <summary>
