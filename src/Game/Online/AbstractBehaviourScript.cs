@@ -89,6 +89,11 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} sent by {info.Sender?.ToString() ?? "an unknown player"}");
             return;
         }
+        if (!float.IsFinite(damage) || damage < 0f)
+        {
+            Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: {damage} from striker {strikerId} is not a hit");
+            return;
+        }
         receiveDamage(damage, strikerId, info);
     }
 

@@ -164,12 +164,30 @@ public class VehicleBehaviour : AbstractBehaviourScript
             stream.SendNext(CarStateLayout.Pack(arena, robot, cambers, item => Own[item.Field].GetValue(this)));
             return;
         }
-        CarStateLayout.Unpack(stream.ReceiveNext<byte[]>(), arena, robot, cambers, (item, value) =>
+        var received = new List<(CarStateItem item, object value)>(CarStateLayout.Items.Count);
+        var receivedCambers = (float[])cambers.Clone();
+        CarStateLayout.Unpack(stream.ReceiveNext<byte[]>(), arena, robot, receivedCambers, (item, value) => received.Add((item, value)));
+        // One value that is no number would spread through the copy's body into everything it touches: the
+        // whole state is dropped and the copy waits for the next one.
+        var bad = received.FirstOrDefault(r => !CarStateLayout.IsFinite(r.value)).item;
+        if (bad is not null || !receivedCambers.All(float.IsFinite))
+        {
+            if (droppedStates++ % DroppedStateReportEvery == 0)
+                Debug.LogWarning($"Car state of view {(Object.Alive(nuvexView) ? nuvexView.ViewID : 0)} dropped: {bad?.Field ?? "cambers"} is not a number ({droppedStates} dropped so far)");
+            return;
+        }
+        foreach (var (item, value) in received)
         {
             var field = Own[item.Field];
             field.SetValue(this, item.Kind == CarStateKind.Enum ? Enum.ToObject(field.FieldType, value) : value);
-        });
+        }
+        Array.Copy(receivedCambers, cambers, cambers.Length);
     }
+
+    /// <summary>Car states refused for a value that is no number; the log tells of the first and every hundredth.</summary>
+    public int droppedStates;
+
+    private const int DroppedStateReportEvery = 100;
 
     public override void doDeath(int strikerId, NuvexMessageInfo info)
     {
