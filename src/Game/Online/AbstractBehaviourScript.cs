@@ -15,6 +15,9 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
     public float health = 100f;
     public bool isDestroyed;
 
+    /// <summary>Game time at which the car was destroyed (its explosion started); meaningless while it is not.</summary>
+    public float destroyedAt;
+
     /// <summary>The card's network view.</summary>
     public NuvexView? nuvexView;
 
@@ -74,7 +77,11 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
         if (Object.Alive(synchronisableObject)) Object.Destroy(synchronisableObject);
     }
 
-    public virtual void doDeath(int strikerId, NuvexMessageInfo info) => isDestroyed = true;
+    public virtual void doDeath(int strikerId, NuvexMessageInfo info)
+    {
+        isDestroyed = true;
+        destroyedAt = Time.time;
+    }
 
     public virtual void OnNuvexSerializeView(NuvexStream stream, NuvexMessageInfo info)
     {

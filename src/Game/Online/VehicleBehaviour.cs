@@ -193,6 +193,7 @@ public class VehicleBehaviour : AbstractBehaviourScript
     {
         if (!IsArena || isDestroyed) return;
         isDestroyed = true;
+        destroyedAt = Time.time;
         if (carController is not null) carController.canControl = false;
         playerScript?.onDeath();
     }
