@@ -37,11 +37,15 @@ internal sealed class SoakMemory
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         long heap = GC.GetTotalMemory(forceFullCollection: false);
         long workingSet = Environment.WorkingSet;
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        using var self = Process.GetCurrentProcess();
+        long privateBytes = self.PrivateMemorySize64;
+        int threads = self.Threads.Count;
         var objects = Object.FindObjectsOfType<Transform>().Select(t => t.gameObject.name).ToList();
         var common = objects.GroupBy(n => n, StringComparer.Ordinal).OrderByDescending(g => g.Count()).Take(6)
             .Select(g => $"{g.Key}={g.Count()}");
         File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture,
-            $"{now:0}\t{heap}\t{workingSet}\t{objects.Count}\t{string.Join(' ', common)}\n"));
+            $"{now:0}\t{heap}\t{workingSet}\t{objects.Count}\t{string.Join(' ', common)}\t{committed}\t{privateBytes}\t{threads}\n"));
     }
 
     /// <summary>One line of the file.</summary>

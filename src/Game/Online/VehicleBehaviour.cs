@@ -83,7 +83,31 @@ public class VehicleBehaviour : AbstractBehaviourScript
             BindPlayerScript(isBot);
             health = 100f;
         }
+        else if (IsRace) BindRaceScript();
         return this;
+    }
+
+    /// <summary>The car's race damage component, set up for this behaviour in an online race.</summary>
+    public PlayerScript? raceScript;
+
+    private void BindRaceScript()
+    {
+        var car = synchronisableObject;
+        if (car is null) return;
+        var race = car.GetComponent<PlayerScript>() ?? car.AddComponent<PlayerScript>();
+        // The race's component wears the arena one's effects; the arena's stays switched off.
+        if (car.GetComponents<ArenaPlayerScript>().FirstOrDefault(s => s is not PlayerScript) is { } arena)
+        {
+            arena.enabled = false;
+            race.smoke = arena.smoke;
+            race.fire = arena.fire;
+            race.death = arena.death;
+            race.particlePos = arena.particlePos;
+        }
+        race.vehicleBehaviour = this;
+        race.bodyRenderer = car.transform.Find("MainBody")?.GetComponent<MeshRenderer>();
+        race.enabled = true;
+        raceScript = race;
     }
 
     /// <summary>Binds a fresh behaviour to a robot car that another client drove until now.</summary>
@@ -101,7 +125,7 @@ public class VehicleBehaviour : AbstractBehaviourScript
 
     private void BindPlayerScript(bool isBot)
     {
-        playerScript = synchronisableObject?.GetComponent<ArenaPlayerScript>();
+        playerScript = synchronisableObject?.GetComponents<ArenaPlayerScript>().FirstOrDefault(s => s is not PlayerScript);
         if (playerScript is null) return;
         playerScript.isBot = isBot;
         playerScript.vehicleBehaviour = this;

@@ -109,6 +109,37 @@ public class OnlineRaceRulesTests
     }
 
     [Theory]
+    [InlineData(Enums.GameType.Online)]
+    [InlineData(Enums.GameType.Arena)]
+    public void A_race_car_carries_the_race_s_damage_component_and_an_arena_car_the_arena_s(Enums.GameType game)
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            GameManager.Instance.gameType = game;
+            var own = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            own.Init(Car("Own", Vector3.Zero), isBot: false);
+            var car = own.synchronisableObject!;
+            var race = car.GetComponent<PlayerScript>();
+            var arena = car.GetComponents<ArenaPlayerScript>().Single(s => s is not PlayerScript);
+            if (game == Enums.GameType.Arena)
+            {
+                Assert.Null(race);
+                Assert.Same(own, arena.vehicleBehaviour);
+                Assert.True(arena.enabled);
+                return;
+            }
+            Assert.NotNull(race);
+            Assert.Same(own, race.vehicleBehaviour);
+            Assert.True(race.enabled);
+            Assert.False(arena.enabled);
+            Assert.NotNull(race.bodyRenderer);
+            Assert.Same(arena.death, race.death);
+        });
+    }
+
+    [Theory]
     [InlineData("health")]
     [InlineData("steerInput")]
     [InlineData("correctPlayerPos")]
