@@ -123,20 +123,24 @@ public class InstantiationResponsibleScript : Behaviour
         }
     }
 
-    /// <summary>Seconds the car stands on its platform, and then hangs in the air, before it drops in and can drive.</summary>
-    public const float PlatformStand = 2f, PlatformDrop = 1f;
+    /// <summary>Seconds the car stands on its platform, and then rides it down, before it can drive; and the platform's rise.</summary>
+    public const float PlatformStand = 2f, PlatformDrop = 1f, PlatformRise = 1.5f;
 
-    /// <summary>The car stands on its platform a moment, the platform sinks away, and once the car is down the driving starts.</summary>
+    /// <summary>
+    /// The car stands on its platform a moment, the platform sinks away under it, and once the car is down the
+    /// driving starts; a moment later the platform rises again for the next car.
+    /// </summary>
     private IEnumerator spawnPlatformRoutine(bool own)
     {
         if (own)
             while (!Object.Alive(spawnPlatform)) yield return null;
         yield return new WaitForSeconds(PlatformStand);
-        spawnPlatform?.SetActive(false);
+        var platform = Object.Alive(spawnPlatform) ? spawnPlatform : null;
+        if (platform is not null) SpawnPlatformLift.Of(platform).Sink(PlatformDrop);
         yield return new WaitForSeconds(PlatformDrop);
         if (own) GameScript.openInputs();
         yield return new WaitForSeconds(PlatformDrop);
-        spawnPlatform?.SetActive(true);
+        if (Object.Alive(platform)) SpawnPlatformLift.Of(platform).Rise(PlatformRise);
     }
 
     /// <summary>The platform nearest a start place, for a player whose number is beyond the platforms.</summary>
