@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Transform, (int frame, List<MeshRenderer> parts)> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> staleCasters = new();
     private int frameNumber;
+    private float detailScale = 1f;
     private readonly RlShader sky;
     private RlMaterial material;
     private readonly RlTexture dot;
@@ -99,6 +100,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
         PictureSize = (pw, ph);
+        // Parts' cull and coarse-mesh distances are meant for a picture 720 lines high: in a smaller picture
+        // their detail shrinks below a pixel nearer the camera, in a larger one further away.
+        detailScale = Math.Clamp(ph / 720f, 0.25f, 3f);
         float k = (float)pw / screenW;
         bool first = true;
         foreach (var cam in cameraOrder)
@@ -320,7 +324,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return byDistance != 0 ? byDistance : a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             });
             Rlgl.DisableDepthMask();
-            foreach (var (rend, _) in transparent) DrawOne((MeshRenderer)rend, bloom, reflections);
+            foreach (var (rend, distanceSquared) in transparent)
+            {
+                var mr = (MeshRenderer)rend;
+                DrawOne(mr, mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, bloom, reflections);
+            }
             Rlgl.EnableDepthMask();
             transparent.Clear();
             return;
@@ -339,20 +347,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = Vector3.Transform(b.center, worldToCam);
             if (c.Z + radius < cam.nearClipPlane || c.Z - radius > far) continue;
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
+            float distanceSquared = Vector3.DistanceSquared(b.center, camPos);
+            if (mr.cullDistance > 0f && distanceSquared > Square(mr.cullDistance * detailScale)) continue;
             if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
-                transparent.Add((mr, Vector3.DistanceSquared(b.center, camPos)));
+                transparent.Add((mr, distanceSquared));
                 continue;
             }
-            DrawOne(mr, bloom, reflections);
+            DrawOne(mr, mr.farMesh is null ? mr.Mesh : mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, bloom, reflections);
         }
     }
 
-    private void DrawOne(MeshRenderer mr, float bloom, bool reflections)
+    private void DrawOne(MeshRenderer mr, Mesh drawn, float bloom, bool reflections)
     {
         var mat = mr.sharedMaterial!;
-        if (!gpu.TryGetMesh(mr.Mesh!, out var mesh)) return;
+        if (!gpu.TryGetMesh(drawn, out var mesh)) return;
         var tex = mat.mainTexture is null ? default : gpu.GetTexture(mat.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is null ? new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex;
         var color = mat.color;
@@ -422,6 +432,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (frameNumber % 300 == 0) ForgetCasters();
     }
+
+    private static float Square(float x) => x * x;
 
     /// <summary>Projects world points along the sun direction l onto the level plane y = groundY.</summary>
     internal static Matrix4x4 Flatten(Vector3 l, float groundY)
