@@ -17,6 +17,7 @@ public static class DesktopStartup
         // The window opens where and as big as it was when the game last closed.
         PlacementFile = Path.Combine(options.DataFolder ?? DataFolder.Path, "window.json"),
         SizeGiven = options.WindowGiven,
+        AntiAliasing = options.AntiAliasing,
     });
 
     /// <summary>Runs inside the game's context once the window is open: sound through the device, or silence when there is none.</summary>

@@ -17,6 +17,13 @@ public sealed class DesktopOptions
     public string Title { get; init; } = "Avtopark";
 
     /// <summary>
+    /// Samples per pixel the window's own picture asks for (0 none, otherwise 4: the window library offers
+    /// no other). Chosen from the quality level the game starts on; a level that wants another count
+    /// draws its 3D view off screen.
+    /// </summary>
+    public int AntiAliasing { get; init; } = 4;
+
+    /// <summary>
     /// A file that keeps the window's size, place and mode between runs: read when the window opens (unless
     /// <see cref="SizeGiven"/>), written when it closes. Null keeps nothing.
     /// </summary>

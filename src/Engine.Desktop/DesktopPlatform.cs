@@ -57,6 +57,22 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>Size of the last frame's 3D picture before it was scaled to the window (the quality level's render scale).</summary>
     public (int width, int height) PictureSize => scene?.PictureSize ?? (0, 0);
 
+    /// <summary>Told of every camera and mesh the 3D pass draws (the replay benchmark records a ride with it).</summary>
+    public IDrawRecorder? DrawRecorder
+    {
+        get => recorder;
+        set
+        {
+            recorder = value;
+            if (scene is not null) scene.Recorder = value;
+        }
+    }
+
+    private IDrawRecorder? recorder;
+
+    /// <summary>Samples per pixel of the last frame's 3D picture: 0 without anti-aliasing.</summary>
+    public int PictureSamples => scene?.Samples ?? 0;
+
     /// <summary>Drawn after the UI, above everything (debug read-outs, the harness's own panels).</summary>
     public UIDrawList Overlay { get; } = new();
 
@@ -78,7 +94,9 @@ public sealed class DesktopPlatform : IPlatform
             height = kept.Height;
             startFull = kept.Fullscreen;
         }
-        var flags = ConfigFlags.Msaa4xHint;
+        // The window's multisampling can't change once it is open: it is chosen from the quality level
+        // in use at start; other levels draw their 3D view off screen.
+        var flags = options.AntiAliasing >= 2 ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -102,7 +120,7 @@ public sealed class DesktopPlatform : IPlatform
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.FpsLimit > 0) Raylib.SetTargetFPS(options.FpsLimit);
         gpu = new GpuResources();
-        scene = new SceneRenderer(gpu);
+        scene = new SceneRenderer(gpu, MultisampleTarget.WindowSamples()) { Recorder = recorder };
         // Inside the game's context, so a damaged face is reported in this game's log.
         using (context.Enter()) fonts = new FontSet();
         ui = new UIRenderer(gpu, fonts);

@@ -29,6 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, int> pixelLocations = new();
     private readonly Dictionary<string, int> vertexLocations = new();
     private RenderTexture2D scaled;
+    private readonly int windowSamples;
+    private MultisampleTarget? multisample;
+    private bool multisampleRefused;
     private readonly List<Renderer> patches = new();
     private readonly Dictionary<Transform, (int frame, List<MeshRenderer> parts)> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> staleCasters = new();
@@ -45,9 +48,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightDirOuter = new Vector4[Shaders.MaxLights];
     private readonly Dictionary<string, int> skyLocations = new();
 
-    public SceneRenderer(GpuResources gpu)
+    /// <param name="windowSamples">The multisampling of the window's own picture (0 for none).</param>
+    public SceneRenderer(GpuResources gpu, int windowSamples)
     {
         this.gpu = gpu;
+        this.windowSamples = windowSamples;
         litPixel = Raylib.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true));
         litVertex = Raylib.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -60,11 +65,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dot = MakeDot();
     }
 
+    /// <summary>Told of every camera and mesh the 3D pass draws (benchmarks); null for none.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
+    private Camera? drawing;
+
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int DrawnMeshes { get; private set; }
 
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
     public (int width, int height) PictureSize { get; private set; }
+
+    /// <summary>Samples per pixel of the last frame's 3D picture (0 without anti-aliasing), for benchmarks and tests.</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>The most samples an off-screen picture may have here (asked of the driver once).</summary>
+    private int MaxSamples => maxSamples ??= MultisampleTarget.MaxSamples;
+
+    private int? maxSamples;
+
+    /// <summary>
+    /// The off-screen multisampled picture at this size; false (said once in the log) when the driver can't
+    /// make one, and the view is then drawn without anti-aliasing.
+    /// </summary>
+    private bool EnsureMultisampled(int width, int height, int samples)
+    {
+        if (multisampleRefused) return false;
+        multisample ??= new MultisampleTarget();
+        int max = MaxSamples;
+        if (max >= 2 && multisample.Ensure(width, height, Math.Min(samples, max))) return true;
+        multisampleRefused = true;
+        Debug.LogWarning($"The graphics driver can't draw an anti-aliased picture off screen ({samples} samples asked, {max} allowed); the 3D view is drawn without anti-aliasing");
+        return false;
+    }
 
     public void Render(EngineContext context, int screenW, int screenH)
     {
@@ -81,10 +114,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litLocations = quality.perPixelLighting ? pixelLocations : vertexLocations;
         material.Shader = lit;
 
-        // The window's own picture is multisampled; a level without anti-aliasing, or with a smaller
-        // picture, draws into a plain off-screen picture and stretches it over the window.
+        // The window's own picture has the multisampling chosen when it opened. A level that asks for the
+        // same at full size draws straight into it; any other draws off screen (multisampled when the level
+        // asks for anti-aliasing) and stretches the picture over the window.
         float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
-        bool offscreen = quality.antiAliasing == 0 || scale < 0.999f;
+        int samples = quality.antiAliasing >= 2 ? Math.Min(quality.antiAliasing, Math.Max(windowSamples, MaxSamples)) : 0;
+        bool offscreen = samples != windowSamples || scale < 0.999f;
+        bool multisampled = false;
         int pw = screenW, ph = screenH;
         if (offscreen)
         {
@@ -96,9 +132,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 scaled = Raylib.LoadRenderTexture(pw, ph);
                 Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
             }
-            Raylib.BeginTextureMode(scaled);
+            multisampled = samples > 0 && EnsureMultisampled(pw, ph, samples);
+            Raylib.BeginTextureMode(multisampled ? multisample!.Target : scaled);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
+        Samples = offscreen ? (multisampled ? multisample!.Samples : 0) : windowSamples;
         PictureSize = (pw, ph);
         // Parts' cull and coarse-mesh distances are meant for a picture 720 lines high: in a smaller picture
         // their detail shrinks below a pixel nearer the camera, in a larger one further away.
@@ -113,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!offscreen) return;
         Raylib.EndTextureMode();
+        if (multisampled) multisample!.Resolve(scaled);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // A render texture's rows are stored bottom up: the source rectangle flips it.
@@ -141,6 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Raymath.MatrixPerspective(cam.fieldOfView * MathUtil.Deg2Rad, cam.aspect, cam.nearClipPlane, far);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        drawing = cam;
+        Recorder?.Camera(cam, view, projection);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
@@ -173,8 +214,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else DrawSky(cam, skyMaterial, x, y, w, h, topY);
                 break;
             case CameraClearFlags.SolidColor:
+                // Clearing honours the scissor: a plain colour needs no quad drawn over the picture.
+                var bg = ToRl(cam.backgroundColor);
+                Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
                 Rlgl.ClearScreenBuffers();
-                Fill(cam.backgroundColor, x, topY, w, h);
                 break;
             case CameraClearFlags.Depth:
                 // Clearing with colour writes masked off clears depth alone, inside the scissor.
@@ -365,6 +408,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!gpu.TryGetMesh(drawn, out var mesh)) return;
         var tex = mat.mainTexture is null ? default : gpu.GetTexture(mat.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is null ? new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex;
+        var (color, reflection, specular) = Surface(mat, reflections);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        SetVec4(lit, litLocations, "uvTransform", new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        SetVec3(lit, litLocations, "emission", Rgb(mat.emissionColor) * bloom);
+        SetVec3(lit, litLocations, "reflection", reflection);
+        SetVec2(lit, litLocations, "specular", specular);
+        SetInt(lit, litLocations, "unlit", mat.unlit ? 1 : 0);
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var world = mr.transform.localToWorldMatrix;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world * MirrorZ));
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        Recorder?.Mesh(drawing!, mr.Mesh!, mat, world);
+        DrawnMeshes++;
+    }
+
+    /// <summary>How a material's surface is handed to the lighting program: its colour, what it mirrors and its highlight.</summary>
+    internal static (Color color, Vector3 reflection, Vector2 specular) Surface(Engine.Material mat, bool reflections)
+    {
         var color = mat.color;
         // Metal mirrors in its own colour; paint under its clear coat mirrors the surroundings as they are.
         var reflection = (mat.smoothness * (0.6f + 0.4f * mat.metallic)) * Vector3.Lerp(Vector3.One, Rgb(mat.color), mat.metallic);
@@ -378,17 +439,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             reflection = new Vector3(0.9f) + Rgb(color) * 0.1f;
             specular = reflections ? new Vector2(1.4f, 80f) : Vector2.Zero;
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        SetVec4(lit, litLocations, "uvTransform", new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
-        SetVec3(lit, litLocations, "emission", Rgb(mat.emissionColor) * bloom);
-        SetVec3(lit, litLocations, "reflection", reflection);
-        SetVec2(lit, litLocations, "specular", specular);
-        SetInt(lit, litLocations, "unlit", mat.unlit ? 1 : 0);
-        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
-        var model = mr.transform.localToWorldMatrix * MirrorZ;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
-        DrawnMeshes++;
+        return (color, reflection, specular);
     }
 
     /// <summary>
@@ -604,6 +655,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadTexture(dot);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        multisample?.Dispose();
         Raylib.UnloadShader(litPixel);
         Raylib.UnloadShader(litVertex);
         Raylib.UnloadShader(sky);

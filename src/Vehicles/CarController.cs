@@ -400,6 +400,7 @@ public sealed class CarController : Behaviour
     protected override void FixedUpdate()
     {
         if (rigid is null) return;
+        if (!MotionIsFinite()) return;
         float dt = Time.fixedDeltaTime;
         ReadInputs(dt);
         Fuel(dt);
@@ -413,6 +414,29 @@ public sealed class CarController : Behaviour
         AirDrag();
         Lights();
         WatchOverturn(dt);
+    }
+
+    private bool reportedLostMotion;
+
+    /// <summary>
+    /// A car whose body has lost its numbers (a hard crash) is stopped where it is before the controller pushes
+    /// it again: every force worked out from such a speed would carry the loss on into the next physics step.
+    /// </summary>
+    private bool MotionIsFinite()
+    {
+        var v = rigid!.velocity;
+        var w = rigid.angularVelocity;
+        bool finite = float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            && float.IsFinite(w.X) && float.IsFinite(w.Y) && float.IsFinite(w.Z);
+        if (finite) return true;
+        if (!reportedLostMotion)
+        {
+            reportedLostMotion = true;
+            Debug.LogWarning($"{name}: the car's speed was not a number; the car is stopped");
+        }
+        rigid.velocity = Vector3.Zero;
+        rigid.angularVelocity = Vector3.Zero;
+        return false;
     }
 
     private void ReadInputs(float dt)

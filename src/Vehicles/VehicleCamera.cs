@@ -44,6 +44,7 @@ public sealed class VehicleCamera : Behaviour
     public void SetTarget(CarController car)
     {
         playerCar = car;
+        bodyOf = null;
         placed = false;
         if (car.GetComponent<CameraConfig>() is { automatic: true } cfg)
         {
@@ -113,6 +114,34 @@ public sealed class VehicleCamera : Behaviour
         placed = true;
     }
 
+    private CarController? bodyOf;
+    private Collider[] body = [];
+
+    /// <summary>
+    /// A camera pulled in close (a wall right behind, a car lying on its roof or side against something) can end
+    /// up inside the car's own body: it goes up above the car's roof there, looking down on it.
+    /// </summary>
+    private Vector3 OutOfTheBody(CarController car, Vector3 position)
+    {
+        if (!ReferenceEquals(bodyOf, car))
+        {
+            bodyOf = car;
+            body = car.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger).ToArray();
+        }
+        bool inside = false;
+        float top = float.NegativeInfinity;
+        foreach (var c in body)
+        {
+            if (!Object.Alive(c) || !c.enabled) continue;
+            var b = c.bounds;
+            top = MathF.Max(top, b.max.Y);
+            b.extents += new Vector3(clearance);
+            inside |= b.Contains(position);
+        }
+        if (inside) position.Y = top + clearance;
+        return position;
+    }
+
     /// <summary>
     /// Pulls the camera in front of anything between it and the car (a wall, a pole, a tree), and lifts it
     /// off the ground. Sight lines run to the middle of the car and to both its sides and its roof, so a
@@ -142,6 +171,7 @@ public sealed class VehicleCamera : Behaviour
             }
             if (keep < len) position = pivot + d / len * MathF.Max(0.5f, keep);
         }
+        position = OutOfTheBody(car, position);
         var above = position + Vector3.UnitY * 50f;
         foreach (var h in Engine.Physics.RaycastAll(above, -Vector3.UnitY, 100f))
         {

@@ -11,8 +11,9 @@ namespace Avtopark.Bench.Arena;
 /// <summary>
 /// A long arena: a room server and six headless games, each its own process, meet in one arena room with
 /// the robot and drive about (gas, steering, brakes in turn) for the given minutes. Prints every error the
-/// games report, each process's memory when all are in the arena and at the end, and the server's CPU use.
-/// Passes when no game reports an error and no game grew by 5% or more.
+/// games report, each game's managed heap (after a full collection) and working set once it has warmed up
+/// in the arena and at the end, and the server's CPU use. Passes when no game reports an error and no game's
+/// heap or working set grew by 5% or more.
 /// </summary>
 public static class ArenaSoak
 {
@@ -32,7 +33,7 @@ public static class ArenaSoak
             ConsoleLog = false,
             Server = server,
             HeadlessSpeed = 1f,
-        }).Run();
+        }, afterStart: host => SoakMemory.Attach(host, Path.Combine(folder, MemoryFile))).Run();
     }
 
     public static int Run(string[] args)
@@ -77,28 +78,33 @@ public static class ArenaSoak
                 // Players arrive one after another, as they would.
                 Thread.Sleep(4000);
             }
-            // Everyone has driven a while in the arena before the first memory is taken.
-            Thread.Sleep(30000);
-            var first = games.Select(g => Memory(g.process)).ToArray();
             Console.WriteLine($"arena soak: {players} games and the robot on 127.0.0.1:{port} for {minutes:0.#} min");
             foreach (var g in games) g.process.WaitForExit();
             var serverCpu = server.TotalProcessorTime - serverCpuAtStart;
             double wall = clock.Elapsed.TotalSeconds;
             int errors = 0;
             bool grew = false;
+            double warmUp = WarmUp(seconds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  memory of each game after a full collection: managed heap and working set {warmUp:0} s after its start (warmed up in the arena) and at its last sample"));
             for (int k = 0; k < games.Count; k++)
             {
                 var (process, report) = games[k];
-                long last = peaks[process.Id];
                 var reported = File.Exists(report) ? JsonDocument.Parse(File.ReadAllText(report)).RootElement : default;
                 var list = reported.ValueKind == JsonValueKind.Object ? reported.GetProperty("errors").EnumerateArray().Select(e => e.GetString()).ToList() : ["no report"];
                 errors += list.Count;
-                double growth = first[k] > 0 ? (double)(last - first[k]) / first[k] : 0;
-                if (growth >= GrowthLimit) grew = true;
+                var samples = SoakMemory.Read(Path.Combine(Path.GetDirectoryName(report)!, MemoryFile));
+                var first = samples.FirstOrDefault(m => m.Seconds >= warmUp);
+                var last = samples.Count > 0 ? samples[^1] : default;
+                double heapGrowth = Growth(first.Heap, last.Heap), setGrowth = Growth(first.WorkingSet, last.WorkingSet);
+                if (first.Heap == 0 || first.Seconds >= last.Seconds) { list.Add("too few memory samples"); errors++; }
+                if (heapGrowth >= GrowthLimit || setGrowth >= GrowthLimit) grew = true;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  game {k}: exit {process.ExitCode}, memory {first[k] / 1048576.0:0.0} MB in the arena, {last / 1048576.0:0.0} MB at the end ({growth * 100:+0.0;-0.0}%), {list.Count} errors"));
+                    $"  game {k}: exit {process.ExitCode}, heap {Mb(first.Heap)} -> {Mb(last.Heap)} MB ({heapGrowth * 100:+0.0;-0.0}%), working set {Mb(first.WorkingSet)} -> {Mb(last.WorkingSet)} MB ({setGrowth * 100:+0.0;-0.0}%), objects {first.Objects} -> {last.Objects}, threads {first.Threads} -> {last.Threads}, {list.Count} errors"));
+                if (heapGrowth >= GrowthLimit || last.Objects > first.Objects * 11 / 10)
+                    Console.WriteLine($"    most common objects: {first.Common} -> {last.Common}");
                 foreach (var e in list) Console.WriteLine("    error: " + e);
-                if (list.Count > 0) keep = true;
+                if (list.Count > 0 || grew) keep = true;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  server CPU {serverCpu.TotalSeconds:0.0} s over {wall:0} s ({serverCpu.TotalSeconds / wall * 100:0.0}% of one core)"));
@@ -116,31 +122,19 @@ public static class ArenaSoak
         }
     }
 
-    // The last memory seen of each game before it quits (the script's own last step records it too late).
-    private static readonly Dictionary<int, long> peaks = new();
+    private const string MemoryFile = "memory.tsv";
 
-    private static long Memory(Process process)
-    {
-        process.Refresh();
-        long bytes = process.HasExited ? 0 : process.WorkingSet64;
-        peaks[process.Id] = bytes;
-        WatchUntilExit(process);
-        return bytes;
-    }
+    /// <summary>
+    /// Seconds from a game's start to its first counted memory: a fifth of the run, one to five minutes. By then
+    /// the game has driven a while in the arena and the runtime has settled: about four minutes into every
+    /// process (in the garage as much as in the arena) the runtime starts three pool threads of its own, whose
+    /// stacks and allocator arenas add some 5 MB of working set once, with the managed heap unchanged.
+    /// </summary>
+    private static double WarmUp(int seconds) => Math.Clamp(seconds * 0.2, 60, 300);
 
-    private static void WatchUntilExit(Process process) => new Thread(() =>
-    {
-        while (!process.HasExited)
-        {
-            try
-            {
-                process.Refresh();
-                if (!process.HasExited) lock (peaks) peaks[process.Id] = process.WorkingSet64;
-            }
-            catch (InvalidOperationException) { break; }
-            Thread.Sleep(1000);
-        }
-    }) { IsBackground = true }.Start();
+    private static double Growth(long first, long last) => first > 0 ? (double)(last - first) / first : 0;
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>Into the arena, then gas, steering and brakes in turn for the given seconds, then quit.</summary>
     private static string Script(int seconds, int k)

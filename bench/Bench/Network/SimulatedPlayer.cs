@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Net;
+using Avtopark.Game.Online;
 using Avtopark.Net.Client;
 
 namespace Avtopark.Bench.Network;
@@ -10,6 +11,7 @@ internal sealed class SimulatedPlayer : IDisposable
     private readonly List<double> _relayMs;
     private readonly List<double> _pingMs;
     private readonly System.Random _jitter;
+    private readonly byte[] _packedState;
     private long _nextStateTicks;
     private long _nextPingTicks;
 
@@ -20,6 +22,7 @@ internal sealed class SimulatedPlayer : IDisposable
         _relayMs = relayMs;
         _pingMs = pingMs;
         _jitter = new System.Random(seed);
+        _packedState = PackedState(arena: roomSize > 2, _jitter);
         Client = new NuvexClient(new NuvexClientOptions { ManualNetworkMode = true, Log = line => { Warnings++; LastWarning = line; } });
         Client.ConnectedToMaster += () =>
         {
@@ -51,10 +54,15 @@ internal sealed class SimulatedPlayer : IDisposable
 
     public bool Ready => Client.InRoom && Card != 0 && Client.Objects.Count == Client.CurrentRoom!.MaxPlayers;
 
-    /// <summary>One turn of the player's loop: receive, then send what is due.</summary>
+    /// <summary>One turn of the player's loop: send what is due, then receive and flush (a game's frame does the same).</summary>
     public void Tick(long nowTicks, int statesPerSecond)
     {
+        Send(nowTicks, statesPerSecond);
         Client.Service();
+    }
+
+    private void Send(long nowTicks, int statesPerSecond)
+    {
         if (!Client.InRoom || Card == 0)
             return;
         if (_nextStateTicks == 0)
@@ -64,7 +72,7 @@ internal sealed class SimulatedPlayer : IDisposable
             _nextStateTicks += Stopwatch.Frequency / statesPerSecond;
             if (_nextStateTicks < nowTicks)
                 _nextStateTicks = nowTicks;
-            Client.SendViewState(Card, CarState(nowTicks));
+            Client.SendViewState(Card, CarState(Stopwatch.GetTimestamp()));
             StatesSent++;
         }
         if (nowTicks >= _nextPingTicks)
@@ -77,24 +85,29 @@ internal sealed class SimulatedPlayer : IDisposable
 
     public void Dispose() => Client.Dispose();
 
-    /// <summary>About the car stream of a race: inputs, engine and gearbox values, wheel cambers, pose and velocity.</summary>
-    private NuvexStream CarState(long nowTicks)
+    /// <summary>
+    /// A car state as the game sends it: the car's values packed through the car state layout (a race car's,
+    /// or an arena car's in arenas), after the time it was sent, which the receivers read back for the relay latency.
+    /// </summary>
+    private NuvexStream CarState(long sentTicks)
     {
         var s = new NuvexStream(isWriting: true);
-        s.SendNext(nowTicks);
-        for (int i = 0; i < 40; i++)
-            s.SendNext((float)_jitter.NextDouble());
-        for (int i = 0; i < 6; i++)
-            s.SendNext(_jitter.Next(0, 7));
-        for (int i = 0; i < 16; i++)
-            s.SendNext(_jitter.Next(2) == 0);
-        for (int i = 0; i < 4; i++)
-            s.SendNext(-1.5f + i);
-        s.SendNext(new System.Numerics.Vector3(10, 0.5f, 20));
-        s.SendNext(System.Numerics.Quaternion.Identity);
-        s.SendNext(new System.Numerics.Vector3(3, 0, 12));
+        s.SendNext(sentTicks);
+        s.SendNext(_packedState);
         return s;
     }
+
+    private static byte[] PackedState(bool arena, System.Random random) =>
+        CarStateLayout.Pack(arena, robot: false, [0.25f, 0.25f, -0.5f, -0.5f], item => item.Kind switch
+        {
+            CarStateKind.Float => (float)random.NextDouble(),
+            CarStateKind.Int => random.Next(0, 7),
+            CarStateKind.Bool => random.Next(2) == 0,
+            CarStateKind.Enum => random.Next(0, 3),
+            CarStateKind.Vector3 => new System.Numerics.Vector3(10, 0.5f, 20),
+            CarStateKind.Quaternion => System.Numerics.Quaternion.Identity,
+            _ => "Player",
+        });
 
     private void OnState(int viewId, Player? sender, int serverTime, NuvexStream stream)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Avtopark.Content;
 using Avtopark.Content.Data;
+using Avtopark.Game.Core;
 using Avtopark.Game.Services;
 using Avtopark.Net;
 
@@ -52,6 +53,7 @@ public sealed class GameRunner
             var boot = Boot(folder, logProblem);
             prefs = boot.Prefs;
             options = options.WithWindowDefaults(boot.Settings);
+            options = options with { AntiAliasing = StartAntiAliasing(data, boot) };
             if (boot.InUse is { } inUse)
             {
                 // No window opens: the line goes to the log and the console, and the player is told what to do.
@@ -148,6 +150,23 @@ public sealed class GameRunner
             data = null!;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The anti-aliasing of the level the game will draw at: the player's stored quality (the garage applies
+    /// it, low, medium or high being levels 1, 2 and 3), else the settings file's level. The window opens
+    /// with it, since its own multisampling can't change later.
+    /// </summary>
+    private static int StartAntiAliasing(ContentDataSet data, BootResult boot)
+    {
+        int level = boot.Settings.quality.level;
+        if (boot.Prefs is { } prefs)
+        {
+            int stored = prefs.TryGetInt(PlayerModel.QualityKey, out int v) ? v : (int)Enums.Quality.Medium;
+            if (stored is >= 1 and <= 3) level = stored;
+        }
+        var levels = data.quality.levels;
+        return levels.Length == 0 ? 0 : levels[Math.Clamp(level, 0, levels.Length - 1)].antiAliasing;
     }
 
     private string StartLine(string folder)

@@ -35,6 +35,12 @@ public sealed record RunOptions
 
     public int? Height { get; init; }
 
+    /// <summary>
+    /// Samples per pixel of the window's own picture: the anti-aliasing of the quality level the game
+    /// starts on (the player's stored choice), set when the profile is read.
+    /// </summary>
+    public int AntiAliasing { get; init; } = 4;
+
     /// <summary>Full screen when asked here or in the settings file.</summary>
     public bool Fullscreen { get; init; }
 

@@ -45,8 +45,13 @@ public static class Mathf
     public static bool Approximately(float a, float b)
         => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
+    /// <remarks>A target that is no number leaves the value where it is; a value that is none goes straight to the target.</remarks>
     public static float MoveTowards(float current, float target, float maxDelta)
-        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    {
+        float d = target - current;
+        if (float.IsNaN(d)) return float.IsNaN(target) ? current : target;
+        return MathF.Abs(d) <= maxDelta ? target : current + MathF.Sign(d) * maxDelta;
+    }
 
     /// <summary>The value of t wrapped into 0..length.</summary>
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);

@@ -62,8 +62,7 @@ public static class Vector3Extensions
         public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
         {
             float angle = Vector3.AngleBetween(from, to);
-            float sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
-            return sign < 0 ? -angle : angle;
+            return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
         }
 
         public static Vector3 ClampMagnitude(Vector3 vector, float maxLength)

@@ -712,8 +712,19 @@ public sealed class PhysicsWorld : EngineSubsystem
             : world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, rayPre, null, out proxy, out normal, out lambda);
         queryExclude = null;
         if (!found || proxy is not Shape s || !shapeOwners.TryGetValue(s.ShapeId, out var owner)) return false;
-        hit = new RaycastHit { point = origin + (direction / len) * lambda, normal = Vector3.Normalize(normal.ToN()), distance = lambda, collider = owner.collider };
+        hit = new RaycastHit { point = origin + (direction / len) * lambda, normal = HitNormal(normal, direction / len), distance = lambda, collider = owner.collider };
         return true;
+    }
+
+    /// <summary>
+    /// The surface normal of a ray hit. A ray that starts inside a body (a wheel's mount pushed into another car in a
+    /// ram) hits it at once and has no surface to speak of: it faces back along the ray instead of being no number.
+    /// </summary>
+    private static Vector3 HitNormal(in JVector normal, Vector3 rayDirection)
+    {
+        var n = normal.ToN();
+        float len = n.Length();
+        return len > 1e-6f && float.IsFinite(len) ? n / len : -rayDirection;
     }
 
     internal RaycastHit[] RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
@@ -740,7 +751,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         {
             if (!Accepts(proxy) || proxy is not RigidBodyShape s) continue;
             if (!s.RayCast(in jo, in jd, out var n, out var lambda) || lambda > maxDistance || lambda < 0f) continue;
-            result.Add(new RaycastHit { point = origin + d * lambda, normal = Vector3.Normalize(n.ToN()), distance = lambda, collider = shapeOwners[s.ShapeId].collider });
+            result.Add(new RaycastHit { point = origin + d * lambda, normal = HitNormal(n, d), distance = lambda, collider = shapeOwners[s.ShapeId].collider });
         }
         result.Sort((x, y) => x.distance.CompareTo(y.distance));
         return result.ToArray();

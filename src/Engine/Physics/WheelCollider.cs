@@ -178,7 +178,9 @@ public sealed class WheelCollider : Behaviour
 
         var world = pb.world;
         int mask = world.GetLayerCollisionMask(rb.gameObject.layer);
-        if (!world.RayCast(mount, -up, D + radius, mask, body, out var hit))
+        // A mount inside another body (one car's wheel pushed into another in a ram) has no ground under it: the
+        // bodies' own contact sorts the overlap out, and the wheel hangs free until it is clear.
+        if (!world.RayCast(mount, -up, D + radius, mask, body, out var hit) || hit.distance <= 0f)
         {
             grounded = false;
             travel = D;

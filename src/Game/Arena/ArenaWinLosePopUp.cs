@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Avtopark.Game.Core;
+using Avtopark.Game.Online;
 using Avtopark.Net;
 
 namespace Avtopark.Game.Arena;
@@ -27,11 +29,21 @@ public class ArenaWinLosePopUp : Behaviour
     public int? earnedMoney = 0;
     public int? kills;
 
-    /// <summary>Fills the pop-up for <paramref name="owner"/>'s kills, pays the game's money once and shows it.</summary>
-    public void initPopUp(bool isWin, Player? owner) => ShowResult(isWin, ArenaPurse.KillsOf(owner));
+    /// <summary>Seconds the player's own car's explosion plays before the result covers it.</summary>
+    public const float ExplosionDelay = 2f;
 
-    /// <summary>Shows the result for a player with <paramref name="ownerKills"/> kills; only the game's first result pays.</summary>
-    public void ShowResult(bool isWin, int ownerKills)
+    /// <summary>Fills the pop-up for <paramref name="owner"/>'s kills, pays the game's money once and shows it.</summary>
+    public void initPopUp(bool isWin, Player? owner) => ShowResult(isWin, ArenaPurse.KillsOf(owner), OpenDelay(GameManager.Instance.playerRefference));
+
+    /// <summary>How long the pop-up waits to open: until the player's own car, if it has just been destroyed, has exploded.</summary>
+    public static float OpenDelay(AbstractBehaviourScript? ownCar) =>
+        ownCar is { isDestroyed: true } car ? Math.Max(0f, car.destroyedAt + ExplosionDelay - Time.time) : 0f;
+
+    /// <summary>
+    /// Shows the result for a player with <paramref name="ownerKills"/> kills, <paramref name="delay"/> seconds
+    /// from now; only the game's first result pays, and it pays at once.
+    /// </summary>
+    public void ShowResult(bool isWin, int ownerKills, float delay = 0f)
     {
         var (win, paidKills, paid) = ArenaPurse.PayOnce(isWin, ownerKills, ArenaPurse.Earned(isWin, ownerKills));
         kills = paidKills;
@@ -43,8 +55,20 @@ public class ArenaWinLosePopUp : Behaviour
         }
         if (enemyKilledCount is not null) enemyKilledCount.text = paidKills.ToString(CultureInfo.InvariantCulture);
         if (earnedMoneyText is not null) earnedMoneyText.text = paid.ToString(CultureInfo.InvariantCulture);
-        gameObject.SetActive(true);
         StopAllCoroutines();
+        if (delay <= 0f)
+        {
+            gameObject.SetActive(true);
+            StartCoroutine(showHolder());
+            return;
+        }
+        StartCoroutine(openLater(delay));
+    }
+
+    private IEnumerator openLater(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        gameObject.SetActive(true);
         StartCoroutine(showHolder());
     }
 

@@ -71,10 +71,13 @@ public class PlayerModel
         set => PlayerPrefs.SetInt("carMenuIndex", value);
     }
 
+    /// <summary>The preference key of <see cref="Quality"/> (read before the game starts to open the window to suit it).</summary>
+    public const string QualityKey = "quality";
+
     public Enums.Quality Quality
     {
-        get => (Enums.Quality)PlayerPrefs.GetInt("quality", (int)Enums.Quality.Medium);
-        set => PlayerPrefs.SetInt("quality", (int)value);
+        get => (Enums.Quality)PlayerPrefs.GetInt(QualityKey, (int)Enums.Quality.Medium);
+        set => PlayerPrefs.SetInt(QualityKey, (int)value);
     }
 
     /// <summary>"LR", "Gyroscope" (the tilt control) or "Wheel".</summary>

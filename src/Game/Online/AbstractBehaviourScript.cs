@@ -15,6 +15,9 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
     public float health = 100f;
     public bool isDestroyed;
 
+    /// <summary>Game time at which the car was destroyed (its explosion started); meaningless while it is not.</summary>
+    public float destroyedAt;
+
     /// <summary>The card's network view.</summary>
     public NuvexView? nuvexView;
 
@@ -74,7 +77,11 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
         if (Object.Alive(synchronisableObject)) Object.Destroy(synchronisableObject);
     }
 
-    public virtual void doDeath(int strikerId, NuvexMessageInfo info) => isDestroyed = true;
+    public virtual void doDeath(int strikerId, NuvexMessageInfo info)
+    {
+        isDestroyed = true;
+        destroyedAt = Time.time;
+    }
 
     public virtual void OnNuvexSerializeView(NuvexStream stream, NuvexMessageInfo info)
     {
@@ -87,6 +94,11 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
         if (!DamageSenderHolds(strikerId, info.Sender?.ActorNumber ?? -1, info.Sender?.IsMasterClient ?? false))
         {
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} sent by {info.Sender?.ToString() ?? "an unknown player"}");
+            return;
+        }
+        if (!float.IsFinite(damage) || damage < 0f)
+        {
+            Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: {damage} from striker {strikerId} is not a hit");
             return;
         }
         receiveDamage(damage, strikerId, info);

@@ -90,10 +90,17 @@ public class ArenaPlayerScript : Behaviour
         if (!ShouldSend(damage)) return 0f;
         var other = collision.rigidbody?.gameObject ?? collision.gameObject;
         if (LayerMask.LayerToName(other.layer) != CarLayer) return 0f;
-        var victim = other.GetComponentInParent<ArenaPlayerScript>();
+        var victim = VictimOf(other);
         if (victim is null || ReferenceEquals(victim, this)) return 0f;
         victim.doDamage(damage, behaviour.nuvexView.OwnerActorNr);
         return damage;
+    }
+
+    /// <summary>The damage component of the car that was hit: one of the same kind as this car's.</summary>
+    protected virtual ArenaPlayerScript? VictimOf(GameObject other)
+    {
+        var victim = other.GetComponentInParent<ArenaPlayerScript>();
+        return victim is PlayerScript ? null : victim;
     }
 
     /// <summary>Whether a hit's damage is sent: 0.3 and above; nothing for weaker hits or a value that is not a number.</summary>

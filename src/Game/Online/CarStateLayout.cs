@@ -121,8 +121,9 @@ public static class CarStateLayout
                 case CarStateKind.Float: values.Add((item, r.ReadSingle(what))); break;
                 case CarStateKind.Int or CarStateKind.Enum: values.Add((item, r.ReadInt32(what))); break;
                 case CarStateKind.Bool: values.Add((item, r.ReadBool(what))); break;
-                case CarStateKind.Vector3: values.Add((item, r.ReadVector3(what))); break;
-                case CarStateKind.Quaternion: values.Add((item, r.ReadQuaternion(what))); break;
+                // Read as sent, numbers or not: the car behaviour drops a state that holds one that is not (see IsFinite).
+                case CarStateKind.Vector3: values.Add((item, new System.Numerics.Vector3(r.ReadSingle(what), r.ReadSingle(what), r.ReadSingle(what)))); break;
+                case CarStateKind.Quaternion: values.Add((item, new System.Numerics.Quaternion(r.ReadSingle(what), r.ReadSingle(what), r.ReadSingle(what), r.ReadSingle(what)))); break;
                 default: values.Add((item, r.ReadString(what))); break;
             }
         }
@@ -130,6 +131,15 @@ public static class CarStateLayout
         foreach (var (item, value) in values) set(item, value);
         Array.Copy(received, cambers, Math.Min(received.Length, cambers.Length));
     }
+
+    /// <summary>Whether an unpacked value is a usable number (values that are not numbers at all always are).</summary>
+    public static bool IsFinite(object value) => value switch
+    {
+        float f => float.IsFinite(f),
+        System.Numerics.Vector3 v => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z),
+        System.Numerics.Quaternion q => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W),
+        _ => true,
+    };
 
     private static List<CarStateItem> Number((string Field, CarStateKind Kind, CarStateCondition Condition)[] items) =>
         items.Select((item, i) => new CarStateItem(i + 1, item.Field, item.Kind, item.Condition)).ToList();

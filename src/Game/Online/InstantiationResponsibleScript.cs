@@ -123,21 +123,39 @@ public class InstantiationResponsibleScript : Behaviour
         }
     }
 
-    /// <summary>Seconds the car stands on its platform, and then hangs in the air, before it drops in and can drive.</summary>
-    public const float PlatformStand = 2f, PlatformDrop = 1f;
+    /// <summary>Seconds the car stands on its platform, and then rides it down, before it can drive; and the platform's rise.</summary>
+    public const float PlatformStand = 2f, PlatformDrop = 1f, PlatformRise = 1.5f;
 
-    /// <summary>The car stands on its platform a moment, the platform sinks away, and once the car is down the driving starts.</summary>
+    /// <summary>
+    /// The car stands on its platform a moment, the platform sinks away under it, and once the car is down the
+    /// driving starts; a moment later the platform rises again for the next car.
+    /// </summary>
     private IEnumerator spawnPlatformRoutine(bool own)
     {
         if (own)
             while (!Object.Alive(spawnPlatform)) yield return null;
         yield return new WaitForSeconds(PlatformStand);
-        spawnPlatform?.SetActive(false);
+        var platform = Object.Alive(spawnPlatform) ? spawnPlatform : null;
+        if (platform is not null) SpawnPlatformLift.Of(platform).Sink(PlatformDrop);
         yield return new WaitForSeconds(PlatformDrop);
         if (own) GameScript.openInputs();
         yield return new WaitForSeconds(PlatformDrop);
-        spawnPlatform?.SetActive(true);
+        // Not back up under a car that is still standing where it was: the platform waits for it to drive off.
+        while (Object.Alive(platform) && Object.Alive(movableObject) && Above(platform, movableObject.transform.position)) yield return null;
+        if (Object.Alive(platform)) SpawnPlatformLift.Of(platform).Rise(PlatformRise);
     }
+
+    /// <summary>Whether <paramref name="at"/> lies over the platform's resting place (within its reach, a car's length round).</summary>
+    public static bool Above(GameObject platform, Vector3 at)
+    {
+        var lift = SpawnPlatformLift.Of(platform);
+        var home = platform.transform.parent is { } parent ? parent.TransformPoint(lift.Home) : lift.Home;
+        float dx = at.X - home.X, dz = at.Z - home.Z;
+        return dx * dx + dz * dz < PlatformReach * PlatformReach;
+    }
+
+    /// <summary>Metres from a platform's middle within which a car still counts as standing over it.</summary>
+    public const float PlatformReach = 6f;
 
     /// <summary>The platform nearest a start place, for a player whose number is beyond the platforms.</summary>
     public static GameObject? PlatformUnder(GameObject[] platforms, Vector3 at) =>

@@ -83,7 +83,31 @@ public class VehicleBehaviour : AbstractBehaviourScript
             BindPlayerScript(isBot);
             health = 100f;
         }
+        else if (IsRace) BindRaceScript();
         return this;
+    }
+
+    /// <summary>The car's race damage component, set up for this behaviour in an online race.</summary>
+    public PlayerScript? raceScript;
+
+    private void BindRaceScript()
+    {
+        var car = synchronisableObject;
+        if (car is null) return;
+        var race = car.GetComponent<PlayerScript>() ?? car.AddComponent<PlayerScript>();
+        // The race's component wears the arena one's effects; the arena's stays switched off.
+        if (car.GetComponents<ArenaPlayerScript>().FirstOrDefault(s => s is not PlayerScript) is { } arena)
+        {
+            arena.enabled = false;
+            race.smoke = arena.smoke;
+            race.fire = arena.fire;
+            race.death = arena.death;
+            race.particlePos = arena.particlePos;
+        }
+        race.vehicleBehaviour = this;
+        race.bodyRenderer = car.transform.Find("MainBody")?.GetComponent<MeshRenderer>();
+        race.enabled = true;
+        raceScript = race;
     }
 
     /// <summary>Binds a fresh behaviour to a robot car that another client drove until now.</summary>
@@ -101,7 +125,7 @@ public class VehicleBehaviour : AbstractBehaviourScript
 
     private void BindPlayerScript(bool isBot)
     {
-        playerScript = synchronisableObject?.GetComponent<ArenaPlayerScript>();
+        playerScript = synchronisableObject?.GetComponents<ArenaPlayerScript>().FirstOrDefault(s => s is not PlayerScript);
         if (playerScript is null) return;
         playerScript.isBot = isBot;
         playerScript.vehicleBehaviour = this;
@@ -164,17 +188,36 @@ public class VehicleBehaviour : AbstractBehaviourScript
             stream.SendNext(CarStateLayout.Pack(arena, robot, cambers, item => Own[item.Field].GetValue(this)));
             return;
         }
-        CarStateLayout.Unpack(stream.ReceiveNext<byte[]>(), arena, robot, cambers, (item, value) =>
+        var received = new List<(CarStateItem item, object value)>(CarStateLayout.Items.Count);
+        var receivedCambers = (float[])cambers.Clone();
+        CarStateLayout.Unpack(stream.ReceiveNext<byte[]>(), arena, robot, receivedCambers, (item, value) => received.Add((item, value)));
+        // One value that is no number would spread through the copy's body into everything it touches: the
+        // whole state is dropped and the copy waits for the next one.
+        var bad = received.FirstOrDefault(r => !CarStateLayout.IsFinite(r.value)).item;
+        if (bad is not null || !receivedCambers.All(float.IsFinite))
+        {
+            if (droppedStates++ % DroppedStateReportEvery == 0)
+                Debug.LogWarning($"Car state of view {(Object.Alive(nuvexView) ? nuvexView.ViewID : 0)} dropped: {bad?.Field ?? "cambers"} is not a number ({droppedStates} dropped so far)");
+            return;
+        }
+        foreach (var (item, value) in received)
         {
             var field = Own[item.Field];
             field.SetValue(this, item.Kind == CarStateKind.Enum ? Enum.ToObject(field.FieldType, value) : value);
-        });
+        }
+        Array.Copy(receivedCambers, cambers, cambers.Length);
     }
+
+    /// <summary>Car states refused for a value that is no number; the log tells of the first and every hundredth.</summary>
+    public int droppedStates;
+
+    private const int DroppedStateReportEvery = 100;
 
     public override void doDeath(int strikerId, NuvexMessageInfo info)
     {
         if (!IsArena || isDestroyed) return;
         isDestroyed = true;
+        destroyedAt = Time.time;
         if (carController is not null) carController.canControl = false;
         playerScript?.onDeath();
     }

@@ -329,8 +329,28 @@ public class GameMenuManager : Behaviour
         AdsController.loadAndShowInterstitial("unknown");
         SceneManager.LoadSceneAsync("Garage", LoadSceneMode.Single);
         // The single-mode load unloads "game" and its map as it activates.
-        if (GameManager.Instance.gameType == Enums.GameType.Arena) PayArenaKills();
+        bool arena = GameManager.Instance.gameType == Enums.GameType.Arena;
+        if (arena) PayArenaKills();
         disconnectFromOnline();
+        if (arena) ForgetArenaProperties();
+    }
+
+    /// <summary>
+    /// Once out of the room, this player's copy of its own properties is emptied: the client carries them into
+    /// the next room it joins, where old kills, a wreck's "destroyed" or the robot's figures would count again.
+    /// </summary>
+    private static void ForgetArenaProperties()
+    {
+        try
+        {
+            var me = Nuvex.LocalPlayer;
+            if (me.CustomProperties.Count == 0) return;
+            me.SetCustomProperties(me.CustomProperties.Keys.ToDictionary(k => k, _ => (object?)null, StringComparer.Ordinal));
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("The arena's player properties were not cleared on leaving: " + e.Message);
+        }
     }
 
     /// <summary>

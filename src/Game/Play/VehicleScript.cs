@@ -108,9 +108,10 @@ public class VehicleScript : Behaviour
         if (Object.Alive(menu) && menu.moneyText is not null) menu.moneyText.text = $"{profile.money} $";
     }
 
-    /// <summary>Pays a stunt and shows it in the HUD's hint.</summary>
+    /// <summary>Pays a stunt and shows it in the HUD's hint. The arena pays for kills only: its jumps and drifts earn nothing.</summary>
     private void Pay(float timeCount, int multiple, Enums.Bonuses bonus)
     {
+        if (GameManager.Instance.gameType == Enums.GameType.Arena) return;
         getRewardFor(timeCount, multiple);
         var menu = GameMenuManager.instance;
         if (Object.Alive(menu)) menu.ShowStunt(bonus, (int)MathF.Ceiling(multiple * timeCount));

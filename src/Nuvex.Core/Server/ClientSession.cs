@@ -5,9 +5,11 @@ namespace Avtopark.Net.Server;
 /// <summary>One connected peer: who it is, where it is, and how well it behaves.</summary>
 internal sealed class ClientSession
 {
-    public ClientSession(NetPeer peer, string userId, string nickName, long nowMs, NuvexServerOptions options)
+    public ClientSession(NetPeer peer, int id, SocketShard shard, string userId, string nickName, long nowMs, NuvexServerOptions options)
     {
         Peer = peer;
+        Id = id;
+        Shard = shard;
         UserId = userId;
         NickName = nickName;
         Messages = new TokenBucket(options.MessagesPerSecond, options.MessageBurst, nowMs);
@@ -26,6 +28,12 @@ internal sealed class ClientSession
     public TokenBucket RoomCreations;
 
     public NetPeer Peer { get; }
+
+    /// <summary>The connection's number, unique over the server's sockets; the log names peers by it.</summary>
+    public int Id { get; }
+
+    /// <summary>The socket thread the connection's datagrams arrive at and leave from.</summary>
+    public SocketShard Shard { get; }
     public string UserId { get; }
     public string NickName { get; set; }
 
@@ -51,6 +59,9 @@ internal sealed class ClientSession
     /// <summary>Messages and events not yet handled, in the order they came.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<WorkItem> Inbox { get; } = new();
 
+    /// <summary>An item taken from <see cref="Inbox"/> that belongs to another room thread, which handles it before the inbox.</summary>
+    public WorkItem? Held;
+
     /// <summary>1 while the connection is queued on or served by a room thread, so that one thread at a time handles it.</summary>
     public int Scheduled;
 
@@ -58,6 +69,6 @@ internal sealed class ClientSession
     public bool KickRequested;
 
     public string Describe() => Actor is { } actor && Room is { } room
-        ? $"peer {Peer.Id} ({NickName}, actor {actor.Number} in room \"{room.Name}\")"
-        : $"peer {Peer.Id} ({NickName})";
+        ? $"peer {Id} ({NickName}, actor {actor.Number} in room \"{room.Name}\")"
+        : $"peer {Id} ({NickName})";
 }

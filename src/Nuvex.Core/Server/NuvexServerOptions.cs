@@ -49,7 +49,13 @@ public sealed class NuvexServerOptions
     /// <summary>Longest empty-room time-to-live a client may ask for; longer requests are cut to it. A room nobody is in never outlives it.</summary>
     public int MaxEmptyRoomTtlMs { get; set; } = 30_000;
 
-    /// <summary>Threads the rooms are spread over; 0 (the default) gives one to every core but the socket thread's.</summary>
+    /// <summary>
+    /// Socket threads, each with a socket of its own on the server's port, over which the system deals the
+    /// players (Linux; elsewhere there is one). 0, the default, gives one for about every four cores, at most four.
+    /// </summary>
+    public int SocketThreads { get; set; }
+
+    /// <summary>Threads the rooms are spread over; 0 (the default) gives one to every core but the socket threads'.</summary>
     public int RoomThreads { get; set; }
 
     /// <summary>Where the server writes its log lines; the console by default.</summary>

@@ -19,8 +19,10 @@ public sealed record NuvexServerStatistics
     public long BytesReceived { get; init; }
     public long BytesSent { get; init; }
 
-    /// <summary>Processor time used by the socket thread; zero where the platform does not report it.</summary>
+    /// <summary>Processor time used by the socket threads together, measured at their last housekeeping; zero where the platform does not report it.</summary>
     public TimeSpan LoopCpuTime { get; init; }
+
+    public int SocketThreads { get; init; }
 
     /// <summary>Processor time used by the room threads together, measured at their last housekeeping.</summary>
     public TimeSpan RoomThreadsCpuTime { get; init; }
@@ -28,8 +30,8 @@ public sealed record NuvexServerStatistics
     public int RoomThreads { get; init; }
 
     /// <summary>
-    /// Counts of car-state relay latencies (<see cref="LatencyHistogram"/> steps): from the socket thread taking a
-    /// state in to its copies being handed to the transport, which puts them on the wire at the socket thread's next turn.
+    /// Counts of car-state relay latencies (<see cref="LatencyHistogram"/> steps): from a socket thread taking a
+    /// state in to its copies being handed to the transport, which puts them on the wire at their socket threads' next turns.
     /// </summary>
     public long[] StateRelayLatency { get; init; } = [];
     public TimeSpan Uptime { get; init; }

@@ -50,6 +50,9 @@ internal sealed class RoomService
 
     public LatencyHistogram StateRelayLatency { get; } = new();
 
+    /// <summary>The socket threads (their bits) with sends queued by this thread since it last woke them.</summary>
+    public ulong PendingShards { get; set; }
+
     /// <summary>Milliseconds since the server started; stamped on relayed RPCs and states.</summary>
     public int ServerTimestamp => (int)_serverTime.ElapsedMilliseconds;
 
@@ -97,11 +100,11 @@ internal sealed class RoomService
     {
         Interlocked.Increment(ref _messagesRejected);
         s.Strikes += strikes;
-        _digest.Report(kind, $"rejected from {s.Describe()}: {reason}", s.Peer.Id);
+        _digest.Report(kind, $"rejected from {s.Describe()}: {reason}", s.Id);
     }
 
     /// <summary>A line about a peer that the log takes at most once a second per kind.</summary>
-    public void LogLimited(ClientSession s, string kind, string line) => _digest.Report(kind, line, s.Peer.Id);
+    public void LogLimited(ClientSession s, string kind, string line) => _digest.Report(kind, line, s.Id);
 
     /// <summary>Expires inactive players and empty rooms whose time-to-live has run out.</summary>
     public void Housekeeping()
@@ -113,10 +116,14 @@ internal sealed class RoomService
         foreach (var room in _own)
         {
             List<ServerActor>? expired = null;
-            foreach (var actor in room.Actors.Values)
+            // Walking the slots allocates; a room whose players are all active has nothing to expire.
+            if (room.Actors.Count != room.ActiveCount)
             {
-                if (actor.IsInactive && now - actor.InactiveSinceMs >= room.PlayerTtlMs)
-                    (expired ??= []).Add(actor);
+                foreach (var actor in room.Actors.Values)
+                {
+                    if (actor.IsInactive && now - actor.InactiveSinceMs >= room.PlayerTtlMs)
+                        (expired ??= []).Add(actor);
+                }
             }
             if (expired != null)
             {
@@ -908,6 +915,7 @@ internal sealed class RoomService
         if (s.IsClosing)
             return;
         s.Peer.Send(_w.WrittenSpan, method);
+        PendingShards |= s.Shard.Bit;
         _messagesSent++;
     }
 

@@ -24,7 +24,7 @@ internal sealed class RoomWorker : IDisposable
     private readonly NuvexServerOptions _options;
     private readonly Func<long> _clock;
     private readonly Action<string> _log;
-    private readonly Action _sendPending;
+    private readonly Action<ulong> _sendPending;
     private readonly Action<ClientSession, RejectReason, string> _kick;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -33,7 +33,7 @@ internal sealed class RoomWorker : IDisposable
     private long _cpuTicks;
 
     public RoomWorker(int index, RoomDirectory directory, NuvexServerOptions options, Func<long> clock, Action<string> log, LogDigest digest,
-        Action sendPending, Action<ClientSession, RejectReason, string> kick)
+        Action<ulong> sendPending, Action<ClientSession, RejectReason, string> kick)
     {
         Index = index;
         _options = options;
@@ -94,7 +94,7 @@ internal sealed class RoomWorker : IDisposable
                     break;
             }
             if (worked)
-                _sendPending();
+                SendPending();
             long now = _clock();
             if (now - _lastHousekeepingMs >= HousekeepingIntervalMs || now < _lastHousekeepingMs)
             {
@@ -102,7 +102,7 @@ internal sealed class RoomWorker : IDisposable
                 Guarded("housekeeping", Rooms.Housekeeping);
                 if (ThreadCpuClock.Now() is { } cpu)
                     Interlocked.Exchange(ref _cpuTicks, (cpu - cpuAtStart).Ticks);
-                _sendPending();
+                SendPending();
             }
             Volatile.Write(ref _idle, 1);
             if (_ready.IsEmpty)
@@ -111,12 +111,30 @@ internal sealed class RoomWorker : IDisposable
         }
     }
 
+    /// <summary>Wakes the socket threads that have sends of this thread to put on the wire.</summary>
+    private void SendPending()
+    {
+        ulong shards = Rooms.PendingShards;
+        if (shards == 0)
+            return;
+        Rooms.PendingShards = 0;
+        _sendPending(shards);
+    }
+
     /// <summary>Works through a connection's inbox until it is empty, its turn is up, or it moved to another room thread.</summary>
     private void Serve(ClientSession s)
     {
         for (int handled = 0; handled < BatchPerSession; handled++)
         {
-            if (!s.Inbox.TryPeek(out var item))
+            // An item another thread left unhandled comes first. (Peeking at the inbox instead would keep
+            // the queue from reusing its storage, and every connection would allocate as it plays.)
+            WorkItem item;
+            if (s.Held is { } held)
+            {
+                item = held;
+                s.Held = null;
+            }
+            else if (!s.Inbox.TryDequeue(out item))
             {
                 Volatile.Write(ref s.Scheduled, 0);
                 // A message that came in after the last look would otherwise wait for the next one.
@@ -128,12 +146,12 @@ internal sealed class RoomWorker : IDisposable
             if (home != this || !Process(s, item))
             {
                 // The connection's room lives on another thread: it goes on there, from this same message.
+                s.Held = item;
                 if (s.Room?.Worker is { } roomWorker)
                     s.Worker = roomWorker;
                 s.Worker.Schedule(s);
                 return;
             }
-            s.Inbox.TryDequeue(out _);
             if (item.Buffer != null)
                 ArrayPool<byte>.Shared.Return(item.Buffer);
         }
@@ -146,10 +164,9 @@ internal sealed class RoomWorker : IDisposable
         switch (item.Kind)
         {
             case WorkKind.Connected:
-                Guarded("connect", () => Rooms.OnConnected(s));
-                return true;
             case WorkKind.Disconnected:
-                Guarded("disconnect", () => Rooms.OnDisconnected(s));
+                // Kept out of this method: a lambda that captured the connection here would cost an allocation on every message.
+                Arrive(s, item.Kind);
                 return true;
             case WorkKind.Refused:
                 if (!s.IsClosing)
@@ -187,6 +204,14 @@ internal sealed class RoomWorker : IDisposable
             _kick(s, RejectReason.TooManyInvalidMessages, "too many invalid messages");
         }
         return true;
+    }
+
+    private void Arrive(ClientSession s, WorkKind kind)
+    {
+        if (kind == WorkKind.Connected)
+            Guarded("connect", () => Rooms.OnConnected(s));
+        else
+            Guarded("disconnect", () => Rooms.OnDisconnected(s));
     }
 
     private static string Describe(MessageType type) =>

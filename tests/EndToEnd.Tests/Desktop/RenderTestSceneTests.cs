@@ -32,6 +32,44 @@ public sealed class RenderTestSceneTests
         Assert.True(meanX > frame.width / 2f, $"the marker on the car's right side appears left of centre (x = {meanX:0})");
     }
 
+    [SkippableFact]
+    public void An_anti_aliased_level_drawn_smaller_than_the_window_shows_the_same_picture()
+    {
+        using var run = DesktopRun.Open();
+        run.Host.Invoke(() =>
+        {
+            GameContent.Register();
+            SceneManager.LoadScene(RenderTestScene.SceneName);
+        });
+        var marker = new Dictionary<int, int>();
+        var samples = new Dictionary<int, int>();
+        // The high level, and the same at three quarters of the window's size: the second goes through
+        // the off-screen multisampled picture, its resolve and the stretch, whatever the window has.
+        run.Host.Invoke(() =>
+        {
+            var levels = QualitySettings.levels.Select(l => l.Copy()).ToList();
+            var smaller = levels[3].Copy();
+            smaller.renderScale = 0.75f;
+            levels.Add(smaller);
+            QualitySettings.SetLevels(levels);
+        });
+        int scaledLevel = run.Host.Invoke(() => QualitySettings.levels.Count - 1);
+        foreach (int level in new[] { 3, scaledLevel })
+        {
+            run.Host.Invoke(() => QualitySettings.SetQualityLevel(level));
+            run.Frames(20);
+            var frame = run.Platform.CaptureLastFrame();
+            Assert.NotNull(frame);
+            marker[level] = FindMarker(frame).count;
+            samples[level] = run.Platform.PictureSamples;
+        }
+        Assert.Empty(run.Host.Errors);
+        Assert.Equal((960, 540), run.Platform.PictureSize);
+        Assert.Equal((4, 4), (samples[3], samples[scaledLevel]));
+        Assert.True(marker[3] > 50 && Math.Abs(marker[scaledLevel] - marker[3]) < marker[3] / 5,
+            $"the car's red marker covers {marker[3]} pixels at full size and {marker[scaledLevel]} drawn smaller");
+    }
+
     private static Color Average(Texture2D t, int cx, int cy)
     {
         float r = 0, g = 0, b = 0;

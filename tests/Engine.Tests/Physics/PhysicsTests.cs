@@ -340,4 +340,58 @@ public class PhysicsTests
         host.RunSeconds(2f);
         host.Invoke(() => Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f));
     }
+
+    [Fact]
+    public void ARayStartingInsideABodyHitsItAtOnceWithANormalBackAlongTheRay()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Invoke(() =>
+        {
+            var block = new GameObject("Block");
+            block.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 4f);
+            block.transform.position = new Vector3(0f, 2f, 0f);
+            var inside = new Vector3(0.5f, 2.5f, 0f);
+
+            Assert.True(Engine.Physics.Raycast(inside, -Vector3.UnitY, out var hit, 10f));
+            Assert.Equal(0f, hit.distance);
+            Assert.Equal(Vector3.UnitY, hit.normal);
+            var all = Engine.Physics.RaycastAll(inside, Vector3.UnitX, 10f);
+            Assert.Equal(-Vector3.UnitX, Assert.Single(all).normal);
+        });
+    }
+
+    [Fact]
+    public void AWheelWhoseMountEndsUpInsideAnotherBodyKeepsItsCarsNumbers()
+    {
+        // After a ram one car's wheel can sit inside the other car's body: its suspension ray then starts inside.
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var warnings = new List<string>();
+        host.Context.Log.AddSink((level, line) => { if (level == LogLevel.Warning) warnings.Add(line); });
+        Rigidbody car = null!;
+        host.Invoke(() =>
+        {
+            Ground();
+            car = Box("Car", new Vector3(0f, 1f, 0f), 1000f, new Vector3(1.6f, 0.6f, 4f));
+            foreach (var (x, z) in new[] { (-1.2f, 1.4f), (1.2f, 1.4f), (-1.2f, -1.4f), (1.2f, -1.4f) })
+            {
+                var w = new GameObject("Wheel").AddComponent<WheelCollider>();
+                w.transform.SetParent(car.transform, false);
+                w.transform.localPosition = new Vector3(x, -0.2f, z);
+                w.motorTorque = 300f;
+            }
+            // The front right wheel's mount lies inside the other car, the bodies themselves apart.
+            var other = Box("Other car", new Vector3(1.8f, 1f, 1.4f), 1200f, new Vector3(1.6f, 1.2f, 4f));
+            other.isKinematic = true;
+        });
+        host.Step(50);
+        host.Invoke(() =>
+        {
+            var v = car.velocity;
+            var p = car.transform.position;
+            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"velocity {v}");
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"position {p}");
+        });
+        Assert.Empty(host.Errors);
+        Assert.Empty(warnings);
+    }
 }

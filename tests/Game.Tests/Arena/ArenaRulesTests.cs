@@ -1,3 +1,4 @@
+using Avtopark.Net;
 using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
@@ -182,6 +183,103 @@ public class ArenaRulesTests
             ArenaPurse.PayOnce(false, 3, 3 * GameManager.Instance.moneyPerKill);
             popUp.ShowResult(true, 3);
             Assert.Equal(5000, PlayerModel.instance.money);
+        });
+    }
+
+    [Fact]
+    public void Leaving_through_the_menu_pays_the_kills_and_forgets_this_game_s_player_properties()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            SceneRegistry.Register("Garage", _ => { });
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            ArenaPurse.Begin();
+            PlayerModel.instance.money = 0;
+            // Out of a room these stay on this client only, and would go with it into the next room it joins.
+            Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 3, ["destroyed"] = true, ["robot_kills"] = 1, ["target_id"] = 1001 });
+            new GameObject("GameMenuManager").AddComponent<GameMenuManager>().Garage();
+            Assert.Equal(3000, PlayerModel.instance.money);
+            Assert.Empty(Nuvex.LocalPlayer.CustomProperties);
+        });
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_spawn_platform_sinks_visibly_out_of_sight_and_rises_back_to_where_it_stood()
+    {
+        using var host = new HeadlessHost();
+        var (platform, lift) = host.Invoke(() =>
+        {
+            var go = new GameObject("SpawnPlatform");
+            go.transform.position = new Vector3(4f, 2.75f, -40f);
+            go.AddComponent<BoxCollider>().size = new Vector3(5f, 0.5f, 7f);
+            var l = SpawnPlatformLift.Of(go);
+            l.Sink(1f);
+            return (go, l);
+        });
+        host.RunSeconds(0.5f);
+        host.Invoke(() =>
+        {
+            float y = platform.transform.position.Y;
+            Assert.True(platform.activeSelf);
+            Assert.InRange(y, 2.75f - lift.depth * 0.9f, 2.75f - 0.1f);
+        });
+        host.RunSeconds(0.6f);
+        host.Invoke(() =>
+        {
+            Assert.False(platform.activeSelf);
+            SpawnPlatformLift.Of(platform).Rise(1.5f);
+            Assert.True(platform.activeSelf);
+            Assert.Equal(2.75f - lift.depth, platform.transform.position.Y, 3);
+        });
+        host.RunSeconds(1.6f);
+        host.Invoke(() => Assert.Equal(new Vector3(4f, 2.75f, -40f), platform.transform.position));
+    }
+
+    [Fact]
+    public void The_result_of_the_player_s_own_death_opens_once_the_explosion_has_played_but_pays_at_once()
+    {
+        using var host = new HeadlessHost();
+        var popUp = host.Invoke(() =>
+        {
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var own = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            GameManager.Instance.playerRefference = own;
+            own.doDeath(0, default);
+            Assert.True(own.isDestroyed);
+            var p = PopUp();
+            ArenaPurse.Begin();
+            PlayerModel.instance.money = 0;
+            p.ShowResult(false, 2, ArenaWinLosePopUp.OpenDelay(own));
+            Assert.Equal(2000, PlayerModel.instance.money);
+            return p;
+        });
+        host.RunSeconds(1.8f);
+        Assert.False(host.Invoke(() => popUp.gameObject.activeSelf));
+        host.RunSeconds(0.4f);
+        Assert.True(host.Invoke(() => popUp.gameObject.activeSelf));
+        Assert.False(host.Invoke(() => popUp.holder!.activeSelf));
+        host.RunSeconds(ArenaWinLosePopUp.HolderDelay);
+        Assert.True(host.Invoke(() => popUp.holder!.activeSelf));
+        // A car that is still driving (a win, or the dashboard's end check) shows its result at once.
+        Assert.Equal(0f, host.Invoke(() => ArenaWinLosePopUp.OpenDelay(new GameObject("Other").AddComponent<LocalVehicle>())));
+    }
+
+    [Fact]
+    public void A_wreck_hit_again_takes_no_more_damage()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var own = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            own.health = 20f;
+            own.receiveDamage(15f, 2, default);
+            Assert.Equal(5f, own.health);
+            own.doDeath(2, default);
+            own.receiveDamage(15f, 3, default);
+            Assert.Equal(5f, own.health);
         });
     }
 

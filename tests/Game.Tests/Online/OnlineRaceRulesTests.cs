@@ -108,6 +108,76 @@ public class OnlineRaceRulesTests
         Assert.All(copy.cambers, c => Assert.Equal(0f, c));
     }
 
+    [Theory]
+    [InlineData(Enums.GameType.Online)]
+    [InlineData(Enums.GameType.Arena)]
+    public void A_race_car_carries_the_race_s_damage_component_and_an_arena_car_the_arena_s(Enums.GameType game)
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            GameManager.Instance.gameType = game;
+            var own = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            own.Init(Car("Own", Vector3.Zero), isBot: false);
+            var car = own.synchronisableObject!;
+            var race = car.GetComponent<PlayerScript>();
+            var arena = car.GetComponents<ArenaPlayerScript>().Single(s => s is not PlayerScript);
+            if (game == Enums.GameType.Arena)
+            {
+                Assert.Null(race);
+                Assert.Same(own, arena.vehicleBehaviour);
+                Assert.True(arena.enabled);
+                return;
+            }
+            Assert.NotNull(race);
+            Assert.Same(own, race.vehicleBehaviour);
+            Assert.True(race.enabled);
+            Assert.False(arena.enabled);
+            Assert.NotNull(race.bodyRenderer);
+            Assert.Same(arena.death, race.death);
+        });
+    }
+
+    [Theory]
+    [InlineData("health")]
+    [InlineData("steerInput")]
+    [InlineData("correctPlayerPos")]
+    [InlineData("currentVelocity")]
+    [InlineData("cambers")]
+    public void A_peer_s_car_state_holding_a_value_that_is_no_number_is_dropped_with_a_warning(string poisoned)
+    {
+        using var host = new HeadlessHost();
+        var warnings = new List<string>();
+        host.Context.Log.AddSink((level, line) => { if (level == LogLevel.Warning) warnings.Add(line); });
+        var (error, copy) = host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
+            remote.Init(Car("Other", Vector3.Zero), isBot: false);
+            var cambers = remote.cambers.Select(_ => poisoned == "cambers" ? float.NaN : -1f).ToArray();
+            byte[] packed = CarStateLayout.Pack(arena: true, robot: false, cambers, item => item.Kind switch
+            {
+                CarStateKind.Float => item.Field == poisoned ? float.NaN : 0.5f,
+                CarStateKind.Int or CarStateKind.Enum => 1,
+                CarStateKind.Bool => true,
+                CarStateKind.Vector3 => item.Field == poisoned ? new Vector3(1f, float.PositiveInfinity, 0f) : new Vector3(7f, 0f, 7f),
+                CarStateKind.Quaternion => Quaternion.Identity,
+                _ => "",
+            });
+            var error = Record.Exception(() => remote.OnNuvexSerializeView(new NuvexStream(isWriting: false, [packed]), default));
+            return (error, remote);
+        });
+
+        Assert.Null(error);
+        Assert.Equal(100f, copy.health);
+        Assert.Equal(0f, copy.steerInput);
+        Assert.Equal(Vector3.Zero, copy.correctPlayerPos);
+        Assert.All(copy.cambers, c => Assert.Equal(0f, c));
+        Assert.Contains(warnings, w => w.Contains("dropped", StringComparison.Ordinal) && w.Contains(poisoned, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_copy_asked_to_write_while_its_owner_is_away_writes_nothing_and_does_not_throw()
     {

@@ -89,10 +89,13 @@ public class VehicleScriptTests
         return script;
     }
 
-    [Fact]
-    public void A_jump_pays_100_a_second_of_air_time_rounded_up()
+    [Theory]
+    [InlineData(Enums.GameType.Local)]
+    [InlineData(Enums.GameType.Arena)]
+    public void A_jump_pays_100_a_second_of_air_time_rounded_up_but_nothing_in_the_arena(Enums.GameType game)
     {
         using var host = new HeadlessHost();
+        host.Invoke(() => GameManager.Instance.gameType = game);
         var script = GroundedCar(host);
         int before = host.Invoke(() => PlayerModel.instance.money);
         host.Invoke(() => script.transform.position += new Vector3(0f, 1.5f, 0f));
@@ -108,6 +111,11 @@ public class VehicleScriptTests
         }
         Assert.True(takeOff >= 0f && landing > takeOff, "the car never took off and landed");
         int paid = host.Invoke(() => PlayerModel.instance.money) - before;
+        if (game == Enums.GameType.Arena)
+        {
+            Assert.Equal(0, paid);
+            return;
+        }
         Assert.Equal((int)MathF.Ceiling(100f * (landing - takeOff)), paid);
         Assert.InRange(paid, 40, 80);
     }

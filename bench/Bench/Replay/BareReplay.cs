@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Avtopark.Engine.Desktop;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Color = Avtopark.Engine.Color;
+using Mesh = Avtopark.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+using Shader = Raylib_cs.Shader;
+
+namespace Avtopark.Bench.Replay;
+
+/// <summary>
+/// The recorded frames drawn by a bare raylib loop: the same meshes (uploaded the game's way), the same
+/// world matrices, view and projection, the game's own lighting program with the ride's sun, ambient light
+/// and fog set once, and per mesh only its surface (colour, glow, mirror, highlight); the same multisampling and picture size. Nothing
+/// is culled or sorted: it draws the recorded list as it stands.
+/// </summary>
+internal static unsafe class BareReplay
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    public static List<double> Run(RideRecording ride, QualityLevel quality, int passes)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(quality.antiAliasing >= 2 ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(ReplayBench.Width, ReplayBench.Height, "replay (bare)");
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(quality.perPixelLighting), Shaders.LitFragment(quality.perPixelLighting));
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        int emission = Raylib.GetShaderLocation(shader, "emission");
+        int reflection = Raylib.GetShaderLocation(shader, "reflection");
+        int specular = Raylib.GetShaderLocation(shader, "specular");
+        int unlit = Raylib.GetShaderLocation(shader, "unlit");
+        int viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        SetFrameUniforms(shader, ride.Light!, quality);
+
+        var gpu = new GpuResources();
+        var meshes = new Dictionary<Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
+        foreach (var d in ride.Frames.SelectMany(f => f.Draws))
+            if (!meshes.ContainsKey(d.Mesh) && gpu.TryGetMesh(d.Mesh, out var m)) meshes[d.Mesh] = m;
+
+        float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
+        bool offscreen = scale < 0.999f;
+        int pw = (int)MathF.Round(ReplayBench.Width * scale), ph = (int)MathF.Round(ReplayBench.Height * scale);
+        var picture = offscreen ? Raylib.LoadRenderTexture(pw, ph) : default;
+        if (offscreen) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        var sky = SceneRenderer.ToRl(EngineReplay.Sky);
+
+        void Frame(RideRecording.Frame frame)
+        {
+            Raylib.BeginDrawing();
+            if (offscreen) Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(sky);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, offscreen ? pw : ReplayBench.Width, offscreen ? ph : ReplayBench.Height);
+            Rlgl.SetMatrixProjection(frame.Projection);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            Raylib.SetShaderValue(shader, viewPos, new Vector3(frame.Position.X, frame.Position.Y, -frame.Position.Z), ShaderUniformDataType.Vec3);
+            foreach (var d in frame.Draws)
+            {
+                if (!meshes.TryGetValue(d.Mesh, out var mesh)) continue;
+                var (c, mirror, highlight) = SceneRenderer.Surface(d.Material, quality.reflections);
+                bool seeThrough = d.Material.transparent || d.Material.color.a < 0.999f;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(c);
+                var e = d.Material.emissionColor;
+                Raylib.SetShaderValue(shader, emission, new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, reflection, mirror, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, specular, highlight, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(shader, unlit, d.Material.unlit ? 1 : 0, ShaderUniformDataType.Int);
+                if (seeThrough) Rlgl.DisableDepthMask();
+                if (d.Material.doubleSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(d.World * MirrorZ));
+                if (d.Material.doubleSided) Rlgl.EnableBackfaceCulling();
+                if (seeThrough) Rlgl.EnableDepthMask();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(1);
+            if (offscreen)
+            {
+                Raylib.EndTextureMode();
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, ReplayBench.Width, ReplayBench.Height), Vector2.Zero, 0f, RlColor.White);
+            }
+            Raylib.EndDrawing();
+        }
+
+        var passTimes = new List<double>();
+        var watch = new Stopwatch();
+        for (int pass = 0; pass <= passes; pass++)
+        {
+            double total = 0;
+            foreach (var frame in ride.Frames)
+            {
+                watch.Restart();
+                Frame(frame);
+                total += watch.Elapsed.TotalMilliseconds;
+            }
+            if (pass > 0) passTimes.Add(total / ride.Frames.Count);
+        }
+        if (offscreen) Raylib.UnloadRenderTexture(picture);
+        gpu.Dispose();
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+        return passTimes;
+    }
+
+    /// <summary>The lighting of the whole ride, set once: the sun, ambient light, fog; no lamps, no grading.</summary>
+    private static void SetFrameUniforms(Shader shader, RideRecording.Lighting light, QualityLevel quality)
+    {
+        void V3(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+        void V2(string name, Vector2 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
+        void V4(string name, Vector4 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec4);
+        void I(string name, int v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Int);
+        Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+        var sunDir = Vector3.Transform(Vector3.UnitZ, light.SunRotation);
+        V3("ambient", Rgb(light.Ambient) * light.AmbientIntensity);
+        V3("sunDir", new Vector3(sunDir.X, sunDir.Y, -sunDir.Z));
+        V3("sunColor", Rgb(light.SunColor) * light.SunIntensity);
+        I("lightCount", 0);
+        I("pixelLights", 0);
+        // What smooth surfaces mirror under a plain sky: the ambient light, brighter above.
+        var a = Rgb(light.Ambient) * MathF.Max(0.5f, light.AmbientIntensity) * 0.9f;
+        V3("envUp", a * 1.6f);
+        V3("envHorizon", a);
+        V3("envDown", a * 0.3f);
+        I("fogOn", light.Fog ? 1 : 0);
+        V3("fogColor", Rgb(light.FogColor));
+        float fogEnd = MathF.Min(light.FogEnd, quality.drawDistance);
+        V2("fogRange", new Vector2(MathF.Min(light.FogStart, fogEnd * 0.9f), fogEnd));
+        V3("grade", Vector3.One);
+        V3("gradeFilter", Vector3.One);
+        V4("uvTransform", new Vector4(1, 1, 0, 0));
+    }
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using Avtopark.App;
+using Avtopark.App.Automation;
+using Avtopark.Content.Data;
+using Avtopark.Engine.Desktop;
+
+namespace Avtopark.Bench.Replay;
+
+/// <summary>
+/// A city ride drawn by the engine and by a bare raylib loop, side by side. The game goes from the garage
+/// to "ModernCity" by day at a quality level (High by default) and drives with W held, while every frame's
+/// camera and drawn meshes with their matrices are recorded; then the engine draws the recorded frames in a
+/// scene of their own, and a bare raylib program draws the same list with the same lighting program,
+/// multisampling and picture size. Prints both mean frame times and their ratio beside the 1.15 target.
+/// Run under xvfb-run -a.
+/// </summary>
+public static class ReplayBench
+{
+    public const int Width = 1280, Height = 720;
+    private const double RatioTarget = 1.15;
+
+    public static int Run(string[] args)
+    {
+        int seconds = 8, level = 3, passes = 3;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--passes" && i + 1 < args.Length) passes = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+            {
+                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N]");
+                return 2;
+            }
+        }
+        if (level is < 1 or > 3 || seconds < 1 || passes < 1)
+        {
+            Console.Error.WriteLine("replay: the level is 1, 2 or 3; seconds and passes at least 1");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("replay: no display; run under xvfb-run -a");
+            return 1;
+        }
+
+        var levels = ContentData.Shipped.quality.levels;
+        var quality = levels[level];
+        var ride = new RideRecording();
+        var work = Directory.CreateTempSubdirectory("avtopark-replaybench-").FullName;
+        DesktopPlatform.KeepWindowOpen = true;
+        try
+        {
+            if (!Record(ride, work, level, seconds)) return 1;
+            var engine = EngineReplay.Run(ride, levels, level, quality.antiAliasing, passes);
+            var bare = BareReplay.Run(ride, quality, passes);
+            double e = Median(engine), b = Median(bare), ratio = e / b;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay: ModernCity by day, {ride.Frames.Count} recorded frames at {Width}x{Height}, quality {quality.name} (anti-aliasing {quality.antiAliasing}, render scale {quality.renderScale}, {(quality.perPixelLighting ? "per-pixel" : "per-vertex")} lighting)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  per frame: {ride.MeanDraws:0} meshes drawn, {ride.MeanTriangles / 1000:0.0}k triangles ({ride.DistinctMeshes} distinct meshes in the ride)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  engine : {e,8:0.00} ms/frame  (passes {string.Join(", ", engine.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  bare   : {b,8:0.00} ms/frame  (passes {string.Join(", ", bare.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  engine / bare {ratio:0.00}  target <= {RatioTarget}: {(ratio <= RatioTarget ? "met" : "NOT met")}"));
+            return 0;
+        }
+        finally
+        {
+            DesktopPlatform.KeepWindowOpen = false;
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>The ride: garage to the city by day, then W held; frames are recorded from two seconds after the city is ready.</summary>
+    private static bool Record(RideRecording ride, string work, int level, int seconds)
+    {
+        var folder = Path.Combine(work, "avtopark");
+        Directory.CreateDirectory(folder);
+        var context = new EngineContext();
+        using (context.Enter())
+        using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
+            prefs.SetInt("quality", level);
+        var script = $"""
+            wait-object Play_Button 60
+            wait 2
+            tap Play_Button
+            wait-object StartGame 10
+            wait 0.5
+            tap StartGame
+            wait-object DayLight 10
+            wait 0.5
+            tap DayLight
+            wait-scene ModernCity 120
+            wait-object Pause 60
+            wait 2
+            key W {seconds + 1}
+            quit
+            """;
+        DesktopPlatform? platform = null;
+        var runner = new GameRunner(new RunOptions
+        {
+            Scene = "Garage",
+            Width = Width,
+            Height = Height,
+            WindowGiven = true,
+            VSync = false,
+            DataFolder = folder,
+            ConsoleLog = false,
+            Script = PlayScript.Parse(script, "replay-bench.play"),
+        }, options =>
+        {
+            platform = (DesktopPlatform)DesktopStartup.CreatePlatform(options);
+            platform.DrawRecorder = ride;
+            return platform;
+        }, host =>
+        {
+            DesktopStartup.AfterStart(host);
+            // W goes down two seconds after the pause button shows; recording starts a second into the drive.
+            double pressedAt = -1;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            host.FrameEnded += () =>
+            {
+                if (SceneManager.GetActiveScene().name != "ModernCity" || GameObject.Find("Pause") is null) return;
+                if (pressedAt < 0) pressedAt = clock.Elapsed.TotalSeconds + 3;
+                ride.Recording = clock.Elapsed.TotalSeconds >= pressedAt && clock.Elapsed.TotalSeconds < pressedAt + seconds;
+            };
+        });
+        int exit = runner.Run();
+        ride.Recording = false;
+        if (exit != ExitCodes.Ok || ride.Frames.Count == 0 || ride.Light is null)
+        {
+            Console.Error.WriteLine($"replay: the recording ride ended with exit code {exit} after {ride.Frames.Count} frames");
+            return false;
+        }
+        return true;
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+}
