@@ -36,12 +36,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Transform, (int frame, List<MeshRenderer> parts)> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> staleCasters = new();
     private int frameNumber;
+    private float detailScale = 1f;
     private readonly RlShader sky;
     private RlMaterial material;
     private readonly RlTexture dot;
     private readonly List<Camera> cameraOrder = new();
     private readonly List<(Renderer renderer, float distance)> transparent = new();
-    private readonly List<(Renderer renderer, float depth)> opaque = new();
+    private readonly List<(MeshRenderer renderer, Mesh mesh, float depth)> opaque = new();
     private readonly List<Light> lightPick = new();
     private readonly Vector4[] lightPosRange = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColorInner = new Vector4[Shaders.MaxLights];
@@ -139,6 +140,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Samples = offscreen ? (multisampled ? multisample!.Samples : 0) : windowSamples;
         PictureSize = (pw, ph);
+        // Parts' cull and coarse-mesh distances are meant for a picture 720 lines high: in a smaller picture
+        // their detail shrinks below a pixel nearer the camera, in a larger one further away.
+        detailScale = Math.Clamp(ph / 720f, 0.25f, 3f);
         float k = (float)pw / screenW;
         bool first = true;
         foreach (var cam in cameraOrder)
@@ -392,7 +396,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return byDistance != 0 ? byDistance : a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             });
             Rlgl.DisableDepthMask();
-            foreach (var (rend, _) in transparent) DrawOne((MeshRenderer)rend, bloom, reflections);
+            foreach (var (rend, distanceSquared) in transparent)
+            {
+                var mr = (MeshRenderer)rend;
+                DrawOne(mr, mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, bloom, reflections);
+            }
             Rlgl.EnableDepthMask();
             transparent.Clear();
             return;
@@ -411,25 +419,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = Vector3.Transform(b.center, worldToCam);
             if (c.Z + radius < cam.nearClipPlane || c.Z - radius > far) continue;
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
+            float distanceSquared = Vector3.DistanceSquared(b.center, camPos);
+            if (mr.cullDistance > 0f && distanceSquared > Square(mr.cullDistance * detailScale)) continue;
             if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
-                transparent.Add((mr, Vector3.DistanceSquared(b.center, camPos)));
+                transparent.Add((mr, distanceSquared));
                 continue;
             }
-            opaque.Add((mr, c.Z));
+            opaque.Add((mr, mr.farMesh is null ? mr.Mesh : mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, c.Z));
         }
         // Near to far: what is hidden behind a nearer wall fails the depth test before it is shaded,
         // which on a software rasteriser is most of the frame's cost.
         opaque.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var (rend, _) in opaque) DrawOne((MeshRenderer)rend, bloom, reflections);
+        foreach (var (rend, drawn, _) in opaque) DrawOne(rend, drawn, bloom, reflections);
         opaque.Clear();
     }
 
-    private void DrawOne(MeshRenderer mr, float bloom, bool reflections)
+    private void DrawOne(MeshRenderer mr, Mesh drawn, float bloom, bool reflections)
     {
         var mat = mr.sharedMaterial!;
-        if (!gpu.TryGetMesh(mr.Mesh!, out var mesh)) return;
+        if (!gpu.TryGetMesh(drawn, out var mesh)) return;
         var tex = mat.mainTexture is null ? default : gpu.GetTexture(mat.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is null ? new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : tex;
         var (color, reflection, specular) = Surface(mat, reflections);
@@ -443,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = mr.transform.localToWorldMatrix;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world * MirrorZ));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
-        Recorder?.Mesh(drawing!, mr.Mesh!, mat, world);
+        Recorder?.Mesh(drawing!, drawn, mat, world);
         DrawnMeshes++;
     }
 
@@ -507,6 +517,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (frameNumber % 300 == 0) ForgetCasters();
     }
+
+    private static float Square(float x) => x * x;
 
     /// <summary>Projects world points along the sun direction l onto the level plane y = groundY.</summary>
     internal static Matrix4x4 Flatten(Vector3 l, float groundY)

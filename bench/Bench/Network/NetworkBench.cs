@@ -113,6 +113,10 @@ public static class NetworkBench
     private static Result? RunOnce(Case c, double seconds, int clientThreads)
     {
         int rooms = c.Players / c.PlayersPerRoom;
+        // The last run's server is garbage now: collect it here, not in this run's measured window.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         // Every simulated player comes from this machine's one address: lift the per-address quotas.
         using var server = new NuvexServer(new NuvexServerOptions
         {

@@ -106,7 +106,7 @@ public static class NetworkClients
     /// <summary>
     /// Each client thread goes over its players in turns: a player sends what is due, then receives and
     /// flushes, so a state or a ping goes out in the turn it was made and an answer waits at most a turn
-    /// (plus the millisecond's nap between turns) to be seen. A turn's length is part of every client-side latency.
+    /// (plus the short nap between turns) to be seen. A turn's length is part of every client-side latency.
     /// </summary>
     private static void RunPlayers(SimulatedPlayer[][] slices, TimeSpan duration, List<double>[]? turnMs)
     {
@@ -123,7 +123,7 @@ public static class NetworkClients
                 foreach (var player in slice)
                     player.Tick(now, StatesPerSecond);
                 turns?.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
-                Thread.Sleep(1);
+                Nap();
             }
             foreach (var player in slice)
                 player.Measuring = false;
@@ -131,6 +131,30 @@ public static class NetworkClients
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
     }
+
+    /// <summary>A fifth of a millisecond between turns where the system offers such a nap (Linux), a millisecond elsewhere.</summary>
+    private static void Nap()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var time = new TimeSpec { Seconds = 0, Nanoseconds = 200_000 };
+            nanosleep(in time, IntPtr.Zero);
+        }
+        else
+        {
+            Thread.Sleep(1);
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern int nanosleep(in TimeSpec request, IntPtr remaining);
 
     private static double P(double[] sorted, int percentile) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * percentile / 100.0))];

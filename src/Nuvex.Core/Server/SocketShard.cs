@@ -20,6 +20,13 @@ internal sealed class SocketShard : IDisposable
 {
     private const int HousekeepingIntervalMs = 50;
 
+    /// <summary>Messages in a housekeeping interval from which the thread counts as busy and naps short between turns.</summary>
+    private const int BusyMessagesPerInterval = 50;
+
+    private const int BusyNapMicroseconds = 150;
+
+    private static readonly TimeSpan UpdateInterval = TimeSpan.FromMilliseconds(1);
+
     private readonly NuvexServer _server;
     private readonly NuvexServerOptions _options;
     private readonly Func<long> _clock;
@@ -33,6 +40,8 @@ internal sealed class SocketShard : IDisposable
     private long _cpuTicks;
     private long _messagesReceived;
     private long _messagesThrottled;
+    private long _messagesAtHousekeeping;
+    private bool _busy;
 
     public SocketShard(int index, NuvexServer server, NuvexServerOptions options, Func<long> clock, LogDigest digest, bool sharesPort)
     {
@@ -104,6 +113,7 @@ internal sealed class SocketShard : IDisposable
     {
         var cpuAtStart = ThreadCpuClock.Now() ?? TimeSpan.Zero;
         long lastUpdate = Stopwatch.GetTimestamp();
+        bool woken = true;
         try
         {
             while (!_server.Stopping)
@@ -117,15 +127,27 @@ internal sealed class SocketShard : IDisposable
                     _lastHousekeepingMs = now;
                     if (Index == 0)
                         _digest.Flush();
+                    long received = Interlocked.Read(ref _messagesReceived);
+                    _busy = received - _messagesAtHousekeeping >= BusyMessagesPerInterval;
+                    _messagesAtHousekeeping = received;
                     if (ThreadCpuClock.Now() is { } cpu)
                         Interlocked.Exchange(ref _cpuTicks, (cpu - cpuAtStart).Ticks);
                 }
+                // The transport's turn (sending what is queued, acknowledgements, resends, time-outs) walks every
+                // connection of the socket: it runs when a room thread queued sends, and at least every millisecond.
                 long timestamp = Stopwatch.GetTimestamp();
-                _net.ManualUpdate((float)Stopwatch.GetElapsedTime(lastUpdate, timestamp).TotalMilliseconds);
-                lastUpdate = timestamp;
-                // No socket to wait on in manual mode: a short nap keeps latency near a millisecond while busy;
-                // a room thread that queued sends wakes the thread at once to put them on the wire.
-                _wake.WaitOne(_sessions.Count > 0 ? 1 : 10);
+                var sinceUpdate = Stopwatch.GetElapsedTime(lastUpdate, timestamp);
+                if (woken || sinceUpdate >= UpdateInterval)
+                {
+                    _net.ManualUpdate((float)sinceUpdate.TotalMilliseconds);
+                    lastUpdate = timestamp;
+                }
+                // No socket to wait on in manual mode. A busy thread naps a fraction of a millisecond (what the
+                // room threads queued meanwhile goes out on the next turn); a quiet one waits up to a millisecond
+                // with players, ten without, and a room thread that queued sends wakes it at once.
+                woken = _busy && ShortNap.Sleep(BusyNapMicroseconds)
+                    ? _wake.WaitOne(0)
+                    : _wake.WaitOne(_sessions.Count > 0 ? 1 : 10);
             }
         }
         catch (Exception e)
