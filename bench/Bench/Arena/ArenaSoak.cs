@@ -100,7 +100,7 @@ public static class ArenaSoak
                 if (first.Heap == 0 || first.Seconds >= last.Seconds) { list.Add("too few memory samples"); errors++; }
                 if (heapGrowth >= GrowthLimit || setGrowth >= GrowthLimit) grew = true;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  game {k}: exit {process.ExitCode}, heap {Mb(first.Heap)} -> {Mb(last.Heap)} MB ({heapGrowth * 100:+0.0;-0.0}%), working set {Mb(first.WorkingSet)} -> {Mb(last.WorkingSet)} MB ({setGrowth * 100:+0.0;-0.0}%), objects {first.Objects} -> {last.Objects}, {list.Count} errors"));
+                    $"  game {k}: exit {process.ExitCode}, heap {Mb(first.Heap)} -> {Mb(last.Heap)} MB ({heapGrowth * 100:+0.0;-0.0}%), working set {Mb(first.WorkingSet)} -> {Mb(last.WorkingSet)} MB ({setGrowth * 100:+0.0;-0.0}%), objects {first.Objects} -> {last.Objects}, threads {first.Threads} -> {last.Threads}, {list.Count} errors"));
                 if (heapGrowth >= GrowthLimit || last.Objects > first.Objects * 11 / 10)
                     Console.WriteLine($"    most common objects: {first.Common} -> {last.Common}");
                 foreach (var e in list) Console.WriteLine("    error: " + e);
@@ -125,10 +125,12 @@ public static class ArenaSoak
     private const string MemoryFile = "memory.tsv";
 
     /// <summary>
-    /// Seconds from a game's start to its first counted memory: in the arena, driven a while, its pools and the
-    /// collector's budgets grown to what the game needs (a tenth of the run, one to three minutes).
+    /// Seconds from a game's start to its first counted memory: a fifth of the run, one to five minutes. By then
+    /// the game has driven a while in the arena and the runtime has settled: about four minutes into every
+    /// process (in the garage as much as in the arena) the runtime starts three pool threads of its own, whose
+    /// stacks and allocator arenas add some 5 MB of working set once, with the managed heap unchanged.
     /// </summary>
-    private static double WarmUp(int seconds) => Math.Clamp(seconds * 0.1, 60, 180);
+    private static double WarmUp(int seconds) => Math.Clamp(seconds * 0.2, 60, 300);
 
     private static double Growth(long first, long last) => first > 0 ? (double)(last - first) / first : 0;
 

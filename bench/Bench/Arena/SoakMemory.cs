@@ -5,8 +5,9 @@ namespace Avtopark.Bench.Arena;
 
 /// <summary>
 /// One soak game's memory over its run, written by the game itself: every <see cref="Every"/> seconds it
-/// takes a full garbage collection and writes the managed heap that is left, the working set and the number
-/// of objects in its scenes (with the most common object names), one line each, to a file the soak reads.
+/// takes a full garbage collection and writes the managed heap that is left, the working set, the number of
+/// objects in its scenes (with the most common object names), the collector's committed memory, the private
+/// bytes and the thread count, one line each, to a file the soak reads.
 /// A heap measured after a full collection shows what is kept; the working set alone also shows what the
 /// collector has not got round to yet.
 /// </summary>
@@ -49,7 +50,7 @@ internal sealed class SoakMemory
     }
 
     /// <summary>One line of the file.</summary>
-    public readonly record struct Sample(double Seconds, long Heap, long WorkingSet, int Objects, string Common);
+    public readonly record struct Sample(double Seconds, long Heap, long WorkingSet, int Objects, string Common, int Threads);
 
     public static List<Sample> Read(string path)
     {
@@ -60,7 +61,8 @@ internal sealed class SoakMemory
             var f = line.Split('\t');
             if (f.Length < 5) continue;
             samples.Add(new Sample(double.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture),
-                long.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture), f[4]));
+                long.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture), f[4],
+                f.Length > 7 ? int.Parse(f[7], CultureInfo.InvariantCulture) : 0));
         }
         return samples;
     }

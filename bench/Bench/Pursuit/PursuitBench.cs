@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Avtopark.App;
 using Avtopark.App.Automation;
-using Avtopark.Bench.Physics;
 using Avtopark.Game.Core;
 using Avtopark.Game.Pursuit;
+using Avtopark.Engine.Desktop;
 
 namespace Avtopark.Bench.Pursuit;
 
@@ -13,8 +13,11 @@ namespace Avtopark.Bench.Pursuit;
 /// map, in a 1280x720 window on the Low quality level. The game goes from the garage into a hard pursuit;
 /// as the level timer starts the car is made unbreakable and six levels are passed 3 s apart (six more
 /// waves of three), then after the police have spread out the frames and physics steps of the next seconds
-/// are measured. Beside it, a bare physics-library world with the same 22 ray-cast-wheel cars (on flat
-/// ground: the map's buildings are static bodies the bare world does not have). Run under xvfb-run -a.
+/// are measured, with the meshes drawn and the processor time of all the game's threads per frame (on a
+/// machine without a graphics card the renderer's threads are the processor's too). As the measuring
+/// begins the game's physics world is copied into a bare physics-library world (<see cref="BareCopy"/>:
+/// the same cars, the map's static bodies, ray-cast wheels and sub-steps), whose step is timed after the
+/// game ends. Run under xvfb-run -a.
 /// </summary>
 public static class PursuitBench
 {
@@ -73,10 +76,12 @@ public static class PursuitBench
                 return 1;
             }
 
-            BareWorld.Run(22, 200, Ground.Flat(1600f, 10f));
+            // The copy runs once untimed so the compiler has optimised it, then three times from the same start.
+            var copy = bareCopy!;
+            copy.Run(100, fixedStep, new List<double>());
             var bare = new List<double>();
-            for (int r = 0; r < 3; r++) bare.Add(BareWorld.Run(22, 500, Ground.Flat(1600f, 10f)));
-            double bareMs = bare.Order().ElementAt(1);
+            for (int r = 0; r < 3; r++) copy.Run(250, fixedStep, bare);
+            double bareMs = Percentile(bare, 0.5);
             double stepMs = Percentile(steps, 0.5);
             double ratio = stepMs / bareMs;
             double p99 = Percentile(frames, 0.99);
@@ -84,7 +89,11 @@ public static class PursuitBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  frame ms   p50 {Percentile(frames, 0.5):0.00}  p95 {Percentile(frames, 0.95):0.00}  p99 {p99:0.00}  max {frames.Max():0.00}  ({frames.Count} frames)  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  physics step ms   engine p50 {stepMs:0.000}  p95 {Percentile(steps, 0.95):0.000}  |  bare world, 22 cars on flat ground {bareMs:0.000}  |  engine / bare {ratio:0.00}"));
+                $"  per frame: {drawsPerFrame} meshes drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  physics step ms   engine p50 {stepMs:0.000}  p95 {Percentile(steps, 0.95):0.000}  |  bare copy p50 {bareMs:0.000}  p95 {Percentile(bare, 0.95):0.000}  |  engine / bare {ratio:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  bare copy: the game's world as the measuring began, {copy.cars} cars with ray-cast wheels and {copy.staticBodies} static bodies of {copy.staticShapes} shapes; awake bodies a step: game {awakeInGame / Math.Max(1, steps.Count):0.0}, copy {copy.awake:0.0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  target: step <= {StepTargetMs} ms and <= {RatioTarget}x bare: {(stepMs <= StepTargetMs && ratio <= RatioTarget ? "met" : "NOT met")}"));
             return 0;
@@ -119,6 +128,8 @@ public static class PursuitBench
         var clock = Stopwatch.StartNew();
         double last = 0, startedAt = -1, measureFrom = double.MaxValue, measureTo = double.MaxValue;
         int passed = 0;
+        double cpuFrom = 0;
+        long draws = 0;
         host.FrameEnded += () =>
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -139,16 +150,45 @@ public static class PursuitBench
                 if (passed == 6) measureFrom = now + 6;
             }
             if (now < measureFrom) return;
-            if (measureTo == double.MaxValue) measureTo = now + seconds;
+            if (measureTo == double.MaxValue)
+            {
+                measureTo = now + seconds;
+                cpuFrom = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                bareCopy = new BareCopy(PhysicsWorld.Current);
+                fixedStep = Time.fixedDeltaTime;
+            }
             frames.Add(frameMs);
+            if (frameMs > 500 && Environment.GetEnvironmentVariable("AVT_DEBUG") is not null)
+                Console.WriteLine($"slow frame {frames.Count}: {frameMs:0} ms, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, heap {GC.GetTotalMemory(false) >> 20} MB, threads {Process.GetCurrentProcess().Threads.Count}");
+            draws += Drawn(host);
             steps.Add(PhysicsWorld.Current.lastStepMilliseconds);
+            awakeInGame += AwakeCars();
             if (now >= measureTo)
             {
                 police(GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag).Length);
+                cpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuFrom) / frames.Count;
+                drawsPerFrame = draws / frames.Count;
                 Application.Quit();
             }
         };
     }
+
+    // What the measuring hook leaves for the printout once the game has ended.
+    private static double cpuMsPerFrame, awakeInGame;
+    private static long drawsPerFrame;
+    private static BareCopy? bareCopy;
+    private static float fixedStep;
+
+    /// <summary>Moving bodies awake in the game's physics now.</summary>
+    private static int AwakeCars()
+    {
+        int n = 0;
+        foreach (var body in PhysicsWorld.Current.LibraryWorld.RigidBodies)
+            if (body.IsActive && body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) n++;
+        return n;
+    }
+
+    private static int Drawn(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnMeshes : 0;
 
     private static double Percentile(List<double> values, double p)
     {

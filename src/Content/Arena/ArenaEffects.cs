@@ -39,10 +39,12 @@ public static class ArenaEffects
         Child(root, "Blast", ps =>
         {
             ps.loop = false;
-            ps.duration = 1.2f;
+            ps.duration = 1.8f;
             ps.emissionRate = 0f;
+            // A second, smaller blast as the tank goes: the fireball lasts through the first two seconds.
             ps.bursts.Add(new ParticleBurst(0f, 90));
-            ps.startLifetime = new Vector2(0.5f, 1.1f);
+            ps.bursts.Add(new ParticleBurst(0.45f, 45));
+            ps.startLifetime = new Vector2(0.7f, 1.5f);
             ps.startSize = new Vector2(1.2f, 2.4f);
             ps.endSizeMultiplier = 2.2f;
             ps.startColor = new Color(1f, 0.78f, 0.25f, 1f);
@@ -51,7 +53,7 @@ public static class ArenaEffects
             ps.shapeAngle = 80f;
             ps.drag = 2.5f;
             ps.additive = true;
-            ps.maxParticles = 120;
+            ps.maxParticles = 160;
         });
         Child(root, "Cloud", ps =>
         {
@@ -62,7 +64,7 @@ public static class ArenaEffects
             ps.startLifetime = new Vector2(2f, 3.5f);
             ps.startSize = new Vector2(1.5f, 2.5f);
             ps.endSizeMultiplier = 3f;
-            ps.startColor = new Color(0.18f, 0.17f, 0.17f, 0.85f);
+            ps.startColor = new Color(0.3f, 0.25f, 0.22f, 0.7f);
             ps.endColor = new Color(0.25f, 0.25f, 0.25f, 0f);
             ps.startSpeed = new Vector2(1.5f, 4f);
             ps.gravityModifier = -0.1f;

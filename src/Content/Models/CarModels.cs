@@ -39,6 +39,9 @@ public static class CarModels
     /// <summary>Wheel sides in wheel order: front right, rear right, front left, rear left.</summary>
     public static readonly string[] WheelSides = ["FR", "RR", "FL", "RL"];
 
+    /// <summary>Metres from the camera beyond which a car's interior is not drawn.</summary>
+    public const float InteriorCullDistance = 40f;
+
     /// <summary>Default tint of the window glass on a bare template (the customiser applies the stored glass colour).</summary>
     public static readonly Color TemplateGlass = new(0.12f, 0.16f, 0.2f, 0.42f);
 
@@ -113,7 +116,9 @@ public static class CarModels
         glassPart.GetComponent<MeshRenderer>()!.castShadows = false;
         ModelLibrary.Part("Trim", t, ModelLibrary.Get("mesh:trim:" + carName, () => TrimMesh(shape)), ModelLibrary.VertexColored);
         ModelLibrary.Part("Chrome", t, ModelLibrary.Get("mesh:chrome:" + carName, () => ChromeMesh(shape)), ModelLibrary.Chrome);
-        ModelLibrary.Part("Interior", t, ModelLibrary.Get("mesh:interior:" + carName, () => InteriorMesh(shape)), ModelLibrary.VertexColored);
+        // Seats and dashboard behind tinted glass are lost to the eye a few car lengths away.
+        ModelLibrary.Part("Interior", t, ModelLibrary.Get("mesh:interior:" + carName, () => InteriorMesh(shape)), ModelLibrary.VertexColored)
+            .GetComponent<MeshRenderer>()!.cullDistance = InteriorCullDistance;
         ModelLibrary.Part("HeadLights", t, ModelLibrary.Get("mesh:head:" + carName, () => HeadLampMesh(shape)),
             ModelLibrary.Lamp(new Color(0.95f, 0.95f, 0.88f), new Color(0.3f, 0.29f, 0.24f), "HeadLamp"));
         ModelLibrary.Part("TailLights", t, ModelLibrary.Get("mesh:tail:" + carName, () => TailLampMesh(shape)),

@@ -41,6 +41,9 @@ internal static class SuspensionModels
             // The lower half rides on the brake, so it follows the wheel up and down.
             var down = ModelLibrary.Part("AbsorberDown", brake, LowerMesh(), metal, new Vector3(-LowerInboard, 0f, 0f));
 
+            // The strut hides in the wheel arch: from a few car lengths away nothing of it shows.
+            foreach (var part in (ReadOnlySpan<GameObject>)[up, spring, down]) part.GetComponent<MeshRenderer>()!.cullDistance = CullDistance;
+
             var strut = assembly.AddComponent<SuspensionScript>();
             strut.AbsorberUp = up;
             strut.AbsorberDown = down;
@@ -50,6 +53,9 @@ internal static class SuspensionModels
             hanger.wheelCollider = wheels[i].GetComponent<Vehicles.VehicleWheel>();
         }
     }
+
+    /// <summary>Metres from the camera beyond which the struts are not drawn.</summary>
+    public const float CullDistance = 15f;
 
     // Halves and spring point along their local +Z, the way the script turns them.
     private static readonly Matrix4x4 AlongZ = Matrix4x4.CreateRotationY(-MathF.PI / 2f);

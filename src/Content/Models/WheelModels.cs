@@ -36,16 +36,32 @@ public static class WheelModels
         var face = ModelLibrary.Get("mesh:disk:" + index, () => DiskFaceMesh(DiskStyle.Of(index), index));
         var rim = ModelLibrary.Get("mesh:rim:" + index, () => DiskRimMesh(DiskStyle.Of(index), index));
         var root = ModelLibrary.Part(DiskName(index), null, face, ModelLibrary.Paint(new Color(0.78f, 0.8f, 0.83f), "DiskPaint", 0.7f));
-        ModelLibrary.Part("Rim", root.transform, rim, ModelLibrary.VertexColored);
+        var faceRenderer = root.GetComponent<MeshRenderer>()!;
+        faceRenderer.farMesh = ModelLibrary.Get("mesh:disk-far:" + index, () => FarDiskMesh(DiskStyle.Of(index), index));
+        faceRenderer.farMeshDistance = FarWheelDistance;
+        ModelLibrary.Part("Rim", root.transform, rim, ModelLibrary.VertexColored).GetComponent<MeshRenderer>()!.cullDistance = FarWheelDistance;
         return root;
     }
 
     /// <summary>Tyre number <paramref name="index"/>.</summary>
     public static GameObject BuildTyre(int index)
     {
-        var mesh = ModelLibrary.Get("mesh:tyre:" + index, () => TyreMesh(index));
-        return ModelLibrary.Part(TyreName(index), null, mesh, ModelLibrary.VertexColored);
+        var mesh = ModelLibrary.Get("mesh:tyre:" + index, () => TyreMesh(index, 36, grooves: true));
+        var tyre = ModelLibrary.Part(TyreName(index), null, mesh, ModelLibrary.VertexColored);
+        var renderer = tyre.GetComponent<MeshRenderer>()!;
+        renderer.farMesh = ModelLibrary.Get("mesh:tyre-far:" + index, () => TyreMesh(index, 12, grooves: false));
+        renderer.farMeshDistance = FarWheelDistance;
+        return tyre;
     }
+
+    /// <summary>
+    /// From this many metres away a wheel is drawn coarse: a tyre of few sides without its tread and a plain
+    /// painted disk, without the barrel and nuts behind the spokes. A wheel there is a few pixels across.
+    /// </summary>
+    public const float FarWheelDistance = 30f;
+
+    /// <summary>Brake discs and calipers sit behind the spokes: past this distance no one sees them.</summary>
+    public const float BrakeCullDistance = 20f;
 
     /// <summary>
     /// A brake assembly: the disc that turns with the wheel and the caliper that grips it (its renderer
@@ -55,9 +71,9 @@ public static class WheelModels
     {
         var root = new GameObject(name);
         var disc = ModelLibrary.Get("mesh:brakedisc", BrakeDiscMesh);
-        ModelLibrary.Part("BrakeDisc", root.transform, disc, ModelLibrary.VertexColored);
+        ModelLibrary.Part("BrakeDisc", root.transform, disc, ModelLibrary.VertexColored).GetComponent<MeshRenderer>()!.cullDistance = BrakeCullDistance;
         var caliper = ModelLibrary.Get("mesh:caliper", CaliperMesh);
-        ModelLibrary.Part("Caliper", root.transform, caliper, caliperMaterial);
+        ModelLibrary.Part("Caliper", root.transform, caliper, caliperMaterial).GetComponent<MeshRenderer>()!.cullDistance = BrakeCullDistance;
         return root;
     }
 
@@ -205,7 +221,15 @@ public static class WheelModels
         return m.ToMesh("Rim_" + index.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static Mesh TyreMesh(int index)
+    /// <summary>The disk seen from afar: its face as one dished plate in the disk's paint.</summary>
+    private static Mesh FarDiskMesh(DiskStyle s, int index)
+    {
+        var m = new ModelMesh();
+        m.Ring(DiskStyle.Face - s.Dish * 0.5f - 0.004f, 0f, DiskStyle.RimRadius + 0.008f, 12, true);
+        return m.ToMesh(DiskName(index) + " far");
+    }
+
+    private static Mesh TyreMesh(int index, int segments, bool grooves)
     {
         var m = new ModelMesh();
         float rOut = TyreRadius[index], w = TyreHalfWidth[index], b = Bulge[index], rIn = BeadRadius;
@@ -215,11 +239,10 @@ public static class WheelModels
             new(w * 0.82f, rIn), new(w * 0.98f, rIn + 0.02f), new(w * (1 + b), mid), new(w * 0.96f, rOut - sh), new(w * 0.72f, rOut),
             new(-w * 0.72f, rOut), new(-w * 0.96f, rOut - sh), new(-w * (1 + b), mid), new(-w * 0.98f, rIn + 0.02f), new(-w * 0.82f, rIn),
         ];
-        const int segments = 36;
         int period = TreadPeriod[index];
         float depth = TreadDepth[index];
         // Grooves are cut into the tread, so the outer radius stays where the wheel collider expects it.
-        float Bump(int seg) => seg % period == 0 ? -depth : 0f;
+        float Bump(int seg) => grooves && seg % period == 0 ? -depth : 0f;
         var sidewall = new Color(0.17f, 0.17f, 0.18f);
         var tread = new Color(0.09f, 0.09f, 0.1f);
         // Tyre 2 and the spare tyre 6 wear a white stripe on the sidewall.
@@ -246,7 +269,7 @@ public static class WheelModels
                 m.Triangle(ModelMesh.Polar(side * w * 0.96f, rOut - sh, a), ModelMesh.Polar(side * w * 0.72f, rOut + h0, a),
                     ModelMesh.Polar(side * w * 0.72f, rOut + h1, a), tangent);
         }
-        return m.ToMesh(TyreName(index));
+        return m.ToMesh(grooves ? TyreName(index) : TyreName(index) + " far");
     }
 
     private static Mesh BrakeDiscMesh()

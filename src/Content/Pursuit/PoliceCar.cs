@@ -68,9 +68,16 @@ public static class PoliceCar
         float length = (shape.Front - shape.Rear) * 0.86f;
         float mid = (shape.Front + shape.Rear) * 0.5f;
         float y = shape.Sill + (shape.Belt - shape.Sill) * 0.55f;
-        var band = MeshBuilder.Box(new Vector3(0.02f, 0.16f, length), name: "police stripe");
-        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
-            ModelLibrary.Part("Stripe", car, band, paint, new Vector3(side * (shape.HalfWidth + 0.012f), y, mid));
+        // Both flanks' bands are one mesh: one draw per car instead of two, with 21 cars on the streets.
+        var bands = ModelLibrary.Get("mesh:police-stripes:" + shape.Name, () =>
+        {
+            var band = MeshBuilder.Box(new Vector3(0.02f, 0.16f, length), name: "police stripe");
+            var m = new ModelMesh();
+            foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+                m.Add(band, Matrix4x4.CreateTranslation(side * (shape.HalfWidth + 0.012f), y, mid));
+            return m.ToMesh("police stripes");
+        });
+        ModelLibrary.Part("Stripe", car, bands, paint);
     }
 
     private static void LightBar(GameObject car, CarShape shape)

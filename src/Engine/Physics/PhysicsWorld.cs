@@ -52,6 +52,12 @@ public sealed class PhysicsWorld : EngineSubsystem
         sweepPre = proxy => Accepts(proxy);
     }
 
+    /// <summary>The physics library's world behind this one (for the benchmarks' side-by-side copy).</summary>
+    internal World LibraryWorld => world;
+
+    /// <summary>The enabled wheel colliders.</summary>
+    internal IReadOnlyList<WheelCollider> Wheels => wheels;
+
     /// <summary>The physics of the current game.</summary>
     public static PhysicsWorld Current => EngineContext.Current.GetOrAddSubsystem<PhysicsWorld>();
 

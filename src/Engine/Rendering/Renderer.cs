@@ -53,6 +53,14 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public bool shadowPatch;
 
+    /// <summary>
+    /// Beyond this many metres from the camera the renderer is left out: a small part (a spring in the wheel
+    /// arch, a brake disc behind the wheel) that no one makes out from further away. 0 draws it as far as
+    /// the quality level draws anything. The distance holds for a picture 720 lines high and scales with
+    /// the picture drawn (a quality level that draws a smaller picture leaves the part out sooner).
+    /// </summary>
+    public float cullDistance;
+
     /// <summary>Among transparent renderers at one distance, higher draws later.</summary>
     public int sortingOrder;
 

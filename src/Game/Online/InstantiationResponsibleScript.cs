@@ -140,8 +140,22 @@ public class InstantiationResponsibleScript : Behaviour
         yield return new WaitForSeconds(PlatformDrop);
         if (own) GameScript.openInputs();
         yield return new WaitForSeconds(PlatformDrop);
+        // Not back up under a car that is still standing where it was: the platform waits for it to drive off.
+        while (Object.Alive(platform) && Object.Alive(movableObject) && Above(platform, movableObject.transform.position)) yield return null;
         if (Object.Alive(platform)) SpawnPlatformLift.Of(platform).Rise(PlatformRise);
     }
+
+    /// <summary>Whether <paramref name="at"/> lies over the platform's resting place (within its reach, a car's length round).</summary>
+    public static bool Above(GameObject platform, Vector3 at)
+    {
+        var lift = SpawnPlatformLift.Of(platform);
+        var home = platform.transform.parent is { } parent ? parent.TransformPoint(lift.Home) : lift.Home;
+        float dx = at.X - home.X, dz = at.Z - home.Z;
+        return dx * dx + dz * dz < PlatformReach * PlatformReach;
+    }
+
+    /// <summary>Metres from a platform's middle within which a car still counts as standing over it.</summary>
+    public const float PlatformReach = 6f;
 
     /// <summary>The platform nearest a start place, for a player whose number is beyond the platforms.</summary>
     public static GameObject? PlatformUnder(GameObject[] platforms, Vector3 at) =>

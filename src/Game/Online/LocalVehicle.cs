@@ -75,6 +75,8 @@ public class LocalVehicle : VehicleBehaviour
 
     public override void receiveDamage(float damage, int strikerId, NuvexMessageInfo info)
     {
+        // A wreck is hit on (the robot rams what is nearest): its death was told once and is not told again.
+        if (isDestroyed) return;
         float defence = GameManager.Instance.carDataHolder?.defence ?? 0f;
         health -= damage * (1f - defence / 100f);
         if (health <= 0f && Object.Alive(nuvexView)) nuvexView.RPC("doDeathRPC", RpcTarget.All, strikerId);

@@ -267,6 +267,23 @@ public class ArenaRulesTests
     }
 
     [Fact]
+    public void A_wreck_hit_again_takes_no_more_damage()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var own = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            own.health = 20f;
+            own.receiveDamage(15f, 2, default);
+            Assert.Equal(5f, own.health);
+            own.doDeath(2, default);
+            own.receiveDamage(15f, 3, default);
+            Assert.Equal(5f, own.health);
+        });
+    }
+
+    [Fact]
     public void The_second_stage_shows_four_seconds_after_the_pop_up()
     {
         using var host = new HeadlessHost();
