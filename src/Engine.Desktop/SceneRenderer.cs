@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture dot;
     private readonly List<Camera> cameraOrder = new();
     private readonly List<(Renderer renderer, float distance)> transparent = new();
+    private readonly List<(MeshRenderer renderer, Mesh mesh, float depth)> opaque = new();
     private readonly List<Light> lightPick = new();
     private readonly Vector4[] lightPosRange = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColorInner = new Vector4[Shaders.MaxLights];
@@ -69,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public IDrawRecorder? Recorder { get; set; }
 
     private Camera? drawing;
+    private Engine.Material? skyToDraw;
 
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int DrawnMeshes { get; private set; }
@@ -186,10 +188,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(cam, registry, settings, quality, profile);
-        DrawMeshes(cam, registry, quality, profile, opaque: true);
+        DrawMeshes(cam, registry, quality, profile, solid: true);
+        if (skyToDraw is { } skyMaterial)
+        {
+            DrawSkyBehind(cam, skyMaterial, x, y, w, h, topY, screenW, screenH, projection, view);
+            skyToDraw = null;
+        }
         if (quality.shadows == ShadowQuality.All) DrawSunShadows(registry);
         DrawParticles(cam, registry);
-        DrawMeshes(cam, registry, quality, profile, opaque: false);
+        DrawMeshes(cam, registry, quality, profile, solid: false);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -208,16 +215,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                var skyMaterial = cam.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : settings.skybox;
-                Rlgl.ClearScreenBuffers();
-                if (skyMaterial is null) Fill(cam.backgroundColor, x, topY, w, h);
-                else DrawSky(cam, skyMaterial, x, y, w, h, topY);
+                // The sky itself is drawn once the solid meshes are in (DrawSkyBehind).
+                skyToDraw = cam.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : settings.skybox;
+                ClearTo(cam.backgroundColor);
                 break;
             case CameraClearFlags.SolidColor:
-                // Clearing honours the scissor: a plain colour needs no quad drawn over the picture.
-                var bg = ToRl(cam.backgroundColor);
-                Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
-                Rlgl.ClearScreenBuffers();
+                ClearTo(cam.backgroundColor);
                 break;
             case CameraClearFlags.Depth:
                 // Clearing with colour writes masked off clears depth alone, inside the scissor.
@@ -232,8 +235,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void Fill(Color c, int x, int topY, int w, int h)
-        => Raylib.DrawRectangle(x, topY, w, h, ToRl(c));
+    // Clearing honours the scissor: a plain colour needs no quad drawn over the picture.
+    private static void ClearTo(Color c)
+    {
+        var bg = ToRl(c);
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// The sky after the solid meshes: its picture-sized quad lies on the far plane, so the depth test leaves
+    /// out every pixel a mesh already covers and only the open sky is shaded. The 3D state is restored after.
+    /// </summary>
+    private void DrawSkyBehind(Camera cam, Engine.Material skyMaterial, int x, int y, int w, int h, int topY, int pictureW, int pictureH, Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, pictureW, pictureH);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, pictureW, pictureH, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawSky(cam, skyMaterial, x, y, w, h, topY);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
 
     private void DrawSky(Camera cam, Engine.Material skyMaterial, int x, int y, int w, int h, int topY)
     {
@@ -345,7 +374,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(lit, litLocations, "gradeFilter", filter);
     }
 
-    private void DrawMeshes(Camera cam, RenderRegistry registry, QualityLevel quality, PostProcessProfile? profile, bool opaque)
+    private void DrawMeshes(Camera cam, RenderRegistry registry, QualityLevel quality, PostProcessProfile? profile, bool solid)
     {
         var camT = cam.transform;
         var camPos = camT.position;
@@ -357,9 +386,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float bloom = profile is { bloom: true } ? 1f + profile.bloomIntensity * 0.5f : 1f;
         bool reflections = quality.reflections;
         bool patchesShown = quality.shadows != ShadowQuality.Disable;
-        if (opaque) patches.Clear();
+        if (solid) patches.Clear();
 
-        if (!opaque)
+        if (!solid)
         {
             transparent.Sort(static (a, b) =>
             {
@@ -398,8 +427,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add((mr, distanceSquared));
                 continue;
             }
-            DrawOne(mr, mr.farMesh is null ? mr.Mesh : mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, bloom, reflections);
+            opaque.Add((mr, mr.farMesh is null ? mr.Mesh : mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, c.Z));
         }
+        // Near to far: what is hidden behind a nearer wall fails the depth test before it is shaded,
+        // which on a software rasteriser is most of the frame's cost.
+        opaque.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (rend, drawn, _) in opaque) DrawOne(rend, drawn, bloom, reflections);
+        opaque.Clear();
     }
 
     private void DrawOne(MeshRenderer mr, Mesh drawn, float bloom, bool reflections)
@@ -419,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = mr.transform.localToWorldMatrix;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world * MirrorZ));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
-        Recorder?.Mesh(drawing!, mr.Mesh!, mat, world);
+        Recorder?.Mesh(drawing!, drawn, mat, world);
         DrawnMeshes++;
     }
 

@@ -170,7 +170,8 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // On the far plane: drawn after the solid meshes, the sky is shaded only where none of them is.
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); gl_Position.z = gl_Position.w; }
         """;
 
     // The view direction of each pixel is rebuilt from the camera's axes in the game's own (left-handed) world.

@@ -11,7 +11,7 @@ namespace Avtopark.Bench.Replay;
 
 /// <summary>
 /// The recorded frames drawn by a bare raylib loop: the same meshes (uploaded the game's way), the same
-/// world matrices, view and projection, the game's own lighting program with the ride's sun, ambient light
+/// world matrices, view and projection, the game's sky and lighting programs with the ride's sun, ambient light
 /// and fog set once, and per mesh only its surface (colour, glow, mirror, highlight); the same multisampling and picture size. Nothing
 /// is culled or sorted: it draws the recorded list as it stands.
 /// </summary>
@@ -19,7 +19,7 @@ internal static unsafe class BareReplay
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    public static List<double> Run(RideRecording ride, QualityLevel quality, int passes)
+    public static List<(double wall, double cpu)> Run(RideRecording ride, QualityLevel quality, int passes)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(quality.antiAliasing >= 2 ? ConfigFlags.Msaa4xHint : 0);
@@ -33,6 +33,10 @@ internal static unsafe class BareReplay
         int unlit = Raylib.GetShaderLocation(shader, "unlit");
         int viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         SetFrameUniforms(shader, ride.Light!, quality);
+        var skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        var skyAt = new Dictionary<string, int>();
+        int SkyLoc(string name) => skyAt.TryGetValue(name, out var l) ? l : skyAt[name] = Raylib.GetShaderLocation(skyShader, name);
+        var skyColors = ride.Light!.Sky;
 
         var gpu = new GpuResources();
         var meshes = new Dictionary<Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
@@ -44,13 +48,29 @@ internal static unsafe class BareReplay
         int pw = (int)MathF.Round(ReplayBench.Width * scale), ph = (int)MathF.Round(ReplayBench.Height * scale);
         var picture = offscreen ? Raylib.LoadRenderTexture(pw, ph) : default;
         if (offscreen) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        var sky = SceneRenderer.ToRl(EngineReplay.Sky);
 
         void Frame(RideRecording.Frame frame)
         {
             Raylib.BeginDrawing();
             if (offscreen) Raylib.BeginTextureMode(picture);
-            Raylib.ClearBackground(sky);
+            Raylib.ClearBackground(RlColor.Black);
+            // The sky first, over the whole picture, as a plain program draws it.
+            int vw = offscreen ? pw : ReplayBench.Width, vh = offscreen ? ph : ReplayBench.Height;
+            float tanY = MathF.Tan(frame.FieldOfView * MathF.PI / 360f);
+            Raylib.BeginShaderMode(skyShader);
+            Raylib.SetShaderValue(skyShader, SkyLoc("viewport"), new Vector4(0, 0, vw, vh), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(skyShader, SkyLoc("camRight"), Vector3.Transform(Vector3.UnitX, frame.Rotation), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(skyShader, SkyLoc("camUp"), Vector3.Transform(Vector3.UnitY, frame.Rotation), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(skyShader, SkyLoc("camForward"), Vector3.Transform(Vector3.UnitZ, frame.Rotation), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(skyShader, SkyLoc("tanHalf"), new Vector2(tanY * vw / vh, tanY), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(skyShader, SkyLoc("topColor"), new Vector3(skyColors.topColor.r, skyColors.topColor.g, skyColors.topColor.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(skyShader, SkyLoc("horizonColor"), new Vector3(skyColors.horizonColor.r, skyColors.horizonColor.g, skyColors.horizonColor.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(skyShader, SkyLoc("bottomColor"), new Vector3(skyColors.bottomColor.r, skyColors.bottomColor.g, skyColors.bottomColor.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(skyShader, SkyLoc("exponent"), MathF.Max(0.05f, skyColors.exponent), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(skyShader, SkyLoc("exposure"), skyColors.exposure, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(skyShader, SkyLoc("useTexture"), 0, ShaderUniformDataType.Int);
+            Raylib.DrawRectangle(0, 0, vw, vh, RlColor.White);
+            Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, offscreen ? pw : ReplayBench.Width, offscreen ? ph : ReplayBench.Height);
             Rlgl.SetMatrixProjection(frame.Projection);
@@ -86,22 +106,27 @@ internal static unsafe class BareReplay
             Raylib.EndDrawing();
         }
 
-        var passTimes = new List<double>();
+        var passTimes = new List<(double wall, double cpu)>();
         var watch = new Stopwatch();
+        var process = Process.GetCurrentProcess();
         for (int pass = 0; pass <= passes; pass++)
         {
             double total = 0;
+            process.Refresh();
+            var cpuFrom = process.TotalProcessorTime;
             foreach (var frame in ride.Frames)
             {
                 watch.Restart();
                 Frame(frame);
                 total += watch.Elapsed.TotalMilliseconds;
             }
-            if (pass > 0) passTimes.Add(total / ride.Frames.Count);
+            process.Refresh();
+            if (pass > 0) passTimes.Add((total / ride.Frames.Count, (process.TotalProcessorTime - cpuFrom).TotalMilliseconds / ride.Frames.Count));
         }
         if (offscreen) Raylib.UnloadRenderTexture(picture);
         gpu.Dispose();
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(skyShader);
         Raylib.CloseWindow();
         return passTimes;
     }
@@ -120,11 +145,10 @@ internal static unsafe class BareReplay
         V3("sunColor", Rgb(light.SunColor) * light.SunIntensity);
         I("lightCount", 0);
         I("pixelLights", 0);
-        // What smooth surfaces mirror under a plain sky: the ambient light, brighter above.
-        var a = Rgb(light.Ambient) * MathF.Max(0.5f, light.AmbientIntensity) * 0.9f;
-        V3("envUp", a * 1.6f);
-        V3("envHorizon", a);
-        V3("envDown", a * 0.3f);
+        // What smooth surfaces mirror: the sky's colours (no reflection probes).
+        V3("envUp", Rgb(light.Sky.topColor) * light.Sky.exposure * 0.9f);
+        V3("envHorizon", Rgb(light.Sky.horizonColor) * light.Sky.exposure * 0.9f);
+        V3("envDown", Rgb(light.Ambient) * 0.35f * 0.9f);
         I("fogOn", light.Fog ? 1 : 0);
         V3("fogColor", Rgb(light.FogColor));
         float fogEnd = MathF.Min(light.FogEnd, quality.drawDistance);

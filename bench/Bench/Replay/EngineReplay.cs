@@ -7,12 +7,10 @@ namespace Avtopark.Bench.Replay;
 /// The recorded frames drawn by the engine: a scene with the ride's sun, ambient light and fog, a camera put
 /// where the ride's camera was each frame, and one mesh renderer for each mesh the ride drew (static map
 /// batches stay put; what moved is moved; what wasn't drawn is switched off). The engine culls, sorts and
-/// draws them as in the game. The sky is the camera's plain colour, as on the bare side.
+/// draws them as in the game, under the ride's sky.
 /// </summary>
 internal static class EngineReplay
 {
-    public static readonly Color Sky = new(0.55f, 0.7f, 0.9f);
-
     private sealed class Slot
     {
         public required MeshRenderer Renderer;
@@ -21,7 +19,7 @@ internal static class EngineReplay
     }
 
     /// <summary>Mean milliseconds per frame of each timed pass, after one pass that uploads the meshes.</summary>
-    public static List<double> Run(RideRecording ride, IReadOnlyList<QualityLevel> levels, int level, int aa, int passes)
+    public static List<(double wall, double cpu)> Run(RideRecording ride, IReadOnlyList<QualityLevel> levels, int level, int aa, int passes)
     {
         var platform = new DesktopPlatform(new DesktopOptions { Width = ReplayBench.Width, Height = ReplayBench.Height, VSync = false, Resizable = false, AntiAliasing = aa });
         using var host = new EngineHost(platform);
@@ -34,7 +32,7 @@ internal static class EngineReplay
             {
                 var light = ride.Light!;
                 var rs = scene.renderSettings;
-                rs.skybox = null;
+                rs.skybox = light.Sky;
                 rs.ambientLight = light.Ambient;
                 rs.ambientIntensity = light.AmbientIntensity;
                 rs.fog = light.Fog;
@@ -48,18 +46,20 @@ internal static class EngineReplay
                 sun.intensity = light.SunIntensity;
                 rs.sun = sun;
                 cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-                cam.clearFlags = CameraClearFlags.SolidColor;
-                cam.backgroundColor = Sky;
+                cam.clearFlags = CameraClearFlags.Skybox;
             });
             SceneManager.LoadScene("Replay");
         });
         host.RunFrame(1f / 60f);
 
-        var passTimes = new List<double>();
+        var passTimes = new List<(double wall, double cpu)>();
         var watch = new Stopwatch();
+        var process = Process.GetCurrentProcess();
         for (int pass = 0; pass <= passes; pass++)
         {
             double total = 0;
+            process.Refresh();
+            var cpuFrom = process.TotalProcessorTime;
             for (int f = 0; f < ride.Frames.Count; f++)
             {
                 var frame = ride.Frames[f];
@@ -69,7 +69,8 @@ internal static class EngineReplay
                 host.RunFrame(1f / 60f);
                 total += watch.Elapsed.TotalMilliseconds;
             }
-            if (pass > 0) passTimes.Add(total / ride.Frames.Count);
+            process.Refresh();
+            if (pass > 0) passTimes.Add((total / ride.Frames.Count, (process.TotalProcessorTime - cpuFrom).TotalMilliseconds / ride.Frames.Count));
         }
         if (host.Errors.Count > 0) Console.Error.WriteLine("replay: the engine logged errors: " + string.Join(" | ", host.Errors.Take(3)));
         // The window the ride was recorded in closes with this game: the bare side opens its own.

@@ -22,14 +22,16 @@ public static class ReplayBench
     public static int Run(string[] args)
     {
         int seconds = 8, level = 3, passes = 3;
+        bool list = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--passes" && i + 1 < args.Length) passes = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--list") list = true;
             else
             {
-                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N]");
+                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list]");
                 return 2;
             }
         }
@@ -52,19 +54,21 @@ public static class ReplayBench
         try
         {
             if (!Record(ride, work, level, seconds)) return 1;
+            if (list) List(ride);
             var engine = EngineReplay.Run(ride, levels, level, quality.antiAliasing, passes);
             var bare = BareReplay.Run(ride, quality, passes);
-            double e = Median(engine), b = Median(bare), ratio = e / b;
+            double e = Median(engine.Select(p => p.wall)), b = Median(bare.Select(p => p.wall)), ratio = e / b;
+            double ec = Median(engine.Select(p => p.cpu)), bc = Median(bare.Select(p => p.cpu));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"replay: ModernCity by day, {ride.Frames.Count} recorded frames at {Width}x{Height}, quality {quality.name} (anti-aliasing {quality.antiAliasing}, render scale {quality.renderScale}, {(quality.perPixelLighting ? "per-pixel" : "per-vertex")} lighting)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  per frame: {ride.MeanDraws:0} meshes drawn, {ride.MeanTriangles / 1000:0.0}k triangles ({ride.DistinctMeshes} distinct meshes in the ride)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  engine : {e,8:0.00} ms/frame  (passes {string.Join(", ", engine.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))})"));
+                $"  engine : {e,8:0.00} ms/frame  (passes {Passes(engine)}),  CPU of all threads {ec:0.0} ms/frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  bare   : {b,8:0.00} ms/frame  (passes {string.Join(", ", bare.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))})"));
+                $"  bare   : {b,8:0.00} ms/frame  (passes {Passes(bare)}),  CPU of all threads {bc:0.0} ms/frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  engine / bare {ratio:0.00}  target <= {RatioTarget}: {(ratio <= RatioTarget ? "met" : "NOT met")}"));
+                $"  engine / bare {ratio:0.00}  target <= {RatioTarget}: {(ratio <= RatioTarget ? "met" : "NOT met")}  (CPU engine / bare {ec / bc:0.00}; the software rasteriser's threads share the machine: see uptime)"));
             return 0;
         }
         finally
@@ -138,5 +142,23 @@ public static class ReplayBench
         return true;
     }
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+    /// <summary>What the middle frame of the ride draws, grouped by mesh name (numbers dropped), most triangles first.</summary>
+    private static void List(RideRecording ride)
+    {
+        var frame = ride.Frames[ride.Frames.Count / 2];
+        Console.WriteLine($"replay: frame {ride.Frames.Count / 2} draws {frame.Draws.Count} meshes:");
+        foreach (var g in frame.Draws.GroupBy(d => new string(d.Mesh.name.Where(c => !char.IsDigit(c) && c != ',').ToArray()).Trim())
+                     .Select(g => (name: g.Key, count: g.Count(), triangles: g.Sum(d => d.Mesh.triangles.Length / 3)))
+                     .OrderByDescending(g => g.triangles))
+            Console.WriteLine($"  {g.count,4} x {g.name,-40} {g.triangles,8} triangles");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Passes(List<(double wall, double cpu)> passes)
+        => string.Join(", ", passes.Select(p => p.wall.ToString("0.00", CultureInfo.InvariantCulture)));
 }

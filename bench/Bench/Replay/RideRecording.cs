@@ -5,7 +5,7 @@ namespace Avtopark.Bench.Replay;
 /// <summary>
 /// A ride as the renderer drew it: per frame the main camera (its pose, and the view and projection handed
 /// to OpenGL) and every mesh drawn for it, with its material and world matrix, in drawing order; and the
-/// light the map was lit with. Recorded while <see cref="Recording"/> is on.
+/// light and sky the map was lit with. Recorded while <see cref="Recording"/> is on.
 /// </summary>
 internal sealed class RideRecording : IDrawRecorder
 {
@@ -15,7 +15,7 @@ internal sealed class RideRecording : IDrawRecorder
         Matrix4x4 View, Matrix4x4 Projection, List<Draw> Draws);
 
     public sealed record Lighting(Quaternion SunRotation, Color SunColor, float SunIntensity, Color Ambient, float AmbientIntensity,
-        bool Fog, Color FogColor, float FogStart, float FogEnd);
+        bool Fog, Color FogColor, float FogStart, float FogEnd, SkyMaterial Sky);
 
     public List<Frame> Frames { get; } = new();
 
@@ -34,7 +34,8 @@ internal sealed class RideRecording : IDrawRecorder
         Frames.Add(current);
         if (Light is null && RenderSettings.ActiveSun is { } sun)
             Light = new Lighting(sun.transform.rotation, sun.color, sun.intensity, RenderSettings.ambientLight, RenderSettings.ambientIntensity,
-                RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+                RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance,
+                RenderSettings.skybox as SkyMaterial ?? new SkyMaterial());
     }
 
     public void Mesh(Camera camera, Mesh mesh, Material material, Matrix4x4 world)

@@ -53,7 +53,7 @@ public sealed class GameRunner
             var boot = Boot(folder, logProblem);
             prefs = boot.Prefs;
             options = options.WithWindowDefaults(boot.Settings);
-            options = options with { AntiAliasing = StartAntiAliasing(data, boot) };
+            options = options with { AntiAliasing = WindowAntiAliasing(data.quality.levels, boot.Settings.quality.level, boot.Prefs) };
             if (boot.InUse is { } inUse)
             {
                 // No window opens: the line goes to the log and the console, and the player is told what to do.
@@ -154,19 +154,18 @@ public sealed class GameRunner
 
     /// <summary>
     /// The anti-aliasing of the level the game will draw at: the player's stored quality (the garage applies
-    /// it, low, medium or high being levels 1, 2 and 3), else the settings file's level. The window opens
-    /// with it, since its own multisampling can't change later.
+    /// it, low, medium or high being levels 1, 2 and 3; medium when none is stored), else the settings
+    /// file's level. The window opens with it, since its own multisampling can't change later.
     /// </summary>
-    private static int StartAntiAliasing(ContentDataSet data, BootResult boot)
+    public static int WindowAntiAliasing(IReadOnlyList<QualityLevel> levels, int settingsLevel, IPrefsStore? prefs)
     {
-        int level = boot.Settings.quality.level;
-        if (boot.Prefs is { } prefs)
+        int level = settingsLevel;
+        if (prefs is not null)
         {
             int stored = prefs.TryGetInt(PlayerModel.QualityKey, out int v) ? v : (int)Enums.Quality.Medium;
             if (stored is >= 1 and <= 3) level = stored;
         }
-        var levels = data.quality.levels;
-        return levels.Length == 0 ? 0 : levels[Math.Clamp(level, 0, levels.Length - 1)].antiAliasing;
+        return levels.Count == 0 ? 0 : levels[Math.Clamp(level, 0, levels.Count - 1)].antiAliasing;
     }
 
     private string StartLine(string folder)

@@ -60,6 +60,7 @@ internal sealed class SocketShard : IDisposable
             UnconnectedMessagesEnabled = false,
             DisconnectTimeout = options.DisconnectTimeoutMs,
             ReuseAddress = sharesPort,
+            PacketPoolSize = 8192,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;

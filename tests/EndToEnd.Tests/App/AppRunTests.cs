@@ -238,4 +238,30 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains("line 2, position 24: \"window.vsync\"", error, StringComparison.Ordinal);
         Assert.Single(System.IO.File.ReadAllLines(File("avtopark.log")), l => l.Contains("window.vsync", StringComparison.Ordinal));
     }
+
+    [Theory]
+    // The window's multisampling can't change once it is open: it follows the level the garage will apply.
+    [InlineData(null, 3, 0)] // nothing stored: the garage applies medium, which has none
+    [InlineData(1, 3, 0)]
+    [InlineData(3, 2, 4)]
+    [InlineData(9, 3, 4)] // a stored value the garage doesn't know: the settings file's level
+    public void The_window_opens_with_the_anti_aliasing_of_the_stored_quality(int? stored, int settingsLevel, int expected)
+    {
+        System.IO.File.WriteAllText(File("settings.json"), $$"""{ "quality": { "level": {{settingsLevel}} } }""");
+        if (stored is { } q)
+        {
+            var context = new EngineContext();
+            using (context.Enter())
+            using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
+                prefs.SetInt("quality", q);
+        }
+        int? samples = null;
+        var runner = new GameRunner(new RunOptions { Frames = 1, DataFolder = folder, ConsoleLog = false }, options =>
+        {
+            samples = options.AntiAliasing;
+            return new HeadlessPlatform(1280, 720);
+        });
+        Assert.Equal(ExitCodes.Ok, runner.Run());
+        Assert.Equal(expected, samples);
+    }
 }
