@@ -7,7 +7,7 @@ namespace Avtopark.Net.Server;
 /// <summary>
 /// One room thread. The rooms it holds live on it alone: it handles every message of their players, relays
 /// their states and expires their time-to-lives, so the rooms need no locks of their own. A connection is
-/// handled by one thread at a time, in the order its messages came: the socket thread drops each message in
+/// handled by one thread at a time, in the order its messages came: its socket thread drops each message in
 /// the connection's inbox and hands the connection to its thread; a message about a room of another thread
 /// (joining it) hands the connection over to that thread, which goes on from the same message.
 /// </summary>

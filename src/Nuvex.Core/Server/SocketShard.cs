@@ -268,7 +268,7 @@ internal sealed class SocketShard : IDisposable
             Interlocked.Increment(ref _messagesThrottled);
             // The room thread may still be working through earlier messages that close the connection for
             // another reason; the first fault in the order the messages came is the one the peer is told.
-            if (++session.ThrottledInARow >= _options.MaxThrottledInARow && session.Inbox.IsEmpty && !Volatile.Read(ref session.KickRequested))
+            if (++session.ThrottledInARow >= _options.MaxThrottledInARow && session.Inbox.IsEmpty && session.Held == null && !Volatile.Read(ref session.KickRequested))
                 Kick(session, RejectReason.Flooding, $"{session.ThrottledInARow} messages over the rate limit in a row");
             else if (session.ThrottledInARow == 1)
                 _digest.Report("rate-limited peer(s)", $"{session.Describe()} exceeds its rate limit; dropping messages", session.Id);
