@@ -15,6 +15,9 @@ internal sealed class SimulatedPlayer : IDisposable
     private long _nextStateTicks;
     private long _nextPingTicks;
 
+    /// <summary>Two pings a second.</summary>
+    private static readonly long PingInterval = Stopwatch.Frequency / 2;
+
     public SimulatedPlayer(string room, int roomSize, bool creates, List<double> relayMs, List<double> pingMs, int seed)
     {
         Room = room;
@@ -65,8 +68,13 @@ internal sealed class SimulatedPlayer : IDisposable
     {
         if (!Client.InRoom || Card == 0)
             return;
+        // Each player keeps a phase of its own, as players do: all states or pings of a thread at once would
+        // measure a burst, not a crowd.
         if (_nextStateTicks == 0)
+        {
             _nextStateTicks = nowTicks + (long)(_jitter.NextDouble() * Stopwatch.Frequency / statesPerSecond);
+            _nextPingTicks = nowTicks + (long)(_jitter.NextDouble() * PingInterval);
+        }
         if (nowTicks >= _nextStateTicks)
         {
             _nextStateTicks += Stopwatch.Frequency / statesPerSecond;
@@ -77,7 +85,7 @@ internal sealed class SimulatedPlayer : IDisposable
         }
         if (nowTicks >= _nextPingTicks)
         {
-            _nextPingTicks = nowTicks + Stopwatch.Frequency / 2;
+            _nextPingTicks = Math.Max(_nextPingTicks + PingInterval, nowTicks);
             _pingSent = Stopwatch.GetTimestamp();
             Client.Ping();
         }
