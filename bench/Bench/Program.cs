@@ -25,7 +25,7 @@ return args.Length == 0 ? Usage() : args[0] switch
 static int Usage()
 {
     System.Console.Error.WriteLine("usage: Bench frame [--frames N] [--meshes N]");
-    System.Console.Error.WriteLine("       Bench network [--players 3000] [--per-core 1000] [--seconds N] [--runs 3] [--socket-threads 4] [--room-threads 4] [--client-threads 6]");
+    System.Console.Error.WriteLine("       Bench network [--players 3000] [--per-core 1000] [--seconds N] [--runs 3] [--socket-threads 4] [--room-threads 4 (0: rooms on the socket threads)] [--client-threads 6]");
     System.Console.Error.WriteLine("       Bench wire");
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");

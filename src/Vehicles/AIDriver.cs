@@ -359,13 +359,22 @@ public sealed class AIDriver : Behaviour
     {
         if (length <= 0f) return 0f;
         var chased = _AIType == AIType.ChaseTarget ? waypointsContainer?.target : null;
-        foreach (var h in Engine.Physics.RaycastAll(origin, dir, length))
+        // The nearest hit, ray by ray: what the driver looks past (its own car, the car it chases, the road
+        // rising ahead) is stepped over and the ray goes on from just behind it. Gathering every hit along
+        // the ray instead meant testing each road triangle under it, for five rays of every police car.
+        float travelled = 0f;
+        for (int i = 0; i < MaxSeenThrough && travelled < length; i++)
         {
+            if (!Engine.Physics.Raycast(origin + dir * travelled, dir, out var h, length - travelled)) return 0f;
             var t = h.collider!.transform;
-            if (t.IsChildOf(transform) || (chased is not null && t.IsChildOf(chased))) continue;
-            if (Vector3.Dot(h.normal, Vector3.UnitY) > 0.7f) continue;
-            return 1f - h.distance / length;
+            float at = travelled + h.distance;
+            bool lookPast = t.IsChildOf(transform) || (chased is not null && t.IsChildOf(chased)) || Vector3.Dot(h.normal, Vector3.UnitY) > 0.7f;
+            if (!lookPast) return 1f - at / length;
+            travelled = at + 0.05f;
         }
         return 0f;
     }
+
+    /// <summary>How many things one obstacle ray looks past before it counts as clear.</summary>
+    private const int MaxSeenThrough = 4;
 }

@@ -36,7 +36,8 @@ public static class NetworkBench
         int runs = Math.Clamp(int.Parse(Option(args, "--runs", Runs.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture), 1, 5);
         // The server gets a fixed share of the machine: its socket threads and its room threads, one core each.
         int socketThreads = Math.Clamp(int.Parse(Option(args, "--socket-threads", "4"), CultureInfo.InvariantCulture), 1, 16);
-        int roomThreads = Math.Clamp(int.Parse(Option(args, "--room-threads", "4"), CultureInfo.InvariantCulture), 1, 64);
+        // --room-threads 0 keeps the rooms on the socket threads.
+        int roomThreads = Math.Clamp(int.Parse(Option(args, "--room-threads", "4"), CultureInfo.InvariantCulture), 0, 64);
         int clientThreads = Math.Clamp(int.Parse(Option(args, "--client-threads", "6"), CultureInfo.InvariantCulture), 1, 64);
         var cases = new[]
         {
@@ -127,6 +128,7 @@ public static class NetworkBench
             RoomCreationBurst = 1e6,
             SocketThreads = c.SocketThreads,
             RoomThreads = c.RoomThreads,
+            RoomsOnSocketThreads = c.RoomThreads == 0,
         });
         server.Start(0, rooms + 10);
         using var clients = StartClients(server.Port, c.Players, c.PlayersPerRoom, clientThreads, seconds);

@@ -17,7 +17,7 @@ namespace Avtopark.Bench.Pursuit;
 /// Trigger shapes stay out: a bare world has no use for them. What the copy does not do, the engine's step
 /// costs on top: syncing bodies and transforms, parking, contact and trigger reports, the game's callbacks.
 /// </summary>
-public sealed class BareCopy
+public sealed class BareCopy : IDisposable
 {
     private const float CruiseSpeed = 15f;
     private const float DriveForce = 1800f;
@@ -44,7 +44,7 @@ public sealed class BareCopy
 
     private long activeSteps, runSteps;
 
-    /// <summary>Moving bodies awake in an average step of the runs so far.</summary>
+    /// <summary>Moving bodies awake in an average step so far.</summary>
     public double awake => runSteps == 0 ? 0 : (double)activeSteps / runSteps;
 
     /// <summary>Copies the game's physics world as it is now.</summary>
@@ -113,10 +113,16 @@ public sealed class BareCopy
         return () => new TransformedShape(inner(), in translation, in transformation);
     }
 
-    /// <summary>Builds the copy afresh, runs <paramref name="steps"/> fixed steps of <paramref name="dt"/> and adds each one's milliseconds to <paramref name="times"/>.</summary>
-    public void Run(int steps, float dt, List<double> times)
+    private World? live;
+
+    /// <summary>
+    /// Builds the copy's world from the copied state and runs its first steps untimed (they sort thousands of
+    /// new shapes into the broad phase). <see cref="Step"/> then steps it one fixed step at a time.
+    /// </summary>
+    public void Start(float dt)
     {
-        using var world = new World { SubstepCount = substeps, SolverIterations = iterations, AllowDeactivation = deactivation, Gravity = gravity };
+        var world = new World { SubstepCount = substeps, SolverIterations = iterations, AllowDeactivation = deactivation, Gravity = gravity };
+        live = world;
         // Two bodies that never move never meet: without this a map's pieces lying against one another pair up.
         var sameBody = world.DynamicTree.Filter;
         world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && sameBody(a, b);
@@ -145,6 +151,7 @@ public sealed class BareCopy
             body.DeactivationTime = c.deactivation;
             built[i] = body;
         }
+        moving = built.Where(b => b.MotionType == MotionType.Dynamic).ToArray();
 
         var filters = built.Select(owner => (DynamicTree.RayCastFilterPre)(proxy => proxy is not RigidBodyShape s || s.RigidBody != owner)).ToArray();
         var impulses = new List<(RigidBody body, JVector impulse, JVector at)>();
@@ -156,18 +163,24 @@ public sealed class BareCopy
             foreach (var (body, impulse, at) in impulses) body.ApplyImpulse(in impulse, in at, false);
             impulses.Clear();
         };
-
-        // The first steps of a fresh world sort thousands of new shapes into the broad phase: not timed.
-        for (int i = 0; i < 25; i++) world.Step(dt, false);
-        for (int i = 0; i < steps; i++)
-        {
-            long started = Stopwatch.GetTimestamp();
-            world.Step(dt, false);
-            times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            foreach (var b in built) if (b.IsActive && b.MotionType == MotionType.Dynamic) activeSteps++;
-        }
-        runSteps += steps;
+        for (int i = 0; i < 50; i++) world.Step(dt, false);
     }
+
+    private RigidBody[] moving = [];
+
+    /// <summary>One fixed step of the copy, in milliseconds.</summary>
+    public double Step(float dt)
+    {
+        var world = live ?? throw new InvalidOperationException("Start the copy first");
+        long started = Stopwatch.GetTimestamp();
+        world.Step(dt, false);
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        foreach (var b in moving) if (b.IsActive) activeSteps++;
+        runSteps++;
+        return ms;
+    }
+
+    public void Dispose() => live?.Dispose();
 
     private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 

@@ -16,8 +16,8 @@ namespace Avtopark.Bench.Pursuit;
 /// are measured, with the meshes drawn and the processor time of all the game's threads per frame (on a
 /// machine without a graphics card the renderer's threads are the processor's too). As the measuring
 /// begins the game's physics world is copied into a bare physics-library world (<see cref="BareCopy"/>:
-/// the same cars, the map's static bodies, ray-cast wheels and sub-steps), whose step is timed after the
-/// game ends. Run under xvfb-run -a.
+/// the same cars, the map's static bodies, ray-cast wheels and sub-steps), which steps once a frame beside
+/// the game. Run under xvfb-run -a.
 /// </summary>
 public static class PursuitBench
 {
@@ -53,6 +53,7 @@ public static class PursuitBench
 
             var frames = new List<double>();
             var steps = new List<double>();
+            var bare = new List<double>();
             int police = 0;
             var runner = new GameRunner(new RunOptions
             {
@@ -67,7 +68,7 @@ public static class PursuitBench
             }, DesktopStartup.CreatePlatform, host =>
             {
                 DesktopStartup.AfterStart(host);
-                Measure(host, seconds, frames, steps, n => police = n);
+                Measure(host, seconds, frames, steps, bare, n => police = n);
             });
             int exit = runner.Run();
             if (exit != ExitCodes.Ok || frames.Count == 0)
@@ -76,11 +77,8 @@ public static class PursuitBench
                 return 1;
             }
 
-            // The copy runs once untimed so the compiler has optimised it, then three times from the same start.
             var copy = bareCopy!;
-            copy.Run(100, fixedStep, new List<double>());
-            var bare = new List<double>();
-            for (int r = 0; r < 3; r++) copy.Run(250, fixedStep, bare);
+            copy.Dispose();
             double bareMs = Percentile(bare, 0.5);
             double stepMs = Percentile(steps, 0.5);
             double ratio = stepMs / bareMs;
@@ -123,7 +121,7 @@ public static class PursuitBench
         """;
 
     /// <summary>Once the timer runs: no death, six levels passed, a settling pause, then frame and step times until the run quits.</summary>
-    private static void Measure(EngineHost host, int seconds, List<double> frames, List<double> steps, Action<int> police)
+    private static void Measure(EngineHost host, int seconds, List<double> frames, List<double> steps, List<double> bare, Action<int> police)
     {
         var clock = Stopwatch.StartNew();
         double last = 0, startedAt = -1, measureFrom = double.MaxValue, measureTo = double.MaxValue;
@@ -155,14 +153,20 @@ public static class PursuitBench
                 measureTo = now + seconds;
                 cpuFrom = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 bareCopy = new BareCopy(PhysicsWorld.Current);
-                fixedStep = Time.fixedDeltaTime;
+                bareCopy.Start(Time.fixedDeltaTime);
             }
             frames.Add(frameMs);
-            if (frameMs > 500 && Environment.GetEnvironmentVariable("AVT_DEBUG") is not null)
-                Console.WriteLine($"slow frame {frames.Count}: {frameMs:0} ms, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms, heap {GC.GetTotalMemory(false) >> 20} MB, threads {Process.GetCurrentProcess().Threads.Count}");
+            // A frame of a second or more is a stall worth a line of its own, with what the collector did by then.
+            if (frameMs > 1000)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  stall: frame {frames.Count} took {frameMs:0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
             draws += Drawn(host);
             steps.Add(PhysicsWorld.Current.lastStepMilliseconds);
             awakeInGame += AwakeCars();
+            // The copy steps once a frame beside the game, in the same conditions (the renderer's threads at
+            // work, the same caches to share); its time is kept out of the next frame's.
+            bare.Add(bareCopy!.Step(Time.fixedDeltaTime));
+            last = clock.Elapsed.TotalSeconds;
             if (now >= measureTo)
             {
                 police(GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag).Length);
@@ -177,7 +181,6 @@ public static class PursuitBench
     private static double cpuMsPerFrame, awakeInGame;
     private static long drawsPerFrame;
     private static BareCopy? bareCopy;
-    private static float fixedStep;
 
     /// <summary>Moving bodies awake in the game's physics now.</summary>
     private static int AwakeCars()

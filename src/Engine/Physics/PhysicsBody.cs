@@ -19,6 +19,9 @@ internal sealed class PhysicsBody
     public Vector3 com;
     public Vector3 lastPosition;
     public Quaternion lastRotation;
+
+    /// <summary>The owner transform's version when a static body was last brought in line with it.</summary>
+    public int syncedVersion = -1;
     public bool shapesDirty = true;
     public bool massDirty = true;
     public bool hasSolidShape;

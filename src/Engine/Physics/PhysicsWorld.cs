@@ -282,6 +282,10 @@ public sealed class PhysicsWorld : EngineSubsystem
         foreach (var pb in staticBodies.Values)
         {
             var t = pb.owner;
+            // A map's hundreds of pieces never move: their transforms' versions say so without working out
+            // where they are (any move of the transform or one of its parents bumps its version).
+            if (t.version == pb.syncedVersion) continue;
+            pb.syncedVersion = t.version;
             var p = t.position;
             var r = t.rotation;
             if (p != pb.lastPosition || r != pb.lastRotation)
@@ -561,7 +565,15 @@ public sealed class PhysicsWorld : EngineSubsystem
             var owner = shapeOwners[id];
             queryHits.Clear();
             var box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(queryHits, in box);
+            if (owner.body.IsStatic)
+            {
+                // A trigger that stands still only ever meets moving bodies: a few cars' shapes are quicker
+                // to look through than a map's thousands of triangles in the broad phase.
+                foreach (var pb in dynamicBodies.Values)
+                    foreach (var other in pb.shapes)
+                        if (Overlap(in box, other.WorldBoundingBox)) queryHits.Add(other);
+            }
+            else world.DynamicTree.Query(queryHits, in box);
             foreach (var proxy in queryHits)
             {
                 if (proxy is not RigidBodyShape other || other == shape) continue;
@@ -578,6 +590,9 @@ public sealed class PhysicsWorld : EngineSubsystem
             }
         }
     }
+
+    private static bool Overlap(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
@@ -623,6 +638,8 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private static void SendCollision(ContactState s, int kind)
     {
+        // Most contacts (a car against a kerb) reach no behaviour that listens for them: build no report.
+        if (!Listens(s.a, collisionHooks) && !Listens(s.b, collisionHooks)) return;
         var pointsA = new ContactPoint[s.points.Count];
         var pointsB = new ContactPoint[s.points.Count];
         for (int i = 0; i < s.points.Count; i++)
@@ -646,6 +663,7 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private static void SendTrigger(Collider a, Collider b, int kind)
     {
+        if (!Listens(a, triggerHooks) && !Listens(b, triggerHooks)) return;
         Deliver(a, x => Call(x, kind, b));
         Deliver(b, x => Call(x, kind, a));
 
@@ -655,6 +673,41 @@ public sealed class PhysicsWorld : EngineSubsystem
             else if (kind == 1) x.OnTriggerStay(other);
             else x.OnTriggerExit(other);
         }
+    }
+
+    private static readonly string[] collisionHookNames = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+    private static readonly string[] triggerHookNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
+
+    /// <summary>Per behaviour type, whether it overrides one of the collision hooks (or the trigger hooks).</summary>
+    private static readonly Dictionary<Type, bool> collisionHooks = new(), triggerHooks = new();
+
+    private static bool Overrides(Type type, Dictionary<Type, bool> known)
+    {
+        if (known.TryGetValue(type, out bool yes)) return yes;
+        bool collision = ReferenceEquals(known, collisionHooks);
+        var names = collision ? collisionHookNames : triggerHookNames;
+        Type[] parameters = [collision ? typeof(Collision) : typeof(Collider)];
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        yes = names.Any(name => type.GetMethod(name, Flags, null, parameters, null) is { } m && m.GetBaseDefinition().DeclaringType != m.DeclaringType);
+        known[type] = yes;
+        return yes;
+    }
+
+    /// <summary>Whether a behaviour on the collider's object, or on its rigid body's object, would hear of it.</summary>
+    private static bool Listens(Collider c, Dictionary<Type, bool> hooks)
+    {
+        if (ObjectListens(c.gameObject, hooks)) return true;
+        var rb = c.body?.rigidbody;
+        return rb is not null && Object.Alive(rb) && rb.gameObject != c.gameObject && ObjectListens(rb.gameObject, hooks);
+    }
+
+    private static bool ObjectListens(GameObject go, Dictionary<Type, bool> hooks)
+    {
+        if (!go.activeInHierarchy) return false;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && Overrides(b.GetType(), hooks)) return true;
+        return false;
     }
 
     /// <summary>Calls the hook on the behaviours of the collider's object and, when it differs, of its rigid body's object.</summary>

@@ -53,7 +53,7 @@ internal sealed class ClientSession
     public int ThrottledInARow { get; set; }
     public bool IsClosing { get; set; }
 
-    /// <summary>The room thread that handles this connection; only the thread holding the connection (or, before the first message, the socket thread) sets it.</summary>
+    /// <summary>The room thread that handles this connection; only the thread holding the connection (or, before the first message, its socket thread) sets it.</summary>
     public RoomWorker Worker { get; set; } = null!;
 
     /// <summary>Messages and events not yet handled, in the order they came.</summary>
@@ -65,7 +65,7 @@ internal sealed class ClientSession
     /// <summary>1 while the connection is queued on or served by a room thread, so that one thread at a time handles it.</summary>
     public int Scheduled;
 
-    /// <summary>The room thread asked the socket thread to close this connection.</summary>
+    /// <summary>The room thread asked the connection's socket thread to close it.</summary>
     public bool KickRequested;
 
     public string Describe() => Actor is { } actor && Room is { } room

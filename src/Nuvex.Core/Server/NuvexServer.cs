@@ -32,6 +32,7 @@ public sealed class NuvexServer : IDisposable
     private int _nextWorker;
     private int _nextSessionId;
     private int _liveShards;
+    private int _roomThreads;
     private bool _started;
     private volatile bool _stopping;
     private Stopwatch _uptime = new();
@@ -81,10 +82,19 @@ public sealed class NuvexServer : IDisposable
         MaxRooms = maxRooms;
         var directory = new RoomDirectory(maxRooms);
         _directory = directory;
-        int threads = _options.RoomThreads > 0 ? _options.RoomThreads : Math.Clamp(Environment.ProcessorCount - socketThreads, 1, 64);
+        bool hosted = _options.RoomsOnSocketThreads;
+        int threads = hosted ? shards.Length
+            : _options.RoomThreads > 0 ? _options.RoomThreads : Math.Clamp(Environment.ProcessorCount - shards.Length, 1, 64);
         _workers = new RoomWorker[threads];
         for (int i = 0; i < threads; i++)
-            _workers[i] = new RoomWorker(i, directory, _options, _clock, _log, digest, WakeShards, (s, reason, why) => s.Shard.RequestKick(s, reason, why));
+        {
+            var host = hosted ? shards[i] : null;
+            _workers[i] = new RoomWorker(i, directory, _options, _clock, _log, digest, WakeShards, (s, reason, why) => s.Shard.RequestKick(s, reason, why),
+                host == null ? null : host.Wake);
+            if (host != null)
+                host.Rooms = _workers[i];
+        }
+        _roomThreads = hosted ? 0 : threads;
         foreach (var worker in _workers)
             worker.Start(Port);
         _stopping = false;
@@ -94,7 +104,7 @@ public sealed class NuvexServer : IDisposable
         foreach (var shard in shards)
             shard.Start(Port);
         _log($"listening on {_options.BindAddress}:{Port}, protocol {ProtocolConstants.Version}, at most {maxRooms} rooms, " +
-             $"{shards.Length} socket thread(s), {threads} room thread(s)");
+             $"{shards.Length} socket thread(s), " + (hosted ? "rooms on the socket threads" : $"{threads} room thread(s)"));
     }
 
     /// <summary>A socket thread for about every four cores, at most four: the room threads get the rest.</summary>
@@ -186,7 +196,7 @@ public sealed class NuvexServer : IDisposable
             LoopCpuTime = TimeSpan.FromTicks(shards.Sum(s => s.CpuUsed.Ticks)),
             SocketThreads = shards.Length,
             RoomThreadsCpuTime = TimeSpan.FromTicks(workers.Sum(w => w.CpuUsed.Ticks)),
-            RoomThreads = workers.Length,
+            RoomThreads = _roomThreads,
             StateRelayLatency = RelayLatencies(workers),
             Uptime = _uptime.Elapsed,
         };

@@ -58,6 +58,13 @@ public sealed class NuvexServerOptions
     /// <summary>Threads the rooms are spread over; 0 (the default) gives one to every core but the socket threads'.</summary>
     public int RoomThreads { get; set; }
 
+    /// <summary>
+    /// Keeps the rooms on the socket threads instead of room threads of their own (<see cref="RoomThreads"/> is
+    /// then not used): a connection starts on the thread its datagrams arrive at, a room lives on its creator's,
+    /// and a message of a player of the same socket thread as its room is handled and relayed without changing threads.
+    /// </summary>
+    public bool RoomsOnSocketThreads { get; set; }
+
     /// <summary>Where the server writes its log lines; the console by default.</summary>
     public Action<string>? Log { get; set; }
 

@@ -7,7 +7,7 @@ namespace Avtopark.Net.Server;
 /// <summary>
 /// One room thread. The rooms it holds live on it alone: it handles every message of their players, relays
 /// their states and expires their time-to-lives, so the rooms need no locks of their own. A connection is
-/// handled by one thread at a time, in the order its messages came: the socket thread drops each message in
+/// handled by one thread at a time, in the order its messages came: its socket thread drops each message in
 /// the connection's inbox and hands the connection to its thread; a message about a room of another thread
 /// (joining it) hands the connection over to that thread, which goes on from the same message.
 /// </summary>
@@ -26,6 +26,7 @@ internal sealed class RoomWorker : IDisposable
     private readonly Action<string> _log;
     private readonly Action<ulong> _sendPending;
     private readonly Action<ClientSession, RejectReason, string> _kick;
+    private readonly Action? _wakeHost;
     private Thread? _thread;
     private volatile bool _stopping;
     private int _idle;
@@ -33,9 +34,10 @@ internal sealed class RoomWorker : IDisposable
     private long _cpuTicks;
 
     public RoomWorker(int index, RoomDirectory directory, NuvexServerOptions options, Func<long> clock, Action<string> log, LogDigest digest,
-        Action<ulong> sendPending, Action<ClientSession, RejectReason, string> kick)
+        Action<ulong> sendPending, Action<ClientSession, RejectReason, string> kick, Action? wakeHost = null)
     {
         Index = index;
+        _wakeHost = wakeHost;
         _options = options;
         _clock = clock;
         _log = log;
@@ -51,8 +53,14 @@ internal sealed class RoomWorker : IDisposable
     /// <summary>Processor time this thread used so far; zero where the platform does not report it.</summary>
     public TimeSpan CpuUsed => TimeSpan.FromTicks(Interlocked.Read(ref _cpuTicks));
 
+    /// <summary>
+    /// Starts the room thread; a worker given a host (a socket thread that runs <see cref="Turn"/> in its own
+    /// loop) has no thread of its own.
+    /// </summary>
     public void Start(int port)
     {
+        if (_wakeHost != null)
+            return;
         _thread = new Thread(Loop) { IsBackground = true, Name = $"Nuvex rooms {Index} :{port}" };
         _thread.Start();
     }
@@ -76,38 +84,50 @@ internal sealed class RoomWorker : IDisposable
     public void Schedule(ClientSession session)
     {
         _ready.Enqueue(session);
-        if (Volatile.Read(ref _idle) == 1 && Interlocked.Exchange(ref _idle, 0) == 1)
+        if (_wakeHost != null)
+            _wakeHost();
+        else if (Volatile.Read(ref _idle) == 1 && Interlocked.Exchange(ref _idle, 0) == 1)
             _signal.Set();
     }
+
+    /// <summary>Whether connections wait for a turn.</summary>
+    public bool HasWork => !_ready.IsEmpty;
+
+    /// <summary>One turn of a hosted worker, on its host's thread: the connections queued so far, then housekeeping when due.</summary>
+    public void Turn() => RunTurn(_ready.Count, null);
 
     private void Loop()
     {
         var cpuAtStart = ThreadCpuClock.Now() ?? TimeSpan.Zero;
         while (!_stopping)
         {
-            bool worked = false;
-            while (_ready.TryDequeue(out var session))
-            {
-                Serve(session);
-                worked = true;
-                if (_stopping)
-                    break;
-            }
-            if (worked)
-                SendPending();
-            long now = _clock();
-            if (now - _lastHousekeepingMs >= HousekeepingIntervalMs || now < _lastHousekeepingMs)
-            {
-                _lastHousekeepingMs = now;
-                Guarded("housekeeping", Rooms.Housekeeping);
-                if (ThreadCpuClock.Now() is { } cpu)
-                    Interlocked.Exchange(ref _cpuTicks, (cpu - cpuAtStart).Ticks);
-                SendPending();
-            }
+            RunTurn(int.MaxValue, cpuAtStart);
             Volatile.Write(ref _idle, 1);
             if (_ready.IsEmpty)
                 _signal.WaitOne(HousekeepingIntervalMs);
             Volatile.Write(ref _idle, 0);
+        }
+    }
+
+    /// <summary>Serves up to <paramref name="connections"/> queued connections, then housekeeps when due (and, on a thread of its own, reads its processor time).</summary>
+    private void RunTurn(int connections, TimeSpan? cpuAtStart)
+    {
+        bool worked = false;
+        for (int i = 0; i < connections && !_stopping && _ready.TryDequeue(out var session); i++)
+        {
+            Serve(session);
+            worked = true;
+        }
+        if (worked)
+            SendPending();
+        long now = _clock();
+        if (now - _lastHousekeepingMs >= HousekeepingIntervalMs || now < _lastHousekeepingMs)
+        {
+            _lastHousekeepingMs = now;
+            Guarded("housekeeping", Rooms.Housekeeping);
+            if (cpuAtStart is { } start && ThreadCpuClock.Now() is { } cpu)
+                Interlocked.Exchange(ref _cpuTicks, (cpu - start).Ticks);
+            SendPending();
         }
     }
 

@@ -70,6 +70,9 @@ internal sealed class SocketShard : IDisposable
 
     public int Index { get; }
 
+    /// <summary>The rooms this thread runs in its own loop, when the server keeps its rooms on its socket threads.</summary>
+    public RoomWorker? Rooms { get; set; }
+
     /// <summary>This shard's bit in a room thread's set of shards with sends to put on the wire.</summary>
     public ulong Bit { get; }
 
@@ -122,6 +125,12 @@ internal sealed class SocketShard : IDisposable
                 _net.PollEvents();
                 while (_kicks.TryDequeue(out var kick))
                     Kick(kick.Session, kick.Reason, kick.Why);
+                if (Rooms is { } rooms)
+                {
+                    rooms.Turn();
+                    // Sends the rooms just queued for this thread's own connections go out in this same turn.
+                    woken |= _wake.WaitOne(0);
+                }
                 long now = _clock();
                 if (now - _lastHousekeepingMs >= HousekeepingIntervalMs || now < _lastHousekeepingMs)
                 {
@@ -146,9 +155,12 @@ internal sealed class SocketShard : IDisposable
                 // No socket to wait on in manual mode. A busy thread naps a fraction of a millisecond (what the
                 // room threads queued meanwhile goes out on the next turn); a quiet one waits up to a millisecond
                 // with players, ten without, and a room thread that queued sends wakes it at once.
-                woken = _busy && ShortNap.Sleep(BusyNapMicroseconds)
-                    ? _wake.WaitOne(0)
-                    : _wake.WaitOne(_sessions.Count > 0 ? 1 : 10);
+                if (Rooms is { HasWork: true })
+                    woken = true;
+                else
+                    woken = _busy && ShortNap.Sleep(BusyNapMicroseconds)
+                        ? _wake.WaitOne(0)
+                        : _wake.WaitOne(_sessions.Count > 0 ? 1 : 10);
             }
         }
         catch (Exception e)
@@ -219,7 +231,7 @@ internal sealed class SocketShard : IDisposable
         string userId = hello.UserId.Length == 0 ? Guid.NewGuid().ToString("N") : hello.UserId;
         var session = new ClientSession(peer, _server.NextSessionId(), this, userId, hello.NickName, _clock(), _options)
         {
-            Worker = _server.NextWorker(),
+            Worker = Rooms ?? _server.NextWorker(),
         };
         _sessions[peer.Id] = session;
         // In manual mode the transport raises no "connected" event on this side: welcome the peer right away.
@@ -256,7 +268,7 @@ internal sealed class SocketShard : IDisposable
             Interlocked.Increment(ref _messagesThrottled);
             // The room thread may still be working through earlier messages that close the connection for
             // another reason; the first fault in the order the messages came is the one the peer is told.
-            if (++session.ThrottledInARow >= _options.MaxThrottledInARow && session.Inbox.IsEmpty && !Volatile.Read(ref session.KickRequested))
+            if (++session.ThrottledInARow >= _options.MaxThrottledInARow && session.Inbox.IsEmpty && session.Held == null && !Volatile.Read(ref session.KickRequested))
                 Kick(session, RejectReason.Flooding, $"{session.ThrottledInARow} messages over the rate limit in a row");
             else if (session.ThrottledInARow == 1)
                 _digest.Report("rate-limited peer(s)", $"{session.Describe()} exceeds its rate limit; dropping messages", session.Id);

@@ -11,7 +11,7 @@ internal readonly struct WorkItem(WorkKind kind, ClientSession session, byte[]? 
     public byte[]? Buffer { get; } = buffer;
     public int Length { get; } = length;
 
-    /// <summary>When the socket thread took the message in (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    /// <summary>When a socket thread took the message in (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public long ReceivedAt { get; } = receivedAt;
 
     /// <summary>Why a message was refused before it reached the room thread (empty, too large).</summary>

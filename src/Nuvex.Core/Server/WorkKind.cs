@@ -8,7 +8,7 @@ internal enum WorkKind : byte
     /// <summary>A message from the connection, in <see cref="WorkItem.Buffer"/>.</summary>
     Message,
 
-    /// <summary>A message the socket thread refused; counts against the sender.</summary>
+    /// <summary>A message a socket thread refused; counts against the sender.</summary>
     Refused,
 
     /// <summary>The connection is gone (lost, closed or kicked).</summary>

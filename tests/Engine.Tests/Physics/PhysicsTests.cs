@@ -86,6 +86,35 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void AStaticPieceMovedWithItsParentCarriesBodiesWhereItIsNow()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        GameObject lift = null!;
+        host.Invoke(() =>
+        {
+            lift = new GameObject("Lift");
+            var platform = new GameObject("Platform");
+            platform.transform.SetParent(lift.transform, false);
+            platform.AddComponent<BoxCollider>().size = new Vector3(4f, 0.2f, 4f);
+        });
+        host.RunSeconds(0.5f);
+        Rigidbody left = null!, moved = null!;
+        host.Invoke(() =>
+        {
+            // Only the parent moves: the platform's own values stay as they were.
+            lift.transform.position = new Vector3(50f, 0f, 0f);
+            left = Box("Left behind", new Vector3(0f, 2f, 0f));
+            moved = Box("On the platform", new Vector3(50f, 2f, 0f));
+        });
+        host.RunSeconds(2f);
+        host.Invoke(() =>
+        {
+            Assert.True(left.transform.position.Y < -5f, $"a box fell onto where the platform was: y = {left.transform.position.Y}");
+            Assert.InRange(moved.transform.position.Y, 0.55f, 0.65f);
+        });
+    }
+
+    [Fact]
     public void CollisionImpulseGrowsWithImpactSpeed()
     {
         float ImpactImpulse(float speed)

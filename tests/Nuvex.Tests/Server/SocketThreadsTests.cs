@@ -7,11 +7,14 @@ namespace Avtopark.Net.Tests.Server;
 /// <summary>A server whose socket threads share its port: players dealt to different sockets still play together.</summary>
 public sealed class SocketThreadsTests
 {
-    [SkippableFact]
-    public void PlayersOnDifferentSocketsMeetInOneRoomAndHearEachOtherInOrder()
+    /// <summary>With room threads of their own, and with the rooms on the socket threads.</summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayersOnDifferentSocketsMeetInOneRoomAndHearEachOtherInOrder(bool roomsOnSocketThreads)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "sockets share a port on Linux only");
-        using var server = new TestServer(configure: o => { o.SocketThreads = 4; o.RoomThreads = 2; });
+        using var server = new TestServer(configure: o => { o.SocketThreads = 4; o.RoomThreads = 2; o.RoomsOnSocketThreads = roomsOnSocketThreads; });
         Assert.Equal(4, server.Server.GetStatistics().SocketThreads);
         var clients = new List<TestClient>();
         try
