@@ -6,14 +6,16 @@ namespace Avtopark.Bench.City;
 /// <summary>
 /// Frame cost of a free ride in "ModernCity" at each quality level (1 low, 2 medium, 3 high): per level the
 /// game runs in a window under the display on a fresh profile set to that level, goes from the garage to
-/// the city by day and drives with W held; the frame-time percentiles come from its run report. Run
-/// under xvfb-run -a; the game is built in Release first.
+/// the city by day and drives with W held; the frame-time percentiles come from its run report. The levels
+/// take turns (--runs rounds, 3 by default) so a shared machine's load falls on each alike; medians are
+/// printed beside each level's target. Run under xvfb-run -a; the game is built in Release first.
 /// </summary>
 public static class CityBench
 {
     public static int Run(string[] args)
     {
         int seconds = Option(args, "--seconds", 12);
+        int runs = Math.Max(1, Option(args, "--runs", 3));
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
             Console.Error.WriteLine("city: no display; run under xvfb-run -a");
@@ -51,30 +53,40 @@ public static class CityBench
                 key W {seconds}
                 quit
                 """);
-            Console.WriteLine($"city: ModernCity by day, garage to the city then {seconds} s under W, 1280x720 (ms per frame, whole run)");
-            Console.WriteLine("  level     p50      p95      p99   frames");
+            Console.WriteLine($"city: ModernCity by day, garage to the city then {seconds} s under W, 1280x720 (ms per frame, whole run; the levels take turns, {runs} run(s) each, medians)");
+            var results = new Dictionary<int, List<(double p50, double p95, double p99, int frames)>>();
+            for (int run = 0; run < runs; run++)
+                foreach (int level in new[] { 1, 2, 3 })
+                {
+                    var data = Path.Combine(work, $"q{level}-{run}");
+                    var folder = Path.Combine(data, "avtopark");
+                    Directory.CreateDirectory(folder);
+                    var context = new EngineContext();
+                    using (context.Enter())
+                    using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
+                        prefs.SetInt("quality", level);
+                    var report = Path.Combine(work, $"q{level}-{run}.json");
+                    int exit = Exec("dotnet", [app, "--scene", "Garage", "--play", script, "--report", report],
+                        new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, 240);
+                    if (exit != 0 || !File.Exists(report))
+                    {
+                        Console.Error.WriteLine($"city: the level {level} run ended with exit code {exit}");
+                        return 1;
+                    }
+                    var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+                    var ms = json.GetProperty("frameMs");
+                    if (!results.TryGetValue(level, out var list)) results[level] = list = new();
+                    list.Add((ms.GetProperty("p50").GetDouble(), ms.GetProperty("p95").GetDouble(), ms.GetProperty("p99").GetDouble(), json.GetProperty("frames").GetInt32()));
+                }
+            Console.WriteLine("  level     p50      p95      p99   frames   target p50   runs' p50");
             var medians = new List<double>();
             foreach (int level in new[] { 1, 2, 3 })
             {
-                var data = Path.Combine(work, "q" + level);
-                var folder = Path.Combine(data, "avtopark");
-                Directory.CreateDirectory(folder);
-                var context = new EngineContext();
-                using (context.Enter())
-                using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
-                    prefs.SetInt("quality", level);
-                var report = Path.Combine(work, $"q{level}.json");
-                int exit = Exec("dotnet", [app, "--scene", "Garage", "--play", script, "--report", report],
-                    new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, 240);
-                if (exit != 0 || !File.Exists(report))
-                {
-                    Console.Error.WriteLine($"city: the level {level} run ended with exit code {exit}");
-                    return 1;
-                }
-                var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
-                var ms = json.GetProperty("frameMs");
-                Console.WriteLine($"  {level,5} {ms.GetProperty("p50").GetDouble(),8:0.00} {ms.GetProperty("p95").GetDouble(),8:0.00} {ms.GetProperty("p99").GetDouble(),8:0.00} {json.GetProperty("frames").GetInt32(),8}");
-                medians.Add(ms.GetProperty("p50").GetDouble());
+                var r = results[level];
+                double p50 = Median(r.Select(x => x.p50));
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"  {level,5} {p50,8:0.00} {Median(r.Select(x => x.p95)),8:0.00} {Median(r.Select(x => x.p99)),8:0.00} {Median(r.Select(x => (double)x.frames)),8:0} {Targets[level - 1],8:0.0} {(p50 <= Targets[level - 1] ? "met" : "NOT met"),-7} {string.Join(" ", r.Select(x => x.p50.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}"));
+                medians.Add(p50);
             }
             bool rising = medians.Zip(medians.Skip(1)).All(p => p.Second > p.First);
             Console.WriteLine(rising ? "  each level costs more than the one below (p50)" : "  NOT RISING: a level costs no more than the one below it (p50)");
@@ -84,6 +96,15 @@ public static class CityBench
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>Frame p50 targets of the low, medium and high levels, ms.</summary>
+    private static readonly double[] Targets = [12, 16.7, 25];
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static int Option(string[] args, string name, int fallback)

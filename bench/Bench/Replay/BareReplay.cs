@@ -13,122 +13,132 @@ namespace Avtopark.Bench.Replay;
 /// The recorded frames drawn by a bare raylib loop: the same meshes (uploaded the game's way), the same
 /// world matrices, view and projection, the game's sky and lighting programs with the ride's sun, ambient light
 /// and fog set once, and per mesh only its surface (colour, glow, mirror, highlight); the same multisampling and picture size. Nothing
-/// is culled or sorted: it draws the recorded list as it stands.
+/// is culled or sorted: it draws the recorded list as it stands, in the window the engine side has open
+/// (its multisampling is the level's), between the engine's own passes.
 /// </summary>
-internal static unsafe class BareReplay
+internal sealed unsafe class BareReplay : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    public static List<(double wall, double cpu)> Run(RideRecording ride, QualityLevel quality, int passes)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(quality.antiAliasing >= 2 ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(ReplayBench.Width, ReplayBench.Height, "replay (bare)");
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(quality.perPixelLighting), Shaders.LitFragment(quality.perPixelLighting));
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        int emission = Raylib.GetShaderLocation(shader, "emission");
-        int reflection = Raylib.GetShaderLocation(shader, "reflection");
-        int specular = Raylib.GetShaderLocation(shader, "specular");
-        int unlit = Raylib.GetShaderLocation(shader, "unlit");
-        int viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        SetFrameUniforms(shader, ride.Light!, quality);
-        var skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        var skyAt = new Dictionary<string, int>();
-        int SkyLoc(string name) => skyAt.TryGetValue(name, out var l) ? l : skyAt[name] = Raylib.GetShaderLocation(skyShader, name);
-        var skyColors = ride.Light!.Sky;
+    private readonly RideRecording ride;
+    private readonly QualityLevel quality;
+    private readonly Shader shader, skyShader;
+    private Raylib_cs.Material material;
+    private readonly int emission, reflection, specular, unlit, viewPos;
+    private readonly Dictionary<string, int> skyAt = new();
+    private readonly GpuResources gpu = new();
+    private readonly Dictionary<Mesh, RlMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly bool offscreen;
+    private readonly int pw, ph;
+    private readonly RenderTexture2D picture;
+    private readonly Stopwatch watch = new();
 
-        var gpu = new GpuResources();
-        var meshes = new Dictionary<Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
+    public BareReplay(RideRecording ride, QualityLevel quality)
+    {
+        this.ride = ride;
+        this.quality = quality;
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(quality.perPixelLighting), Shaders.LitFragment(quality.perPixelLighting));
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        emission = Raylib.GetShaderLocation(shader, "emission");
+        reflection = Raylib.GetShaderLocation(shader, "reflection");
+        specular = Raylib.GetShaderLocation(shader, "specular");
+        unlit = Raylib.GetShaderLocation(shader, "unlit");
+        viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        SetFrameUniforms(shader, ride.Light!, quality);
         foreach (var d in ride.Frames.SelectMany(f => f.Draws))
             if (!meshes.ContainsKey(d.Mesh) && gpu.TryGetMesh(d.Mesh, out var m)) meshes[d.Mesh] = m;
-
         float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
-        bool offscreen = scale < 0.999f;
-        int pw = (int)MathF.Round(ReplayBench.Width * scale), ph = (int)MathF.Round(ReplayBench.Height * scale);
-        var picture = offscreen ? Raylib.LoadRenderTexture(pw, ph) : default;
-        if (offscreen) Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-
-        void Frame(RideRecording.Frame frame)
+        offscreen = scale < 0.999f;
+        pw = (int)MathF.Round(ReplayBench.Width * scale);
+        ph = (int)MathF.Round(ReplayBench.Height * scale);
+        if (offscreen)
         {
-            Raylib.BeginDrawing();
-            if (offscreen) Raylib.BeginTextureMode(picture);
-            Raylib.ClearBackground(RlColor.Black);
-            // The sky first, over the whole picture, as a plain program draws it.
-            int vw = offscreen ? pw : ReplayBench.Width, vh = offscreen ? ph : ReplayBench.Height;
-            float tanY = MathF.Tan(frame.FieldOfView * MathF.PI / 360f);
-            Raylib.BeginShaderMode(skyShader);
-            Raylib.SetShaderValue(skyShader, SkyLoc("viewport"), new Vector4(0, 0, vw, vh), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(skyShader, SkyLoc("camRight"), Vector3.Transform(Vector3.UnitX, frame.Rotation), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(skyShader, SkyLoc("camUp"), Vector3.Transform(Vector3.UnitY, frame.Rotation), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(skyShader, SkyLoc("camForward"), Vector3.Transform(Vector3.UnitZ, frame.Rotation), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(skyShader, SkyLoc("tanHalf"), new Vector2(tanY * vw / vh, tanY), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(skyShader, SkyLoc("topColor"), new Vector3(skyColors.topColor.r, skyColors.topColor.g, skyColors.topColor.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(skyShader, SkyLoc("horizonColor"), new Vector3(skyColors.horizonColor.r, skyColors.horizonColor.g, skyColors.horizonColor.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(skyShader, SkyLoc("bottomColor"), new Vector3(skyColors.bottomColor.r, skyColors.bottomColor.g, skyColors.bottomColor.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(skyShader, SkyLoc("exponent"), MathF.Max(0.05f, skyColors.exponent), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(skyShader, SkyLoc("exposure"), skyColors.exposure, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(skyShader, SkyLoc("useTexture"), 0, ShaderUniformDataType.Int);
-            Raylib.DrawRectangle(0, 0, vw, vh, RlColor.White);
-            Raylib.EndShaderMode();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(0, 0, offscreen ? pw : ReplayBench.Width, offscreen ? ph : ReplayBench.Height);
-            Rlgl.SetMatrixProjection(frame.Projection);
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
-            Rlgl.EnableDepthTest();
-            Rlgl.SetCullFace(0);
-            Raylib.SetShaderValue(shader, viewPos, new Vector3(frame.Position.X, frame.Position.Y, -frame.Position.Z), ShaderUniformDataType.Vec3);
-            foreach (var d in frame.Draws)
-            {
-                if (!meshes.TryGetValue(d.Mesh, out var mesh)) continue;
-                var (c, mirror, highlight) = SceneRenderer.Surface(d.Material, quality.reflections);
-                bool seeThrough = d.Material.transparent || d.Material.color.a < 0.999f;
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(c);
-                var e = d.Material.emissionColor;
-                Raylib.SetShaderValue(shader, emission, new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(shader, reflection, mirror, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(shader, specular, highlight, ShaderUniformDataType.Vec2);
-                Raylib.SetShaderValue(shader, unlit, d.Material.unlit ? 1 : 0, ShaderUniformDataType.Int);
-                if (seeThrough) Rlgl.DisableDepthMask();
-                if (d.Material.doubleSided) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(d.World * MirrorZ));
-                if (d.Material.doubleSided) Rlgl.EnableBackfaceCulling();
-                if (seeThrough) Rlgl.EnableDepthMask();
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.SetCullFace(1);
-            if (offscreen)
-            {
-                Raylib.EndTextureMode();
-                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, ReplayBench.Width, ReplayBench.Height), Vector2.Zero, 0f, RlColor.White);
-            }
-            Raylib.EndDrawing();
+            picture = Raylib.LoadRenderTexture(pw, ph);
+            Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
         }
+    }
 
-        var passTimes = new List<(double wall, double cpu)>();
-        var watch = new Stopwatch();
-        var process = Process.GetCurrentProcess();
-        for (int pass = 0; pass <= passes; pass++)
+    /// <summary>Every recorded frame once; the milliseconds each frame took, summed.</summary>
+    public double Pass()
+    {
+        double total = 0;
+        foreach (var frame in ride.Frames)
         {
-            double total = 0;
-            process.Refresh();
-            var cpuFrom = process.TotalProcessorTime;
-            foreach (var frame in ride.Frames)
-            {
-                watch.Restart();
-                Frame(frame);
-                total += watch.Elapsed.TotalMilliseconds;
-            }
-            process.Refresh();
-            if (pass > 0) passTimes.Add((total / ride.Frames.Count, (process.TotalProcessorTime - cpuFrom).TotalMilliseconds / ride.Frames.Count));
+            watch.Restart();
+            Frame(frame);
+            total += watch.Elapsed.TotalMilliseconds;
         }
+        return total;
+    }
+
+    private int SkyLoc(string name) => skyAt.TryGetValue(name, out var l) ? l : skyAt[name] = Raylib.GetShaderLocation(skyShader, name);
+
+    private void Frame(RideRecording.Frame frame)
+    {
+        var skyColors = ride.Light!.Sky;
+        Raylib.BeginDrawing();
+        if (offscreen) Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(RlColor.Black);
+        // The sky first, over the whole picture, as a plain program draws it.
+        int vw = offscreen ? pw : ReplayBench.Width, vh = offscreen ? ph : ReplayBench.Height;
+        float tanY = MathF.Tan(frame.FieldOfView * MathF.PI / 360f);
+        Raylib.BeginShaderMode(skyShader);
+        Raylib.SetShaderValue(skyShader, SkyLoc("viewport"), new Vector4(0, 0, vw, vh), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(skyShader, SkyLoc("camRight"), Vector3.Transform(Vector3.UnitX, frame.Rotation), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, SkyLoc("camUp"), Vector3.Transform(Vector3.UnitY, frame.Rotation), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, SkyLoc("camForward"), Vector3.Transform(Vector3.UnitZ, frame.Rotation), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, SkyLoc("tanHalf"), new Vector2(tanY * vw / vh, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(skyShader, SkyLoc("topColor"), new Vector3(skyColors.topColor.r, skyColors.topColor.g, skyColors.topColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, SkyLoc("horizonColor"), new Vector3(skyColors.horizonColor.r, skyColors.horizonColor.g, skyColors.horizonColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, SkyLoc("bottomColor"), new Vector3(skyColors.bottomColor.r, skyColors.bottomColor.g, skyColors.bottomColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, SkyLoc("exponent"), MathF.Max(0.05f, skyColors.exponent), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(skyShader, SkyLoc("exposure"), skyColors.exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(skyShader, SkyLoc("useTexture"), 0, ShaderUniformDataType.Int);
+        Raylib.DrawRectangle(0, 0, vw, vh, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, vw, vh);
+        Rlgl.SetMatrixProjection(frame.Projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        Raylib.SetShaderValue(shader, viewPos, new Vector3(frame.Position.X, frame.Position.Y, -frame.Position.Z), ShaderUniformDataType.Vec3);
+        foreach (var d in frame.Draws)
+        {
+            if (!meshes.TryGetValue(d.Mesh, out var mesh)) continue;
+            var (c, mirror, highlight) = SceneRenderer.Surface(d.Material, quality.reflections);
+            bool seeThrough = d.Material.transparent || d.Material.color.a < 0.999f;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(c);
+            var e = d.Material.emissionColor;
+            Raylib.SetShaderValue(shader, emission, new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, reflection, mirror, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, specular, highlight, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, unlit, d.Material.unlit ? 1 : 0, ShaderUniformDataType.Int);
+            if (seeThrough) Rlgl.DisableDepthMask();
+            if (d.Material.doubleSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(d.World * MirrorZ));
+            if (d.Material.doubleSided) Rlgl.EnableBackfaceCulling();
+            if (seeThrough) Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, ReplayBench.Width, ReplayBench.Height), Vector2.Zero, 0f, RlColor.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
         if (offscreen) Raylib.UnloadRenderTexture(picture);
         gpu.Dispose();
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(skyShader);
-        Raylib.CloseWindow();
-        return passTimes;
     }
 
     /// <summary>The lighting of the whole ride, set once: the sun, ambient light, fog; no lamps, no grading.</summary>

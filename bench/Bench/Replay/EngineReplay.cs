@@ -4,12 +4,12 @@ using Avtopark.Engine.Desktop;
 namespace Avtopark.Bench.Replay;
 
 /// <summary>
-/// The recorded frames drawn by the engine: a scene with the ride's sun, ambient light and fog, a camera put
-/// where the ride's camera was each frame, and one mesh renderer for each mesh the ride drew (static map
+/// The recorded frames drawn by the engine: a scene with the ride's sun, ambient light, fog and sky, a camera
+/// put where the ride's camera was each frame, and one mesh renderer for each mesh the ride drew (static map
 /// batches stay put; what moved is moved; what wasn't drawn is switched off). The engine culls, sorts and
-/// draws them as in the game, under the ride's sky.
+/// draws them as in the game. It takes over the window the ride was recorded in and closes it when disposed.
 /// </summary>
-internal static class EngineReplay
+internal sealed class EngineReplay : IDisposable
 {
     private sealed class Slot
     {
@@ -18,13 +18,18 @@ internal static class EngineReplay
         public int Frame = -1;
     }
 
-    /// <summary>Mean milliseconds per frame of each timed pass, after one pass that uploads the meshes.</summary>
-    public static List<(double wall, double cpu)> Run(RideRecording ride, IReadOnlyList<QualityLevel> levels, int level, int aa, int passes)
+    private readonly RideRecording ride;
+    private readonly EngineHost host;
+    private readonly Dictionary<(Mesh, Material, int), Slot> slots = new();
+    private readonly Stopwatch watch = new();
+    private Camera cam = null!;
+    private int stamp;
+
+    public EngineReplay(RideRecording ride, IReadOnlyList<QualityLevel> levels, int level)
     {
-        var platform = new DesktopPlatform(new DesktopOptions { Width = ReplayBench.Width, Height = ReplayBench.Height, VSync = false, Resizable = false, AntiAliasing = aa });
-        using var host = new EngineHost(platform);
-        Camera cam = null!;
-        var slots = new Dictionary<(Mesh, Material, int), Slot>();
+        this.ride = ride;
+        var platform = new DesktopPlatform(new DesktopOptions { Width = ReplayBench.Width, Height = ReplayBench.Height, VSync = false, Resizable = false, AntiAliasing = levels[level].antiAliasing });
+        host = new EngineHost(platform);
         host.Invoke(() =>
         {
             QualitySettings.SetLevels(levels, level);
@@ -51,34 +56,26 @@ internal static class EngineReplay
             SceneManager.LoadScene("Replay");
         });
         host.RunFrame(1f / 60f);
-
-        var passTimes = new List<(double wall, double cpu)>();
-        var watch = new Stopwatch();
-        var process = Process.GetCurrentProcess();
-        for (int pass = 0; pass <= passes; pass++)
-        {
-            double total = 0;
-            process.Refresh();
-            var cpuFrom = process.TotalProcessorTime;
-            for (int f = 0; f < ride.Frames.Count; f++)
-            {
-                var frame = ride.Frames[f];
-                int stamp = pass * ride.Frames.Count + f;
-                host.Invoke(() => Place(frame, stamp, cam, slots));
-                watch.Restart();
-                host.RunFrame(1f / 60f);
-                total += watch.Elapsed.TotalMilliseconds;
-            }
-            process.Refresh();
-            if (pass > 0) passTimes.Add((total / ride.Frames.Count, (process.TotalProcessorTime - cpuFrom).TotalMilliseconds / ride.Frames.Count));
-        }
-        if (host.Errors.Count > 0) Console.Error.WriteLine("replay: the engine logged errors: " + string.Join(" | ", host.Errors.Take(3)));
-        // The window the ride was recorded in closes with this game: the bare side opens its own.
-        DesktopPlatform.KeepWindowOpen = false;
-        return passTimes;
     }
 
-    private static void Place(RideRecording.Frame frame, int stamp, Camera cam, Dictionary<(Mesh, Material, int), Slot> slots)
+    /// <summary>Every recorded frame once; the milliseconds each frame took, summed (placing the meshes is not counted).</summary>
+    public double Pass()
+    {
+        double total = 0;
+        foreach (var frame in ride.Frames)
+        {
+            int now = ++stamp;
+            host.Invoke(() => Place(frame, now));
+            watch.Restart();
+            host.RunFrame(1f / 60f);
+            total += watch.Elapsed.TotalMilliseconds;
+        }
+        return total;
+    }
+
+    public IReadOnlyList<string> Errors => host.Errors;
+
+    private void Place(RideRecording.Frame frame, int now)
     {
         cam.transform.SetPositionAndRotation(frame.Position, frame.Rotation);
         cam.fieldOfView = frame.FieldOfView;
@@ -98,7 +95,7 @@ internal static class EngineReplay
                 slot = new Slot { Renderer = mr, World = new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0) };
                 slots[(d.Mesh, d.Material, k)] = slot;
             }
-            slot.Frame = stamp;
+            slot.Frame = now;
             if (!slot.Renderer.enabled) slot.Renderer.enabled = true;
             if (slot.World != d.World)
             {
@@ -110,6 +107,13 @@ internal static class EngineReplay
             }
         }
         foreach (var slot in slots.Values)
-            if (slot.Frame != stamp && slot.Renderer.enabled) slot.Renderer.enabled = false;
+            if (slot.Frame != now && slot.Renderer.enabled) slot.Renderer.enabled = false;
+    }
+
+    public void Dispose()
+    {
+        // The window the ride was recorded in closes with this game.
+        DesktopPlatform.KeepWindowOpen = false;
+        host.Dispose();
     }
 }

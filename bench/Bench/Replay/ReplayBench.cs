@@ -10,8 +10,8 @@ namespace Avtopark.Bench.Replay;
 /// A city ride drawn by the engine and by a bare raylib loop, side by side. The game goes from the garage
 /// to "ModernCity" by day at a quality level (High by default) and drives with W held, while every frame's
 /// camera and drawn meshes with their matrices are recorded; then the engine draws the recorded frames in a
-/// scene of their own, and a bare raylib program draws the same list with the same lighting program,
-/// multisampling and picture size. Prints both mean frame times and their ratio beside the 1.15 target.
+/// scene of their own, and a bare raylib loop draws the same list with the same sky and lighting programs,
+/// multisampling and picture size, the two taking turns pass by pass in one window. Prints both mean frame times and their ratio beside the 1.15 target.
 /// Run under xvfb-run -a.
 /// </summary>
 public static class ReplayBench
@@ -55,8 +55,22 @@ public static class ReplayBench
         {
             if (!Record(ride, work, level, seconds)) return 1;
             if (list) List(ride);
-            var engine = EngineReplay.Run(ride, levels, level, quality.antiAliasing, passes);
-            var bare = BareReplay.Run(ride, quality, passes);
+            var engine = new List<(double wall, double cpu)>();
+            var bare = new List<(double wall, double cpu)>();
+            using (var engineSide = new EngineReplay(ride, levels, level))
+            using (var bareSide = new BareReplay(ride, quality))
+            {
+                // One pass each to upload and settle, then the two sides take turns in the same window, so
+                // the load of a shared machine falls on both alike.
+                engineSide.Pass();
+                bareSide.Pass();
+                for (int p = 0; p < passes; p++)
+                {
+                    engine.Add(Timed(engineSide.Pass, ride.Frames.Count));
+                    bare.Add(Timed(bareSide.Pass, ride.Frames.Count));
+                }
+                if (engineSide.Errors.Count > 0) Console.Error.WriteLine("replay: the engine logged errors: " + string.Join(" | ", engineSide.Errors.Take(3)));
+            }
             double e = Median(engine.Select(p => p.wall)), b = Median(bare.Select(p => p.wall)), ratio = e / b;
             double ec = Median(engine.Select(p => p.cpu)), bc = Median(bare.Select(p => p.cpu));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -151,6 +165,17 @@ public static class ReplayBench
                      .Select(g => (name: g.Key, count: g.Count(), triangles: g.Sum(d => d.Mesh.triangles.Length / 3)))
                      .OrderByDescending(g => g.triangles))
             Console.WriteLine($"  {g.count,4} x {g.name,-40} {g.triangles,8} triangles");
+    }
+
+    /// <summary>One pass: wall milliseconds per frame, and the process's CPU milliseconds per frame (all threads).</summary>
+    private static (double wall, double cpu) Timed(Func<double> pass, int frames)
+    {
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        process.Refresh();
+        var from = process.TotalProcessorTime;
+        double wall = pass();
+        process.Refresh();
+        return (wall / frames, (process.TotalProcessorTime - from).TotalMilliseconds / frames);
     }
 
     private static double Median(IEnumerable<double> values)
