@@ -7,7 +7,7 @@ namespace Avtopark.Bench.Arena;
 /// One soak game's memory over its run, written by the game itself: every <see cref="Every"/> seconds it
 /// takes a full garbage collection and writes the managed heap that is left, the working set, the number of
 /// objects in its scenes (with the most common object names), the collector's committed memory, the private
-/// bytes and the thread count, one line each, to a file the soak reads.
+/// bytes, the thread count and the physics' bodies and broad-phase pairs, one line each, to a file the soak reads.
 /// A heap measured after a full collection shows what is kept; the working set alone also shows what the
 /// collector has not got round to yet.
 /// </summary>
@@ -42,11 +42,14 @@ internal sealed class SoakMemory
         using var self = Process.GetCurrentProcess();
         long privateBytes = self.PrivateMemorySize64;
         int threads = self.Threads.Count;
+        // The physics keeps its bodies and contacts outside the managed heap: their numbers show what it holds.
+        var physics = PhysicsWorld.Current;
+        int bodies = physics.bodyCount, pairs = physics.broadPhasePairCount;
         var objects = Object.FindObjectsOfType<Transform>().Select(t => t.gameObject.name).ToList();
         var common = objects.GroupBy(n => n, StringComparer.Ordinal).OrderByDescending(g => g.Count()).Take(6)
             .Select(g => $"{g.Key}={g.Count()}");
         File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture,
-            $"{now:0}\t{heap}\t{workingSet}\t{objects.Count}\t{string.Join(' ', common)}\t{committed}\t{privateBytes}\t{threads}\n"));
+            $"{now:0}\t{heap}\t{workingSet}\t{objects.Count}\t{string.Join(' ', common)}\t{committed}\t{privateBytes}\t{threads}\t{bodies}\t{pairs}\n"));
     }
 
     /// <summary>One line of the file.</summary>

@@ -322,10 +322,17 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// Bumped whenever any transform changes: a reader that saw the same count last time knows that no
+    /// transform anywhere has moved since (the physics need not look through a map's pieces before a query).
+    /// </summary>
+    internal static int changeCount;
+
     protected void MarkDirty()
     {
         hasChanged = true;
         version++;
+        changeCount++;
         // A dirty transform has no refreshed descendants: each child's refresh refreshes its parent first.
         if (worldDirty) return;
         worldDirty = true;

@@ -279,6 +279,11 @@ public sealed class PhysicsWorld : EngineSubsystem
     internal void Sync()
     {
         if (structureDirty) Rebuild();
+        // Queries come in bursts (five obstacle rays of every police car a step) with nothing moved between them.
+        int changes = Transform.changeCount;
+        if (changes == syncedChanges && !staticBodiesAdded) return;
+        syncedChanges = changes;
+        staticBodiesAdded = false;
         foreach (var pb in staticBodies.Values)
         {
             var t = pb.owner;
@@ -304,9 +309,13 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
     }
 
+    private int syncedChanges = -1;
+    private bool staticBodiesAdded;
+
     private void Rebuild()
     {
         structureDirty = false;
+        staticBodiesAdded = true;
         foreach (var rb in rigidbodies)
         {
             if (dynamicBodies.ContainsKey(rb)) continue;
