@@ -100,7 +100,7 @@ public static class ArenaSoak
                 if (first.Heap == 0 || first.Seconds >= last.Seconds) { list.Add("too few memory samples"); errors++; }
                 if (heapGrowth >= GrowthLimit || setGrowth >= GrowthLimit) grew = true;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  game {k}: exit {process.ExitCode}, heap {Mb(first.Heap)} -> {Mb(last.Heap)} MB ({heapGrowth * 100:+0.0;-0.0}%), working set {Mb(first.WorkingSet)} -> {Mb(last.WorkingSet)} MB ({setGrowth * 100:+0.0;-0.0}%), objects {first.Objects} -> {last.Objects}, threads {first.Threads} -> {last.Threads}, {list.Count} errors"));
+                    $"  game {k}: exit {process.ExitCode}, heap {Mb(first.Heap)} -> {Mb(last.Heap)} MB ({Percent(heapGrowth)}), working set {Mb(first.WorkingSet)} -> {Mb(last.WorkingSet)} MB ({Percent(setGrowth)}), objects {first.Objects} -> {last.Objects}, threads {first.Threads} -> {last.Threads}, {list.Count} errors"));
                 if (heapGrowth >= GrowthLimit || last.Objects > first.Objects * 11 / 10)
                     Console.WriteLine($"    most common objects: {first.Common} -> {last.Common}");
                 foreach (var e in list) Console.WriteLine("    error: " + e);
@@ -133,6 +133,9 @@ public static class ArenaSoak
     private static double WarmUp(int seconds) => Math.Clamp(seconds * 0.2, 60, 300);
 
     private static double Growth(long first, long last) => first > 0 ? (double)(last - first) / first : 0;
+
+    /// <summary>A growth as a signed percentage; one that rounds to nothing is "+0.0%".</summary>
+    private static string Percent(double growth) => Math.Round(growth * 100, 1).ToString("+0.0;-0.0;+0.0", CultureInfo.InvariantCulture) + "%";
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
 
