@@ -33,6 +33,7 @@ public static class RobotCar
         Armour(t, shape);
         // The armour is a dozen bolted-on pieces: they draw as one mesh per material.
         StaticParts.Merge(t, t.Children.Where(c => BodyParts.Contains(c.name)).Select(c => c.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList());
+        StaticParts.MergeWheels(t);
 
         var controller = car.GetComponent<CarController>()!;
         controller.engineTorque *= spec.engineTorqueScale;

@@ -43,9 +43,10 @@ public static class StaticParts
         foreach (var mat in order)
         {
             var group = groups[mat];
-            // Parts left out from some distance on must all share it; the others stay as they are.
-            float cull = group.Select(g => g.renderer.cullDistance).FirstOrDefault(d => d > 0f);
-            group.RemoveAll(g => g.renderer.cullDistance > 0f && g.renderer.cullDistance != cull);
+            // Parts that change at some distance (left out, or a coarser stand-in drawn) must all change at
+            // the same one; the others stay as they are.
+            float at = group.Select(g => SwitchDistance(g.renderer)).FirstOrDefault(d => d > 0f);
+            group.RemoveAll(g => SwitchDistance(g.renderer) is > 0f and var d && d != at);
             if (group.Count < 2) continue;
 
             var go = new GameObject(Prefix + mat.name);
@@ -57,12 +58,14 @@ public static class StaticParts
             merged.sharedMaterial = mat;
             merged.castShadows = group.Any(g => g.renderer.castShadows);
             merged.receiveShadows = group[0].renderer.receiveShadows;
-            var always = group.Where(g => g.renderer.cullDistance == 0f).ToList();
-            if (always.Count == 0) merged.cullDistance = cull;
-            else if (always.Count < group.Count)
+            // What is left from that distance on: the stand-ins and the parts drawn at any distance.
+            var far = group.Where(g => g.renderer.cullDistance == 0f)
+                .Select(g => g.renderer is { farMesh: { } stand, farMeshDistance: > 0f } ? g.part with { Mesh = stand } : g.part).ToList();
+            if (far.Count == 0) merged.cullDistance = at;
+            else if (at > 0f)
             {
-                merged.farMesh = MeshBuilder.Merge(always.Select(g => g.part), go.name + " far");
-                merged.farMeshDistance = cull;
+                merged.farMesh = MeshBuilder.Merge(far, go.name + " far");
+                merged.farMeshDistance = at;
             }
             foreach (var (r, _) in group) r.enabled = false;
             made.Add(merged);
@@ -70,10 +73,25 @@ public static class StaticParts
         return made;
     }
 
-    /// <summary>Opaque, drawn, with triangles, no distance stand-in of its own and no ground patch.</summary>
+    /// <summary>
+    /// Folds each wheel's parts that turn with it and share a material (the tyre and the rim) into one mesh
+    /// on the wheel, for a car whose wheels are never changed after it is built.
+    /// </summary>
+    public static void MergeWheels(Transform car)
+    {
+        foreach (string side in CarModels.WheelSides)
+            if (car.Find($"Wheels/WheelRoot_{side}/Wheel_{side}") is { } wheel)
+                Merge(wheel, wheel.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+    }
+
+    /// <summary>From where a part is drawn differently: left out, or its stand-in drawn; 0 for never.</summary>
+    private static float SwitchDistance(MeshRenderer r)
+        => r.cullDistance > 0f ? r.cullDistance : r.farMesh is not null && r.farMeshDistance > 0f ? r.farMeshDistance : 0f;
+
+    /// <summary>Opaque, drawn, with triangles, not a ground patch, and not both left out and swapped with distance.</summary>
     private static bool Mergeable(MeshRenderer r)
         => r.enabled && r.sharedMaterial is { transparent: false, glass: false } m && m.color.a >= 0.999f
-           && r.Mesh is { } mesh && mesh.triangles.Length > 0 && r.farMesh is null && !r.shadowPatch;
+           && r.Mesh is { } mesh && mesh.triangles.Length > 0 && !r.shadowPatch && (r.farMesh is null || r.cullDistance == 0f);
 
     /// <summary>Two materials that draw alike but for their colour.</summary>
     private static bool SameSurface(Material a, Material b)

@@ -89,6 +89,7 @@ public static class PoliceCar
     {
         var parts = BodyParts.Select(p => car.Find(p)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>();
         StaticParts.Merge(car, parts);
+        StaticParts.MergeWheels(car);
     }
 
     private static void LightBar(GameObject car, CarShape shape)

@@ -30,6 +30,36 @@ public class PoliceCarMeshTests
         { "Vehicles/bot", RobotCar.BodyParts, ["HeadLights", "TailLights"] },
     };
 
+    /// <summary>
+    /// Under <paramref name="root"/>, the merged renderers draw fewer meshes than <paramref name="parts"/> did, with
+    /// the triangles of the parts they switched off, in place and in their colours, near and far.
+    /// </summary>
+    private static void Check(Transform root, List<MeshRenderer> parts)
+    {
+        Matrix4x4.Invert(root.localToWorldMatrix, out var toRoot);
+        Matrix4x4 ToRoot(Transform t) => t.localToWorldMatrix * toRoot;
+        static bool Draws(MeshRenderer r) => r.enabled && r.Mesh is { triangles.Length: > 0 };
+        parts = parts.Where(r => r.Mesh is { triangles.Length: > 0 }).ToList();
+        var merged = root.Children.Select(c => c.GetComponent<MeshRenderer>()).OfType<MeshRenderer>()
+            .Where(r => r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(merged);
+        Assert.True(parts.Count(Draws) + merged.Count < parts.Count, $"no draw saved under {root.name}");
+        foreach (var m in merged)
+        {
+            var replaced = parts.Where(r => !r.enabled && (r.sharedMaterial == m.sharedMaterial
+                || (m.sharedMaterial!.color == Color.white && !merged.Any(x => x.sharedMaterial == r.sharedMaterial)))).ToList();
+            List<string> Of(IEnumerable<MeshRenderer> rs, bool far) => rs.SelectMany(r => Triangles(far && r.farMesh is { } f ? f : r.Mesh!, ToRoot(r.transform),
+                r.sharedMaterial == m.sharedMaterial ? null : Color32.From(r.sharedMaterial!.color))).Order(StringComparer.Ordinal).ToList();
+            Assert.Equal(Of(replaced, far: false), Triangles(m.Mesh!, ToRoot(m.transform)));
+            // From where a part was left out or swapped for its stand-in, the merged mesh does the same.
+            if (m.farMesh is { } farMesh)
+            {
+                Assert.Equal(Of(replaced.Where(r => r.cullDistance == 0f), far: true), Triangles(farMesh, ToRoot(m.transform)));
+                Assert.Equal(replaced.Max(r => Math.Max(r.cullDistance, r.farMeshDistance)), m.farMeshDistance);
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
     public void A_car_draws_fewer_meshes_and_its_merged_meshes_hold_the_parts_they_replaced(string path, string[] bodyParts, string[] kept)
@@ -41,35 +71,18 @@ public class PoliceCarMeshTests
             var police = Object.Instantiate(Resources.Load<Prefab>(path)!);
             police.SetActive(true);
             var car = police.transform;
-            Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
-            Matrix4x4 ToCar(Transform t) => t.localToWorldMatrix * toCar;
-            static bool Draws(MeshRenderer r) => r.enabled && r.Mesh is { triangles.Length: > 0 };
 
             var fixedParts = bodyParts.SelectMany(p => p.Contains('/', StringComparison.Ordinal) ? [car.Find(p)!] : car.Children.Where(c => c.name == p))
-                .Select(t => t.GetComponent<MeshRenderer>()!).Where(r => r.Mesh is { triangles.Length: > 0 }).ToList();
-            var merged = police.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).ToList();
-            Assert.NotEmpty(merged);
-            Assert.True(fixedParts.Count(Draws) + merged.Count < fixedParts.Count, "no draw saved");
-
-            foreach (var m in merged)
-            {
-                // The parts switched off for this mesh: their triangles, in place and in their colours.
-                var replaced = fixedParts.Where(r => !r.enabled && (r.sharedMaterial == m.sharedMaterial
-                    || (m.sharedMaterial!.color == Color.white && !merged.Any(x => x.sharedMaterial == r.sharedMaterial)))).ToList();
-                var expected = replaced.SelectMany(r => Triangles(r.Mesh!, ToCar(r.transform), r.sharedMaterial == m.sharedMaterial ? null : Color32.From(r.sharedMaterial!.color))).Order(StringComparer.Ordinal).ToList();
-                Assert.Equal(expected, Triangles(m.Mesh!, ToCar(m.transform)));
-                // From where the interior is left out on its own, the merged mesh leaves it out too.
-                if (m.farMesh is { } far)
-                {
-                    var near = replaced.Where(r => r.cullDistance == 0f);
-                    Assert.Equal(near.SelectMany(r => Triangles(r.Mesh!, ToCar(r.transform), r.sharedMaterial == m.sharedMaterial ? null : Color32.From(r.sharedMaterial!.color))).Order(StringComparer.Ordinal), Triangles(far, ToCar(m.transform)));
-                    Assert.Equal(replaced.Max(r => r.cullDistance), m.farMeshDistance);
-                }
-            }
-            // The lamps that light up, the roof bar's flashing lenses and the running gear keep their own draws.
+                .Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+            Check(car, fixedParts);
+            foreach (var wheel in car.Find("Wheels")!.GetComponentsInChildren<Transform>().Where(t => t.name.StartsWith("Wheel_", StringComparison.Ordinal)))
+                Check(wheel, wheel.GetComponentsInChildren<MeshRenderer>().Where(r => !r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).ToList());
+            // The lamps that light up, the roof bar's flashing lenses, the disks, brakes and struts keep their own draws.
             foreach (var keep in kept)
                 Assert.True(car.Find(keep)!.GetComponent<MeshRenderer>()!.enabled, keep);
-            Assert.All(car.Find("Wheels")!.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.enabled, r.name));
+            var gear = new[] { "Brakes", "Suspension" }.SelectMany(p => car.Find(p)!.GetComponentsInChildren<MeshRenderer>())
+                .Concat(car.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith("Disk_", StringComparison.Ordinal)));
+            Assert.All(gear, r => Assert.True(r.enabled, r.name));
             return 0;
         });
     }
