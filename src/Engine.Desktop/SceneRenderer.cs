@@ -596,6 +596,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Mirror(camT.up);
         var eye = camT.position;
         float tanHalfFov = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var light = SceneLight();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int pass = 0; pass < 2; pass++)
@@ -604,7 +605,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var ps in systems)
             {
                 if (ps.particleCount == 0 || ps.additive != additive) continue;
-                DrawParticleSystem(ps, eye, right, up, tanHalfFov);
+                DrawParticleSystem(ps, eye, right, up, tanHalfFov, ps.lit ? light : Vector3.One);
             }
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -612,7 +613,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticleSystem(ParticleSystem ps, Vector3 eye, Vector3 right, Vector3 up, float tanHalfFov)
+    // How bright the scene's light is on a lit particle (ambient and the sun from above), at most white.
+    private static Vector3 SceneLight()
+    {
+        var light = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
+        if (RenderSettings.ActiveSun is { } sun)
+            light += Rgb(sun.color) * sun.intensity * (0.35f + 0.65f * MathF.Max(0f, -sun.direction.Y));
+        return Vector3.Min(light, Vector3.One);
+    }
+
+    private void DrawParticleSystem(ParticleSystem ps, Vector3 eye, Vector3 right, Vector3 up, float tanHalfFov, Vector3 light)
     {
         var tex = ps.material?.mainTexture is { } t ? gpu.GetTexture(t) : dot;
         var tint = ps.material?.color ?? Color.white;
@@ -629,7 +639,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : (ps.SizeAt(p), 1f);
             if (fade <= 0f) continue;
             var c = ps.ColorAt(p);
-            Rlgl.Color4f(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a * fade);
+            Rlgl.Color4f(c.r * tint.r * light.X, c.g * tint.g * light.Y, c.b * tint.b * light.Z, c.a * tint.a * fade);
             var centre = Mirror(world);
             float half = size * 0.5f;
             var rx = right * half;

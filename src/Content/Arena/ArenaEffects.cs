@@ -4,7 +4,8 @@ namespace Avtopark.Content.Arena;
 /// The arena's health effects: a grey-black smoke column from a damaged car, flames licking out of a dying
 /// one's engine bay, and the explosion (flash, fireball, sparks and debris, then a dark cloud). Every effect
 /// points straight up whichever way the car faces, and the flames and flashes add light, so they read by day
-/// as well as at night.
+/// as well as at night, where the smoke takes
+/// the scene's light and darkens.
 /// </summary>
 public static class ArenaEffects
 {
@@ -13,17 +14,18 @@ public static class ArenaEffects
 
     public static readonly Prefab Smoke = new("ArenaSmoke", () => Emitter("Smoke", ps =>
     {
-        ps.emissionRate = 20f;
+        ps.emissionRate = 16f;
         ps.startLifetime = new Vector2(2f, 3.2f);
         ps.startSize = new Vector2(0.55f, 0.9f);
         ps.endSizeMultiplier = 4f;
-        ps.startColor = new Color(0.2f, 0.2f, 0.21f, 0.6f);
+        ps.startColor = new Color(0.24f, 0.24f, 0.25f, 0.5f);
         ps.endColor = new Color(0.5f, 0.5f, 0.52f, 0f);
         ps.startSpeed = new Vector2(1.4f, 2.4f);
         ps.gravityModifier = -0.08f;
         ps.drag = 0.35f;
         ps.shapeAngle = 12f;
         ps.shapeRadius = 0.3f;
+        ps.lit = true;
         ps.maxParticles = 80;
     }));
 
@@ -71,12 +73,31 @@ public static class ArenaEffects
         flashObject.transform.localPosition = new Vector3(0f, 0f, 1f);
         var light = flashObject.AddComponent<Light>();
         light.type = LightType.Point;
-        light.color = new Color(1f, 0.72f, 0.4f, 1f);
+        light.color = new Color(1f, 0.62f, 0.28f, 1f);
         light.range = 22f;
         light.important = true;
         var flash = flashObject.AddComponent<ArenaFlash>();
         flash.flash = light;
 
+        // The dark cloud rolls up out of the fireball and thins over a few seconds. It comes first so that
+        // the fireball is drawn over it rather than smothered by it.
+        Child(root, "Cloud", ps =>
+        {
+            Burst(ps, 2.5f, (0.15f, 16));
+            ps.emissionRate = 8f;
+            ps.startLifetime = new Vector2(2.5f, 4f);
+            ps.startSize = new Vector2(1.1f, 1.8f);
+            ps.endSizeMultiplier = 3.5f;
+            ps.startColor = new Color(0.13f, 0.12f, 0.11f, 0.6f);
+            ps.endColor = new Color(0.4f, 0.39f, 0.38f, 0f);
+            ps.startSpeed = new Vector2(1f, 3f);
+            ps.gravityModifier = -0.12f;
+            ps.shapeAngle = 50f;
+            ps.shapeRadius = 0.8f;
+            ps.drag = 0.8f;
+            ps.lit = true;
+            ps.maxParticles = 40;
+        });
         // The fireball swells and burns out within a second, with a smaller second blast as the tank goes.
         Child(root, "Fireball", ps =>
         {
@@ -84,8 +105,8 @@ public static class ArenaEffects
             ps.startLifetime = new Vector2(0.45f, 0.9f);
             ps.startSize = new Vector2(1.1f, 1.9f);
             ps.endSizeMultiplier = 2.3f;
-            ps.startColor = new Color(1f, 0.8f, 0.3f, 1f);
-            ps.endColor = new Color(0.7f, 0.14f, 0.02f, 0f);
+            ps.startColor = new Color(1f, 0.86f, 0.38f, 1f);
+            ps.endColor = new Color(0.95f, 0.32f, 0.05f, 0f);
             ps.startSpeed = new Vector2(2f, 6f);
             ps.shapeAngle = 85f;
             ps.shapeRadius = 0.6f;
@@ -95,12 +116,12 @@ public static class ArenaEffects
         });
         Child(root, "Glow", ps =>
         {
-            Burst(ps, 0.5f, (0f, 12));
-            ps.startLifetime = new Vector2(0.2f, 0.45f);
+            Burst(ps, 0.5f, (0f, 8), (0.3f, 4));
+            ps.startLifetime = new Vector2(0.3f, 0.65f);
             ps.startSize = new Vector2(2f, 3f);
             ps.endSizeMultiplier = 1.6f;
-            ps.startColor = new Color(1f, 0.9f, 0.6f, 0.9f);
-            ps.endColor = new Color(1f, 0.45f, 0.1f, 0f);
+            ps.startColor = new Color(1f, 0.78f, 0.4f, 0.8f);
+            ps.endColor = new Color(1f, 0.4f, 0.08f, 0f);
             ps.startSpeed = new Vector2(0.5f, 2f);
             ps.shapeAngle = 90f;
             ps.additive = true;
@@ -126,30 +147,14 @@ public static class ArenaEffects
         {
             Burst(ps, 0.5f, (0f, 12));
             ps.startLifetime = new Vector2(0.8f, 1.4f);
-            ps.startSize = new Vector2(0.15f, 0.3f);
+            ps.startSize = new Vector2(0.1f, 0.22f);
             ps.startColor = new Color(0.08f, 0.07f, 0.06f, 1f);
             ps.endColor = new Color(0.1f, 0.1f, 0.1f, 0.6f);
             ps.startSpeed = new Vector2(5f, 10f);
             ps.shapeAngle = 70f;
             ps.gravityModifier = 1f;
+            ps.lit = true;
             ps.maxParticles = 12;
-        });
-        // The dark cloud rolls up out of the fireball and thins over a few seconds.
-        Child(root, "Cloud", ps =>
-        {
-            Burst(ps, 2.5f, (0.15f, 16));
-            ps.emissionRate = 8f;
-            ps.startLifetime = new Vector2(2.5f, 4f);
-            ps.startSize = new Vector2(1.1f, 1.8f);
-            ps.endSizeMultiplier = 3.5f;
-            ps.startColor = new Color(0.1f, 0.09f, 0.08f, 0.75f);
-            ps.endColor = new Color(0.35f, 0.34f, 0.33f, 0f);
-            ps.startSpeed = new Vector2(1f, 3f);
-            ps.gravityModifier = -0.12f;
-            ps.shapeAngle = 50f;
-            ps.shapeRadius = 0.8f;
-            ps.drag = 0.8f;
-            ps.maxParticles = 40;
         });
         return root;
     });

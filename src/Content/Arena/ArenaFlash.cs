@@ -10,7 +10,7 @@ public sealed class ArenaFlash : Behaviour
     public float duration = 0.45f;
 
     /// <summary>Brightness at the instant of the blast.</summary>
-    public float peakIntensity = 6f;
+    public float peakIntensity = 4f;
 
     public Light? flash;
     private float age;

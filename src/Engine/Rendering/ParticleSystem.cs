@@ -65,6 +65,12 @@ public sealed class ParticleSystem : Behaviour
     public bool additive;
 
     /// <summary>
+    /// Takes the scene's ambient and sun light, so smoke and dust darken at night; without it a particle shows
+    /// its own colour in any light, as flames and glows should.
+    /// </summary>
+    public bool lit;
+
+    /// <summary>
     /// Largest share of the view's height one particle may cover; a nearer one is drawn smaller, so a smoke
     /// puff or fireball right at the camera never fills the screen.
     /// </summary>
