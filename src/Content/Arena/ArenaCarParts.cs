@@ -5,7 +5,9 @@ namespace Avtopark.Content.Arena;
 /// <summary>
 /// What every car template carries for the arena: the car on the "Car" layer, three trigger zones along its
 /// body ("Front", "Middle", "Back") that tell a striker where it hit, and the damage component with its
-/// smoke, fire and explosion, switched off until an arena game wires it.
+/// smoke, fire and explosion, switched off until an online game wires it. The zones start switched off too:
+/// a free ride or a pursuit never asks where a hit landed, and the physics would test them against the road
+/// every step.
 /// </summary>
 public static class ArenaCarParts
 {
@@ -15,6 +17,7 @@ public static class ArenaCarParts
         car.layer = ArenaPlayerScript.CarLayerIndex;
         float length = front - rear, third = length / 3f;
         string[] zones = [ArenaPlayerScript.FrontZone, ArenaPlayerScript.MiddleZone, ArenaPlayerScript.BackZone];
+        var boxes = new BoxCollider[zones.Length];
         for (int i = 0; i < zones.Length; i++)
         {
             var zone = new GameObject(zones[i]);
@@ -24,6 +27,8 @@ public static class ArenaCarParts
             box.isTrigger = true;
             // A little proud of the body, so the striker touches the zone before the metal.
             box.size = new Vector3(halfWidth * 2f + 0.5f, height, third + (i == 1 ? 0f : 0.5f));
+            box.enabled = false;
+            boxes[i] = box;
         }
         var particles = new GameObject("ParticlePos");
         particles.transform.SetParent(car.transform, false);
@@ -33,6 +38,7 @@ public static class ArenaCarParts
         script.fire = ArenaEffects.Fire;
         script.death = ArenaEffects.Explosion;
         script.particlePos = particles.transform;
+        script.hitZones = boxes;
         script.enabled = false;
     }
 }

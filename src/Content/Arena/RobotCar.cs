@@ -31,6 +31,9 @@ public static class RobotCar
         var glass = t.Find("MainGlass")?.GetComponent<MeshRenderer>();
         if (glass is not null) glass.sharedMaterial = new Material(new Color(0.35f, 0.02f, 0.02f, 0.85f), "Robot Visor") { smoothness = 0.95f };
         Armour(t, shape);
+        // The armour is a dozen bolted-on pieces: they draw as one mesh per material.
+        StaticParts.Merge(t, t.Children.Where(c => BodyParts.Contains(c.name)).Select(c => c.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList());
+        StaticParts.MergeWheels(t);
 
         var controller = car.GetComponent<CarController>()!;
         controller.engineTorque *= spec.engineTorqueScale;
@@ -49,6 +52,9 @@ public static class RobotCar
         ai.targetTag = "";
         return car;
     }
+
+    /// <summary>The parts fixed to the body: panels, trim and the armour (the lamps that light up and the running gear are not).</summary>
+    public static readonly string[] BodyParts = ["MainBody", "MainGlass", "Trim", "Chrome", "Interior", "Ram", "RamTooth", "Eye", "Stripe", "Spike"];
 
     private static void Armour(Transform car, CarShape shape)
     {

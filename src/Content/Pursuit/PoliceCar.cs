@@ -35,6 +35,7 @@ public static class PoliceCar
         if (body is not null) body.sharedMaterial = new Material(new Color(0.95f, 0.96f, 0.97f), "Police Body") { smoothness = 0.6f, metallic = 0.15f };
         Livery(car.transform, shape);
         LightBar(car, shape);
+        MergeBody(car.transform);
 
         var controller = car.GetComponent<CarController>()!;
         controller.engineTorque *= spec.engineTorqueScale;
@@ -78,6 +79,17 @@ public static class PoliceCar
             return m.ToMesh("police stripes");
         });
         ModelLibrary.Part("Stripe", car, bands, paint);
+    }
+
+    /// <summary>The parts fixed to the body, which the flashing lamps, the lamp glass and the running gear are not.</summary>
+    public static readonly string[] BodyParts = ["MainBody", "MainGlass", "Trim", "Chrome", "Interior", "Stripe", "LightBar/Base"];
+
+    /// <summary>Up to 21 patrol cars chase at once, most of them close: their fixed parts draw as one mesh per material.</summary>
+    private static void MergeBody(Transform car)
+    {
+        var parts = BodyParts.Select(p => car.Find(p)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>();
+        StaticParts.Merge(car, parts);
+        StaticParts.MergeWheels(car);
     }
 
     private static void LightBar(GameObject car, CarShape shape)

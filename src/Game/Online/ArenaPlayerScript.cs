@@ -52,6 +52,19 @@ public class ArenaPlayerScript : Behaviour
     public bool isBot;
     private GameObject? burning, smoking;
 
+    /// <summary>
+    /// The car's "Front", "Middle" and "Back" trigger zones. They stay switched off (out of the physics world,
+    /// costing nothing) until an online game that counts where hits land switches them on.
+    /// </summary>
+    public BoxCollider[] hitZones = [];
+
+    /// <summary>Switches the car's hit zones into or out of the physics world.</summary>
+    public void SetHitZones(bool on)
+    {
+        foreach (var zone in hitZones)
+            if (Object.Alive(zone)) zone.enabled = on;
+    }
+
     /// <summary>Fire is shown (and with it every effect there is).</summary>
     public bool firstGatePassed;
 

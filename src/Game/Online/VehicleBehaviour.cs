@@ -99,6 +99,8 @@ public class VehicleBehaviour : AbstractBehaviourScript
         if (car.GetComponents<ArenaPlayerScript>().FirstOrDefault(s => s is not PlayerScript) is { } arena)
         {
             arena.enabled = false;
+            // A race hit still counts where it landed on the other car.
+            arena.SetHitZones(true);
             race.smoke = arena.smoke;
             race.fire = arena.fire;
             race.death = arena.death;
@@ -130,6 +132,7 @@ public class VehicleBehaviour : AbstractBehaviourScript
         playerScript.isBot = isBot;
         playerScript.vehicleBehaviour = this;
         playerScript.enabled = true;
+        playerScript.SetHitZones(true);
     }
 
     /// <summary>Finds the car's parts, takes a first snapshot of it and names the car after its view.</summary>

@@ -52,6 +52,7 @@ public class BarriersDetection : Behaviour
             var box = zone.GetComponent<BoxCollider>() ?? zone.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = size;
+            box.enabled = true;
             var points = zone.GetComponent<CollisionPointsDetection>() ?? zone.AddComponent<CollisionPointsDetection>();
             points.aICarController = driver;
         }

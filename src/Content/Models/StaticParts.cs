@@ -1,0 +1,107 @@
+namespace Avtopark.Content.Models;
+
+/// <summary>
+/// Folds a car's parts that never move against its body and never change colour by themselves (panels,
+/// trim, the stripes, a roof bar's base) into one mesh per material on the car's root, and switches the
+/// folded parts' own renderers off: a car near the camera then costs a few draws instead of one per part.
+/// A plain material (one that differs from a white one among the parts only in its colour) joins the white
+/// one's mesh with its colour painted into the vertices, which draws the same. A part left out at a
+/// distance keeps that: the merged mesh swaps to one without it from that distance on.
+/// </summary>
+public static class StaticParts
+{
+    /// <summary>The name of the merged objects: this plus the material's name.</summary>
+    public const string Prefix = "Merged ";
+
+    /// <summary>Merges <paramref name="parts"/> under <paramref name="car"/>; returns the renderers made.</summary>
+    public static List<MeshRenderer> Merge(Transform car, IEnumerable<MeshRenderer> parts)
+    {
+        Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
+        var groups = new Dictionary<Material, List<(MeshRenderer renderer, MeshPart part)>>();
+        var order = new List<Material>();
+        var candidates = parts.Where(Mergeable).ToList();
+        var whites = candidates.Select(r => r.sharedMaterial!).Where(m => m.color == Color.white).Distinct().ToList();
+        foreach (var r in candidates)
+        {
+            var mat = r.sharedMaterial!;
+            var mesh = r.Mesh!;
+            Color? tint = null;
+            if (mat.color != Color.white && whites.FirstOrDefault(w => SameSurface(w, mat)) is { } white && AllWhite(mesh))
+            {
+                tint = mat.color;
+                mat = white;
+            }
+            if (!groups.TryGetValue(mat, out var list))
+            {
+                groups[mat] = list = new();
+                order.Add(mat);
+            }
+            list.Add((r, new MeshPart(mesh, r.transform.localToWorldMatrix * toCar, tint)));
+        }
+
+        var made = new List<MeshRenderer>();
+        foreach (var mat in order)
+        {
+            var group = groups[mat];
+            // Parts that change at some distance (left out, or a coarser stand-in drawn) must all change at
+            // the same one; the others stay as they are.
+            float at = group.Select(g => SwitchDistance(g.renderer)).FirstOrDefault(d => d > 0f);
+            group.RemoveAll(g => SwitchDistance(g.renderer) is > 0f and var d && d != at);
+            if (group.Count < 2) continue;
+
+            var go = new GameObject(Prefix + mat.name);
+            go.layer = group[0].renderer.gameObject.layer;
+            go.transform.SetParent(car, false);
+            var mesh = MeshBuilder.Merge(group.Select(g => g.part), go.name);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var merged = go.AddComponent<MeshRenderer>();
+            merged.sharedMaterial = mat;
+            merged.castShadows = group.Any(g => g.renderer.castShadows);
+            merged.receiveShadows = group[0].renderer.receiveShadows;
+            // What is left from that distance on: the stand-ins and the parts drawn at any distance.
+            var far = group.Where(g => g.renderer.cullDistance == 0f)
+                .Select(g => g.renderer is { farMesh: { } stand, farMeshDistance: > 0f } ? g.part with { Mesh = stand } : g.part).ToList();
+            if (far.Count == 0) merged.cullDistance = at;
+            else if (at > 0f)
+            {
+                merged.farMesh = MeshBuilder.Merge(far, go.name + " far");
+                merged.farMeshDistance = at;
+            }
+            foreach (var (r, _) in group) r.enabled = false;
+            made.Add(merged);
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// Folds each wheel's parts that turn with it and share a material (the tyre and the rim) into one mesh
+    /// on the wheel, for a car whose wheels are never changed after it is built.
+    /// </summary>
+    public static void MergeWheels(Transform car)
+    {
+        foreach (string side in CarModels.WheelSides)
+            if (car.Find($"Wheels/WheelRoot_{side}/Wheel_{side}") is { } wheel)
+                Merge(wheel, wheel.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+    }
+
+    /// <summary>From where a part is drawn differently: left out, or its stand-in drawn; 0 for never.</summary>
+    private static float SwitchDistance(MeshRenderer r)
+        => r.cullDistance > 0f ? r.cullDistance : r.farMesh is not null && r.farMeshDistance > 0f ? r.farMeshDistance : 0f;
+
+    /// <summary>Opaque, drawn, with triangles, not a ground patch, and not both left out and swapped with distance.</summary>
+    private static bool Mergeable(MeshRenderer r)
+        => r.enabled && r.sharedMaterial is { transparent: false, glass: false } m && m.color.a >= 0.999f
+           && r.Mesh is { } mesh && mesh.triangles.Length > 0 && !r.shadowPatch && (r.farMesh is null || r.cullDistance == 0f);
+
+    /// <summary>Two materials that draw alike but for their colour.</summary>
+    private static bool SameSurface(Material a, Material b)
+        => a.mainTexture is null && b.mainTexture is null && a.emissionColor == b.emissionColor && a.unlit == b.unlit
+           && a.doubleSided == b.doubleSided && a.smoothness == b.smoothness && a.metallic == b.metallic;
+
+    private static bool AllWhite(Mesh mesh)
+    {
+        foreach (var c in mesh.colors)
+            if (c.r != 255 || c.g != 255 || c.b != 255 || c.a != 255) return false;
+        return true;
+    }
+}
