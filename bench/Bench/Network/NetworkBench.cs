@@ -15,7 +15,7 @@ namespace Avtopark.Bench.Network;
 /// threads), the bytes each player sends and receives a second, the round trip (client, server, client) and
 /// the relay (player to player through the server) latency percentiles as the players see them, the server's
 /// own relay latency, the players' turn (a part of every latency they see), the time each process spent
-/// stopped for garbage collection, and the states a second in and out.
+/// stopped for garbage collection, what the players allocate a second and how often they collect, and the states a second in and out.
 /// </summary>
 public static class NetworkBench
 {
@@ -26,7 +26,8 @@ public static class NetworkBench
 
     private sealed record Result(int Players, double SocketCpuMsPerSecond, double RoomCpuMsPerSecond, double UpPerPlayer, double DownPerPlayer,
         double RttP50, double RttP99, double RelayP50, double RelayP99, double ServerRelayP50, double ServerRelayP99, double StatesIn, double StatesOut,
-        double ClientTurnP50, double ClientTurnP99, double ServerGcMsPerSecond, double ClientGcMsPerSecond, int Warnings);
+        double ClientTurnP50, double ClientTurnP99, double ServerGcMsPerSecond, double ClientGcMsPerSecond, int Warnings,
+        double ClientAllocatedMBPerSecond, double ClientCollections);
 
     public static int Run(string[] args)
     {
@@ -53,7 +54,7 @@ public static class NetworkBench
                           $"{Environment.ProcessorCount} cores, load average {LoadAverage()}");
         Console.WriteLine($"  server: {socketThreads} socket thread(s) sharing the port + room threads as given per case (a core each); " +
                           $"players: {clientThreads} threads of a process of their own, each player a socket of its own");
-        Console.WriteLine("  case                              | threads sock rooms | cpu ms/s socket  rooms | B/s per player up  down | rtt ms p50   p99 | relay ms p50   p99 | server relay p50   p99 | client turn p50  p99 | gc ms/s server clients | states/s in    out | target");
+        Console.WriteLine("  case                              | threads sock rooms | cpu ms/s socket  rooms | B/s per player up  down | rtt ms p50   p99 | relay ms p50   p99 | server relay p50   p99 | client turn p50  p99 | gc ms/s server clients | clients alloc MB/s  gcs | states/s in    out | target");
         int failures = 0;
         foreach (var c in cases)
         {
@@ -72,13 +73,15 @@ public static class NetworkBench
                 Median(results, r => r.UpPerPlayer), Median(results, r => r.DownPerPlayer), Median(results, r => r.RttP50), Median(results, r => r.RttP99),
                 Median(results, r => r.RelayP50), Median(results, r => r.RelayP99), Median(results, r => r.ServerRelayP50), Median(results, r => r.ServerRelayP99),
                 Median(results, r => r.StatesIn), Median(results, r => r.StatesOut), Median(results, r => r.ClientTurnP50), Median(results, r => r.ClientTurnP99),
-                Median(results, r => r.ServerGcMsPerSecond), Median(results, r => r.ClientGcMsPerSecond), results.Max(r => r.Warnings));
+                Median(results, r => r.ServerGcMsPerSecond), Median(results, r => r.ClientGcMsPerSecond), results.Max(r => r.Warnings),
+                Median(results, r => r.ClientAllocatedMBPerSecond), Median(results, r => r.ClientCollections));
             string note = m.Warnings > 0 ? $" ({m.Warnings} client warnings)" : "";
             string runsNote = results.Count < runs ? $" [{results.Count} of {runs} runs completed]" : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {c.Name,-33} | {c.SocketThreads,12} {c.RoomThreads,5} | {m.SocketCpuMsPerSecond,15:0} {m.RoomCpuMsPerSecond,6:0} | {m.UpPerPlayer,20:0} {m.DownPerPlayer,5:0} | " +
                 $"{m.RttP50,10:0.00} {m.RttP99,5:0.00} | {m.RelayP50,12:0.00} {m.RelayP99,5:0.00} | {m.ServerRelayP50,16:0.00} {m.ServerRelayP99,5:0.00} | " +
                 $"{m.ClientTurnP50,15:0.00} {m.ClientTurnP99,4:0.00} | {m.ServerGcMsPerSecond,15:0.0} {m.ClientGcMsPerSecond,7:0.0} | " +
+                $"{m.ClientAllocatedMBPerSecond,20:0.0} {m.ClientCollections,4:0} | " +
                 $"{m.StatesIn,12:0} {m.StatesOut,6:0} | " +
                 $"{c.Target}: {(c.Met(m) ? "met" : "NOT met")}{note}{runsNote}"));
             if (c.RoomThreads == 1 && m.RoomCpuMsPerSecond > 0)
@@ -161,7 +164,7 @@ public static class NetworkBench
             }
         }
         clients.WaitForExit();
-        if (before == null || after == null || figures is not { Length: 10 })
+        if (before == null || after == null || figures is not { Length: 12 })
             return null;
 
         if (after.LoopCpuTime == TimeSpan.Zero)
@@ -174,7 +177,7 @@ public static class NetworkBench
             (after.BytesSent - before.BytesSent) / elapsed / c.Players,
             figures[0], figures[1], figures[2], figures[3],
             LatencyHistogram.Percentile(serverRelay, 50), LatencyHistogram.Percentile(serverRelay, 99),
-            figures[7], figures[8], figures[4], figures[5], serverGcMs, figures[6], (int)figures[9]);
+            figures[7], figures[8], figures[4], figures[5], serverGcMs, figures[6], (int)figures[9], figures[10], figures[11]);
     }
 
     /// <summary>Starts this program again as the players' process (<see cref="NetworkClients"/>), its output read line by line.</summary>

@@ -25,11 +25,14 @@ public static class NetworkClients
         var relayMs = new List<double>[threads];
         var pingMs = new List<double>[threads];
         var turnMs = new List<double>[threads];
+        // The lists are made big enough for the window up front: growing one mid-window would copy it into
+        // a larger array, and the large ones are what makes the collector go over the whole heap.
+        int perThread = count / threads + 1;
         for (int t = 0; t < threads; t++)
         {
-            relayMs[t] = [];
-            pingMs[t] = [];
-            turnMs[t] = [];
+            relayMs[t] = new List<double>((int)(perThread * (perRoom - 1) * StatesPerSecond * seconds * 1.25));
+            pingMs[t] = new List<double>((int)(perThread * 2 * seconds * 1.25));
+            turnMs[t] = new List<double>((int)(seconds * 5000));
         }
         var players = new List<SimulatedPlayer>();
         for (int r = 0; r < count / perRoom; r++)
@@ -52,6 +55,8 @@ public static class NetworkClients
             long sentBefore = players.Sum(p => p.StatesSent);
             long receivedBefore = players.Sum(p => p.StatesReceived);
             var pausedBefore = GC.GetTotalPauseDuration();
+            long allocatedBefore = GC.GetTotalAllocatedBytes();
+            int collectionsBefore = GC.CollectionCount(0);
             Console.WriteLine("measuring");
             var watch = Stopwatch.StartNew();
             RunPlayers(slices, TimeSpan.FromSeconds(seconds), turnMs);
@@ -68,6 +73,8 @@ public static class NetworkClients
                 (players.Sum(p => p.StatesSent) - sentBefore) / elapsed,
                 (players.Sum(p => p.StatesReceived) - receivedBefore) / elapsed,
                 players.Sum(p => p.Warnings),
+                (GC.GetTotalAllocatedBytes() - allocatedBefore) / elapsed / 1e6,
+                GC.CollectionCount(0) - collectionsBefore,
             ];
             Console.WriteLine("result " + string.Join(' ', figures.Select(f => f.ToString("R", CultureInfo.InvariantCulture))));
             return 0;

@@ -99,11 +99,14 @@ internal sealed class SimulatedPlayer : IDisposable
     /// </summary>
     private NuvexStream CarState(long sentTicks)
     {
-        var s = new NuvexStream(isWriting: true);
-        s.SendNext(sentTicks);
-        s.SendNext(_packedState);
-        return s;
+        _state.ClearWritten();
+        _state.SendNext(sentTicks);
+        _state.SendNext(_packedState);
+        return _state;
     }
+
+    /// <summary>One stream for every state this player sends, as the game's session keeps one.</summary>
+    private readonly NuvexStream _state = new(isWriting: true);
 
     private static byte[] PackedState(bool arena, System.Random random) =>
         CarStateLayout.Pack(arena, robot: false, [0.25f, 0.25f, -0.5f, -0.5f], item => item.Kind switch
@@ -120,7 +123,7 @@ internal sealed class SimulatedPlayer : IDisposable
     private void OnState(int viewId, Player? sender, int serverTime, NuvexStream stream)
     {
         StatesReceived++;
-        if (Measuring && stream.ReceiveNext() is long sentTicks)
-            _relayMs.Add(Stopwatch.GetElapsedTime(sentTicks).TotalMilliseconds);
+        if (Measuring)
+            _relayMs.Add(Stopwatch.GetElapsedTime(stream.ReceiveLong()).TotalMilliseconds);
     }
 }

@@ -41,6 +41,9 @@ public static class CarStateLayout
         ("wideRayLength", I, CarStateCondition.ArenaRobot),
     ]);
 
+    /// <summary>How a read error names each item, made once rather than for every state.</summary>
+    private static readonly string[] Labels = Items.Select(i => $"car state item {i.Number} ({i.Field})").ToArray();
+
     /// <summary>The items that are values of the car controller (2 to 17 and 19 to 52).</summary>
     public static readonly IReadOnlyList<CarStateItem> ControllerItems =
         Items.Where(i => i.Condition == CarStateCondition.Always && i.Kind is not (CarStateKind.WheelFloats or CarStateKind.Vector3 or CarStateKind.Quaternion)).ToList();
@@ -100,9 +103,13 @@ public static class CarStateLayout
     /// the whole payload reads; cambers for wheels this car lacks are dropped, missing ones keep their value.
     /// </summary>
     /// <exception cref="ProtocolException">The payload is of another format, too short or too long.</exception>
-    public static void Unpack(byte[] packed, bool arena, bool robot, float[] cambers, Action<CarStateItem, object> set)
+    public static void Unpack(byte[] packed, bool arena, bool robot, float[] cambers, Action<CarStateItem, object> set) =>
+        Unpack(new ReadOnlyMemory<byte>(packed), arena, robot, cambers, set);
+
+    /// <inheritdoc cref="Unpack(byte[], bool, bool, float[], Action{CarStateItem, object})"/>
+    public static void Unpack(ReadOnlyMemory<byte> packed, bool arena, bool robot, float[] cambers, Action<CarStateItem, object> set)
     {
-        var r = new WireReader(packed);
+        var r = new WireBytes(packed).OpenReader();
         byte format = r.ReadByte("car state format");
         if (format != Format)
             throw new ProtocolException($"The car state is of format {format}; this game reads format {Format}");
@@ -111,7 +118,7 @@ public static class CarStateLayout
         foreach (var item in Items)
         {
             if (!Applies(item, arena, robot)) continue;
-            string what = $"car state item {item.Number} ({item.Field})";
+            string what = Labels[item.Number - 1];
             switch (item.Kind)
             {
                 case CarStateKind.WheelFloats:

@@ -193,7 +193,7 @@ public class VehicleBehaviour : AbstractBehaviourScript
         }
         var received = new List<(CarStateItem item, object value)>(CarStateLayout.Items.Count);
         var receivedCambers = (float[])cambers.Clone();
-        CarStateLayout.Unpack(stream.ReceiveNext<byte[]>(), arena, robot, receivedCambers, (item, value) => received.Add((item, value)));
+        CarStateLayout.Unpack(stream.ReceiveBytes(), arena, robot, receivedCambers, (item, value) => received.Add((item, value)));
         // One value that is no number would spread through the copy's body into everything it touches: the
         // whole state is dropped and the copy waits for the next one.
         var bad = received.FirstOrDefault(r => !CarStateLayout.IsFinite(r.value)).item;

@@ -13,6 +13,10 @@ internal sealed class ClientEventDecoder
     private readonly RoomStateCopy _state;
     private readonly Action<string> _log;
 
+    /// <summary>The one stream every received view state is read through; a state raised while another is read gets its own.</summary>
+    private readonly NuvexStream _viewState = new(isWriting: false);
+    private bool _viewStateInUse;
+
     public ClientEventDecoder(NuvexClient client, RoomStateCopy state, Action<string> log)
     {
         _client = client;
@@ -175,9 +179,8 @@ internal sealed class ClientEventDecoder
             case MessageType.ViewStateEvent:
             {
                 var m = ViewStateEvent.Read(r);
-                var stream = NuvexStream.FromWire(m.State);
-                if (_state.CurrentRoom is { } room && _state.State == ClientState.Joined)
-                    ViewStateReceived?.Invoke(m.ViewId, room.GetPlayer(m.Sender, includeInactive: true), m.ServerTime, stream);
+                if (_state.CurrentRoom is { } room && _state.State == ClientState.Joined && ViewStateReceived is { } handlers)
+                    RaiseViewState(handlers, m, room.GetPlayer(m.Sender, includeInactive: true));
                 break;
             }
             case MessageType.OwnershipRequested:
@@ -221,6 +224,28 @@ internal sealed class ClientEventDecoder
         finally
         {
             _state.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Hands the state to its readers through the shared stream, straight over the received bytes: the
+    /// handlers read it while they run, and nothing is built for it.
+    /// </summary>
+    private void RaiseViewState(Action<int, Player?, int, NuvexStream> handlers, ViewStateEvent m, Player? sender)
+    {
+        bool shared = !_viewStateInUse;
+        var stream = shared ? _viewState : new NuvexStream(isWriting: false);
+        stream.ResetToWire(m.State);
+        _viewStateInUse |= shared;
+        try
+        {
+            handlers(m.ViewId, sender, m.ServerTime, stream);
+        }
+        finally
+        {
+            stream.Release();
+            if (shared)
+                _viewStateInUse = false;
         }
     }
 

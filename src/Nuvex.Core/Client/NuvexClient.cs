@@ -80,6 +80,10 @@ public sealed class NuvexClient : IDisposable
     public event Action<NetworkObject>? ObjectInstantiated { add => _events.ObjectInstantiated += value; remove => _events.ObjectInstantiated -= value; }
     public event Action<int>? ObjectDestroyed { add => _events.ObjectDestroyed += value; remove => _events.ObjectDestroyed -= value; }
     public event Action<RpcCall>? RpcReceived { add => _events.RpcReceived += value; remove => _events.RpcReceived -= value; }
+    /// <summary>
+    /// A view's state from its controller. The stream reads the received bytes and is reused for the next
+    /// state: read it inside the handler, and copy what has to outlive it.
+    /// </summary>
     public event Action<int, Player?, int, NuvexStream>? ViewStateReceived { add => _events.ViewStateReceived += value; remove => _events.ViewStateReceived -= value; }
     public event Action<int, Player>? OwnershipRequested { add => _events.OwnershipRequested += value; remove => _events.OwnershipRequested -= value; }
     public event Action<int, Player?, Player?>? OwnershipTransferred { add => _events.OwnershipTransferred += value; remove => _events.OwnershipTransferred -= value; }
@@ -177,11 +181,14 @@ public sealed class NuvexClient : IDisposable
         });
     }
 
+    /// <summary>What turns the server's messages into events; tests hand it messages directly.</summary>
+    internal ClientEventDecoder Events => _events;
+
     /// <summary>Receives, raises every pending event and sends; call it once per frame of the owner's loop.</summary>
     public void Service()
     {
         if (!_disposed)
-            _connection.Service(RunPending);
+            _connection.Service(_runPending);
     }
 
     public bool JoinLobby(TypedLobby lobby)
@@ -503,6 +510,9 @@ public sealed class NuvexClient : IDisposable
     private bool Send(DeliveryMethod method) => _connection.Send(_w, method);
 
     private void Enqueue(Action action) => _pending.Enqueue(action);
+
+    /// <summary><see cref="RunPending"/> made a delegate once, not on every turn of the owner's loop.</summary>
+    private Action _runPending => field ??= RunPending;
 
     private void RunPending()
     {

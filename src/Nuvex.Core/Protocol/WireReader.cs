@@ -42,6 +42,14 @@ public sealed class WireReader
         Position = 0;
     }
 
+    /// <summary>Moves back (or on) to <paramref name="position"/>, a message position already within the bytes.</summary>
+    public void Seek(int position)
+    {
+        if (position < 0 || position > _end - _start)
+            throw new ArgumentOutOfRangeException(nameof(position));
+        Position = position;
+    }
+
     /// <summary>The bytes from <paramref name="from"/> (a message position) up to the current position.</summary>
     public ReadOnlySpan<byte> Slice(int from) => _buffer.AsSpan(_start + from, Position - from);
 

@@ -28,6 +28,14 @@ public sealed class WireWriter
 
     public void Reset() => Length = 0;
 
+    /// <summary>Drops what was written after the first <paramref name="length"/> bytes.</summary>
+    public void Truncate(int length)
+    {
+        if (length < 0 || length > Length)
+            throw new ArgumentOutOfRangeException(nameof(length));
+        Length = length;
+    }
+
     /// <summary>Starts a new message of the given type.</summary>
     public WireWriter Begin(MessageType type)
     {

@@ -182,6 +182,9 @@ internal sealed class NuvexSession
         Client.Service();
     }
 
+    /// <summary>The stream each view's state is written into, emptied for every view; it is sent before the next.</summary>
+    private readonly NuvexStream _outgoing = new(isWriting: true);
+
     /// <summary>Writes the state of every view this client controls, at the serialisation rate.</summary>
     public void AfterLateUpdate()
     {
@@ -196,7 +199,8 @@ internal sealed class NuvexSession
         {
             if (!view.IsAlive || !view.gameObject.activeInHierarchy || view.ObservedComponents.Count == 0 || !view.IsMine)
                 continue;
-            var stream = new NuvexStream(isWriting: true);
+            var stream = _outgoing;
+            stream.ClearWritten();
             var info = new NuvexMessageInfo(Client.LocalPlayer, view, Client.ServerTimestamp);
             foreach (var component in view.ObservedComponents)
             {

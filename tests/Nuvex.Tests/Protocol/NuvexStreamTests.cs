@@ -66,4 +66,58 @@ public sealed class NuvexStreamTests
         new NuvexStream(isWriting: false, [80f]).Serialize(ref copy);
         Assert.Equal(health, copy);
     }
+
+    [Fact]
+    public void AReusedStreamReadsEachReceivedStateStraightFromItsBytes()
+    {
+        var reader = new NuvexStream(isWriting: false);
+        var wire = new WireWriter();
+        for (int state = 0; state < 2; state++)
+        {
+            var writer = new NuvexStream(isWriting: true);
+            writer.SendNext(1234567890123L + state);
+            writer.SendNext(new byte[] { 1, 2, (byte)state });
+            writer.SendNext(Gear.First);
+            writer.SendNext("tag");
+            writer.SendNext(2.5f);
+            wire.Reset();
+            writer.WriteTo(wire);
+            reader.ResetToWire(new WireBytes(wire.ToArray()));
+
+            Assert.Equal((5, 5), (reader.Count, reader.Remaining));
+            Assert.Equal(1234567890123L + state, reader.ReceiveLong());
+            Assert.Equal(new byte[] { 1, 2, (byte)state }, reader.ReceiveBytes().ToArray());
+            Assert.Equal(Gear.First, reader.ReceiveEnum<Gear>());
+            Assert.Equal("tag", reader.ReceiveString());
+            var mismatch = Assert.Throws<InvalidCastException>(() => reader.ReceiveInt());
+            Assert.Equal("Stream value #5 is Single (2.5), not Int32: the writer and the reader disagree on the stream's layout", mismatch.Message);
+            Assert.Throws<InvalidOperationException>(() => reader.ReceiveNext());
+        }
+    }
+
+    [Fact]
+    public void AWritingStreamSendsTheSameBytesWhetherAValueIsBoxedOrNotAndCanBeReused()
+    {
+        object?[] values = [7, 1.5f, true, false, -3L, 2.25, (short)4, (byte)5, new Vector3(1, 2, 3), Quaternion.Identity, Gear.Reverse, "x", null];
+        var boxed = new NuvexStream(isWriting: true);
+        foreach (object? value in values)
+            boxed.SendNext(value);
+        var typed = new NuvexStream(isWriting: true);
+        typed.SendNext(99);
+        typed.ClearWritten();
+        typed.SendNext(7); typed.SendNext(1.5f); typed.SendNext(true); typed.SendNext(false); typed.SendNext(-3L); typed.SendNext(2.25);
+        typed.SendNext((short)4); typed.SendNext((byte)5); typed.SendNext(new Vector3(1, 2, 3)); typed.SendNext(Quaternion.Identity);
+        typed.SendNext(Gear.Reverse); typed.SendNext("x"); typed.SendNext(null);
+        // A value that cannot go leaves what was written as it was.
+        Assert.Throws<NotSupportedException>(() => typed.SendNext(new object?[] { 1, new int[ProtocolConstants.MaxArrayLength + 1] }));
+
+        var a = new WireWriter();
+        var b = new WireWriter();
+        boxed.WriteTo(a);
+        typed.WriteTo(b);
+        Assert.Equal(values.Length, typed.Count);
+        Assert.Equal(a.ToArray(), b.ToArray());
+        var back = NuvexStream.FromWire(b.Written);
+        Assert.Equal(values.Select(v => v is Gear g ? (int)g : v), values.Select(_ => back.ReceiveNext()));
+    }
 }

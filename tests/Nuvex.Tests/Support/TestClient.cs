@@ -38,6 +38,8 @@ public sealed class TestClient : IDisposable
         Client.RpcReceived += call => Rpcs.Add(call);
         Client.ViewStateReceived += (view, sender, _, stream) =>
         {
+            if (!RecordStates)
+                return;
             var values = new List<object?>();
             while (stream.Remaining > 0)
                 values.Add(stream.ReceiveNext());
@@ -60,6 +62,9 @@ public sealed class TestClient : IDisposable
     public List<int> Destroyed { get; } = [];
     public List<RpcCall> Rpcs { get; } = [];
     public List<(int View, int Sender, List<object?> Values)> States { get; } = [];
+
+    /// <summary>Whether <see cref="States"/> records what arrives; off where a test counts what receiving costs.</summary>
+    public bool RecordStates { get; set; } = true;
     public List<(int View, int Requester)> OwnershipRequests { get; } = [];
     public List<(int View, int NewOwner, int Previous)> Transfers { get; } = [];
 
