@@ -585,6 +585,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (up * k, horizon * k, down * k);
     }
 
+    // Covering particles (smoke, dust) first, then the ones that add light (flames, sparks, flashes), so a
+    // fire glows through its own smoke instead of being painted over by it.
     private void DrawParticles(Camera cam, RenderRegistry registry)
     {
         var systems = registry.ParticleSystems;
@@ -592,38 +594,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camT = cam.transform;
         var right = Mirror(camT.right);
         var up = Mirror(camT.up);
+        var eye = camT.position;
+        float tanHalfFov = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var light = SceneLight();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in systems)
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (ps.particleCount == 0) continue;
-            var tex = ps.material?.mainTexture is { } t ? gpu.GetTexture(t) : dot;
-            var tint = ps.material?.color ?? Color.white;
-            var toWorld = ps.simulationSpace == ParticleSimulationSpace.Local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var p in ps.Particles)
+            bool additive = pass == 1;
+            foreach (var ps in systems)
             {
-                var c = ps.ColorAt(p);
-                Rlgl.Color4f(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
-                var centre = Mirror(Vector3.Transform(p.position, toWorld));
-                float half = ps.SizeAt(p) * 0.5f;
-                var rx = right * half;
-                var uy = up * half;
-                Corner(centre - rx - uy, 0, 1);
-                Corner(centre + rx - uy, 1, 1);
-                Corner(centre + rx + uy, 1, 0);
-                Corner(centre - rx + uy, 0, 0);
+                if (ps.particleCount == 0 || ps.additive != additive) continue;
+                DrawParticleSystem(ps, eye, right, up, tanHalfFov, ps.lit ? light : Vector3.One);
             }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // How bright the scene's light is on a lit particle (ambient and the sun from above), at most white.
+    private static Vector3 SceneLight()
+    {
+        var light = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
+        if (RenderSettings.ActiveSun is { } sun)
+            light += Rgb(sun.color) * sun.intensity * (0.35f + 0.65f * MathF.Max(0f, -sun.direction.Y));
+        return Vector3.Min(light, Vector3.One);
+    }
+
+    private void DrawParticleSystem(ParticleSystem ps, Vector3 eye, Vector3 right, Vector3 up, float tanHalfFov, Vector3 light)
+    {
+        var tex = ps.material?.mainTexture is { } t ? gpu.GetTexture(t) : dot;
+        var tint = ps.material?.color ?? Color.white;
+        var toWorld = ps.simulationSpace == ParticleSimulationSpace.Local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var world = Vector3.Transform(p.position, toWorld);
+            var (size, fade) = tanHalfFov > 0f
+                ? ParticleSystem.SeenFrom(ps.SizeAt(p), Vector3.Distance(world, eye), tanHalfFov, ps.maxScreenSize)
+                : (ps.SizeAt(p), 1f);
+            if (fade <= 0f) continue;
+            var c = ps.ColorAt(p);
+            Rlgl.Color4f(c.r * tint.r * light.X, c.g * tint.g * light.Y, c.b * tint.b * light.Z, c.a * tint.a * fade);
+            var centre = Mirror(world);
+            float half = size * 0.5f;
+            var rx = right * half;
+            var uy = up * half;
+            Corner(centre - rx - uy, 0, 1);
+            Corner(centre + rx - uy, 1, 1);
+            Corner(centre + rx + uy, 1, 0);
+            Corner(centre - rx + uy, 0, 0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     private static void Corner(Vector3 p, float u, float v)

@@ -64,6 +64,18 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Adds light instead of covering (fire, sparks, exhaust flames).</summary>
     public bool additive;
 
+    /// <summary>
+    /// Takes the scene's ambient and sun light, so smoke and dust darken at night; without it a particle shows
+    /// its own colour in any light, as flames and glows should.
+    /// </summary>
+    public bool lit;
+
+    /// <summary>
+    /// Largest share of the view's height one particle may cover; a nearer one is drawn smaller, so a smoke
+    /// puff or fireball right at the camera never fills the screen.
+    /// </summary>
+    public float maxScreenSize = 0.45f;
+
     /// <summary>Fixes the random sequence (tests, replays); 0 seeds from the object.</summary>
     public int randomSeed;
 
@@ -83,6 +95,20 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>A particle's size for its age.</summary>
     public float SizeAt(in Particle p) => p.startSize * Mathf.Lerp(1f, endSizeMultiplier, p.normalizedAge);
+
+    /// <summary>
+    /// How a particle of <paramref name="size"/> metres at <paramref name="distance"/> from the camera is drawn:
+    /// its size limited to <paramref name="maxShare"/> of a view whose half-height is <paramref name="tanHalfFov"/>
+    /// times the distance, and how much of its colour shows (1 from its own size off; down to 0 as the camera
+    /// comes within half its size, so the camera passes through smoke instead of into a wall of it).
+    /// </summary>
+    public static (float size, float fade) SeenFrom(float size, float distance, float tanHalfFov, float maxShare)
+    {
+        if (!(distance > 0f) || !(size > 0f)) return (size, 0f);
+        float fade = Mathf.Clamp01((distance - size * 0.5f) / (size * 0.5f));
+        float limit = maxShare * 2f * distance * tanHalfFov;
+        return (limit > 0f ? MathF.Min(size, limit) : size, fade);
+    }
 
     public void Play()
     {

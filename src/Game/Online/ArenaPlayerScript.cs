@@ -50,6 +50,7 @@ public class ArenaPlayerScript : Behaviour
     public Prefab? fire, smoke, death;
     public Transform? particlePos;
     public bool isBot;
+    private GameObject? burning, smoking;
 
     /// <summary>
     /// The car's "Front", "Middle" and "Back" trigger zones. They stay switched off (out of the physics world,
@@ -164,6 +165,10 @@ public class ArenaPlayerScript : Behaviour
     public void onDeath()
     {
         Debug.Log("Running explosion particle");
+        // The blast swallows the flames and takes over from the smoke: this frees the particle budget for it,
+        // which on the lowest quality levels the burning car would otherwise have used up.
+        Quench(burning, clear: true);
+        Quench(smoking, clear: false);
         Spawn(death);
     }
 
@@ -172,8 +177,8 @@ public class ArenaPlayerScript : Behaviour
     {
         if (firstGatePassed || vehicleBehaviour is null) return;
         var (showFire, showSmoke) = Effects(vehicleBehaviour.health, secondGatePassed);
-        if (showSmoke) Spawn(smoke);
-        if (showFire) Spawn(fire);
+        if (showSmoke) smoking = Spawn(smoke);
+        if (showFire) burning = Spawn(fire);
         if (showFire) firstGatePassed = true;
         if (showSmoke) secondGatePassed = true;
     }
@@ -182,12 +187,19 @@ public class ArenaPlayerScript : Behaviour
     public static (bool fire, bool smoke) Effects(float health, bool smoking) =>
         health < FireHealth ? (true, !smoking) : (false, health < SmokeHealth && !smoking);
 
-    private void Spawn(Prefab? effect)
+    private GameObject? Spawn(Prefab? effect)
     {
-        if (effect is null) return;
+        if (effect is null) return null;
         var parent = particlePos ?? transform;
         var made = Object.Instantiate(effect, parent);
         made.transform.localPosition = Vector3.Zero;
         made.SetActive(true);
+        return made;
+    }
+
+    private static void Quench(GameObject? effect, bool clear)
+    {
+        if (!Object.Alive(effect)) return;
+        foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>()) ps.Stop(clear);
     }
 }
