@@ -37,22 +37,7 @@ public static class CityBench
         try
         {
             var script = Path.Combine(work, "city.play");
-            File.WriteAllText(script, $"""
-                wait-object Play_Button 60
-                wait 2
-                tap Play_Button
-                wait-object StartGame 10
-                wait 0.5
-                tap StartGame
-                wait-object DayLight 10
-                wait 0.5
-                tap DayLight
-                wait-scene ModernCity 120
-                wait-object Pause 60
-                wait 2
-                key W {seconds}
-                quit
-                """);
+            File.WriteAllText(script, CityRide.Script(seconds));
             Console.WriteLine($"city: ModernCity by day, garage to the city then {seconds} s under W, 1280x720 (ms per frame, whole run; the levels take turns, {runs} run(s) each, medians)");
             var results = new Dictionary<int, List<(double p50, double p95, double p99, int frames)>>();
             for (int run = 0; run < runs; run++)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Avtopark.App;
 using Avtopark.App.Automation;
+using Avtopark.Bench.City;
 using Avtopark.Content.Data;
 using Avtopark.Engine.Desktop;
 
@@ -101,22 +102,7 @@ public static class ReplayBench
         using (context.Enter())
         using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
             prefs.SetInt("quality", level);
-        var script = $"""
-            wait-object Play_Button 60
-            wait 2
-            tap Play_Button
-            wait-object StartGame 10
-            wait 0.5
-            tap StartGame
-            wait-object DayLight 10
-            wait 0.5
-            tap DayLight
-            wait-scene ModernCity 120
-            wait-object Pause 60
-            wait 2
-            key W {seconds + 1}
-            quit
-            """;
+        var script = CityRide.Script(seconds + 1);
         DesktopPlatform? platform = null;
         var runner = new GameRunner(new RunOptions
         {
