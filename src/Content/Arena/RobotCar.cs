@@ -20,10 +20,7 @@ public static class RobotCar
     public static GameObject Build()
     {
         var spec = GameData.Current.cars.robot;
-        var car = CarTemplates.Build(BaseModel);
-        car.name = "bot";
-        foreach (var c in car.GetComponents<Component>())
-            if (c is VehicleCustomizer or VehicleScript or CameraConfig) Object.DestroyImmediate(c);
+        var car = ChaseCars.Build(BaseModel, "bot");
         var shape = CarModels.Shape(BaseModel);
         var t = car.transform;
         var body = t.Find("MainBody")?.GetComponent<MeshRenderer>();
@@ -35,20 +32,7 @@ public static class RobotCar
         StaticParts.Merge(t, t.Children.Where(c => BodyParts.Contains(c.name)).Select(c => c.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList());
         StaticParts.MergeWheels(t);
 
-        var controller = car.GetComponent<CarController>()!;
-        controller.engineTorque *= spec.engineTorqueScale;
-        controller.maxspeed = spec.topSpeedKmh;
-        controller.useFuelConsumption = false;
-        controller.engineRunning = true;
-        var rb = car.GetComponent<Rigidbody>();
-        if (rb is not null) rb.mass *= spec.massScale;
-
-        var ai = car.AddComponent<AIDriver>();
-        ai.carController = controller;
-        ai._AIType = AIType.ChaseTarget;
-        ai.limitSpeed = true;
-        ai.maximumSpeed = spec.chaseSpeedKmh;
-        if (spec.ramDistanceM is { } ram) ai.ramDistance = ram;
+        var ai = ChaseCars.Drive(car, spec);
         ai.targetTag = "";
         return car;
     }

@@ -24,11 +24,8 @@ public static class PoliceCar
     public static GameObject Build()
     {
         var spec = GameData.Current.cars.police;
-        var car = CarTemplates.Build(Model);
-        car.name = "Police";
+        var car = ChaseCars.Build(Model, "Police");
         car.tag = DamageCollisionScript.PoliceTag;
-        foreach (var c in car.GetComponents<Component>())
-            if (c is VehicleCustomizer or VehicleScript or CameraConfig) Object.DestroyImmediate(c);
 
         var shape = CarModels.Shape(Model);
         var body = car.transform.Find("MainBody")?.GetComponent<MeshRenderer>();
@@ -37,19 +34,7 @@ public static class PoliceCar
         LightBar(car, shape);
         MergeBody(car.transform);
 
-        var controller = car.GetComponent<CarController>()!;
-        controller.engineTorque *= spec.engineTorqueScale;
-        controller.maxspeed = spec.topSpeedKmh;
-        if (car.GetComponent<Rigidbody>() is { } rigid) rigid.mass *= spec.massScale;
-        controller.useFuelConsumption = false;
-        controller.engineRunning = true;
-
-        var ai = car.AddComponent<AIDriver>();
-        ai.carController = controller;
-        ai._AIType = AIType.ChaseTarget;
-        ai.limitSpeed = true;
-        ai.maximumSpeed = spec.chaseSpeedKmh;
-        if (spec.ramDistanceM is { } ram) ai.ramDistance = ram;
+        ChaseCars.Drive(car, spec);
 
         var siren = car.AddComponent<AudioSource>();
         siren.clip = PursuitSounds.Siren;

@@ -1,0 +1,42 @@
+using Avtopark.Game.Garage;
+using Avtopark.Game.Play;
+using Avtopark.Vehicles;
+
+namespace Avtopark.Content.Models;
+
+/// <summary>
+/// What the computer-driven chasers (the police and the arena's robot) share: a garage car's template without
+/// the player's customiser, car behaviour and camera set-up, tuned by its cars-file record and driven by a
+/// chasing AI driver.
+/// </summary>
+public static class ChaseCars
+{
+    /// <summary>The car's template with the player's own components taken off.</summary>
+    public static GameObject Build(string model, string name)
+    {
+        var car = CarTemplates.Build(model);
+        car.name = name;
+        foreach (var c in car.GetComponents<Component>())
+            if (c is VehicleCustomizer or VehicleScript or CameraConfig) Object.DestroyImmediate(c);
+        return car;
+    }
+
+    /// <summary>Tunes the car's engine, top speed and mass by its record and hands it to a chasing AI driver.</summary>
+    public static AIDriver Drive(GameObject car, ChaseCarSpec spec)
+    {
+        var controller = car.GetComponent<CarController>()!;
+        controller.engineTorque *= spec.engineTorqueScale;
+        controller.maxspeed = spec.topSpeedKmh;
+        if (car.GetComponent<Rigidbody>() is { } rigid) rigid.mass *= spec.massScale;
+        controller.useFuelConsumption = false;
+        controller.engineRunning = true;
+
+        var ai = car.AddComponent<AIDriver>();
+        ai.carController = controller;
+        ai._AIType = AIType.ChaseTarget;
+        ai.limitSpeed = true;
+        ai.maximumSpeed = spec.chaseSpeedKmh;
+        if (spec.ramDistanceM is { } ram) ai.ramDistance = ram;
+        return ai;
+    }
+}
