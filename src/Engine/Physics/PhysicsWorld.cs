@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -687,10 +688,13 @@ public sealed class PhysicsWorld : EngineSubsystem
     private static readonly string[] collisionHookNames = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
     private static readonly string[] triggerHookNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
-    /// <summary>Per behaviour type, whether it overrides one of the collision hooks (or the trigger hooks).</summary>
-    private static readonly Dictionary<Type, bool> collisionHooks = new(), triggerHooks = new();
+    /// <summary>
+    /// Per behaviour type, whether it overrides one of the collision hooks (or the trigger hooks). Shared by
+    /// every game in the process, so it must take writes from several game threads at once.
+    /// </summary>
+    private static readonly ConcurrentDictionary<Type, bool> collisionHooks = new(), triggerHooks = new();
 
-    private static bool Overrides(Type type, Dictionary<Type, bool> known)
+    private static bool Overrides(Type type, ConcurrentDictionary<Type, bool> known)
     {
         if (known.TryGetValue(type, out bool yes)) return yes;
         bool collision = ReferenceEquals(known, collisionHooks);
@@ -703,14 +707,14 @@ public sealed class PhysicsWorld : EngineSubsystem
     }
 
     /// <summary>Whether a behaviour on the collider's object, or on its rigid body's object, would hear of it.</summary>
-    private static bool Listens(Collider c, Dictionary<Type, bool> hooks)
+    private static bool Listens(Collider c, ConcurrentDictionary<Type, bool> hooks)
     {
         if (ObjectListens(c.gameObject, hooks)) return true;
         var rb = c.body?.rigidbody;
         return rb is not null && Object.Alive(rb) && rb.gameObject != c.gameObject && ObjectListens(rb.gameObject, hooks);
     }
 
-    private static bool ObjectListens(GameObject go, Dictionary<Type, bool> hooks)
+    private static bool ObjectListens(GameObject go, ConcurrentDictionary<Type, bool> hooks)
     {
         if (!go.activeInHierarchy) return false;
         var components = go.components;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Avtopark.App.Automation;
+using Avtopark.EndToEnd.Tests.Support;
 using Avtopark.Game.Core;
 using Avtopark.Vehicles;
 
@@ -66,16 +67,8 @@ public sealed class FreeRideAnalyticsTests : IDisposable
             wait-scene Garage 60
             quit
             """;
-        var runner = new GameRunner(new RunOptions
-        {
-            Headless = true,
-            Scene = "Garage",
-            Script = PlayScript.Parse(script, "free-ride.play"),
-            DataFolder = folder,
-            ConsoleLog = false,
-        }, afterStart: AlmostEmptyTank);
-        int exit = runner.Run();
-        Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {runner.Script?.FailedStep} {runner.Script?.FailureReason}");
+        // The run's report names the step and the logged errors if it fails.
+        PlayRun.Run(folder, script, watch: AlmostEmptyTank, scriptName: "free-ride.play");
 
         var events = File.ReadLines(Path.Combine(folder, "analytics.jsonl"))
             .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!)
