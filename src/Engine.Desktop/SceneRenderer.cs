@@ -75,6 +75,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Vertices of the meshes drawn in the last frame: on a software rasteriser their shading runs on the game's thread.</summary>
+    public int DrawnVertices { get; private set; }
+
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
     public (int width, int height) PictureSize { get; private set; }
 
@@ -104,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(EngineContext context, int screenW, int screenH)
     {
         DrawnMeshes = 0;
+        DrawnVertices = 0;
         frameNumber++;
         var registry = context.GetOrAddSubsystem<RenderRegistry>();
         cameraOrder.Clear();
@@ -455,6 +459,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         Recorder?.Mesh(drawing!, drawn, mat, world);
         DrawnMeshes++;
+        DrawnVertices += drawn.vertexCount;
     }
 
     /// <summary>How a material's surface is handed to the lighting program: its colour, what it mirrors and its highlight.</summary>
@@ -511,6 +516,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var model = part.transform.localToWorldMatrix * flatten * MirrorZ;
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
                 DrawnMeshes++;
+                DrawnVertices += part.Mesh.vertexCount;
             }
         }
         Rlgl.EnableDepthMask();

@@ -16,6 +16,9 @@ public static class CityBench
     {
         int seconds = Option(args, "--seconds", 12);
         int runs = Math.Max(1, Option(args, "--runs", 3));
+        // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
+        int given = Array.IndexOf(args, "--content-data");
+        string? contentData = given >= 0 && given + 1 < args.Length ? Path.GetFullPath(args[given + 1]) : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
             Console.Error.WriteLine("city: no display; run under xvfb-run -a");
@@ -51,7 +54,8 @@ public static class CityBench
                     using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
                         prefs.SetInt("quality", level);
                     var report = Path.Combine(work, $"q{level}-{run}.json");
-                    int exit = Exec("dotnet", [app, "--scene", "Garage", "--play", script, "--report", report],
+                    string[] extra = contentData is null ? [] : ["--content-data", contentData];
+                    int exit = Exec("dotnet", [app, "--scene", "Garage", "--play", script, "--report", report, .. extra],
                         new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }, 240);
                     if (exit != 0 || !File.Exists(report))
                     {

@@ -26,12 +26,15 @@ public static class PursuitBench
     public static int Run(string[] args)
     {
         int seconds = 20;
+        string? data = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
+            else if (args[i] == "--content-data" && i + 1 < args.Length) data = Path.GetFullPath(args[++i]);
             else
             {
-                Console.Error.WriteLine("usage: Bench pursuit [--seconds N]");
+                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER]");
                 return 2;
             }
         }
@@ -63,6 +66,7 @@ public static class PursuitBench
                 WindowGiven = true,
                 VSync = false,
                 DataFolder = folder,
+                ContentDataFolder = data,
                 ConsoleLog = false,
                 Script = PlayScript.Parse(Script(seconds), "pursuit-bench.play"),
             }, DesktopStartup.CreatePlatform, host =>
@@ -87,7 +91,7 @@ public static class PursuitBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  frame ms   p50 {Percentile(frames, 0.5):0.00}  p95 {Percentile(frames, 0.95):0.00}  p99 {p99:0.00}  max {frames.Max():0.00}  ({frames.Count} frames)  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  per frame: {drawsPerFrame} meshes drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too)"));
+                $"  per frame: {drawsPerFrame} meshes of {verticesPerFrame} vertices drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  physics step ms   engine p50 {stepMs:0.000}  p95 {Percentile(steps, 0.95):0.000}  |  bare copy p50 {bareMs:0.000}  p95 {Percentile(bare, 0.95):0.000}  |  engine / bare {ratio:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -127,7 +131,7 @@ public static class PursuitBench
         double last = 0, startedAt = -1, measureFrom = double.MaxValue, measureTo = double.MaxValue;
         int passed = 0;
         double cpuFrom = 0;
-        long draws = 0;
+        long draws = 0, vertices = 0;
         host.FrameEnded += () =>
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -161,6 +165,7 @@ public static class PursuitBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  stall: frame {frames.Count} took {frameMs:0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
             draws += Drawn(host);
+            vertices += DrawnVertices(host);
             steps.Add(PhysicsWorld.Current.lastStepMilliseconds);
             awakeInGame += AwakeCars();
             // The copy steps once a frame beside the game, in the same conditions (the renderer's threads at
@@ -172,6 +177,7 @@ public static class PursuitBench
                 police(GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag).Length);
                 cpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuFrom) / frames.Count;
                 drawsPerFrame = draws / frames.Count;
+                verticesPerFrame = vertices / frames.Count;
                 Application.Quit();
             }
         };
@@ -179,7 +185,7 @@ public static class PursuitBench
 
     // What the measuring hook leaves for the printout once the game has ended.
     private static double cpuMsPerFrame, awakeInGame;
-    private static long drawsPerFrame;
+    private static long drawsPerFrame, verticesPerFrame;
     private static BareCopy? bareCopy;
 
     /// <summary>Moving bodies awake in the game's physics now.</summary>
@@ -192,6 +198,8 @@ public static class PursuitBench
     }
 
     private static int Drawn(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnMeshes : 0;
+
+    private static int DrawnVertices(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnVertices : 0;
 
     private static double Percentile(List<double> values, double p)
     {
