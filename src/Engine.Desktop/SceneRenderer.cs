@@ -425,6 +425,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
             float distanceSquared = Vector3.DistanceSquared(b.center, camPos);
             if (mr.cullDistance > 0f && distanceSquared > Square(mr.cullDistance * detailScale)) continue;
+            if (mr.showFrom > 0f && distanceSquared < Square(mr.showFrom * detailScale)) continue;
             if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
