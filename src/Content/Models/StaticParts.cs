@@ -13,8 +13,12 @@ public static class StaticParts
     /// <summary>The name of the merged objects: this plus the material's name.</summary>
     public const string Prefix = "Merged ";
 
-    /// <summary>Merges <paramref name="parts"/> under <paramref name="car"/>; returns the renderers made.</summary>
-    public static List<MeshRenderer> Merge(Transform car, IEnumerable<MeshRenderer> parts)
+    /// <summary>
+    /// Merges <paramref name="parts"/> under <paramref name="car"/>; returns the renderers made. With
+    /// <paramref name="painted"/> every plain part (no texture, no glow) joins one matte mesh in its own colour,
+    /// whatever its shine: for a car whose paint and wheels never change and that is never seen close up.
+    /// </summary>
+    public static List<MeshRenderer> Merge(Transform car, IEnumerable<MeshRenderer> parts, bool painted = false)
     {
         Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
         var groups = new Dictionary<Material, List<(MeshRenderer renderer, MeshPart part)>>();
@@ -24,11 +28,15 @@ public static class StaticParts
         foreach (var r in candidates)
         {
             var mat = r.sharedMaterial!;
-            var mesh = r.Mesh!;
-            Color? tint = null;
-            if (mat.color != Color.white && whites.FirstOrDefault(w => SameSurface(w, mat)) is { } white && AllWhite(mesh))
+            var part = new MeshPart(r.Mesh!, r.transform.localToWorldMatrix * toCar);
+            if (painted && Plain(mat))
             {
-                tint = mat.color;
+                part = part with { Mesh = Painted(part.Mesh, mat.color) };
+                mat = ModelLibrary.VertexColored;
+            }
+            else if (mat.color != Color.white && whites.FirstOrDefault(w => SameSurface(w, mat)) is { } white && AllWhite(part.Mesh))
+            {
+                part = part with { Tint = mat.color };
                 mat = white;
             }
             if (!groups.TryGetValue(mat, out var list))
@@ -36,7 +44,7 @@ public static class StaticParts
                 groups[mat] = list = new();
                 order.Add(mat);
             }
-            list.Add((r, new MeshPart(mesh, r.transform.localToWorldMatrix * toCar, tint)));
+            list.Add((r, part));
         }
 
         var made = new List<MeshRenderer>();
@@ -60,7 +68,7 @@ public static class StaticParts
             merged.receiveShadows = group[0].renderer.receiveShadows;
             // What is left from that distance on: the stand-ins and the parts drawn at any distance.
             var far = group.Where(g => g.renderer.cullDistance == 0f)
-                .Select(g => g.renderer is { farMesh: { } stand, farMeshDistance: > 0f } ? g.part with { Mesh = stand } : g.part).ToList();
+                .Select(g => g.renderer is { farMesh: { } stand, farMeshDistance: > 0f } ? g.part with { Mesh = StandInLike(g.part, g.renderer, stand) } : g.part).ToList();
             if (far.Count == 0) merged.cullDistance = at;
             else if (at > 0f)
             {
@@ -77,12 +85,27 @@ public static class StaticParts
     /// Folds each wheel's parts that turn with it and share a material (the tyre and the rim) into one mesh
     /// on the wheel, for a car whose wheels are never changed after it is built.
     /// </summary>
-    public static void MergeWheels(Transform car)
+    public static void MergeWheels(Transform car, bool painted = false)
     {
         foreach (string side in CarModels.WheelSides)
             if (car.Find($"Wheels/WheelRoot_{side}/Wheel_{side}") is { } wheel)
-                Merge(wheel, wheel.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+                Merge(wheel, wheel.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted);
     }
+
+    /// <summary>Folds each brake's disc and caliper into one matte mesh in their colours, for a car never seen close up.</summary>
+    public static void MergeBrakes(Transform car)
+    {
+        foreach (string side in CarModels.WheelSides)
+            if (car.Find($"Brakes/Brake_{side}") is { } brake)
+                Merge(brake, brake.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted: true);
+    }
+
+    /// <summary>A part's coarse mesh, painted as its fine one was.</summary>
+    private static Mesh StandInLike(MeshPart fine, MeshRenderer renderer, Mesh coarse)
+        => ReferenceEquals(fine.Mesh, renderer.Mesh) ? coarse : Painted(coarse, renderer.sharedMaterial!.color);
+
+    /// <summary>A material whose look is its colour alone, give or take its shine.</summary>
+    private static bool Plain(Material m) => m.mainTexture is null && m.emissionColor == Color.black && !m.unlit;
 
     /// <summary>The name of the whole-car stand-in.</summary>
     public const string StandInName = "StandIn";

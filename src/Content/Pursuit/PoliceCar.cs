@@ -74,7 +74,8 @@ public static class PoliceCar
     {
         var parts = BodyParts.Select(p => car.Find(p)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>();
         StaticParts.Merge(car, parts);
-        StaticParts.MergeWheels(car);
+        StaticParts.MergeWheels(car, painted: true);
+        StaticParts.MergeBrakes(car);
         StaticParts.StandIn(car, StandInDistance, LampParts);
     }
 
