@@ -5,7 +5,9 @@ namespace Avtopark.Net.Tests.Support;
 /// <summary>Pumps clients until a condition holds, with a timeout generous enough for a loaded machine.</summary>
 public static class Pump
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    // Condition waits cost nothing when they pass; with 20 s the eight-player room-thread test ran out of
+    // time once while the machine ran other suites beside it (load average 18).
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     public static void Until(Func<bool> condition, string what, params TestClient[] clients)
     {
