@@ -28,7 +28,8 @@ public sealed class VehicleCamera : Behaviour
     /// looks down on the car instead.
     /// </summary>
     public float minDistanceShare = 0.55f;
-    /// <summary>How quickly the camera goes back out once a wall no longer holds it in (per second).</summary>
+    /// <summary>How quickly the camera goes back out once a wall no longer holds it in, or back down once no car
+    /// behind hides the player's (per second).</summary>
     public float returnSharpness = 2f;
 
     public float orbitX = 15f;
@@ -37,6 +38,8 @@ public sealed class VehicleCamera : Behaviour
     private bool placed;
     /// <summary>How far out along the wanted line the walls let the camera go, eased back out after a wall.</summary>
     private float reach;
+    /// <summary>How far the camera has risen to look over the cars behind the player's.</summary>
+    private float lift;
 
     protected override void OnEnable()
     {
@@ -118,6 +121,17 @@ public sealed class VehicleCamera : Behaviour
         }
         float min = (cameraMode == CameraMode.Orbit ? orbitDistance : chaseDistance) * minDistanceShare;
 
+        // Cars on the player's tail (the police ramming, a rival pushing) do not pull the camera in: it rises
+        // and looks over them, and sinks back slowly once they drop behind, so their bumping does not throw
+        // it about.
+        if (cameraMode != CameraMode.Orbit)
+        {
+            float over = placed ? OverTraffic(car, pivot, wanted) : 0f;
+            float rate = over > lift ? followSharpness : returnSharpness;
+            lift = placed ? lift + (over - lift) * (1f - MathF.Exp(-rate * Time.deltaTime)) : 0f;
+            wanted += Vector3.UnitY * lift;
+        }
+
         // Walls bring the camera in at once; it goes back out gently, so a row of posts or a gap between
         // houses does not pump it in and out.
         var line = wanted - pivot;
@@ -178,6 +192,49 @@ public sealed class VehicleCamera : Behaviour
     /// would throw the camera about as they bump the car from behind.
     /// </summary>
     private static bool Blocks(Collider c, Transform car) => !c.isTrigger && c.attachedRigidbody is null && !c.transform.IsChildOf(car);
+
+    /// <summary>
+    /// How much higher than <paramref name="wanted"/> the camera must be to see the player's car over the other
+    /// cars behind it (at most as high again as it is far behind). The sight lines run to the car's body at
+    /// the height of its windows, not to its roof, and from wherever the camera is if it lags farther back
+    /// than it wants to be (a car pushed along from behind runs away from it).
+    /// </summary>
+    private float OverTraffic(CarController car, Vector3 pivot, Vector3 wanted)
+    {
+        var ct = car.transform;
+        var side = ct.right * 0.75f;
+        var body = ct.position + Vector3.UnitY * 0.6f;
+        var now = transform.position - body;
+        float lag = new Vector2(now.X, now.Z).Length();
+        float raise = 0f;
+        // A second look along the raised lines finds a cabin that rose above the first lines.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var at = wanted + Vector3.UnitY * raise;
+            float need = raise;
+            foreach (var from in (ReadOnlySpan<Vector3>)[body, body + side, body - side])
+            {
+                var to = at - from;
+                float l = to.Length();
+                float far = MathF.Max(lag, new Vector2(to.X, to.Z).Length());
+                if (l < 1e-3f || far < 1e-3f) continue;
+                foreach (var h in Engine.Physics.RaycastAll(from, to / l, l))
+                {
+                    var c = h.collider!;
+                    if (c.attachedRigidbody is null || c.transform.IsChildOf(ct)) continue;
+                    // The line has to clear the top of what it met (and a roof light on it) already where it met it.
+                    float near = MathF.Max(0.5f, new Vector2(h.point.X - from.X, h.point.Z - from.Z).Length());
+                    float height = (c.bounds.max.Y + clearance - from.Y) * far / near;
+                    need = MathF.Max(need, height - (wanted.Y - from.Y));
+                }
+            }
+            if (need <= raise) break;
+            raise = need;
+        }
+        var back = wanted - pivot;
+        float behind = new Vector2(back.X, back.Z).Length();
+        return Math.Clamp(raise, 0f, MathF.Max(0f, behind - back.Y));
+    }
 
     /// <summary>
     /// How far out along the line from the car to this place the camera can go before it meets a wall, a pole

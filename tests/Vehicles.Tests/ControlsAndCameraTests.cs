@@ -131,9 +131,14 @@ public class ControlsAndCameraTests
             van.rigid.isKinematic = kinematic;
         });
         t.Run(1.5f);
-        var local = t.Host.Invoke(() => t.Car.transform.InverseTransformPoint(cam.transform.position));
-        Assert.InRange(-local.Z, 5.7f, 6.3f);
-        Assert.InRange(local.Y, 1.5f, 2.3f);
+        t.Host.Invoke(() =>
+        {
+            var p = cam.transform.position;
+            Assert.InRange(-t.Car.transform.InverseTransformPoint(p).Z, 5.7f, 6.3f);
+            // It looks over the van's roof at the car.
+            var toCar = t.Car.transform.position + Vector3.UnitY - p;
+            Assert.All(Physics.RaycastAll(p, Vector3.Normalize(toCar), toCar.Length()), h => Assert.True(h.transform!.IsChildOf(t.Car.transform), $"{h.collider!.name} hides the car"));
+        });
     }
 
     [Theory]

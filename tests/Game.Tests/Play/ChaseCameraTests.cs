@@ -65,6 +65,13 @@ public class ChaseCameraTests
         });
         host.RunSeconds(1.5f);
         Assert.InRange(Behind(), alone - 0.3f, alone + 0.3f);
+        host.Invoke(() =>
+        {
+            // Risen over the chaser, the camera sees the player's car.
+            var p = cam.transform.position;
+            var toCar = car.transform.position + Vector3.UnitY - p;
+            Assert.All(Physics.RaycastAll(p, Vector3.Normalize(toCar), toCar.Length()), h => Assert.True(h.transform!.IsChildOf(car.transform), $"{h.collider!.name} hides the car"));
+        });
     }
 
     private static (CarController car, VehicleCamera cam) Drive(HeadlessHost host, string path, float roll) => host.Invoke(() =>
