@@ -24,10 +24,10 @@ public sealed class VehicleCamera : Behaviour
     public float clearance = 0.3f;
     /// <summary>
     /// A wall behind the car brings the camera in, but never closer to the car than this share of the view's
-    /// own distance (3.5 m for an ordinary saloon): where the wall leaves less room, the camera climbs and
+    /// own distance (4.7 m for an ordinary saloon, from 1 m above its middle): where the wall leaves less room, the camera climbs and
     /// looks down on the car instead.
     /// </summary>
-    public float minDistanceShare = 0.55f;
+    public float minDistanceShare = 0.75f;
     /// <summary>How quickly the camera goes back out once a wall no longer holds it in, or back down once no car
     /// behind hides the player's (per second).</summary>
     public float returnSharpness = 2f;
@@ -149,12 +149,13 @@ public sealed class VehicleCamera : Behaviour
         transform.position = pos;
 
         // Held in close by a wall and risen over the car, the camera looks at the car itself rather than the
-        // road ahead of it.
+        // road ahead of it, so the whole car stays in the picture.
         var flat = pos - pivot;
         flat.Y = 0f;
-        look = pivot + flatFwd * lookAhead * Math.Clamp(flat.Length() / min, 0.25f, 1f);
+        look = pivot + flatFwd * lookAhead * Math.Clamp((flat.Length() - 0.6f * min) / (0.4f * min), 0f, 1f);
         var dir = look - pos;
-        if (dir.LengthSquared() > 1e-6f) transform.rotation = Quaternion.LookRotation(dir, Vector3.UnitY);
+        if (dir.LengthSquared() > 1e-6f)
+            transform.rotation = Quaternion.LookRotation(dir, MathF.Abs(Vector3.Dot(Vector3.Normalize(dir), Vector3.UnitY)) > 0.99f ? flatFwd : Vector3.UnitY);
         placed = true;
     }
 
