@@ -90,7 +90,14 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    // Meshes beyond 16-bit indices are drawn unindexed: every triangle corner becomes its own vertex.
+    /// <summary>One vertex as the GPU sees it: corners equal in all of these are one vertex, shaded once.</summary>
+    private readonly record struct Corner(Vector3 Position, Vector3 Normal, uint Rgba, Vector2 Uv);
+
+    // The game's meshes are flat-shaded: every face has corners of its own, so a four-cornered face is two
+    // triangles of three corners each, two of them the same. Corners equal in every attribute are uploaded
+    // once and shared through the index list: the picture is the same, but a software rasteriser, which
+    // works on every vertex on the game's thread, shades a third fewer. Meshes still beyond 16-bit indices
+    // after that are drawn unindexed: every triangle corner becomes its own vertex.
     private static RlMesh Upload(Mesh mesh)
     {
         var verts = mesh.vertices;
@@ -98,37 +105,49 @@ internal sealed unsafe class GpuResources : IDisposable
         var cols = mesh.colors;
         var uvs = mesh.uv;
         var tris = mesh.triangles;
-        bool indexed = verts.Length <= MaxIndexedVertices;
-        int count = indexed ? verts.Length : tris.Length;
+        static uint Packed(Color32 c) => c.r | (uint)c.g << 8 | (uint)c.b << 16 | (uint)c.a << 24;
+        Corner CornerOf(int s) => new(verts[s], s < norms.Length ? norms[s] : Vector3.UnitY, s < cols.Length ? Packed(cols[s]) : uint.MaxValue, s < uvs.Length ? uvs[s] : Vector2.Zero);
+
+        var ids = new Dictionary<Corner, int>(Math.Min(verts.Length, tris.Length));
+        var corners = new List<Corner>(Math.Min(verts.Length, tris.Length));
+        var indices = new int[tris.Length];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var corner = CornerOf(tris[i]);
+            if (!ids.TryGetValue(corner, out int id))
+            {
+                id = corners.Count;
+                ids.Add(corner, id);
+                corners.Add(corner);
+            }
+            indices[i] = id;
+        }
+        bool indexed = corners.Count <= MaxIndexedVertices;
+        int count = indexed ? corners.Count : tris.Length;
         var gpu = new RlMesh(count, tris.Length / 3);
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocColors();
         gpu.AllocTexCoords();
         if (indexed) gpu.AllocIndices();
-        var white = new Color32(255, 255, 255, 255);
         for (int i = 0; i < count; i++)
         {
-            int s = indexed ? i : tris[i];
-            var v = verts[s];
-            var n = s < norms.Length ? norms[s] : Vector3.UnitY;
-            var c = s < cols.Length ? cols[s] : white;
-            var uv = s < uvs.Length ? uvs[s] : Vector2.Zero;
+            var (v, n, rgba, uv) = indexed ? corners[i] : corners[indices[i]];
             gpu.Vertices[i * 3] = v.X;
             gpu.Vertices[i * 3 + 1] = v.Y;
             gpu.Vertices[i * 3 + 2] = v.Z;
             gpu.Normals[i * 3] = n.X;
             gpu.Normals[i * 3 + 1] = n.Y;
             gpu.Normals[i * 3 + 2] = n.Z;
-            gpu.Colors[i * 4] = c.r;
-            gpu.Colors[i * 4 + 1] = c.g;
-            gpu.Colors[i * 4 + 2] = c.b;
-            gpu.Colors[i * 4 + 3] = c.a;
+            gpu.Colors[i * 4] = (byte)rgba;
+            gpu.Colors[i * 4 + 1] = (byte)(rgba >> 8);
+            gpu.Colors[i * 4 + 2] = (byte)(rgba >> 16);
+            gpu.Colors[i * 4 + 3] = (byte)(rgba >> 24);
             gpu.TexCoords[i * 2] = uv.X;
             gpu.TexCoords[i * 2 + 1] = uv.Y;
         }
         if (indexed)
-            for (int i = 0; i < tris.Length; i++) gpu.Indices[i] = (ushort)tris[i];
+            for (int i = 0; i < indices.Length; i++) gpu.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }

@@ -75,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int DrawnMeshes { get; private set; }
 
-    /// <summary>Vertices of the meshes drawn in the last frame: on a software rasteriser their shading runs on the game's thread.</summary>
+    /// <summary>Vertices uploaded for the meshes drawn in the last frame: on a software rasteriser their shading runs on the game's thread.</summary>
     public int DrawnVertices { get; private set; }
 
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
@@ -425,6 +425,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
             float distanceSquared = Vector3.DistanceSquared(b.center, camPos);
             if (mr.cullDistance > 0f && distanceSquared > Square(mr.cullDistance * detailScale)) continue;
+            if (mr.showFrom > 0f && distanceSquared < Square(mr.showFrom * detailScale)) continue;
             if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
@@ -459,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         Recorder?.Mesh(drawing!, drawn, mat, world);
         DrawnMeshes++;
-        DrawnVertices += drawn.vertexCount;
+        DrawnVertices += mesh.VertexCount;
     }
 
     /// <summary>How a material's surface is handed to the lighting program: its colour, what it mirrors and its highlight.</summary>
@@ -516,7 +517,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var model = part.transform.localToWorldMatrix * flatten * MirrorZ;
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
                 DrawnMeshes++;
-                DrawnVertices += part.Mesh.vertexCount;
+                DrawnVertices += mesh.VertexCount;
             }
         }
         Rlgl.EnableDepthMask();

@@ -212,6 +212,16 @@ public sealed class AIDriver : Behaviour
         float speed = car.speed;
 
         var target = TargetPoint();
+        if (_AIType == AIType.ChaseTarget && target is null)
+        {
+            Halt(car);
+            return;
+        }
+        if (halted)
+        {
+            halted = false;
+            car.handbrakeInput = 0f;
+        }
         float targetSteer = 0f;
         float distance = 0f;
         float angle = 0f;
@@ -256,6 +266,34 @@ public sealed class AIDriver : Behaviour
             ? collisionPoint == "Back" ? brakeInput : gasInput
             : reversing ? gasInput : brakeInput;
     }
+
+    /// <summary>Whether the chaser has nothing to chase and stands on its brakes.</summary>
+    public bool halted;
+
+    /// <summary>
+    /// Nothing to chase: the chaser brakes to a halt and holds there on the handbrake, rather than rolling on
+    /// or circling. The foot brake works only against the way the car rolls, since at a standstill it would
+    /// select reverse.
+    /// </summary>
+    private void Halt(CarController car)
+    {
+        halted = true;
+        gasInput = 0f;
+        brakeInput = 0f;
+        steerInput = 0f;
+        reversing = false;
+        stuckTime = 0f;
+        turnTime = 0f;
+        route.Clear();
+        float rolling = car.forwardSpeed;
+        car.steerInput = 0f;
+        car.handbrakeInput = 1f;
+        car.gasInput = car.direction < 0 && rolling < -HaltRolling ? 1f : 0f;
+        car.brakeInput = car.direction > 0 && rolling > HaltRolling ? 1f : 0f;
+    }
+
+    /// <summary>km/h above which a halting chaser still uses the foot brake.</summary>
+    private const float HaltRolling = 4f;
 
     private void AdvanceWaypoint(float distance)
     {

@@ -104,6 +104,23 @@ public class AIDriverTests
     }
 
     [Fact]
+    public void AChaserLeftWithNothingToChaseBrakesToAHaltAndStaysThere()
+    {
+        AIDriver driver = null!;
+        using var t = new FlatTrack(car => driver = ChaseMarker(car, new Vector3(0f, 0.5f, 300f)));
+        Assert.NotNull(t.RunUntil(c => c.speed > 50f, 10f));
+        t.Host.Invoke(() => driver.waypointsContainer!.target = null);
+        Assert.NotNull(t.RunUntil(c => c.speed < 0.5f, 6f));
+        var stopped = t.Position;
+        t.Run(4f);
+        Assert.True(Vector3.Distance(stopped, t.Position) < 0.5f, $"drifted from {stopped} to {t.Position}");
+        Assert.True(t.Speed < 0.5f && !driver.reversing);
+        // A new target: it drives off after it again.
+        t.Host.Invoke(() => driver.waypointsContainer!.target = new GameObject("Next") { transform = { position = new Vector3(0f, 0.5f, 400f) } }.transform);
+        Assert.NotNull(t.RunUntil(c => c.speed > 20f, 6f));
+    }
+
+    [Fact]
     public void BarrierAtTheFrontCountsAsStuck()
     {
         AIDriver driver = null!;

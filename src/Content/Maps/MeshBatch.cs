@@ -105,31 +105,42 @@ internal sealed class MeshBatch(float chunkSize)
         }
     }
 
-    /// <summary>Makes the scene objects: one renderer per batch, plus a static mesh collider where cars drive on it.</summary>
+    /// <summary>
+    /// Makes the scene objects: one renderer per material and chunk (what cars drive on and what they don't
+    /// draw as one mesh), with a static mesh collider of the faces cars drive on.
+    /// </summary>
     public void Emit(Transform parent, string prefix)
     {
+        var drawn = new HashSet<(Material material, int cx, int cz)>();
         foreach (var key in order)
         {
-            var p = parts[key];
-            if (p.Vertices.Count == 0) continue;
+            var chunk = (key.material, key.cx, key.cz);
+            if (!drawn.Add(chunk)) continue;
+            parts.TryGetValue((key.material, true, key.cx, key.cz), out var solid);
+            parts.TryGetValue((key.material, false, key.cx, key.cz), out var loose);
+            int count = (solid?.Vertices.Count ?? 0) + (loose?.Vertices.Count ?? 0);
+            if (count == 0) continue;
             var mesh = new Mesh($"{prefix} {key.material.name} {key.cx},{key.cz}")
             {
-                vertices = p.Vertices.ToArray(),
-                normals = p.Normals.ToArray(),
-                colors = p.Colors.ToArray(),
+                vertices = [.. Concat(solid?.Vertices, loose?.Vertices)],
+                normals = [.. Concat(solid?.Normals, loose?.Normals)],
+                colors = [.. Concat(solid?.Colors, loose?.Colors)],
             };
-            var tris = new int[p.Vertices.Count];
+            var tris = new int[count];
             for (int i = 0; i < tris.Length; i++) tris[i] = i;
             mesh.triangles = tris;
             var go = new GameObject(mesh.name);
             go.transform.SetParent(parent, false);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             go.AddComponent<MeshRenderer>().sharedMaterial = key.material;
-            if (key.collide) AddCollider(go, p.Vertices);
+            if (solid is { Vertices.Count: > 0 }) AddCollider(go, solid.Vertices);
         }
         parts.Clear();
         order.Clear();
     }
+
+    private static IEnumerable<T> Concat<T>(List<T>? first, List<T>? second)
+        => (first ?? Enumerable.Empty<T>()).Concat(second ?? Enumerable.Empty<T>());
 
     // The collision surface shares the corners of neighbouring faces, so wheels roll over inner edges
     // of the road instead of catching on them.

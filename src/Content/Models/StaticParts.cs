@@ -13,8 +13,12 @@ public static class StaticParts
     /// <summary>The name of the merged objects: this plus the material's name.</summary>
     public const string Prefix = "Merged ";
 
-    /// <summary>Merges <paramref name="parts"/> under <paramref name="car"/>; returns the renderers made.</summary>
-    public static List<MeshRenderer> Merge(Transform car, IEnumerable<MeshRenderer> parts)
+    /// <summary>
+    /// Merges <paramref name="parts"/> under <paramref name="car"/>; returns the renderers made. With
+    /// <paramref name="painted"/> every plain part (no texture, no glow) joins one matte mesh in its own colour,
+    /// whatever its shine: for a car whose paint and wheels never change and that is never seen close up.
+    /// </summary>
+    public static List<MeshRenderer> Merge(Transform car, IEnumerable<MeshRenderer> parts, bool painted = false)
     {
         Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
         var groups = new Dictionary<Material, List<(MeshRenderer renderer, MeshPart part)>>();
@@ -24,11 +28,15 @@ public static class StaticParts
         foreach (var r in candidates)
         {
             var mat = r.sharedMaterial!;
-            var mesh = r.Mesh!;
-            Color? tint = null;
-            if (mat.color != Color.white && whites.FirstOrDefault(w => SameSurface(w, mat)) is { } white && AllWhite(mesh))
+            var part = new MeshPart(r.Mesh!, r.transform.localToWorldMatrix * toCar);
+            if (painted && Plain(mat))
             {
-                tint = mat.color;
+                part = part with { Mesh = Painted(part.Mesh, mat.color) };
+                mat = ModelLibrary.VertexColored;
+            }
+            else if (mat.color != Color.white && whites.FirstOrDefault(w => SameSurface(w, mat)) is { } white && AllWhite(part.Mesh))
+            {
+                part = part with { Tint = mat.color };
                 mat = white;
             }
             if (!groups.TryGetValue(mat, out var list))
@@ -36,7 +44,7 @@ public static class StaticParts
                 groups[mat] = list = new();
                 order.Add(mat);
             }
-            list.Add((r, new MeshPart(mesh, r.transform.localToWorldMatrix * toCar, tint)));
+            list.Add((r, part));
         }
 
         var made = new List<MeshRenderer>();
@@ -60,7 +68,7 @@ public static class StaticParts
             merged.receiveShadows = group[0].renderer.receiveShadows;
             // What is left from that distance on: the stand-ins and the parts drawn at any distance.
             var far = group.Where(g => g.renderer.cullDistance == 0f)
-                .Select(g => g.renderer is { farMesh: { } stand, farMeshDistance: > 0f } ? g.part with { Mesh = stand } : g.part).ToList();
+                .Select(g => g.renderer is { farMesh: { } stand, farMeshDistance: > 0f } ? g.part with { Mesh = StandInLike(g.part, g.renderer, stand) } : g.part).ToList();
             if (far.Count == 0) merged.cullDistance = at;
             else if (at > 0f)
             {
@@ -77,11 +85,91 @@ public static class StaticParts
     /// Folds each wheel's parts that turn with it and share a material (the tyre and the rim) into one mesh
     /// on the wheel, for a car whose wheels are never changed after it is built.
     /// </summary>
-    public static void MergeWheels(Transform car)
+    public static void MergeWheels(Transform car, bool painted = false)
     {
         foreach (string side in CarModels.WheelSides)
             if (car.Find($"Wheels/WheelRoot_{side}/Wheel_{side}") is { } wheel)
-                Merge(wheel, wheel.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+                Merge(wheel, wheel.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted);
+    }
+
+    /// <summary>Folds each brake's disc and caliper into one matte mesh in their colours, for a car never seen close up.</summary>
+    public static void MergeBrakes(Transform car)
+    {
+        foreach (string side in CarModels.WheelSides)
+            if (car.Find($"Brakes/Brake_{side}") is { } brake)
+                Merge(brake, brake.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted: true);
+    }
+
+    /// <summary>A part's coarse mesh, painted as its fine one was.</summary>
+    private static Mesh StandInLike(MeshPart fine, MeshRenderer renderer, Mesh coarse)
+        => ReferenceEquals(fine.Mesh, renderer.Mesh) ? coarse : Painted(coarse, renderer.sharedMaterial!.color);
+
+    /// <summary>A material whose look is its colour alone, give or take its shine.</summary>
+    private static bool Plain(Material m) => m.mainTexture is null && m.emissionColor == Color.black && !m.unlit;
+
+    /// <summary>The name of the whole-car stand-in.</summary>
+    public const string StandInName = "StandIn";
+
+    /// <summary>
+    /// From <paramref name="distance"/> metres on (for a 720-line picture) the car is drawn as one coarse mesh
+    /// in its own colours instead of a dozen parts: every drawn part, its coarse version where it has one,
+    /// with the wheels as they stand. Parts named in <paramref name="keep"/> (paths under the car) and parts
+    /// that glow are left as they are, so lamps and flashers still light up in the distance.
+    /// </summary>
+    public static MeshRenderer? StandIn(Transform car, float distance, IReadOnlyCollection<string> keep)
+    {
+        Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
+        var kept = keep.Select(k => car.Find(k)).OfType<Transform>().ToHashSet();
+        var folded = new List<(MeshRenderer renderer, MeshPart part)>();
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (!r.enabled || !ShownUnder(car, r.transform) || r.shadowPatch || kept.Contains(r.transform)) continue;
+            if (r.sharedMaterial is not { } mat || mat.emissionColor != Color.black || mat.mainTexture is not null) continue;
+            if (r.cullDistance > 0f && r.cullDistance <= distance) continue;
+            var mesh = r.farMesh is { } coarse && r.farMeshDistance > 0f && r.farMeshDistance <= distance ? coarse : r.Mesh;
+            if (mesh is null || mesh.triangles.Length == 0) continue;
+            // Glass seen from afar shows mostly the sky it mirrors; everything else keeps its colour.
+            var color = mat.glass ? Color.Lerp(mat.color, new Color(0.62f, 0.66f, 0.72f), 0.75f).WithAlpha(1f) : mat.color.WithAlpha(1f);
+            folded.Add((r, new MeshPart(Painted(mesh, color), r.transform.localToWorldMatrix * toCar)));
+        }
+        if (folded.Count < 2) return null;
+
+        var go = new GameObject(StandInName);
+        go.layer = car.gameObject.layer;
+        go.transform.SetParent(car, false);
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Merge(folded.Select(f => f.part), car.name + " stand-in");
+        var standIn = go.AddComponent<MeshRenderer>();
+        standIn.sharedMaterial = ModelLibrary.VertexColored;
+        standIn.showFrom = distance;
+        // The parts cast the sun shadows, near and far alike.
+        standIn.castShadows = false;
+        foreach (var (r, _) in folded)
+            if (r.cullDistance == 0f || r.cullDistance > distance) r.cullDistance = distance;
+        return standIn;
+    }
+
+    /// <summary>Whether the part and its parents up to the car are switched on (the car itself may be a template, switched off).</summary>
+    private static bool ShownUnder(Transform car, Transform part)
+    {
+        for (var t = part; t is not null && t != car; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    /// <summary>The mesh with its vertex colours multiplied by <paramref name="color"/> (the same mesh for white).</summary>
+    private static Mesh Painted(Mesh mesh, Color color)
+    {
+        if (color == Color.white) return mesh;
+        var c32 = Color32.From(color);
+        var colors = new Color32[mesh.vertexCount];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var v = i < mesh.colors.Length ? mesh.colors[i] : new Color32(255, 255, 255, 255);
+            colors[i] = new Color32((byte)(v.r * c32.r / 255), (byte)(v.g * c32.g / 255), (byte)(v.b * c32.b / 255), 255);
+        }
+        var painted = new Mesh(mesh.name) { vertices = mesh.vertices, normals = mesh.normals, colors = colors, uv = mesh.uv };
+        painted.triangles = mesh.triangles;
+        return painted;
     }
 
     /// <summary>From where a part is drawn differently: left out, or its stand-in drawn; 0 for never.</summary>

@@ -74,8 +74,16 @@ public static class PoliceCar
     {
         var parts = BodyParts.Select(p => car.Find(p)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>();
         StaticParts.Merge(car, parts);
-        StaticParts.MergeWheels(car);
+        StaticParts.MergeWheels(car, painted: true);
+        StaticParts.MergeBrakes(car);
+        StaticParts.StandIn(car, StandInDistance, LampParts);
     }
+
+    /// <summary>From this far (metres, for a 720-line picture) a patrol car is drawn as one coarse mesh and its lamps.</summary>
+    public const float StandInDistance = 45f;
+
+    /// <summary>What a far patrol car still draws by itself: the lamps that light up and the flashing lenses.</summary>
+    private static readonly string[] LampParts = ["HeadLights", "TailLights", "LightBar/Blue", "LightBar/Red"];
 
     private static void LightBar(GameObject car, CarShape shape)
     {

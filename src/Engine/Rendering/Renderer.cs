@@ -61,6 +61,13 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public float cullDistance;
 
+    /// <summary>
+    /// Nearer than this many metres from the camera the renderer is left out (0: drawn from the camera on): a
+    /// whole car's coarse stand-in, drawn where its parts stop being drawn. Scales with the picture drawn, as
+    /// <see cref="cullDistance"/> does.
+    /// </summary>
+    public float showFrom;
+
     /// <summary>Among transparent renderers at one distance, higher draws later.</summary>
     public int sortingOrder;
 

@@ -15,6 +15,12 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
     public float health = 100f;
     public bool isDestroyed;
 
+    /// <summary>
+    /// Whether the car is a wreck: destroyed here, or struck through for its owner (whose "destroyed" property
+    /// may arrive before the death itself).
+    /// </summary>
+    public bool IsWreck => isDestroyed || (Object.Alive(nuvexView) && nuvexView.Owner is { } owner && owner.CustomProperties.ContainsKey("destroyed"));
+
     /// <summary>Game time at which the car was destroyed (its explosion started); meaningless while it is not.</summary>
     public float destroyedAt;
 

@@ -169,7 +169,9 @@ public class ArenaPlayerScript : Behaviour
         // which on the lowest quality levels the burning car would otherwise have used up.
         Quench(burning, clear: true);
         Quench(smoking, clear: false);
-        Spawn(death);
+        // The blast plays once and goes when it has burnt out; the wreck stays.
+        var blast = Spawn(death);
+        if (blast is not null && blast.GetComponent<OneShotEffect>() is null) blast.AddComponent<OneShotEffect>();
     }
 
     /// <summary>Smoke below 30 health, fire (and smoke, if not yet there) below 10; each at most once.</summary>

@@ -25,23 +25,27 @@ public class LocalWayContainer : Behaviour
         findNearestPlayer();
     }
 
-    /// <summary>The local player's car, then every other player's car in the scene (the robot, driven here, is not one).</summary>
+    /// <summary>
+    /// The local player's car, then every other player's car in the scene that is still in the fight: a wreck
+    /// is no target (the robot, driven here, is not one either).
+    /// </summary>
     public void getTargets()
     {
         targets = new List<Transform>();
-        var own = GameManager.Instance.playerRefference?.synchronisableObject;
-        if (Object.Alive(own)) targets.Add(own.transform);
+        var own = GameManager.Instance.playerRefference;
+        if (IsTarget(own)) targets.Add(own!.synchronisableObject!.transform);
         foreach (var remote in Object.FindObjectsOfType<RemoteVehicle>())
-            if (!remote.isBot && Object.Alive(remote.synchronisableObject)) targets.Add(remote.synchronisableObject.transform);
+            if (!remote.isBot && IsTarget(remote)) targets.Add(remote.synchronisableObject!.transform);
     }
+
+    /// <summary>Whether a car can be hunted: it is there and not a wreck.</summary>
+    public static bool IsTarget(AbstractBehaviourScript? car) => car is not null && Object.Alive(car) && Object.Alive(car.synchronisableObject) && !car.IsWreck;
 
     public void findNearestPlayer()
     {
-        if (!Object.Alive(robotTransform) || targets.Count == 0 || ArenaManager.RobotIsDestroyed) return;
-        var chosen = Nearest(targets, robotTransform.position);
+        if (!Object.Alive(robotTransform) || ArenaManager.RobotIsDestroyed) return;
+        var chosen = aim();
         if (chosen is null) return;
-        var container = GetComponent<AIWaypointsContainer>();
-        if (container is not null) container.target = chosen;
         var behaviour = chosen.GetComponent<ArenaPlayerScript>()?.vehicleBehaviour;
         if (behaviour is null || !Object.Alive(behaviour.nuvexView)) return;
         viewId = behaviour.nuvexView.ViewID;
@@ -49,6 +53,18 @@ public class LocalWayContainer : Behaviour
         if (viewId == published) return;
         published = viewId;
         Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["target_id"] = viewId });
+    }
+
+    /// <summary>
+    /// Points the robot at the target nearest to it, or at nothing when no car is left in the fight (the robot
+    /// then pulls up); returns the choice.
+    /// </summary>
+    public Transform? aim()
+    {
+        var chosen = Object.Alive(robotTransform) ? Nearest(targets, robotTransform.position) : null;
+        var container = GetComponent<AIWaypointsContainer>();
+        if (container is not null) container.target = chosen;
+        return chosen;
     }
 
     /// <summary>The entry nearest to <paramref name="from"/>; on equal distance the earlier one.</summary>

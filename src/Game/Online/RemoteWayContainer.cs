@@ -41,15 +41,15 @@ public class RemoteWayContainer : Behaviour
         if (ViewID is { } id && Nuvex.GetView(id) is { } view)
         {
             VehicleBehaviour? behaviour = view.IsMine ? view.GetComponent<LocalVehicle>() : view.GetComponent<RemoteVehicle>();
-            if (behaviour is not null && Object.Alive(behaviour.synchronisableObject)) target = behaviour.synchronisableObject.transform;
+            if (LocalWayContainer.IsTarget(behaviour)) target = behaviour!.synchronisableObject!.transform;
         }
-        // A target whose player has left: the car nearest the robot instead.
+        // A target whose player has left, or a wreck: the live car nearest the robot instead, or none at all.
         if (target is null)
         {
             var robot = ArenaManager.Instance?.robotPV?.GetComponent<VehicleBehaviour>()?.synchronisableObject;
-            var cars = Object.FindObjectsOfType<VehicleBehaviour>().Where(b => !b.isBot && Object.Alive(b.synchronisableObject)).Select(b => b.synchronisableObject!.transform).ToList();
+            var cars = Object.FindObjectsOfType<VehicleBehaviour>().Where(b => !b.isBot && LocalWayContainer.IsTarget(b)).Select(b => b.synchronisableObject!.transform).ToList();
             if (Object.Alive(robot)) target = LocalWayContainer.Nearest(cars, robot.transform.position);
         }
-        if (target is not null) container.target = target;
+        container.target = target;
     }
 }

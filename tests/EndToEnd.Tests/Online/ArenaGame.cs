@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
 using Avtopark.Net;
+using Avtopark.Vehicles;
 
 namespace Avtopark.EndToEnd.Tests.Online;
 
@@ -25,7 +27,7 @@ internal sealed class ArenaGame : HeadlessOnlineGame
         wait 0.5
         tap Start_Arena
         wait-scene Arena 60
-        wait-object ArenaTestQuit 600
+        wait-object ArenaTestQuit 3600
         quit
         """;
 
@@ -55,6 +57,22 @@ internal sealed class ArenaGame : HeadlessOnlineGame
 
     /// <summary>Each player's "Kills" as this game sees them, by actor.</summary>
     public Dictionary<int, int> Kills = new();
+
+    /// <summary>
+    /// Parks the robot (driver off, body held still where it is) in the very frame this game starts driving
+    /// it, so that on a slow machine it rams no one before the test has set the scene; what it was like when
+    /// this game took it is noted first.
+    /// </summary>
+    public volatile bool ParkRobot;
+
+    /// <summary>The robot's health, and whether its driver was at the wheel, in the first frame this game drove it.</summary>
+    public float RobotHealthWhenTaken = float.NaN;
+    public volatile bool RobotDrivenWhenTaken;
+    private bool robotTaken;
+
+    /// <summary>The view ids of the cars this game has seen explode, and of those whose explosion is in the scene now.</summary>
+    public readonly ConcurrentDictionary<int, bool> Exploded = new();
+    public int[] Exploding = [];
 
     public void Quit() => Do(() => _ = new GameObject(QuitFlag));
 
@@ -105,6 +123,26 @@ internal sealed class ArenaGame : HeadlessOnlineGame
             RobotDrivenHere = robot is LocalVehicle;
         }
         RobotCardGone = robotSeen && !Object.Alive(robotView);
+        if (robot is LocalVehicle driven && !robotTaken && Object.Alive(driven.synchronisableObject))
+        {
+            robotTaken = true;
+            var car = driven.synchronisableObject;
+            var driver = car.GetComponent<AIDriver>();
+            var body = car.GetComponent<Rigidbody>();
+            RobotHealthWhenTaken = driven.health;
+            RobotDrivenWhenTaken = driver is { enabled: true } && body is { isKinematic: false };
+            if (ParkRobot)
+            {
+                if (driver is not null) driver.enabled = false;
+                if (body is not null) body.isKinematic = true;
+            }
+        }
+        var exploding = new List<int>();
+        foreach (var car in Object.FindObjectsOfType<VehicleBehaviour>())
+            if (Object.Alive(car.nuvexView) && car.playerScript?.particlePos is { } bay && bay.Children.Any(t => t.name.Contains("Explosion", StringComparison.Ordinal)))
+                exploding.Add(car.nuvexView.ViewID);
+        foreach (int id in exploding) Exploded[id] = true;
+        Exploding = exploding.ToArray();
         var popUp = script.winLosePopUp;
         if (popUp is not null && popUp.gameObject.activeSelf)
         {

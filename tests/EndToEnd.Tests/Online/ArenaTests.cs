@@ -35,6 +35,7 @@ public sealed class ArenaTests : IDisposable
         var a = Game("a");
         var b = Game("b");
         var c = Game("c");
+        foreach (var game in games) game.ParkRobot = true;
         a.Start();
         Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
         b.Start();
@@ -44,13 +45,15 @@ public sealed class ArenaTests : IDisposable
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 
-        // The robot is parked out of the way at 77 health, so that only the scripted hits count.
+        // The robot was parked the moment it appeared; it goes out of the way at 77 health, so that only the
+        // scripted hits count.
+        Assert.True(a.RobotDrivenWhenTaken);
         a.Ask(() =>
         {
             var robot = Nuvex.GetView(ArenaManager.RobotViewId)!.GetComponent<LocalVehicle>()!;
             var car = robot.synchronisableObject!;
-            car.GetComponent<AIDriver>()!.enabled = false;
-            car.GetComponent<Rigidbody>()!.isKinematic = true;
+            Assert.False(car.GetComponent<AIDriver>()!.enabled);
+            Assert.True(car.GetComponent<Rigidbody>()!.isKinematic);
             car.transform.position = new Vector3(0f, 1f, 0f);
             robot.health = 77f;
             return true;
@@ -58,10 +61,10 @@ public sealed class ArenaTests : IDisposable
         Until(() => b.RobotHealth == 77f && c.RobotHealth == 77f, "the robot's health on every client");
 
         // b rams c's back: c's own game takes the formula's damage, less its car's defence.
-        float defence = c.Ask(() => GameManager.Instance.carDataHolder?.defence ?? 0f);
+        var (defence, before) = c.Ask(() => (GameManager.Instance.carDataHolder?.defence ?? 0f, GameManager.Instance.playerRefference!.health));
         float damage = Ram(b, c, 30000f);
         Assert.True(damage >= 26f, $"damage {damage}");
-        float expected = 100f - damage * (1f - defence / 100f);
+        float expected = before - damage * (1f - defence / 100f);
         Until(() => MathF.Abs(c.Health - expected) < 0.01f, $"c at {expected} health");
 
         // A hit that takes c below 0: it explodes, is struck through and b is credited, on every client.
@@ -71,12 +74,24 @@ public sealed class ArenaTests : IDisposable
         Assert.Equal(0, c.PopUpMoney);
         Assert.Equal(0, c.Paid);
         Assert.True(c.Ask(() => GameManager.Instance.playerRefference!.isDestroyed));
-        Assert.True(a.Ask(() => Nuvex.GetView(c.CarViewId)!.GetComponent<VehicleBehaviour>()!.playerScript!.particlePos!.Children.Any(t => t.name.Contains("Explosion", StringComparison.Ordinal))));
+        // c's car exploded on every client, and the spent explosion goes from each scene while the wreck stays.
+        int wreck = c.CarViewId;
+        Until(() => games.All(g => g.Exploded.ContainsKey(wreck)), "c's explosion everywhere");
+        Until(() => games.All(g => !g.Exploding.Contains(wreck)), "c's spent explosion gone everywhere");
+        // The robot hunts on among the live: the master aims it, and tells the others to, at a car other than the wreck.
+        Assert.True(a.Ask(() =>
+        {
+            var wreckCar = Nuvex.GetView(wreck)!.GetComponent<VehicleBehaviour>()!.synchronisableObject;
+            var target = Nuvex.GetView(ArenaManager.WaypointViewId)!.GetComponent<AIWaypointsContainer>()!.target;
+            return Object.Alive(wreckCar) && target is not null && target != wreckCar.transform
+                && Nuvex.LocalPlayer.CustomProperties.GetValueOrDefault("target_id") is int id && id != wreck;
+        }));
 
         // The master quits with the robot alive: the next master drives it on with its health.
         a.Quit();
         Until(() => b.IsMaster && b.RobotDrivenHere, "b driving the robot");
-        Assert.Equal(77f, b.RobotHealth, 2);
+        Assert.Equal(77f, b.RobotHealthWhenTaken, 2);
+        Assert.True(b.RobotDrivenWhenTaken);
         Until(() => new[] { b, c }.All(g => g.Rows.Length == 3 && g.Rows.Any(r => r.actor == 0) && !g.Rows.Any(r => r.actor == a.Actor)), "a's row gone and the robot's row kept on b and c");
         Assert.True(b.Ask(() => Nuvex.LocalPlayer.CustomProperties.GetValueOrDefault("robot_destroyed") is false
             && Nuvex.LocalPlayer.CustomProperties.ContainsKey("robot_name") && Nuvex.LocalPlayer.CustomProperties.ContainsKey("target_id")));
@@ -123,7 +138,8 @@ public sealed class ArenaTests : IDisposable
         var own = (VehicleBehaviour)GameManager.Instance.playerRefference!;
         own.rigid!.velocity = new Vector3(0f, 0f, 10f);
         var robot = Nuvex.GetView(ArenaManager.RobotViewId)!.GetComponent<VehicleBehaviour>()!.synchronisableObject!;
-        return own.playerScript!.hit(new Collision { collider = Body(robot), impulse = new Vector3(0f, 0f, 900000f) });
+        own.playerScript!.collistionPoint = ArenaPlayerScript.BackZone;
+        return own.playerScript.hit(new Collision { collider = Body(robot), impulse = new Vector3(0f, 0f, 900000f) });
     }) > 0f);
 
     private static BoxCollider Body(GameObject car) => car.GetComponentsInChildren<BoxCollider>().First(c => !c.isTrigger);
@@ -140,7 +156,8 @@ public sealed class ArenaTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(120))
+            // Generous: each step waits for what it needs, and a machine under heavy load may take minutes.
+            if (watch.Elapsed > TimeSpan.FromSeconds(300))
                 Assert.Fail($"Timed out waiting for {what}:\n" + string.Join("\n", games.Select(g => g + "\n" + g.LogTail(15))));
             Thread.Sleep(20);
         }

@@ -1,4 +1,5 @@
 using Avtopark.Content.Arena;
+using Avtopark.Game.Online;
 
 namespace Avtopark.Game.Tests.Arena;
 
@@ -50,6 +51,33 @@ public class ArenaEffectsTests
                 Object.DestroyImmediate(bay.parent!.gameObject);
                 host.Step();
             }
+        });
+    }
+
+    [Fact]
+    public void A_wreck_s_explosion_goes_once_it_has_burnt_out_and_the_wreck_keeps_its_smoke_and_fire()
+    {
+        using var host = new HeadlessHost();
+        var (wreck, blast) = host.Invoke(() =>
+        {
+            var bay = Car(0f);
+            var script = bay.parent!.gameObject.AddComponent<ArenaPlayerScript>();
+            (script.smoke, script.fire, script.death, script.particlePos) = (ArenaEffects.Smoke, ArenaEffects.Fire, ArenaEffects.Explosion, bay);
+            script.vehicleBehaviour = new GameObject("Card").AddComponent<VehicleBehaviour>();
+            script.vehicleBehaviour.health = 5f;
+            script.runExplosionParticles();
+            script.onDeath();
+            return (script, bay.Children.Single(c => c.name.Contains("Explosion", StringComparison.Ordinal)).gameObject);
+        });
+        host.RunSeconds(1f);
+        Assert.True(host.Invoke(() => Object.Alive(blast) && blast.GetComponentsInChildren<ParticleSystem>().Any(ps => ps.particleCount > 0)), "the explosion is still playing");
+        // The dark cloud is the longest part: 2.5 s of puffs that live up to 4 s.
+        host.RunSeconds(6.6f);
+        host.Invoke(() =>
+        {
+            Assert.False(Object.Alive(blast), "the spent explosion is still in the scene");
+            Assert.True(Object.Alive(wreck.gameObject));
+            Assert.Equal(["Fire", "Smoke"], wreck.particlePos!.Children.Select(c => c.gameObject.name.Replace("Arena", "", StringComparison.Ordinal).Replace("(Clone)", "", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         });
     }
 

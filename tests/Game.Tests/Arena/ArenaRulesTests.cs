@@ -3,6 +3,7 @@ using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
+using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Tests.Arena;
 
@@ -110,6 +111,52 @@ public class ArenaRulesTests
             fast.runExplosionParticles();
             Assert.Equal(["Fire", "Smoke"], EffectNames(fast));
         });
+    }
+
+    [Fact]
+    public void The_robot_hunts_the_nearest_live_car_turns_from_a_wreck_at_once_and_with_none_left_hunts_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var own = Card<LocalVehicle>("Own", 10f);
+            GameManager.Instance.playerRefference = own;
+            var near = Card<RemoteVehicle>("Near", 20f);
+            var far = Card<RemoteVehicle>("Far", 30f);
+            var robotCard = Card<RemoteVehicle>("Robot", 1f);
+            robotCard.isBot = true;
+            var chooser = new GameObject("WaypointsContainer").AddComponent<LocalWayContainer>();
+            var container = chooser.gameObject.AddComponent<AIWaypointsContainer>();
+            chooser.robotTransform = new GameObject("RobotCar").transform;
+
+            Transform? Choose()
+            {
+                chooser.getTargets();
+                return chooser.aim();
+            }
+
+            Assert.Same(own.synchronisableObject!.transform, Choose());
+            Assert.Same(own.synchronisableObject.transform, container.target);
+            own.isDestroyed = true;
+            Assert.Same(near.synchronisableObject!.transform, Choose());
+            near.isDestroyed = true;
+            Assert.Same(far.synchronisableObject!.transform, Choose());
+            Assert.Equal([far.synchronisableObject.transform], chooser.targets);
+            far.isDestroyed = true;
+            Assert.Null(Choose());
+            Assert.Null(container.target);
+        });
+    }
+
+    /// <summary>A car's card with its car <paramref name="distance"/> metres down the arena from the robot's start.</summary>
+    private static T Card<T>(string name, float distance) where T : VehicleBehaviour, new()
+    {
+        var card = new GameObject(name + "Card").AddComponent<T>();
+        var car = new GameObject(name);
+        car.transform.position = new Vector3(0f, 0f, distance);
+        card.synchronisableObject = car;
+        return card;
     }
 
     [Theory]

@@ -24,10 +24,10 @@ public class PoliceCarMeshTests
         return result;
     }
 
-    public static TheoryData<string, string[], string[]> Cars() => new()
+    public static TheoryData<string, string[], string[], bool> Cars() => new()
     {
-        { PoliceCar.Path, PoliceCar.BodyParts, ["HeadLights", "TailLights", "LightBar/Blue", "LightBar/Red"] },
-        { "Vehicles/bot", RobotCar.BodyParts, ["HeadLights", "TailLights"] },
+        { PoliceCar.Path, PoliceCar.BodyParts, ["HeadLights", "TailLights", "LightBar/Blue", "LightBar/Red"], true },
+        { "Vehicles/bot", RobotCar.BodyParts, ["HeadLights", "TailLights"], false },
     };
 
     /// <summary>
@@ -62,7 +62,7 @@ public class PoliceCarMeshTests
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void A_car_draws_fewer_meshes_and_its_merged_meshes_hold_the_parts_they_replaced(string path, string[] bodyParts, string[] kept)
+    public void A_car_draws_fewer_meshes_and_its_merged_meshes_hold_the_parts_they_replaced(string path, string[] bodyParts, string[] kept, bool patrol)
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -75,14 +75,58 @@ public class PoliceCarMeshTests
             var fixedParts = bodyParts.SelectMany(p => p.Contains('/', StringComparison.Ordinal) ? [car.Find(p)!] : car.Children.Where(c => c.name == p))
                 .Select(t => t.GetComponent<MeshRenderer>()!).ToList();
             Check(car, fixedParts);
-            foreach (var wheel in car.Find("Wheels")!.GetComponentsInChildren<Transform>().Where(t => t.name.StartsWith("Wheel_", StringComparison.Ordinal)))
-                Check(wheel, wheel.GetComponentsInChildren<MeshRenderer>().Where(r => !r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).ToList());
-            // The lamps that light up, the roof bar's flashing lenses, the disks, brakes and struts keep their own draws.
+            // A patrol car's wheels (disk, rim and tyre) and brakes (disc and caliper) are one mesh each.
+            var gear = new List<Transform>();
+            gear.AddRange(car.Find("Wheels")!.GetComponentsInChildren<Transform>().Where(t => t.name.StartsWith("Wheel_", StringComparison.Ordinal)));
+            if (patrol) gear.AddRange(car.Find("Brakes")!.Children);
+            foreach (var part in gear)
+                Check(part, part.GetComponentsInChildren<MeshRenderer>().Where(r => !r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).ToList());
+            // The lamps that light up and the roof bar's flashing lenses keep their own draws.
             foreach (var keep in kept)
                 Assert.True(car.Find(keep)!.GetComponent<MeshRenderer>()!.enabled, keep);
-            var gear = new[] { "Brakes", "Suspension" }.SelectMany(p => car.Find(p)!.GetComponentsInChildren<MeshRenderer>())
-                .Concat(car.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith("Disk_", StringComparison.Ordinal)));
-            Assert.All(gear, r => Assert.True(r.enabled, r.name));
+            if (!patrol)
+            {
+                var own = car.Find("Brakes")!.GetComponentsInChildren<MeshRenderer>()
+                    .Concat(car.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith("Disk_", StringComparison.Ordinal)));
+                Assert.All(own, r => Assert.True(r.enabled, r.name));
+            }
+            // A chaser is never seen from its wheel arches: it has no struts.
+            Assert.Null(car.Find("Suspension"));
+            Assert.DoesNotContain(car.GetComponentsInChildren<Transform>(includeInactive: true), t => t.name == "AbsorberDown");
+            return 0;
+        });
+    }
+
+    /// <summary>
+    /// From its stand-in distance a patrol car draws one mesh and its lamps: every part still drawn there is
+    /// folded into the stand-in (its triangles in place, in the part's colour) and left out from there on.
+    /// </summary>
+    [Fact]
+    public void A_far_patrol_car_draws_its_stand_in_and_lamps_only()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            GameContent.Register();
+            var car = Object.Instantiate(Resources.Load<Prefab>(PoliceCar.Path)!);
+            car.SetActive(true);
+            var standIn = car.transform.Find(StaticParts.StandInName)!.GetComponent<MeshRenderer>()!;
+            Assert.Equal(PoliceCar.StandInDistance, standIn.showFrom);
+            Assert.Equal(0f, standIn.cullDistance);
+
+            float d = PoliceCar.StandInDistance;
+            MeshRenderer[] lamps = [.. new[] { "HeadLights", "TailLights", "LightBar/Blue", "LightBar/Red" }.Select(p => car.transform.Find(p)!.GetComponent<MeshRenderer>()!)];
+            var drawnFar = car.GetComponentsInChildren<MeshRenderer>()
+                .Where(r => r.enabled && r != standIn && !r.shadowPatch && r.Mesh is { triangles.Length: > 0 } && (r.cullDistance == 0f || r.cullDistance > d)).ToList();
+            Assert.Equal(lamps.OrderBy(r => r.name), drawnFar.OrderBy(r => r.name));
+
+            // What the stand-in holds: every other part drawn just short of it, coarse where it has a coarse mesh.
+            Matrix4x4.Invert(car.transform.localToWorldMatrix, out var toCar);
+            var folded = car.GetComponentsInChildren<MeshRenderer>()
+                .Where(r => r.enabled && r != standIn && !r.shadowPatch && !lamps.Contains(r) && r.Mesh is { triangles.Length: > 0 } && r.cullDistance == d).ToList();
+            Assert.NotEmpty(folded);
+            int triangles = folded.Sum(r => (r.farMesh is { } f && r.farMeshDistance <= d ? f : r.Mesh!).triangles.Length);
+            Assert.Equal(triangles, standIn.Mesh!.triangles.Length);
             return 0;
         });
     }
