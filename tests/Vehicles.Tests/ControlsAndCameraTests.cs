@@ -110,6 +110,75 @@ public class ControlsAndCameraTests
         Assert.InRange(behind, 0.3f, 3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACarRightBehindDoesNotPullTheCameraIn(bool kinematic)
+    {
+        VehicleCamera cam = null!;
+        using var t = new FlatTrack(car =>
+        {
+            cam = new GameObject("Main Camera").AddComponent<VehicleCamera>();
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+            // A box van 2 m off the tail, taller than the line from the car to the camera (or an online
+            // rival's van, moved by the network rather than by physics).
+            var van = DemoCar.Build("Van", new Vector3(0f, 0f, -4.1f - 2f));
+            var body = van.transform.Find("Body")!;
+            body.GetComponent<BoxCollider>()!.size = new Vector3(1.8f, 3f, 4.1f);
+            body.localPosition = new Vector3(0f, 1.6f, 0f);
+            van.canControl = false;
+            van.externalController = true;
+            van.rigid.isKinematic = kinematic;
+        });
+        t.Run(1.5f);
+        t.Host.Invoke(() =>
+        {
+            var p = cam.transform.position;
+            Assert.InRange(-t.Car.transform.InverseTransformPoint(p).Z, 5.7f, 6.3f);
+            // It looks over the van's roof at the car.
+            var toCar = t.Car.transform.position + Vector3.UnitY - p;
+            Assert.All(Physics.RaycastAll(p, Vector3.Normalize(toCar), toCar.Length()), h => Assert.True(h.transform!.IsChildOf(t.Car.transform), $"{h.collider!.name} hides the car"));
+        });
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.4f)]
+    public void AWallBehindBringsTheCameraInNoCloserThanItsMinimumAndItEasesBackOut(float gap)
+    {
+        VehicleCamera cam = null!;
+        GameObject wall = null!;
+        using var t = new FlatTrack(car =>
+        {
+            cam = new GameObject("Main Camera").AddComponent<VehicleCamera>();
+            VehicleSceneManager.RegisterPlayerVehicle(car);
+            wall = new GameObject("Wall");
+            wall.AddComponent<BoxCollider>().size = new Vector3(20f, 10f, 0.5f);
+            wall.transform.position = new Vector3(0f, 5f, -2.05f - gap - 0.25f);
+        });
+        t.Run(1.5f);
+        float min = t.Host.Invoke(() => cam.chaseDistance * cam.minDistanceShare);
+        t.Host.Invoke(() =>
+        {
+            var car = t.Car.transform;
+            var pivot = car.position + Vector3.UnitY;
+            var p = cam.transform.position;
+            Assert.InRange(-car.InverseTransformPoint(p).Z, 0f, 2.05f + gap - 0.2f);
+            Assert.True(Vector3.Distance(p, pivot) >= min - 0.05f, $"camera {Vector3.Distance(p, pivot)} m from the car, minimum {min}");
+            // The car stays in the picture: the camera looks at it, not at the sky or the wall.
+            float off = MathF.Acos(Vector3.Dot(cam.transform.forward, Vector3.Normalize(pivot - p))) * Mathf.Rad2Deg;
+            Assert.True(off < 25f, $"car {off} degrees off the middle of the view");
+        });
+
+        float Behind() => t.Host.Invoke(() => -t.Car.transform.InverseTransformPoint(cam.transform.position).Z);
+        float before = Behind();
+        t.Host.Invoke(() => Object.Destroy(wall));
+        t.Host.Step();
+        Assert.True(Behind() < before + 0.5f, $"camera jumped from {before} to {Behind()} m behind in one frame");
+        t.Run(3f);
+        Assert.InRange(Behind(), 5.7f, 6.3f);
+    }
+
     [Fact]
     public void SceneManagerResetsThePlayersCarAndForgetsItWhenDestroyed()
     {
