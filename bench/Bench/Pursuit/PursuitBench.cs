@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Avtopark.App;
 using Avtopark.App.Automation;
+using Avtopark.Bench.Replay;
+using Avtopark.Content.Data;
 using Avtopark.Game.Core;
 using Avtopark.Game.Pursuit;
 using Avtopark.Engine.Desktop;
@@ -17,7 +19,9 @@ namespace Avtopark.Bench.Pursuit;
 /// machine without a graphics card the renderer's threads are the processor's too). As the measuring
 /// begins the game's physics world is copied into a bare physics-library world (<see cref="BareCopy"/>:
 /// the same cars, the map's static bodies, ray-cast wheels and sub-steps), which steps once a frame beside
-/// the game. Run under xvfb-run -a.
+/// the game. The measured frames are recorded too (camera, meshes and matrices) and drawn again afterwards by
+/// a bare raylib loop in the same window (<see cref="BareReplay"/>), which shows what drawing them alone
+/// costs on this machine. Run under xvfb-run -a.
 /// </summary>
 public static class PursuitBench
 {
@@ -58,21 +62,28 @@ public static class PursuitBench
             var steps = new List<double>();
             var bare = new List<double>();
             int police = 0;
+            var ride = new RideRecording();
+            DesktopPlatform.KeepWindowOpen = true;
             var runner = new GameRunner(new RunOptions
             {
                 Scene = "Garage",
-                Width = 1280,
-                Height = 720,
+                Width = ReplayBench.Width,
+                Height = ReplayBench.Height,
                 WindowGiven = true,
                 VSync = false,
                 DataFolder = folder,
                 ContentDataFolder = data,
                 ConsoleLog = false,
                 Script = PlayScript.Parse(Script(seconds), "pursuit-bench.play"),
-            }, DesktopStartup.CreatePlatform, host =>
+            }, options =>
+            {
+                var platform = (DesktopPlatform)DesktopStartup.CreatePlatform(options);
+                platform.DrawRecorder = ride;
+                return platform;
+            }, host =>
             {
                 DesktopStartup.AfterStart(host);
-                Measure(host, seconds, frames, steps, bare, n => police = n);
+                Measure(host, seconds, frames, steps, bare, n => police = n, ride);
             });
             int exit = runner.Run();
             if (exit != ExitCodes.Ok || frames.Count == 0)
@@ -81,6 +92,8 @@ public static class PursuitBench
                 return 1;
             }
 
+            ride.Recording = false;
+            double replayMs = ReplayBare(ride, data);
             var copy = bareCopy!;
             copy.Dispose();
             double bareMs = Percentile(bare, 0.5);
@@ -92,6 +105,9 @@ public static class PursuitBench
                 $"  frame ms   p50 {Percentile(frames, 0.5):0.00}  p95 {Percentile(frames, 0.95):0.00}  p99 {p99:0.00}  max {frames.Max():0.00}  ({frames.Count} frames)  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  per frame: {drawsPerFrame} meshes of {verticesPerFrame} vertices drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too)"));
+            if (ride.Light is not null)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  the same {ride.Frames.Count} frames drawn by a bare raylib loop (3D view only: no game, physics or interface): {replayMs:0.00} ms per frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  physics step ms   engine p50 {stepMs:0.000}  p95 {Percentile(steps, 0.95):0.000}  |  bare copy p50 {bareMs:0.000}  p95 {Percentile(bare, 0.95):0.000}  |  engine / bare {ratio:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -102,8 +118,21 @@ public static class PursuitBench
         }
         finally
         {
+            DesktopPlatform.KeepWindowOpen = false;
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>The recorded frames drawn by a bare raylib loop at the Low level: one pass to upload, then the median of three, ms per frame.</summary>
+    private static double ReplayBare(RideRecording ride, string? data)
+    {
+        if (ride.Light is null || ride.Frames.Count == 0) return 0;
+        var levels = (data is null ? ContentData.Shipped : ContentData.LoadWithOverrides(data)).quality.levels;
+        using var side = new BareReplay(ride, levels[(int)Enums.Quality.Low]);
+        side.Pass();
+        var passes = new List<double>();
+        for (int p = 0; p < 3; p++) passes.Add(side.Pass() / ride.Frames.Count);
+        return Percentile(passes, 0.5);
     }
 
     /// <summary>From the garage into a hard pursuit; the measuring hook ends the run.</summary>
@@ -125,7 +154,7 @@ public static class PursuitBench
         """;
 
     /// <summary>Once the timer runs: no death, six levels passed, a settling pause, then frame and step times until the run quits.</summary>
-    private static void Measure(EngineHost host, int seconds, List<double> frames, List<double> steps, List<double> bare, Action<int> police)
+    private static void Measure(EngineHost host, int seconds, List<double> frames, List<double> steps, List<double> bare, Action<int> police, RideRecording ride)
     {
         var clock = Stopwatch.StartNew();
         double last = 0, startedAt = -1, measureFrom = double.MaxValue, measureTo = double.MaxValue;
@@ -158,6 +187,7 @@ public static class PursuitBench
                 cpuFrom = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 bareCopy = new BareCopy(PhysicsWorld.Current);
                 bareCopy.Start(Time.fixedDeltaTime);
+                ride.Recording = true;
             }
             frames.Add(frameMs);
             // A frame of a second or more is a stall worth a line of its own, with what the collector did by then.
@@ -174,6 +204,7 @@ public static class PursuitBench
             last = clock.Elapsed.TotalSeconds;
             if (now >= measureTo)
             {
+                ride.Recording = false;
                 police(GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag).Length);
                 cpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuFrom) / frames.Count;
                 drawsPerFrame = draws / frames.Count;
