@@ -22,8 +22,8 @@ public static class CarTemplates
     private static CarPhysics PhysicsOf(string carName)
         => GameData.Current.Car(carName)?.physics ?? throw new ArgumentException($"No car named '{carName}' in the cars data", nameof(carName));
 
-    /// <summary>Builds the inactive driving template of one car.</summary>
-    public static GameObject Build(string carName)
+    /// <summary>Builds the inactive driving template of one car; <paramref name="struts"/> false leaves the wheel arches empty.</summary>
+    public static GameObject Build(string carName, bool struts = true)
     {
         var shape = CarModels.Shape(carName);
         var physics = PhysicsOf(carName);
@@ -57,7 +57,7 @@ public static class CarTemplates
             customizer.wheelColliders[i] = wheels[i];
             if (wheels[i].GetComponent<VehicleWheel>() is { } wheel) wheel.brakeModel = brake;
         }
-        SuspensionModels.Add(car, shape, wheels);
+        SuspensionModels.Add(car, shape, wheels, struts);
 
         VehicleScript.Attach(car);
         Content.Arena.ArenaCarParts.Add(car, shape.HalfWidth, shape.Height, shape.Front, shape.Rear);

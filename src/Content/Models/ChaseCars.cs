@@ -14,14 +14,11 @@ public static class ChaseCars
     /// <summary>The car's template with the player's own components and the struts in its wheel arches taken off.</summary>
     public static GameObject Build(string model, string name)
     {
-        var car = CarTemplates.Build(model);
+        // The struts are twelve small parts that only the player's own garage shows off; a chaser is seen from outside.
+        var car = CarTemplates.Build(model, struts: false);
         car.name = name;
         foreach (var c in car.GetComponents<Component>())
             if (c is VehicleCustomizer or VehicleScript or CameraConfig) Object.DestroyImmediate(c);
-        // Twelve small parts a car that only the player's own garage shows off; a chaser is seen from outside.
-        if (car.transform.Find("Suspension") is { } struts) Object.DestroyImmediate(struts.gameObject);
-        foreach (var lower in car.GetComponentsInChildren<Transform>(includeInactive: true).Where(t => t.name == "AbsorberDown").ToList())
-            Object.DestroyImmediate(lower.gameObject);
         return car;
     }
 

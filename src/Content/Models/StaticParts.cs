@@ -124,7 +124,7 @@ public static class StaticParts
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (!r.enabled || !ShownUnder(car, r.transform) || r.shadowPatch || kept.Contains(r.transform)) continue;
-            if (r.sharedMaterial is not { } mat || mat.emissionColor != Color.black || mat.mainTexture is not null) continue;
+            if (r.sharedMaterial is not { } mat || !Plain(mat)) continue;
             if (r.cullDistance > 0f && r.cullDistance <= distance) continue;
             var mesh = r.farMesh is { } coarse && r.farMeshDistance > 0f && r.farMeshDistance <= distance ? coarse : r.Mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;

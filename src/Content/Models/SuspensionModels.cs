@@ -16,11 +16,15 @@ internal static class SuspensionModels
     private static readonly Color Steel = new(0.42f, 0.43f, 0.45f);
     private static readonly Color SpringPaint = new(0.85f, 0.62f, 0.12f);
 
-    /// <summary>Adds a strut to every wheel of a car template whose wheel colliders and brakes are in wheel order.</summary>
-    public static void Add(GameObject car, CarShape shape, IReadOnlyList<WheelCollider> wheels)
+    /// <summary>
+    /// Adds a strut to every wheel of a car template whose wheel colliders and brakes are in wheel order, and
+    /// hangs each brake on its wheel's travel. Without <paramref name="struts"/> (a car only ever seen from
+    /// outside) the brakes are hung and no strut is built.
+    /// </summary>
+    public static void Add(GameObject car, CarShape shape, IReadOnlyList<WheelCollider> wheels, bool struts = true)
     {
-        var holder = new GameObject("Suspension");
-        holder.transform.SetParent(car.transform, false);
+        var holder = struts ? new GameObject("Suspension") : null;
+        holder?.transform.SetParent(car.transform, false);
         var metal = ModelLibrary.Matte(Steel, "SuspensionSteel");
         var coil = ModelLibrary.Paint(SpringPaint, "SuspensionSpring", 0.5f);
         for (int i = 0; i < CarModels.WheelSides.Length && i < wheels.Count; i++)
@@ -28,6 +32,9 @@ internal static class SuspensionModels
             string side = CarModels.WheelSides[i];
             var brake = car.transform.Find($"Brakes/Brake_{side}");
             if (brake is null) continue;
+            var hanger = brake.gameObject.AddComponent<AbsorberPositioning>();
+            hanger.wheelCollider = wheels[i].GetComponent<Vehicles.VehicleWheel>();
+            if (holder is null) continue;
             bool right = i < 2;
             var centre = brake.localPosition;
             float inward = right ? -1f : 1f;
@@ -48,9 +55,6 @@ internal static class SuspensionModels
             strut.AbsorberUp = up;
             strut.AbsorberDown = down;
             strut.Spring = spring;
-
-            var hanger = brake.gameObject.AddComponent<AbsorberPositioning>();
-            hanger.wheelCollider = wheels[i].GetComponent<Vehicles.VehicleWheel>();
         }
     }
 
