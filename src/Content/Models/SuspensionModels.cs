@@ -59,10 +59,10 @@ internal static class SuspensionModels
     }
 
     /// <summary>
-    /// Metres from the camera beyond which the struts are not drawn: close enough for the garage's wheel pages,
-    /// short of the chase camera, which sees the car from behind with the struts hidden in the arches.
+    /// Metres from the camera beyond which the struts are not drawn: far enough for the garage's suspension
+    /// page, which shows the springs' tops over the wheels from beside the car.
     /// </summary>
-    public const float CullDistance = 8f;
+    public const float CullDistance = 15f;
 
     // Halves and spring point along their local +Z, the way the script turns them.
     private static readonly Matrix4x4 AlongZ = Matrix4x4.CreateRotationY(-MathF.PI / 2f);
