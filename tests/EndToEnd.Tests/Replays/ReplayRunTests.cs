@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Avtopark.App.Automation;
+using Avtopark.EndToEnd.Tests.Support;
+using Avtopark.Game.Core;
+using Avtopark.Game.Replays;
+
+namespace Avtopark.EndToEnd.Tests.Replays;
+
+/// <summary>
+/// A free ride played headless by script records itself; its file played back headless ends with the car
+/// where the ride ended; damaged copies are refused with one line and code 2 by the real executable.
+/// </summary>
+public sealed class ReplayRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("avtopark-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private const string Ride = """
+        wait-object Play_Button 20
+        wait 2
+        tap Play_Button
+        wait-object StartGame 5
+        wait 0.5
+        tap StartGame
+        wait-object DayLight 5
+        wait 0.5
+        tap DayLight
+        wait-scene ModernCity 60
+        wait 1.5
+        key W 3
+        key D 1.2
+        key W 1
+        quit
+        """;
+
+    /// <summary>The ride once, its report and the player's car where the ride ended, seen from inside the game.</summary>
+    private (JsonElement report, Vector3 position, Quaternion rotation) RideOnce()
+    {
+        Vector3 position = default;
+        Quaternion rotation = Quaternion.Identity;
+        void Watch(EngineHost host) => host.FrameEnded += () =>
+        {
+            var car = GameManager.Instance.playerCarController;
+            if (car is null || !car.IsAlive) return;
+            position = car.transform.position;
+            rotation = car.transform.rotation;
+        };
+        var report = PlayRun.Run(folder, Ride, watch: Watch);
+        return (report, position, rotation);
+    }
+
+    private static int PlayBack(string path, string report, string dataFolder)
+        => new GameRunner(new RunOptions { Headless = true, ReplayPath = path, ReportPath = report, DataFolder = dataFolder, ConsoleLog = false }).Run();
+
+    [Fact]
+    public async Task A_scripted_ride_records_itself_and_its_replay_ends_where_the_ride_ended_while_damaged_copies_are_refused()
+    {
+        var (ride, endedAt, endedTurned) = RideOnce();
+        var path = ride.GetProperty("replay").GetProperty("path").GetString()!;
+        Assert.True(File.Exists(path), path);
+        Assert.Equal(Path.Combine(folder, "replays"), Path.GetDirectoryName(path));
+        var header = ReplayFile.ReadHeader(path);
+        Assert.Equal(("ModernCity", "Local"), (header.map, header.mode));
+        Assert.InRange(header.duration, 5f, 9f);
+        Assert.Equal(ReplayCarRole.Player, Assert.Single(header.cars).role);
+        Assert.True(Vector3.Distance(endedAt, Vector3.Zero) > 1f, "the car never reached the map");
+
+        var reportPath = Path.Combine(folder, "replay.json");
+        Assert.Equal(ExitCodes.Ok, PlayBack(path, reportPath, folder));
+        var played = JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement;
+        Assert.Empty(played.GetProperty("errors").EnumerateArray());
+        var section = played.GetProperty("replay");
+        Assert.True(section.GetProperty("played").GetProperty("ended").GetBoolean());
+        var car = Assert.Single(section.GetProperty("cars").EnumerateArray());
+        Assert.True(car.GetProperty("shown").GetBoolean());
+        var p = car.GetProperty("position");
+        var shown = new Vector3(p.GetProperty("x").GetSingle(), p.GetProperty("y").GetSingle(), p.GetProperty("z").GetSingle());
+        var q = car.GetProperty("quaternion");
+        var turned = new Quaternion(q.GetProperty("x").GetSingle(), q.GetProperty("y").GetSingle(), q.GetProperty("z").GetSingle(), q.GetProperty("w").GetSingle());
+        Assert.True(Vector3.Distance(shown, endedAt) < 0.5f, $"the replay ends at {shown}, the ride ended at {endedAt}");
+        Assert.True(MathUtil.Angle(turned, endedTurned) < 5f, $"the replay ends turned {MathUtil.Angle(turned, endedTurned)} degrees from the ride");
+
+        // Damaged copies, each refused by the real executable in one line naming the file, with code 2.
+        var bytes = File.ReadAllBytes(path);
+        var truncated = Copy("truncated.avtreplay", bytes[..(bytes.Length - 40)]);
+        var header1 = bytes.ToArray();
+        header1[ReplayFile.StartLength + 3] ^= 0x20;
+        var changed = Copy("changed.avtreplay", header1);
+        var foreign = Copy("foreign.avtreplay", "\x89PNG\r\n\x1a\n not a replay at all"u8.ToArray());
+        var newer = bytes.ToArray();
+        newer[8] = ReplayFile.Format + 1;
+        var future = Copy("future.avtreplay", newer);
+        foreach (var (file, fault) in new[] { (truncated, "truncated"), (changed, "damaged header"), (foreign, "not a replay file"), (future, "made by a newer game") })
+        {
+            var (exit, stderr) = await RunExecutable("--headless", "--replay", file, "--report", Path.Combine(folder, "refused.json"));
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(ExitCodes.BadOptions, exit);
+            Assert.Contains(Path.GetFileName(file) + ": " + fault, line, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(folder, "refused.json")));
+        }
+    }
+
+    private string Copy(string name, byte[] bytes)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private async Task<(int Exit, string Stderr)> RunExecutable(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["XDG_DATA_HOME"] = folder;
+        using var process = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
+        await process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await stderr);
+    }
+}
