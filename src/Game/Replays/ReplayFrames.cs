@@ -29,16 +29,25 @@ public struct ReplayHud
 /// <summary>
 /// The uncompressed frames: one sample after another, each the game time, the HUD figures and the cars
 /// present, each car its index in the header, its flags, its position and rotation and every wheel's
-/// place and turn relative to the body. Positions are 32-bit floats, rotations four 16-bit fractions,
-/// wheel places 16-bit millimetres. The writer fills a buffer it grows by doubling, so a recording
-/// allocates only when it outgrows it, never per sample.
+/// place and turn relative to the body. Every car value is written as the change since that car's last
+/// sample (positions in millimetres as 32-bit numbers, rotations as four 16-bit fractions, wheel places in
+/// 16-bit millimetres, all wrapping), so a car that moves smoothly writes small numbers that pack tightly.
+/// The writer fills a buffer it grows by doubling, so a recording allocates only when it outgrows it,
+/// never per sample.
 /// </summary>
 public sealed class ReplayFrameWriter
 {
     /// <summary>Bytes of the sample's own part (time and HUD) and of one car without wheels and of one wheel.</summary>
-    public const int SampleBytes = 4 + 4 + 1 + 1 + 4 + 4 + 1, CarBytes = 2 + 1 + 12 + 8, WheelBytes = 6 + 8;
+    public const int SampleBytes = 4 + 4 + 1 + 1 + 4 + 4 + 1, CarBytes = 2 + 1 + 12 + 8, WheelBytes = 6 + 6;
+
+    /// <summary>Cars and wheels a car the writer keeps the last values of.</summary>
+    public const int MaxCars = 1024, MaxWheels = 8;
 
     private byte[] buffer;
+    private readonly int[] lastPosition = new int[MaxCars * 3];
+    private readonly short[] lastRotation = new short[MaxCars * 4];
+    private readonly short[] lastWheel = new short[MaxCars * MaxWheels * 6];
+    private int car, wheel;
 
     public ReplayFrameWriter(int capacity = 1 << 20) => buffer = new byte[capacity];
 
@@ -52,6 +61,9 @@ public sealed class ReplayFrameWriter
     {
         Length = 0;
         Samples = 0;
+        Array.Clear(lastPosition);
+        Array.Clear(lastRotation);
+        Array.Clear(lastWheel);
     }
 
     /// <summary>Starts a sample; <paramref name="cars"/> car entries must follow.</summary>
@@ -72,38 +84,84 @@ public sealed class ReplayFrameWriter
 
     public void Car(int index, ReplayCarFlags flags, Vector3 position, Quaternion rotation)
     {
+        if ((uint)index >= MaxCars) throw new ArgumentOutOfRangeException(nameof(index), index, "a recording holds at most " + MaxCars + " cars");
+        car = index;
+        wheel = 0;
         var s = buffer.AsSpan(Length);
         BinaryPrimitives.WriteUInt16LittleEndian(s, (ushort)index);
         s[2] = (byte)flags;
-        BinaryPrimitives.WriteSingleLittleEndian(s[3..], position.X);
-        BinaryPrimitives.WriteSingleLittleEndian(s[7..], position.Y);
-        BinaryPrimitives.WriteSingleLittleEndian(s[11..], position.Z);
-        WriteRotation(s[15..], rotation);
+        var p = lastPosition.AsSpan(index * 3, 3);
+        WriteChange(s[3..], ref p[0], Millimetres32(position.X));
+        WriteChange(s[7..], ref p[1], Millimetres32(position.Y));
+        WriteChange(s[11..], ref p[2], Millimetres32(position.Z));
+        WriteRotation(s[15..], rotation, lastRotation.AsSpan(index * 4, 4));
         Length += CarBytes;
     }
 
-    /// <summary>A wheel's place and turn in the car's own frame.</summary>
+    /// <summary>A wheel's place and turn in the car's own frame (the wheels of the car last written, in order).</summary>
     public void Wheel(Vector3 local, Quaternion rotation)
     {
         var s = buffer.AsSpan(Length);
-        BinaryPrimitives.WriteInt16LittleEndian(s, Millimetres(local.X));
-        BinaryPrimitives.WriteInt16LittleEndian(s[2..], Millimetres(local.Y));
-        BinaryPrimitives.WriteInt16LittleEndian(s[4..], Millimetres(local.Z));
-        WriteRotation(s[6..], rotation);
+        var last = lastWheel.AsSpan((car * MaxWheels + Math.Min(wheel, MaxWheels - 1)) * 6, 6);
+        wheel++;
+        WriteChange(s, ref last[0], Millimetres16(local.X));
+        WriteChange(s[2..], ref last[1], Millimetres16(local.Y));
+        WriteChange(s[4..], ref last[2], Millimetres16(local.Z));
+        var (steer, camber, spin) = WheelAngles(rotation);
+        WriteChange(s[6..], ref last[3], Turn(steer));
+        WriteChange(s[8..], ref last[4], Turn(camber));
+        WriteChange(s[10..], ref last[5], Turn(spin));
         Length += WheelBytes;
     }
 
-    private static short Millimetres(float metres) => (short)Math.Clamp(MathF.Round(metres * 1000f), short.MinValue, short.MaxValue);
+    /// <summary>An angle in 65536ths of a turn, wrapping as the number does.</summary>
+    private static short Turn(float radians) => float.IsFinite(radians) ? unchecked((short)(int)MathF.Round(radians / (2f * MathF.PI) * 65536f)) : (short)0;
 
-    private static void WriteRotation(Span<byte> s, Quaternion q)
+    /// <summary>
+    /// A wheel's turn against the body as steer (about Y), camber (about Z) and spin (about its axle, X),
+    /// applied spin first: <c>rotation = steer * camber * spin</c>. Camber stays small, so the split is
+    /// well defined however the wheel spins.
+    /// </summary>
+    public static (float steer, float camber, float spin) WheelAngles(Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        var axle = Vector3.Transform(Vector3.UnitX, rotation);
+        float camber = MathF.Asin(Math.Clamp(axle.Y, -1f, 1f));
+        float steer = MathF.Atan2(-axle.Z, axle.X);
+        var rest = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, camber)) * rotation;
+        float spin = 2f * MathF.Atan2(rest.X, rest.W);
+        return (steer, camber, spin);
+    }
+
+    /// <summary>The rotation of <see cref="WheelAngles"/>' three angles.</summary>
+    public static Quaternion WheelRotation(float steer, float camber, float spin)
+        => Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, camber) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin);
+
+    private static int Millimetres32(float metres) => float.IsFinite(metres) ? (int)Math.Clamp(MathF.Round(metres * 1000f), -2e9f, 2e9f) : 0;
+
+    private static short Millimetres16(float metres) => float.IsFinite(metres) ? (short)Math.Clamp(MathF.Round(metres * 1000f), short.MinValue, short.MaxValue) : (short)0;
+
+    private static void WriteChange(Span<byte> s, ref int last, int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(s, unchecked(value - last));
+        last = value;
+    }
+
+    private static void WriteChange(Span<byte> s, ref short last, short value)
+    {
+        BinaryPrimitives.WriteInt16LittleEndian(s, unchecked((short)(value - last)));
+        last = value;
+    }
+
+    private static void WriteRotation(Span<byte> s, Quaternion q, Span<short> last)
     {
         q = Quaternion.Normalize(q);
         // q and -q are the same turn: a positive w keeps neighbouring samples alike, which packs better.
         if (q.W < 0f) q = -q;
-        BinaryPrimitives.WriteInt16LittleEndian(s, Fraction(q.X));
-        BinaryPrimitives.WriteInt16LittleEndian(s[2..], Fraction(q.Y));
-        BinaryPrimitives.WriteInt16LittleEndian(s[4..], Fraction(q.Z));
-        BinaryPrimitives.WriteInt16LittleEndian(s[6..], Fraction(q.W));
+        WriteChange(s, ref last[0], Fraction(q.X));
+        WriteChange(s[2..], ref last[1], Fraction(q.Y));
+        WriteChange(s[4..], ref last[2], Fraction(q.Z));
+        WriteChange(s[6..], ref last[3], Fraction(q.W));
     }
 
     private static short Fraction(float v) => float.IsFinite(v) ? (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue) : (short)0;
@@ -199,18 +257,26 @@ public sealed class Replay
                     var b = builders[index];
                     int wheels = header.cars[index].wheels;
                     if (e.Length < ReplayFrameWriter.CarBytes + wheels * ReplayFrameWriter.WheelBytes) throw new FormatException("a car's wheels are cut short");
-                    var position = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(e[3..]), BinaryPrimitives.ReadSingleLittleEndian(e[7..]), BinaryPrimitives.ReadSingleLittleEndian(e[11..]));
-                    if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) throw new FormatException("a car's position has no number");
+                    var p = b.last;
+                    p[0] = unchecked(p[0] + BinaryPrimitives.ReadInt32LittleEndian(e[3..]));
+                    p[1] = unchecked(p[1] + BinaryPrimitives.ReadInt32LittleEndian(e[7..]));
+                    p[2] = unchecked(p[2] + BinaryPrimitives.ReadInt32LittleEndian(e[11..]));
                     b.times.Add(time);
                     b.flags.Add((ReplayCarFlags)e[2]);
-                    b.positions.Add(position);
-                    b.rotations.Add(ReadRotation(e[15..]));
+                    b.positions.Add(new Vector3(p[0], p[1], p[2]) / 1000f);
+                    b.rotations.Add(ReadRotation(e[15..], b.lastRotation));
                     at += ReplayFrameWriter.CarBytes;
+                    if (wheels > ReplayFrameWriter.MaxWheels) throw new FormatException($"car {index} has {wheels} wheels");
                     for (int w = 0; w < wheels; w++)
                     {
                         var ws = frames[at..];
-                        b.wheelPositions.Add(new Vector3(BinaryPrimitives.ReadInt16LittleEndian(ws), BinaryPrimitives.ReadInt16LittleEndian(ws[2..]), BinaryPrimitives.ReadInt16LittleEndian(ws[4..])) / 1000f);
-                        b.wheelRotations.Add(ReadRotation(ws[6..]));
+                        var lw = b.lastWheels.AsSpan(w * 6, 6);
+                        lw[0] = unchecked((short)(lw[0] + BinaryPrimitives.ReadInt16LittleEndian(ws)));
+                        lw[1] = unchecked((short)(lw[1] + BinaryPrimitives.ReadInt16LittleEndian(ws[2..])));
+                        lw[2] = unchecked((short)(lw[2] + BinaryPrimitives.ReadInt16LittleEndian(ws[4..])));
+                        b.wheelPositions.Add(new Vector3(lw[0], lw[1], lw[2]) / 1000f);
+                        for (int k = 3; k < 6; k++) lw[k] = unchecked((short)(lw[k] + BinaryPrimitives.ReadInt16LittleEndian(ws[(k * 2)..])));
+                        b.wheelRotations.Add(ReplayFrameWriter.WheelRotation(Radians(lw[3]), Radians(lw[4]), Radians(lw[5])));
                         at += ReplayFrameWriter.WheelBytes;
                     }
                 }
@@ -240,10 +306,13 @@ public sealed class Replay
         };
     }
 
-    private static Quaternion ReadRotation(ReadOnlySpan<byte> s)
+    private static float Radians(short turn) => turn / 65536f * 2f * MathF.PI;
+
+    /// <summary>A rotation as the change from the last one, which it updates.</summary>
+    private static Quaternion ReadRotation(ReadOnlySpan<byte> s, Span<short> last)
     {
-        var q = new Quaternion(BinaryPrimitives.ReadInt16LittleEndian(s), BinaryPrimitives.ReadInt16LittleEndian(s[2..]),
-            BinaryPrimitives.ReadInt16LittleEndian(s[4..]), BinaryPrimitives.ReadInt16LittleEndian(s[6..]));
+        for (int k = 0; k < 4; k++) last[k] = unchecked((short)(last[k] + BinaryPrimitives.ReadInt16LittleEndian(s[(k * 2)..])));
+        var q = new Quaternion(last[0], last[1], last[2], last[3]);
         return q.LengthSquared() < 1f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
@@ -302,5 +371,8 @@ public sealed class Replay
         public readonly List<ReplayCarFlags> flags = new();
         public readonly List<Vector3> wheelPositions = new();
         public readonly List<Quaternion> wheelRotations = new();
+        public readonly int[] last = new int[3];
+        public readonly short[] lastRotation = new short[4];
+        public readonly short[] lastWheels = new short[ReplayFrameWriter.MaxWheels * 6];
     }
 }

@@ -113,7 +113,12 @@ public sealed class ReplayRecorder : EngineSubsystem
         {
             var car = all[i];
             if (!Object.Alive(car) || !car.gameObject.activeInHierarchy) continue;
-            if (!tracked.ContainsKey(car)) Track(car, player);
+            if (!tracked.ContainsKey(car))
+            {
+                // A recording names at most so many cars; later newcomers go unrecorded.
+                if (cars.Count >= ReplayFrameWriter.MaxCars) continue;
+                Track(car, player);
+            }
             present++;
         }
         writer.BeginSample(Time.time, Hud(player), present, 8);
@@ -121,8 +126,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         for (int i = 0; i < all.Count && written < present; i++)
         {
             var car = all[i];
-            if (!Object.Alive(car) || !car.gameObject.activeInHierarchy) continue;
-            var t = tracked[car];
+            if (!Object.Alive(car) || !car.gameObject.activeInHierarchy || !tracked.TryGetValue(car, out var t)) continue;
             var root = car.transform;
             var rotation = root.rotation;
             var position = root.position;

@@ -31,7 +31,7 @@ public sealed class ReplayFileTests : IDisposable
             bool police = i >= 10;
             w.BeginSample(t, new ReplayHud { speedKmh = 36f, gear = 2, level = 1 + i / 10, timer = 60f - i * 0.1f, health = 100f - i }, police ? 2 : 1, 4);
             w.Car(0, i % 2 == 0 ? ReplayCarFlags.LowBeams : ReplayCarFlags.Braking, new Vector3(0f, 0.5f, i), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 9f * MathF.PI / 180f));
-            for (int k = 0; k < 4; k++) w.Wheel(new Vector3(k % 2 == 0 ? 0.7f : -0.7f, 0.3f - i * 0.001f, k < 2 ? 1.2f : -1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * 0.5f));
+            for (int k = 0; k < 4; k++) w.Wheel(new Vector3(k % 2 == 0 ? 0.7f : -0.7f, 0.3f - i * 0.001f, k < 2 ? 1.2f : -1.2f), WheelTurn(i, k));
             if (police)
             {
                 w.Car(1, ReplayCarFlags.Siren, new Vector3(5f, 0.5f, i - 10), Quaternion.Identity);
@@ -40,6 +40,9 @@ public sealed class ReplayFileTests : IDisposable
         }
         return w.Written.ToArray();
     }
+
+    /// <summary>A wheel spinning half a turn a sample, the front ones steered and every one cambered.</summary>
+    private static Quaternion WheelTurn(int sample, int wheel) => MathUtil.Euler(0f, wheel < 2 ? 25f - sample : 0f, wheel % 2 == 0 ? -2f : 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, sample * 3.1f);
 
     private string Write(string name, ReplayHeader? header = null)
     {
@@ -68,6 +71,8 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(5.5f, pose.position.Z, 2);
         Assert.Equal(49.5f, MathUtil.Angle(Quaternion.Identity, pose.rotation), 1);
         Assert.Equal(0.2945f, wheels[0].Y, 3);
+        for (int k = 0; k < 4; k++)
+            Assert.True(MathUtil.Angle(WheelTurn(7, k), replay.tracks[0].wheelRotations[7 * 4 + k]) < 0.05f, $"wheel {k} comes back {MathUtil.Angle(WheelTurn(7, k), replay.tracks[0].wheelRotations[7 * 4 + k])} degrees off");
         Assert.Equal(2, replay.HudAt(1.05f).level);
         Assert.Equal(100f - 10, replay.HudAt(1.05f).health);
 
