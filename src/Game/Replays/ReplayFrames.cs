@@ -55,6 +55,9 @@ public sealed class ReplayFrameWriter
 
     public int Samples { get; private set; }
 
+    /// <summary>Bytes the buffer holds before it next grows.</summary>
+    public int Capacity => buffer.Length;
+
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, Length);
 
     public void Clear()

@@ -34,7 +34,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         public AudioSource? siren;
     }
 
-    private readonly ReplayFrameWriter writer = new();
+    private readonly ReplayFrameWriter writer = new(4 << 20);
     private readonly Dictionary<CarController, Tracked> tracked = new();
     private readonly List<ReplayCar> cars = new();
     private GameScript? recorded;
@@ -54,11 +54,15 @@ public sealed class ReplayRecorder : EngineSubsystem
     /// <summary>Samples taken of the game being recorded.</summary>
     public int Samples => writer.Samples;
 
-    /// <summary>Bytes of frames recorded so far (uncompressed).</summary>
+    /// <summary>Bytes of frames recorded so far (uncompressed), and what the buffer holds before it grows.</summary>
     public int FrameBytes => writer.Length;
 
-    /// <summary>Real milliseconds the last sample took (the bench reads it).</summary>
+    public int FrameCapacity => writer.Capacity;
+
+    /// <summary>Real milliseconds the last sample took and the bytes it allocated (the bench reads them).</summary>
     public double lastSampleMilliseconds { get; private set; }
+
+    public long lastSampleAllocatedBytes { get; private set; }
 
     protected override void OnAttached() => ReportExtras.Set("replay", ReplayReport.Collect);
 
@@ -106,6 +110,7 @@ public sealed class ReplayRecorder : EngineSubsystem
     public void Sample()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var all = VehicleSceneManager.Instance.allVehicles;
         var player = VehicleSceneManager.Instance.activePlayerVehicle;
         int present = 0;
@@ -138,6 +143,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         }
         lastSample = Time.time;
         lastSampleMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        lastSampleAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private void Track(CarController car, CarController? player)
