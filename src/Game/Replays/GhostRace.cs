@@ -7,7 +7,8 @@ namespace Avtopark.Game.Replays;
 /// <summary>
 /// Runs the chosen ghost in a game it fits (<see cref="GhostRuns.ForThisGame"/>): from the moment the
 /// player's car is handed over, a translucent model without collision drives the recorded run, and a HUD
-/// line gives the gap. In a free ride the gap is how much earlier or later the ghost passed where the
+/// line gives the gap. A ride's or race's ghost waits on its first pose until the player sets off, then
+/// drives its run from where it set off itself. In a free ride the gap is how much earlier or later the ghost passed where the
 /// player is now (while the player is within <see cref="OnLineDistance"/> of its line); in a pursuit, where
 /// the police decide the way, it is the time still to survive to beat the ghost.
 /// </summary>
@@ -34,7 +35,7 @@ public sealed class GhostRace : EngineSubsystem
     private Replay? ghost;
     private ReplayCarView? view;
     private Text? label;
-    private float started;
+    private float started, offset;
     private int hint;
     private readonly Vector3[] wheelPositions = new Vector3[8];
     private readonly Quaternion[] wheelRotations = new Quaternion[8];
@@ -64,20 +65,36 @@ public sealed class GhostRace : EngineSubsystem
             view = ghost?.Player is { } track ? ReplayCarView.Factory?.Invoke(track.car, true) : null;
             label = ghost is not null || refused is not null ? LabelFactory?.Invoke() : null;
             if (label is not null && refused is not null) label.text = refused;
-            started = Time.time;
+            // A ride's or race's ghost sets off when the player does, from where it set off itself; a pursuit's
+            // runs from the hand-over, as the level timer does.
+            offset = ghost is not null && ghost.header.mode != "Pursuit" && ghost.Player is { } own ? SetOffTime(ghost, own) : 0f;
+            started = ghost?.header.mode == "Pursuit" ? Time.time : float.NaN;
             hint = 0;
             if (ghost is not null) Debug.Log($"Racing the ghost {Path.GetFileName(ghost.path)} ({ghost.header.playerCar}, {ghost.Length:0.0} s)");
         }
         if (ghost?.Player is not { } run) return;
-        float t = Time.time - started;
-        var pose = ghost.PoseAt(run, Math.Min(t, ghost.Length), wheelPositions, wheelRotations);
+        var car = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (float.IsNaN(started) && car is not null && Object.Alive(car) && car.speed > ReplayRecorder.SetOffSpeed) started = Time.time;
+        float t = float.IsNaN(started) ? 0f : Time.time - started;
+        float at = Math.Min(offset + t, ghost.Length);
+        var pose = ghost.PoseAt(run, at, wheelPositions, wheelRotations);
         if (view is not null && Object.Alive(view))
             view.Apply(pose, wheelPositions.AsSpan(0, Math.Min(run.car.wheels, 8)), wheelRotations.AsSpan(0, Math.Min(run.car.wheels, 8)));
-        var car = VehicleSceneManager.Instance.activePlayerVehicle;
         if (label is null || !Object.Alive(label) || car is null || !Object.Alive(car)) return;
-        label.text = ghost.header.mode == "Pursuit"
-            ? PursuitLine(ghost.Length, t)
-            : GapLine(Gap(ghost, run, car.transform.position, t, ref hint));
+        label.text = ghost.header.mode == "Pursuit" ? PursuitLine(ghost.Length, t)
+            : float.IsNaN(started) ? "GHOST: sets off when you do"
+            : GapLine(Gap(ghost, run, car.transform.position, offset + t, ref hint));
+    }
+
+    /// <summary>Replay seconds at which a run's car first moved faster than the set-off speed (0 if it never did).</summary>
+    public static float SetOffTime(Replay replay, ReplayTrack run)
+    {
+        for (int i = 1; i < run.Count; i++)
+        {
+            float dt = run.times[i] - run.times[i - 1];
+            if (dt > 0f && Vector3.Distance(run.positions[i], run.positions[i - 1]) / dt * 3.6f > ReplayRecorder.SetOffSpeed) return run.times[i - 1] - replay.Start;
+        }
+        return 0f;
     }
 
     /// <summary>

@@ -178,8 +178,6 @@ public static class ReplayNames
     public const string NextCar = "Replay_NextCar";
     public const string Scrub = "Replay_Scrub";
     public const string Photo = "Photo_Button";
-    public const string PhotoSave = "Photo_Save";
-    public const string PhotoLeave = "Photo_Leave";
     public const string ListBack = "Replays_Back";
     public const string RowPlay = "Replays_Play_";
     public const string RowExport = "Replays_Export_";

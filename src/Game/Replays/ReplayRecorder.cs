@@ -42,6 +42,12 @@ public sealed class ReplayRecorder : EngineSubsystem
     private float lastSample = float.NegativeInfinity;
     private float firstSample;
 
+    /// <summary>When the player's car first moved (the race's time runs from there); NaN until it has.</summary>
+    private float setOff = float.NaN;
+
+    /// <summary>Speed from which the player's car counts as moving, km/h.</summary>
+    public const float SetOffSpeed = 2f;
+
     /// <summary>The recorder of the running game, when content added one.</summary>
     public static ReplayRecorder? Current => EngineContext.Current.GetOrAddSubsystem<ReplayRecorder>();
 
@@ -103,6 +109,8 @@ public sealed class ReplayRecorder : EngineSubsystem
             recordedUtc = DateTime.UtcNow,
         };
         Path = ReplayStore.NewPath(ReplayStore.Folder!, header);
+        setOff = float.NaN;
+        if (game.gameType == Enums.GameType.Online) OnlineFinish._show_win_lose_popups += RaceWon;
         Debug.Log($"Recording the {header.modeTitle.ToLowerInvariant()} on {header.map} to {Path}");
     }
 
@@ -126,7 +134,9 @@ public sealed class ReplayRecorder : EngineSubsystem
             }
             present++;
         }
-        writer.BeginSample(Time.time, Hud(player), present, 8);
+        var hud = Hud(player);
+        if (float.IsNaN(setOff) && hud.speedKmh > SetOffSpeed) setOff = Time.time;
+        writer.BeginSample(Time.time, hud, present, 8);
         int written = 0;
         for (int i = 0; i < all.Count && written < present; i++)
         {
@@ -242,6 +252,7 @@ public sealed class ReplayRecorder : EngineSubsystem
     {
         if (!Recording) return;
         Save(final: true);
+        OnlineFinish._show_win_lose_popups -= RaceWon;
         header = null;
         recorded = null;
         tracked.Clear();
@@ -271,9 +282,11 @@ public sealed class ReplayRecorder : EngineSubsystem
         }
     }
 
-    /// <summary>Online: the race was won in <paramref name="seconds"/>; kept as the recording's score for its ghost.</summary>
-    public void NoteRaceWon(float seconds)
+    /// <summary>This client won the race at the finish: the time from setting off is the recording's score, which ranks its ghost.</summary>
+    private void RaceWon(int players)
     {
-        if (header is not null) header = header with { score = seconds };
+        if (header is null || float.IsNaN(setOff)) return;
+        header = header with { score = Time.time - setOff };
+        Debug.Log($"Race won in {header.score:0.00} s from setting off");
     }
 }
