@@ -102,6 +102,43 @@ public sealed class ReplayRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Photo_mode_stops_the_world_hides_the_hud_frees_the_camera_and_gives_everything_back_as_it_was()
+    {
+        var seen = new List<(bool photo, float time, Vector3 car, Vector3 camera, int canvases, float scale)>();
+        void Watch(EngineHost host) => host.FrameEnded += () =>
+        {
+            var car = GameManager.Instance.playerCarController;
+            if (car is null || !car.IsAlive || Camera.main is not { } camera) return;
+            seen.Add((PhotoMode.Active, Time.time, car.transform.position, camera.transform.position,
+                Object.FindObjectsOfType<Canvas>().Count(c => c.isActiveAndEnabled), Time.timeScale));
+        };
+        PlayRun.Run(folder, Ride.Replace("quit", """
+            key P 0.1
+            wait-real 0.3
+            key E 1
+            wait-real 0.3
+            key P 0.1
+            wait 1
+            quit
+            """, StringComparison.Ordinal), watch: Watch);
+
+        int from = seen.FindIndex(s => s.photo), to = seen.FindLastIndex(s => s.photo);
+        Assert.True(from > 0 && to > from + 30, "photo mode was never on for long");
+        var before = seen[from - 1];
+        var during = seen[from..(to + 1)];
+        var after = seen[(to + 1)..];
+        // The key's frame still ran its steps; from its end the world stands still.
+        Assert.All(during, s => Assert.Equal((during[0].time, during[0].car, 0f), (s.time, s.car, s.scale)));
+        Assert.All(during[1..], s => Assert.Equal(0, s.canvases));
+        Assert.True(during[^1].camera.Y - before.camera.Y > 3f, "the free camera did not rise");
+        Assert.True(before.canvases > 0);
+        Assert.Equal((before.canvases, 1f), (after[0].canvases, after[0].scale));
+        Assert.True(Vector3.Distance(after[0].camera, before.camera) < 1f, "the camera did not come back to the car");
+        Assert.True(after[0].time - during[0].time < 0.05f, "the game jumped on after photo mode");
+        Assert.True(after[^1].time - after[0].time > 0.9f, "the game did not go on");
+    }
+
     private string Copy(string name, byte[] bytes)
     {
         var path = Path.Combine(folder, name);
