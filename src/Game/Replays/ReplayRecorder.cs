@@ -1,5 +1,6 @@
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
+using Avtopark.Game.Garage;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Game.Pursuit;
@@ -31,6 +32,9 @@ public sealed class ReplayRecorder : EngineSubsystem
         public required Transform[] wheels;
         public required ReplayCarRole role;
         public AbstractBehaviourScript? behaviour;
+
+        /// <summary>The arena parts on the car, through which its behaviour (on the room object) is found once bound.</summary>
+        public ArenaPlayerScript? arena;
         public AudioSource? siren;
     }
 
@@ -160,10 +164,14 @@ public sealed class ReplayRecorder : EngineSubsystem
     {
         var wheels = new Transform[Math.Min(car.allWheelColliders.Length, 8)];
         for (int w = 0; w < wheels.Length; w++) wheels[w] = car.allWheelColliders[w].wheelModel ?? car.allWheelColliders[w].transform;
-        var template = TemplateOf(car.name);
+        // Online cars are renamed after their part in the room; the customiser keeps the model's name.
+        bool robot = car.GetComponent<ArenaPlayerScript>() is { isBot: true };
+        var template = robot ? InstantiationBotResponsibleScript.RobotCarPath["Vehicles/".Length..]
+            : car.GetComponent<VehicleCustomizer>() is { thisCarName.Length: > 0 } customizer ? customizer.thisCarName
+            : TemplateOf(car.name);
         var role = ReferenceEquals(car, player) ? ReplayCarRole.Player
             : template == "Police" ? ReplayCarRole.Police
-            : template == "bot" ? ReplayCarRole.Robot
+            : robot || template == "bot" ? ReplayCarRole.Robot
             : GameManager.Instance.gameType is Enums.GameType.Online or Enums.GameType.Arena ? ReplayCarRole.Remote
             : ReplayCarRole.Other;
         var t = new Tracked
@@ -173,6 +181,7 @@ public sealed class ReplayRecorder : EngineSubsystem
             wheels = wheels,
             role = role,
             behaviour = car.GetComponent<AbstractBehaviourScript>(),
+            arena = car.GetComponent<ArenaPlayerScript>(),
             siren = role == ReplayCarRole.Police ? car.GetComponent<AudioSource>() : null,
         };
         tracked[car] = t;
@@ -194,6 +203,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         if (c.highBeamHeadLightsOn) f |= ReplayCarFlags.HighBeams;
         if (c.brakeInput > 0.1f && c.direction > 0) f |= ReplayCarFlags.Braking;
         if (t.siren is { } siren && siren.enabled) f |= ReplayCarFlags.Siren;
+        if (t.behaviour is null && t.arena is { vehicleBehaviour: { } bound } && Object.Alive(t.arena)) t.behaviour = bound;
         if (t.behaviour is { } b && Object.Alive(b))
         {
             if (b.IsWreck) f |= ReplayCarFlags.Wreck;

@@ -86,6 +86,7 @@ public sealed class OnlineRaceTests : IDisposable
             var header = Avtopark.Game.Replays.ReplayFile.ReadHeader(recording);
             Assert.Equal(("Online", "Russian city"), (header.mode, header.map));
             Assert.Equal(["Player", "Remote"], header.cars.Select(c => c.role.ToString()).Order(StringComparer.Ordinal));
+            Assert.All(header.cars, c => Assert.NotEqual("", c.template));
             var ghosts = Path.Combine(Path.GetDirectoryName(recording)!, "ghosts");
             if (game == winner) Assert.InRange(Avtopark.Game.Replays.ReplayFile.ReadHeader(Assert.Single(Directory.GetFiles(ghosts))).score, 1f, 60f);
             else Assert.False(Directory.Exists(ghosts) && Directory.GetFiles(ghosts).Length > 0, "the loser's race became a ghost");
