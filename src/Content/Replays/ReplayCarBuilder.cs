@@ -21,7 +21,13 @@ public static class ReplayCarBuilder
 
     public static ReplayCarView? Build(ReplayCar car, bool ghost)
     {
-        var template = Resources.Load<Prefab>("Vehicles/" + car.template) ?? Resources.Load<Prefab>("Vehicles/" + FallbackTemplate);
+        var path = "Vehicles/" + car.template;
+        if (!Resources.Exists(path))
+        {
+            Debug.LogWarning($"No car template \"{path}\" in this game: {car.name} is shown as the {FallbackTemplate}");
+            path = "Vehicles/" + FallbackTemplate;
+        }
+        var template = Resources.Load<Prefab>(path);
         if (template is null) return null;
         var holder = new GameObject("ReplayCarHolder");
         holder.SetActive(false);
