@@ -139,6 +139,68 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True(after[^1].time - after[0].time > 0.9f, "the game did not go on");
     }
 
+    /// <summary>Ten seconds of a car driving 5 m/s along the city's start street, as a recording would have it.</summary>
+    private string Recording(string folderName, string name, DateTime at)
+    {
+        var writer = new ReplayFrameWriter();
+        for (int i = 0; i <= 300; i++)
+        {
+            writer.BeginSample(50f + i / 30f, new ReplayHud { speedKmh = 18f, gear = 1 }, 1, 4);
+            writer.Car(0, ReplayCarFlags.None, new Vector3(0f, 0.6f, i / 6f), Quaternion.Identity);
+            for (int w = 0; w < 4; w++) writer.Wheel(new Vector3(w % 2 == 0 ? 0.7f : -0.7f, 0.3f, w < 2 ? 1.2f : -1.2f), Quaternion.Identity);
+        }
+        var path = Path.Combine(folder, folderName, name + ReplayFile.Extension);
+        ReplayFile.Write(path, new ReplayHeader
+        {
+            map = "ModernCity",
+            mode = "Local",
+            recordedUtc = at,
+            duration = 10f,
+            cars = [new ReplayCar("Lada Samara", "Lada Samara", ReplayCarRole.Player, 4)],
+        }, writer.Written);
+        return path;
+    }
+
+    [Fact]
+    public void The_garage_opens_the_replays_which_play_pause_speed_up_and_choose_a_ghost()
+    {
+        Recording("replays", "older", new DateTime(2027, 1, 2, 10, 0, 0, DateTimeKind.Utc));
+        var newest = Recording("replays", "newest", new DateTime(2027, 1, 3, 10, 0, 0, DateTimeKind.Utc));
+        var ghost = Recording(Path.Combine("replays", "ghosts"), "ghost", new DateTime(2027, 1, 1, 10, 0, 0, DateTimeKind.Utc));
+        string? chosen = null;
+        var listed = new List<string>();
+        void Watch(EngineHost host) => host.FrameEnded += () =>
+        {
+            chosen = GhostRuns.Chosen?.path ?? chosen;
+            if (listed.Count == 0 && Object.FindObjectOfType<ReplaysList>() is { } list) listed.AddRange(list.replays.Select(e => Path.GetFileName(e.path)));
+        };
+        var report = PlayRun.Run(folder, """
+            wait-object Replays_Button 20
+            wait 2
+            tap Replays_Button
+            wait-scene Replays 10
+            wait-object Replays_Play_0 5
+            tap Replays_Ghost_0
+            wait 0.2
+            tap Replays_Play_0
+            wait-scene Replay 30
+            wait 1
+            tap Replay_PlayPause
+            wait 1
+            tap Replay_Faster
+            wait 0.1
+            tap Replay_PlayPause
+            wait 1.5
+            quit
+            """, watch: Watch);
+
+        Assert.Equal(["newest.avtreplay", "older.avtreplay"], listed);
+        Assert.Equal(ghost, chosen);
+        Assert.Equal(newest, report.GetProperty("replay").GetProperty("path").GetString());
+        // A second at 1x, a second paused, a second and a half at 2x (the taps take a frame or two each).
+        Assert.InRange(report.GetProperty("replay").GetProperty("played").GetProperty("time").GetSingle(), 3.8f, 4.4f);
+    }
+
     private string Copy(string name, byte[] bytes)
     {
         var path = Path.Combine(folder, name);
