@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Avtopark.App.Automation;
 using Avtopark.EndToEnd.Tests.Support;
@@ -208,16 +207,5 @@ public sealed class ReplayRunTests : IDisposable
         return path;
     }
 
-    private async Task<(int Exit, string Stderr)> RunExecutable(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args]) { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["XDG_DATA_HOME"] = folder;
-        using var process = Process.Start(start)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
-        await process.StandardOutput.ReadToEndAsync(timeout.Token);
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await stderr);
-    }
+    private Task<(int Exit, string Stderr)> RunExecutable(params string[] args) => PlayRun.Executable(folder, args);
 }
