@@ -44,10 +44,23 @@ public sealed class PhotoMode : EngineSubsystem
             return;
         }
         if (toggle || Camera.main is null || !Object.Alive(saved.camera)) Leave();
+        else HoldStill();
+    }
+
+    /// <summary>
+    /// The world stays paused whatever the game's own keys do meanwhile (Esc continues a paused ride): a
+    /// time scale set since is the one given back on leaving.
+    /// </summary>
+    private void HoldStill()
+    {
+        if (saved is null || Time.timeScale == 0f) return;
+        saved.timeScale = Time.timeScale;
+        Time.timeScale = 0f;
     }
 
     public override void AfterLateUpdate()
     {
+        HoldStill();
         if (saved?.camera is not { } camera || !Object.Alive(camera)) return;
         ReplayCameras.Fly(camera.transform, ref saved.yaw, ref saved.pitch, 12f, 120f, Time.unscaledDeltaTime);
     }

@@ -117,6 +117,9 @@ public sealed class ReplayRunTests : IDisposable
             wait-real 0.3
             key E 1
             wait-real 0.3
+            # the ride's own Esc (continue a paused ride) does not end the pause of photo mode
+            key Escape 0.1
+            wait-real 0.3
             key P 0.1
             wait 1
             quit
