@@ -49,6 +49,9 @@ public sealed class ReplayRecorder : EngineSubsystem
     /// <summary>When the player's car first moved (the race's time runs from there); NaN until it has.</summary>
     private float setOff = float.NaN;
 
+    /// <summary>A pursuit's time survived as the pursuit counts it (its records' figure), as last seen.</summary>
+    private float survived;
+
     /// <summary>Speed from which the player's car counts as moving, km/h.</summary>
     public const float SetOffSpeed = 2f;
 
@@ -114,6 +117,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         };
         Path = ReplayStore.NewPath(ReplayStore.Folder!, header);
         setOff = float.NaN;
+        survived = 0f;
         if (game.gameType == Enums.GameType.Online) OnlineFinish._show_win_lose_popups += RaceWon;
         Debug.Log($"Recording the {header.modeTitle.ToLowerInvariant()} on {header.map} to {Path}");
     }
@@ -139,6 +143,7 @@ public sealed class ReplayRecorder : EngineSubsystem
             present++;
         }
         var hud = Hud(player);
+        if (header is { mode: "Pursuit" }) survived = PolicePursuitManager.Instance.passedTime;
         if (float.IsNaN(setOff) && hud.speedKmh > SetOffSpeed) setOff = Time.time;
         writer.BeginSample(Time.time, hud, present, 8);
         int written = 0;
@@ -243,7 +248,7 @@ public sealed class ReplayRecorder : EngineSubsystem
     {
         duration = writer.Samples == 0 ? 0f : lastSample - firstSample,
         cars = cars.ToArray(),
-        score = header!.mode == "Pursuit" ? lastSample - firstSample : header.score,
+        score = header!.mode == "Pursuit" ? survived : header.score,
     };
 
     /// <summary>
