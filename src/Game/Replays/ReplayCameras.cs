@@ -147,7 +147,7 @@ public sealed class ReplayCameras : Behaviour
         return v.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(v);
     }
 
-    /// <summary>A free camera: W/S/A/D fly, E/Q rise and sink, Shift four times faster, the mouse looks while its right button is held, the arrows turn.</summary>
+    /// <summary>A free camera: W/S/A/D fly, E/Q rise and sink, Shift four times faster, the mouse looks while its right button is held, the arrows turn; it keeps above the ground.</summary>
     public static void Fly(Transform t, ref float yaw, ref float pitch, float speed, float look, float dt)
     {
         if (Input.GetMouseButton(1))
@@ -169,6 +169,13 @@ public sealed class ReplayCameras : Behaviour
         if (Input.GetKey(KeyCode.E)) move += Vector3.UnitY;
         if (Input.GetKey(KeyCode.Q)) move -= Vector3.UnitY;
         if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift)) move *= 4f;
-        t.position += move * speed * dt;
+        var to = t.position + move * speed * dt;
+        // The camera stops short of the ground (and what stands on it) rather than going under the road.
+        if (Physics.Raycast(to + Vector3.UnitY * GroundProbe, -Vector3.UnitY, out var hit, GroundProbe + GroundClearance) && to.Y < hit.point.Y + GroundClearance)
+            to.Y = hit.point.Y + GroundClearance;
+        t.position = to;
     }
+
+    /// <summary>How close the free camera comes to the ground below it, and how far above it it looks for it, metres.</summary>
+    public const float GroundClearance = 0.4f, GroundProbe = 1.5f;
 }

@@ -120,6 +120,8 @@ public sealed class ReplayRunTests : IDisposable
             # the ride's own Esc (continue a paused ride) does not end the pause of photo mode
             key Escape 0.1
             wait-real 0.3
+            # down to the road and on, which it stops short of
+            key Q 2
             key P 0.1
             wait 1
             quit
@@ -133,7 +135,8 @@ public sealed class ReplayRunTests : IDisposable
         // The key's frame still ran its steps; from its end the world stands still.
         Assert.All(during, s => Assert.Equal((during[0].time, during[0].car, 0f), (s.time, s.car, s.scale)));
         Assert.All(during[1..], s => Assert.Equal(0, s.canvases));
-        Assert.True(during[^1].camera.Y - before.camera.Y > 3f, "the free camera did not rise");
+        Assert.True(during.Max(s => s.camera.Y) - before.camera.Y > 3f, "the free camera did not rise");
+        Assert.InRange(during.Min(s => s.camera.Y), 0.3f, 1f);
         Assert.True(before.canvases > 0);
         Assert.Equal((before.canvases, 1f), (after[0].canvases, after[0].scale));
         Assert.True(Vector3.Distance(after[0].camera, before.camera) < 1f, "the camera did not come back to the car");
