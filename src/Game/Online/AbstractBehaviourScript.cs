@@ -107,6 +107,13 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: {damage} from striker {strikerId} is not a hit");
             return;
         }
+        float most = ArenaPlayerScript.MostDamage();
+        if (damage > most)
+        {
+            // More than any hit of the game's cars at their top speed can deal: it counts as the hardest hit there is.
+            Debug.LogWarning($"Damage on view {info.View.ViewID} of {damage} from striker {strikerId} cut to {most:0.#}, the most one hit deals");
+            damage = most;
+        }
         receiveDamage(damage, strikerId, info);
     }
 
@@ -127,7 +134,27 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
             Debug.LogWarning($"Death of view {info.View.ViewID} dropped: sent by {info.Sender?.ToString() ?? "an unknown player"}, not its owner");
             return;
         }
+        bool alive = !isDestroyed;
         doDeath(strikerId, info);
+        if (alive && isDestroyed) noteDeath(strikerId, info.View);
+    }
+
+    /// <summary>Whether this is the robot's car.</summary>
+    protected virtual bool IsRobot => false;
+
+    /// <summary>
+    /// A car died: every client notes it (kills are believed only up to the deaths a game has seen), and the
+    /// striker's own client counts the kill on itself; the robot's kills are counted by the master client,
+    /// which holds the robot's properties. Nobody writes another player's kills.
+    /// </summary>
+    private void noteDeath(int strikerId, NuvexView view)
+    {
+        int victim = IsRobot ? 0 : view.OwnerActorNr;
+        Avtopark.Game.Arena.ArenaPurse.RecordDeath(victim);
+        if (!Nuvex.InRoom) return;
+        var me = Nuvex.LocalPlayer;
+        if (strikerId != 0 && strikerId == me.ActorNumber && victim != strikerId) me.AddToCustomProperty("Kills", 1);
+        else if (strikerId == 0 && victim != 0 && Nuvex.IsMasterClient) me.AddToCustomProperty("robot_kills", 1);
     }
 
     /// <summary>A car died somewhere: every client rebuilds its kill dashboard.</summary>

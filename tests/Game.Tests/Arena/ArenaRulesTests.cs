@@ -198,6 +198,7 @@ public class ArenaRulesTests
         {
             var popUp = PopUp();
             ArenaPurse.Begin();
+            Deaths(kills);
             PlayerModel.instance.money = 100;
             popUp.ShowResult(win, kills);
             Assert.Equal(header, popUp.header!.text);
@@ -217,6 +218,7 @@ public class ArenaRulesTests
         {
             var popUp = PopUp();
             ArenaPurse.Begin();
+            Deaths(3);
             PlayerModel.instance.money = 0;
             popUp.ShowResult(false, 2);
             popUp.ShowResult(true, 2);
@@ -227,6 +229,7 @@ public class ArenaRulesTests
             Assert.Equal("2000", popUp.earnedMoneyText!.text);
 
             ArenaPurse.Begin();
+            Deaths(3);
             ArenaPurse.PayOnce(false, 3, 3 * GameManager.Instance.moneyPerKill);
             popUp.ShowResult(true, 3);
             Assert.Equal(5000, PlayerModel.instance.money);
@@ -242,6 +245,7 @@ public class ArenaRulesTests
             SceneRegistry.Register("Garage", _ => { });
             GameManager.Instance.gameType = Enums.GameType.Arena;
             ArenaPurse.Begin();
+            Deaths(3);
             PlayerModel.instance.money = 0;
             // Out of a room these stay on this client only, and would go with it into the next room it joins.
             Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 3, ["destroyed"] = true, ["robot_kills"] = 1, ["target_id"] = 1001 });
@@ -401,5 +405,11 @@ public class ArenaRulesTests
         popUp.holder = new GameObject("Holder", ui: true);
         popUp.holder.SetActive(false);
         return popUp;
+    }
+
+    /// <summary>This game has seen <paramref name="count"/> other cars die (actors 2 and up), as many kills as it can believe.</summary>
+    private static void Deaths(int count)
+    {
+        for (int i = 0; i < count; i++) ArenaPurse.RecordDeath(i + 2);
     }
 }
