@@ -102,19 +102,37 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} sent by {info.Sender?.ToString() ?? "an unknown player"}");
             return;
         }
-        if (!float.IsFinite(damage) || damage < 0f)
+        if (AcceptedDamage(damage, ArenaPlayerScript.MostDamage()) is not { } hit)
         {
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: {damage} from striker {strikerId} is not a hit");
             return;
         }
-        float most = ArenaPlayerScript.MostDamage();
-        if (damage > most)
+        if (hit < damage)
+            Debug.LogWarning($"Damage on view {info.View.ViewID} of {damage} from striker {strikerId} cut to {hit:0.#}, the most one hit deals");
+        if (!StrikerHasCar(strikerId))
         {
-            // More than any hit of the game's cars at their top speed can deal: it counts as the hardest hit there is.
-            Debug.LogWarning($"Damage on view {info.View.ViewID} of {damage} from striker {strikerId} cut to {most:0.#}, the most one hit deals");
-            damage = most;
+            Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} has no car in this game");
+            return;
         }
-        receiveDamage(damage, strikerId, info);
+        receiveDamage(hit, strikerId, info);
+    }
+
+    /// <summary>
+    /// What a peer's hit of <paramref name="damage"/> counts for: nothing (null) when it is no number or below 0,
+    /// and at most <paramref name="most"/>, the hardest hit the game's cars can deal at their top speed.
+    /// </summary>
+    public static float? AcceptedDamage(float damage, float most) =>
+        !float.IsFinite(damage) || damage < 0f ? null : Math.Min(damage, most);
+
+    /// <summary>Whether the striker has a car here to hit with: a player's card with its car, or the robot's (striker 0).</summary>
+    public static bool StrikerHasCar(int strikerId)
+    {
+        foreach (var car in Object.FindObjectsOfType<VehicleBehaviour>())
+        {
+            if (!Object.Alive(car.synchronisableObject) || !Object.Alive(car.nuvexView)) continue;
+            if (strikerId == 0 ? car.isBot : !car.isBot && car.nuvexView.OwnerActorNr == strikerId) return true;
+        }
+        return false;
     }
 
     /// <summary>A hit is told by the striker's own client, or, for the robot (striker 0), by the master client that drives it.</summary>

@@ -407,6 +407,41 @@ public class ArenaRulesTests
         return popUp;
     }
 
+    [Theory]
+    [InlineData(float.NaN, null)]
+    [InlineData(-1f, null)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(99999f, -1f)]
+    public void A_peer_s_hit_counts_only_as_a_hit_the_cars_can_deal(float damage, float? accepted)
+    {
+        // Two of the heaviest cars (the robot, 2405 kg) meeting at the fastest top speed (170 km/h).
+        float most = ArenaPlayerScript.MostDamage(2405f, 170f);
+        Assert.InRange(most, 100f, 5000f);
+        Assert.Equal(accepted == -1f ? most : accepted, AbstractBehaviourScript.AcceptedDamage(damage, most));
+    }
+
+    [Fact]
+    public void A_result_pays_nothing_below_nothing_nor_more_than_the_deaths_seen_and_the_money_stays_at_0_or_more()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            var game = GameManager.Instance;
+            PlayerModel.instance.money = 50000;
+            ArenaPurse.Begin();
+            ArenaPurse.PayOnce(false, -1000, -1000 * game.moneyPerKill);
+            Assert.Equal(50000, PlayerModel.instance.money);
+
+            ArenaPurse.Begin();
+            Deaths(1);
+            Assert.Equal((true, 1, game.winnerDefaultMoney + game.moneyPerKill), ArenaPurse.PayOnce(true, 1000, 1000 * game.moneyPerKill));
+
+            PlayerModel.instance.money = 300;
+            PlayerModel.instance.money -= 500;
+            Assert.Equal(0, PlayerModel.instance.money);
+        });
+    }
+
     /// <summary>This game has seen <paramref name="count"/> other cars die (actors 2 and up), as many kills as it can believe.</summary>
     private static void Deaths(int count)
     {
