@@ -100,12 +100,10 @@ public class LocalVehicle : VehicleBehaviour
         if (isBot)
         {
             var credited = KillToCome(strikerId, "Kills");
-            Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["robot_destroyed"] = true });
             StartCoroutine(announceDeath(credited, robot: true));
             return;
         }
         var credit = strikerId != 0 ? KillToCome(strikerId, "Kills") : KillToCome(Nuvex.MasterClient?.ActorNumber ?? -1, "robot_kills");
-        Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
         var game = GameManager.Instance;
         game.gameFinished = true;
         // A wreck is not driven: the pedals and steering go with the car.
@@ -119,13 +117,15 @@ public class LocalVehicle : VehicleBehaviour
     public const float CreditWait = 2f;
 
     /// <summary>
-    /// Once the striker's kill is counted (so that every dashboard and result reads it), the dashboards are
-    /// told of the death; the robot's car then goes from every client and its card from the room.
+    /// Once the striker's client has counted the kill (so that every dashboard, end check and result reads
+    /// it), the car is struck through for everyone ("destroyed", or the robot's "robot_destroyed") and the
+    /// dashboards are told; the robot's car then goes from every client and its card from the room.
     /// </summary>
     private IEnumerator announceDeath((Player player, string key, int before)? credit, bool robot)
     {
         float until = Time.time + CreditWait;
         while (credit is { } c && Count(c.player, c.key) <= c.before && Time.time < until && Nuvex.InRoom) yield return null;
+        Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [robot ? "robot_destroyed" : "destroyed"] = true });
         if (!Object.Alive(nuvexView)) yield break;
         nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
         if (!robot) yield break;

@@ -32,7 +32,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
     public const float StartWithin = 30f;
 
     public const string WaitingText = "WAITING FOR PLAYERS";
-    public const string NoStartText = "NO START IN THAT ROOM - LOOKING FOR ANOTHER";
+    public const string NoStartText = "NO START IN THAT ROOM\nLOOKING FOR ANOTHER";
 
     /// <summary>Seconds the waiting panel tells of a room left for want of a start.</summary>
     public const float NoStartTextSeconds = 4f;

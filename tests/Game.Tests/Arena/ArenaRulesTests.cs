@@ -442,6 +442,30 @@ public class ArenaRulesTests
         });
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_server_lost_under_an_arena_room_shows_the_connection_lost_notice_unless_the_result_is_in(bool resultIn, bool notice)
+    {
+        using var host = new HeadlessHost();
+        bool shown = host.Invoke(() =>
+        {
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var scriptObject = new GameObject("GameScript");
+            scriptObject.SetActive(false);
+            var script = scriptObject.AddComponent<GameScript>();
+            script.noticePanel = new GameObject("OnlineNotice");
+            script.noticePanel.SetActive(false);
+            scriptObject.SetActive(true);
+            if (resultIn) ArenaPurse.PayOnce(false, 0, 0);
+            var manager = new GameObject("ArenaManager").AddComponent<ArenaManager>();
+            manager.joinedRoom = true;
+            manager.OnDisconnected(DisconnectCause.ServerTimeout);
+            return script.noticePanel.activeSelf;
+        });
+        Assert.Equal(notice, shown);
+    }
+
     /// <summary>This game has seen <paramref name="count"/> other cars die (actors 2 and up), as many kills as it can believe.</summary>
     private static void Deaths(int count)
     {
