@@ -23,8 +23,16 @@ public static class RaceStake
 
     private static State Current => ContextLocal<State>.Get(() => new State());
 
-    /// <summary>A new race: nothing taken, not started.</summary>
-    public static void Begin() => ContextLocal<State>.Set(new State());
+    /// <summary>
+    /// A new race: nothing taken, not started. The last race's "bet" goes from this player's properties too,
+    /// which the client would otherwise carry into the next room as a bet already taken.
+    /// </summary>
+    public static void Begin()
+    {
+        ContextLocal<State>.Set(new State());
+        if (Nuvex.LocalPlayer.CustomProperties.ContainsKey(BetKey))
+            Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [BetKey] = null });
+    }
 
     /// <summary>The race's count-down has begun here: the room is no longer waiting for its start.</summary>
     public static bool CountDownBegan

@@ -295,6 +295,9 @@ public class OnlineRaceRulesTests
         int expected = won ? before - CountDownTimer.OnlineBet + GameScript.OnlineWinPrize : before;
         Assert.Equal(expected, host.Invoke(() => PlayerModel.instance.money));
         Assert.Equal(won ? "won" : "called off", host.Invoke(() => OnlineReport.state));
+        // The next race starts with no bet said to be taken.
+        host.Invoke(RaceStake.Begin);
+        Assert.False(host.Invoke(() => RaceStake.HasBet(Nuvex.LocalPlayer)));
     }
 
     /// <summary>The connection lost under a room: the notice, the bet back once; this game's own leaving or a loss before any room says nothing.</summary>
