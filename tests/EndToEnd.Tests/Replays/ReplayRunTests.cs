@@ -174,11 +174,17 @@ public sealed class ReplayRunTests : IDisposable
         var ghost = Recording(Path.Combine("replays", "ghosts"), "ghost", new DateTime(2027, 1, 1, 10, 0, 0, DateTimeKind.Utc));
         string? chosen = null;
         var listed = new List<string>();
-        void Watch(EngineHost host) => host.FrameEnded += () =>
+        var exports = Path.Combine(folder, "exported");
+        void Watch(EngineHost host)
+        {
+            ReplaysList.ExportFolder = exports;
+            host.FrameEnded += Seen;
+        }
+        void Seen()
         {
             chosen = GhostRuns.Chosen?.path ?? chosen;
             if (listed.Count == 0 && Object.FindObjectOfType<ReplaysList>() is { } list) listed.AddRange(list.replays.Select(e => Path.GetFileName(e.path)));
-        };
+        }
         var report = PlayRun.Run(folder, """
             wait-object Replays_Button 20
             wait 2
@@ -186,6 +192,8 @@ public sealed class ReplayRunTests : IDisposable
             wait-scene Replays 10
             wait-object Replays_Play_0 5
             tap Replays_Ghost_0
+            wait 0.2
+            tap Replays_Export_0
             wait 0.2
             tap Replays_Play_0
             wait-scene Replay 30
@@ -201,6 +209,7 @@ public sealed class ReplayRunTests : IDisposable
 
         Assert.Equal(["newest.avtreplay", "older.avtreplay"], listed);
         Assert.Equal(ghost, chosen);
+        Assert.Equal(File.ReadAllBytes(ghost), File.ReadAllBytes(Path.Combine(exports, "ghost" + ReplayFile.Extension)));
         Assert.Equal(newest, report.GetProperty("replay").GetProperty("path").GetString());
         // A second at 1x, a second paused, a second and a half at 2x (the taps take a frame or two each).
         Assert.InRange(report.GetProperty("replay").GetProperty("played").GetProperty("time").GetSingle(), 3.8f, 4.4f);
