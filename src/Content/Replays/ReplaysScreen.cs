@@ -55,12 +55,12 @@ public static class ReplaysScreen
         Ui.Label(row, "Map", h.map, TextSize.Body, TextAnchor.MiddleLeft, 330f).Place(UiAnchor.Left, 140f, 0f, 330f, 60f);
         Ui.Label(row, "Mode", h.modeTitle, TextSize.Body, TextAnchor.MiddleLeft, 300f).Place(UiAnchor.Left, 480f, 0f, 300f, 60f);
         Ui.Label(row, "Car", h.playerCar, TextSize.Body, TextAnchor.MiddleLeft, 240f).Place(UiAnchor.Left, 790f, 0f, 240f, 60f);
-        Ui.Label(row, "Date", h.recordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), TextSize.Body, TextAnchor.MiddleLeft, 280f).Place(UiAnchor.Left, 1040f, 0f, 280f, 60f).color = Theme.TextMuted;
-        Ui.Label(row, "Length", ReplayPlayer.Clock(h.duration), TextSize.Body, TextAnchor.MiddleLeft, 130f).Place(UiAnchor.Left, 1320f, 0f, 130f, 60f);
+        Ui.Label(row, "Date", h.recordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), TextSize.Body, TextAnchor.MiddleLeft, 260f).Place(UiAnchor.Left, 1020f, 0f, 260f, 60f).color = Theme.TextMuted;
+        Ui.Label(row, "Length", ReplayPlayer.Clock(h.duration), TextSize.Body, TextAnchor.MiddleLeft, 110f).Place(UiAnchor.Left, 1285f, 0f, 110f, 60f);
         if (export is not null)
         {
-            FrontendKit.TouchButton(row, action, label, Theme.Accent, 110f, 60f).Place(UiAnchor.Right, -130f, 0f, 110f, 60f);
-            FrontendKit.TouchButton(row, export, "EXPORT", Theme.Secondary, 110f, 60f).Place(UiAnchor.Right, -8f, 0f, 110f, 60f);
+            FrontendKit.TouchButton(row, action, label, Theme.Accent, 120f, 60f).Place(UiAnchor.Right, -168f, 0f, 120f, 60f);
+            FrontendKit.TouchButton(row, export, "EXPORT", Theme.Secondary, 150f, 60f).Place(UiAnchor.Right, -8f, 0f, 150f, 60f);
         }
         else FrontendKit.TouchButton(row, action, label, Theme.Accent, 200f, 60f).Place(UiAnchor.Right, -8f, 0f, 200f, 60f);
     }
