@@ -27,8 +27,10 @@ public static class ReplaysScreen
         list.replays = ReplayStore.List();
         list.ghosts = ReplayStore.Ghosts();
 
-        var panel = Ui.Panel(canvas, "List", 1760f, 860f).Place(UiAnchor.Top, 0f, -120f, 1760f, 860f);
-        float y = -20f;
+        var frame = Ui.Panel(canvas, "List", 1760f, 860f).Place(UiAnchor.Top, 0f, -120f, 1760f, 860f);
+        var panel = Ui.ScrollView(frame, "Rows", 1720f, 830f);
+        panel.parent!.GetComponent<RectTransform>()!.Place(UiAnchor.Top, 0f, -15f, 1720f, 830f);
+        float y = -10f;
         if (list.replays.Count == 0)
         {
             Ui.Label(panel, "Empty", "No replays yet: every ride, pursuit, race and arena game is recorded as you play", TextSize.Body, width: 1600f).Place(UiAnchor.Top, 0f, y - 20f, 1600f, 60f).color = Theme.TextMuted;
@@ -41,9 +43,12 @@ public static class ReplaysScreen
             y -= 10f;
             Ui.Label(panel, "GhostsTitle", "GHOSTS", TextSize.Body, TextAnchor.MiddleLeft, 600f).Place(UiAnchor.TopLeft, 30f, y, 600f, 56f).bold = true;
             y -= 60f;
-            for (int i = 0; i < list.ghosts.Count && y > -800f; i++, y -= RowHeight)
+            for (int i = 0; i < list.ghosts.Count; i++, y -= RowHeight)
                 Row(panel, 100 + i, list.ghosts[i].header, y, ReplayNames.RowGhost + i, "RACE", ReplayNames.RowExport + i);
         }
+        // Rows past the panel's foot are reached with the mouse wheel or the arrow keys.
+        list.content = panel;
+        list.scrollRange = MathF.Max(0f, -y - 830f);
         list.notice = Ui.Label(canvas, "Notice", "Drop a ghost file on the window to race it", TextSize.Small, width: 1700f).Place(UiAnchor.Bottom, 0f, 40f, 1700f, 50f);
         list.notice.color = Theme.TextMuted;
     }

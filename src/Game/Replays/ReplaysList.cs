@@ -11,6 +11,13 @@ public sealed class ReplaysList : Behaviour
     public List<ReplayEntry> ghosts = new();
     public Text? notice;
 
+    /// <summary>The rows' holder, moved up by as much as <see cref="scrollRange"/> to show the rows below.</summary>
+    public RectTransform? content;
+    public float scrollRange;
+
+    /// <summary>Reference units a notch of the mouse wheel or a press of an arrow key scrolls.</summary>
+    public const float ScrollStep = 74f;
+
     /// <summary>Where exported ghosts go: the documents folder's "Avtopark ghosts" unless set.</summary>
     public static string ExportFolder
     {
@@ -30,6 +37,7 @@ public sealed class ReplaysList : Behaviour
             SceneManager.LoadScene("Garage");
             return;
         }
+        Scroll();
         for (int i = 0; i < replays.Count; i++)
             if (Frontend.InputManager.getSingleTouchBool(ReplayNames.RowPlay + i)) Play(replays[i]);
         for (int i = 0; i < ghosts.Count; i++)
@@ -39,6 +47,19 @@ public sealed class ReplaysList : Behaviour
             if (Frontend.InputManager.getSingleTouchBool(ReplayNames.RowExport + i))
                 Say(GhostRuns.Export(ghosts[i].path, ExportFolder) is { } to ? "Exported to " + to : "Not exported: see the log");
         }
+    }
+
+    private void Scroll()
+    {
+        if (content is null || scrollRange <= 0f) return;
+        float by = -Input.mouseScrollDelta.Y * ScrollStep;
+        if (Input.GetKeyDown(KeyCode.DownArrow)) by += ScrollStep;
+        if (Input.GetKeyDown(KeyCode.UpArrow)) by -= ScrollStep;
+        if (Input.GetKeyDown(KeyCode.PageDown)) by += ScrollStep * 8f;
+        if (Input.GetKeyDown(KeyCode.PageUp)) by -= ScrollStep * 8f;
+        if (by == 0f) return;
+        var at = content.anchoredPosition;
+        content.anchoredPosition = new Vector2(at.X, Math.Clamp(at.Y + by, 0f, scrollRange));
     }
 
     private void Play(ReplayEntry entry)
