@@ -145,7 +145,7 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     /// <summary>Ten seconds of a car driving 5 m/s along the city's start street, as a recording would have it.</summary>
-    private string Recording(string folderName, string name, DateTime at)
+    private string Recording(string folderName, string name, DateTime at, string map = "ModernCity", string light = "DayLight")
     {
         var writer = new ReplayFrameWriter();
         for (int i = 0; i <= 300; i++)
@@ -157,8 +157,9 @@ public sealed class ReplayRunTests : IDisposable
         var path = Path.Combine(folder, folderName, name + ReplayFile.Extension);
         ReplayFile.Write(path, new ReplayHeader
         {
-            map = "ModernCity",
+            map = map,
             mode = "Local",
+            lightMode = light,
             recordedUtc = at,
             duration = 10f,
             cars = [new ReplayCar("Lada Samara", "Lada Samara", ReplayCarRole.Player, 4)],
@@ -213,6 +214,28 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(newest, report.GetProperty("replay").GetProperty("path").GetString());
         // A second at 1x, a second paused, a second and a half at 2x (the taps take a frame or two each).
         Assert.InRange(report.GetProperty("replay").GetProperty("played").GetProperty("time").GetSingle(), 3.8f, 4.4f);
+    }
+
+    [Theory]
+    [InlineData("ModernCity", "DayLight")]
+    [InlineData("SanFrancisco", "NightLight")]
+    [InlineData("GTA", "DayLight")]
+    [InlineData("Winterpark", "NightLight")]
+    [InlineData("Parkour", "DayLight")]
+    [InlineData("Russian city", "DayLight")]
+    [InlineData("Arena", "DayLight")]
+    [InlineData("PursuitEasy", "NightLight")]
+    [InlineData("PursuitNormal", "DayLight")]
+    [InlineData("PursuitHard", "DayLight")]
+    public void A_replay_plays_through_on_every_map_by_day_and_by_night(string map, string light)
+    {
+        var path = Recording("replays", "on-" + ReplayStore.Safe(map), new DateTime(2027, 1, 3, 10, 0, 0, DateTimeKind.Utc), map, light);
+        var reportPath = Path.Combine(folder, "replay.json");
+        Assert.Equal(ExitCodes.Ok, PlayBack(path, reportPath, folder));
+        var report = JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement;
+        Assert.Empty(report.GetProperty("errors").EnumerateArray());
+        Assert.True(report.GetProperty("replay").GetProperty("played").GetProperty("ended").GetBoolean());
+        Assert.Equal(50f, report.GetProperty("replay").GetProperty("cars")[0].GetProperty("position").GetProperty("z").GetSingle(), 2);
     }
 
     private string Copy(string name, byte[] bytes)
