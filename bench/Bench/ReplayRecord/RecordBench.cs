@@ -55,7 +55,7 @@ public static class RecordBench
             double rawPerMinute = (result.endRaw - result.startRaw) / minutes;
             Console.WriteLine($"replay-record: PursuitHard at level 6, the player and {result.cars - 1} police cars, headless, {seconds} s measured ({result.frames} frames, {result.sampleMs.Count} samples)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  sample of every car ms   p50 {perSample:0.000}  p95 {Percentile(result.sampleMs, 0.95):0.000}  max {result.sampleMs.Max():0.000}  |  per frame on average {perFrame:0.000} (samples at {ReplayRecorder.SampleRate:0} a second, frames at 60)"));
+                $"  sample ms (the player every time, the police every other)   p50 {perSample:0.000}  p95 {Percentile(result.sampleMs, 0.95):0.000}  max {result.sampleMs.Max():0.000}  |  per frame on average {perFrame:0.000} (samples at {ReplayRecorder.SampleRate:0} a second, frames at 60)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  the game's own frame ms p50 {Percentile(result.frameMs, 0.5):0.00}: recording is {100.0 * perFrame / Percentile(result.frameMs, 0.5):0.00}% of it"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -122,25 +122,30 @@ public sealed class ReplayRecorder : EngineSubsystem
         Debug.Log($"Recording the {header.modeTitle.ToLowerInvariant()} on {header.map} to {Path}");
     }
 
-    /// <summary>Takes one sample of every car now (the bench calls it directly to time it).</summary>
-    public void Sample()
+    /// <summary>
+    /// Takes one sample now: the player's car every time, the other cars every other time (playback
+    /// interpolates them over twice the span, which halves what a crowded pursuit writes) or, with
+    /// <paramref name="everyCar"/>, all of them (the last sample of a file).
+    /// </summary>
+    public void Sample(bool everyCar = false)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var all = VehicleSceneManager.Instance.allVehicles;
         var player = VehicleSceneManager.Instance.activePlayerVehicle;
+        bool full = everyCar || writer.Samples % 2 == 0;
         int present = 0;
         for (int i = 0; i < all.Count && present < 255; i++)
         {
             var car = all[i];
             if (!Object.Alive(car) || !car.gameObject.activeInHierarchy) continue;
-            if (!tracked.ContainsKey(car))
+            if (!tracked.TryGetValue(car, out var t))
             {
                 // A recording names at most so many cars; later newcomers go unrecorded.
                 if (cars.Count >= ReplayFrameWriter.MaxCars) continue;
-                Track(car, player);
+                t = Track(car, player);
             }
-            present++;
+            if (full || t.role == ReplayCarRole.Player) present++;
         }
         var hud = Hud(player);
         if (header is { mode: "Pursuit" }) survived = PolicePursuitManager.Instance.passedTime;
@@ -151,6 +156,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         {
             var car = all[i];
             if (!Object.Alive(car) || !car.gameObject.activeInHierarchy || !tracked.TryGetValue(car, out var t)) continue;
+            if (!full && t.role != ReplayCarRole.Player) continue;
             var root = car.transform;
             var rotation = root.rotation;
             var position = root.position;
@@ -165,7 +171,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         lastSampleAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
-    private void Track(CarController car, CarController? player)
+    private Tracked Track(CarController car, CarController? player)
     {
         var wheels = new Transform[Math.Min(car.allWheelColliders.Length, 8)];
         for (int w = 0; w < wheels.Length; w++) wheels[w] = car.allWheelColliders[w].wheelModel ?? car.allWheelColliders[w].transform;
@@ -191,6 +197,7 @@ public sealed class ReplayRecorder : EngineSubsystem
         };
         tracked[car] = t;
         cars.Add(new ReplayCar(template, car.name, role, wheels.Length));
+        return t;
     }
 
     /// <summary>The car template a car was built from: its name up to "(Clone)", as in "Police(Clone)_1_ 0".</summary>
@@ -258,7 +265,7 @@ public sealed class ReplayRecorder : EngineSubsystem
     public void Flush()
     {
         if (!Recording) return;
-        if (Object.Alive(recorded) && Time.time > lastSample) Sample();
+        if (Object.Alive(recorded) && Time.time > lastSample) Sample(everyCar: true);
         Save(final: false);
     }
 
