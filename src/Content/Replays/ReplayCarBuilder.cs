@@ -38,6 +38,8 @@ public static class ReplayCarBuilder
         model.name = (ghost ? "Ghost_" : "Replay_") + car.name;
 
         var view = Collect(model);
+        // The body in the paint it drove in (the player's own, another player's colours).
+        if (car.paint != 0 && model.GetComponent<Game.Garage.VehicleCustomizer>()?.bodyColorRenderer is { } body) body.material.color = ReplayCar.Unpack(car.paint);
         Strip(model);
         if (ghost) MakeGhost(model, view);
         model.SetActive(true);

@@ -8,8 +8,22 @@ namespace Avtopark.Game.Replays;
 /// <summary>What a car was in the recorded game.</summary>
 public enum ReplayCarRole : byte { Player = 0, Police = 1, Robot = 2, Remote = 3, Other = 4 }
 
-/// <summary>One car of a recording: the template it is built from ("Vehicles/" + template), its name in the game, its role and wheel count.</summary>
-public sealed record ReplayCar(string template, string name, ReplayCarRole role, int wheels);
+/// <summary>
+/// One car of a recording: the template it is built from ("Vehicles/" + template), its name in the game,
+/// its role, its wheel count and its body paint as it drove (red, green, blue, alpha bytes from the top;
+/// 0 for the template's own).
+/// </summary>
+public sealed record ReplayCar(string template, string name, ReplayCarRole role, int wheels, uint paint = 0)
+{
+    /// <summary>A colour as the paint field holds it (never 0: a black paint keeps its alpha).</summary>
+    public static uint Pack(Color c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return (B(c.r) << 24) | (B(c.g) << 16) | (B(c.b) << 8) | Math.Max(1u, B(c.a));
+    }
+
+    public static Color Unpack(uint paint) => new(((paint >> 24) & 255) / 255f, ((paint >> 16) & 255) / 255f, ((paint >> 8) & 255) / 255f, (paint & 255) / 255f);
+}
 
 /// <summary>
 /// The header of a replay file: which game made it and what it holds. Everything the Replays screen
@@ -224,6 +238,7 @@ public static class ReplayFile
                 w.Write(car.name);
                 w.Write((byte)car.role);
                 w.Write((byte)car.wheels);
+                w.Write(car.paint);
             }
         }
         return stream.ToArray();
@@ -247,7 +262,8 @@ public static class ReplayFile
                 string template = r.ReadString(), name = r.ReadString();
                 byte role = r.ReadByte();
                 if (role > (byte)ReplayCarRole.Other) throw new FormatException($"car {i} has no known role");
-                cars.Add(new ReplayCar(template, name, (ReplayCarRole)role, r.ReadByte()));
+                int wheels = r.ReadByte();
+                cars.Add(new ReplayCar(template, name, (ReplayCarRole)role, wheels, r.ReadUInt32()));
             }
             if (r.BaseStream.Position != r.BaseStream.Length) throw new FormatException("bytes after its cars");
             return new ReplayHeader

@@ -196,7 +196,8 @@ public sealed class ReplayRecorder : EngineSubsystem
             siren = role == ReplayCarRole.Police ? car.GetComponent<AudioSource>() : null,
         };
         tracked[car] = t;
-        cars.Add(new ReplayCar(template, car.name, role, wheels.Length));
+        var paint = car.GetComponent<VehicleCustomizer>()?.bodyColorMaterial is { } body ? ReplayCar.Pack(body.color) : 0u;
+        cars.Add(new ReplayCar(template, car.name, role, wheels.Length, paint));
         return t;
     }
 

@@ -26,7 +26,7 @@ public sealed class ReplayCarTests
         var (view, physics, driving, sounds, errors) = host.Invoke(() =>
         {
             GameContent.Register();
-            var v = ReplayCarView.Factory!(new ReplayCar(template, template, ReplayCarRole.Other, 4), ghost)!;
+            var v = ReplayCarView.Factory!(new ReplayCar(template, template, ReplayCarRole.Other, 4, ReplayCar.Pack(new Color(0.2f, 0.4f, 0.8f))), ghost)!;
             v.Apply(new ReplayPose { present = true, position = new Vector3(3f, 1f, 5f), rotation = Quaternion.Identity, flags = ReplayCarFlags.LowBeams | ReplayCarFlags.Siren },
                 [new(0.7f, 0.3f, 1.2f), new(-0.7f, 0.3f, 1.2f), new(0.7f, 0.3f, -1.2f), new(-0.7f, 0.3f, -1.2f)], [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity]);
             var go = v.gameObject;
@@ -49,6 +49,9 @@ public sealed class ReplayCarTests
             Assert.Equal(new Vector3(3.7f, 1.3f, 6.2f), view.wheels[0].position);
             // The beams light a replayed car; a ghost shows no light and lets the world show through.
             Assert.Equal(ghost ? 0 : 2, view.lowBeams.Count(l => l.enabled));
+            // A customisable car wears the paint it drove in.
+            if (!ghost && view.transform.Find("MainBody")?.GetComponent<MeshRenderer>() is { } body && template is not ("Police" or "bot"))
+                Assert.Equal(new Color(0.2f, 0.4f, 0.8f), body.sharedMaterial!.color);
             var renderers = view.GetComponentsInChildren<Renderer>(true);
             Assert.NotEmpty(renderers);
             static bool SeeThrough(Renderer r) => r.sharedMaterial!.transparent && r.sharedMaterial.color.a < 0.5f;

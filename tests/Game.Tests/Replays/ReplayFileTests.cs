@@ -18,7 +18,7 @@ public sealed class ReplayFileTests : IDisposable
         recordedUtc = at ?? new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc),
         duration = 2f,
         score = score,
-        cars = [new ReplayCar("Lada Samara", "Lada Samara", ReplayCarRole.Player, 4), new ReplayCar("Police", "Police(Clone)_0_ 0", ReplayCarRole.Police, 4)],
+        cars = [new ReplayCar("Lada Samara", "Lada Samara", ReplayCarRole.Player, 4, ReplayCar.Pack(new Color(0.1f, 0.6f, 0.2f))), new ReplayCar("Police", "Police(Clone)_0_ 0", ReplayCarRole.Police, 4)],
     };
 
     /// <summary>Two seconds at 10 samples a second: the player drives along +Z at 10 m/s turning 9 degrees a sample; the police car comes at 1 s.</summary>
