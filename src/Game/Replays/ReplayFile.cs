@@ -131,11 +131,27 @@ public static class ReplayFile
         return output.ToArray();
     }
 
-    /// <summary>Reads only the header (the list of replays); refuses a file that isn't one whole replay.</summary>
+    /// <summary>
+    /// Reads only the header (the list of replays): the start and the header are read and checked, and the
+    /// file's length against the frames' length; the frames themselves are checked when the file is played.
+    /// </summary>
     public static ReplayHeader ReadHeader(string path)
     {
-        var bytes = ReadBytes(path);
-        return Check(path, bytes, out _, out _);
+        try
+        {
+            using var file = File.OpenRead(path);
+            var start = new byte[Math.Min(file.Length, StartLength)];
+            file.ReadExactly(start);
+            int headerLength = start.Length == StartLength ? BinaryPrimitives.ReadInt32LittleEndian(start.AsSpan(10)) : 0;
+            var head = new byte[(int)Math.Min(file.Length, StartLength + (long)Math.Clamp(headerLength, 0, MaxHeaderLength) + 12)];
+            file.Position = 0;
+            file.ReadExactly(head);
+            return Check(path, head, out _, out _, file.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException(path, "can't be read (" + e.Message + ")");
+        }
     }
 
     /// <summary>Reads the header and the uncompressed frames; refuses newer, damaged or foreign files.</summary>
@@ -158,9 +174,15 @@ public static class ReplayFile
         }
     }
 
-    /// <summary>Checks the frame of the file (magic, format, lengths, both checksums) and decodes the header.</summary>
-    public static ReplayHeader Check(string path, ReadOnlySpan<byte> bytes, out int bodyAt, out int bodyLength)
+    /// <summary>
+    /// Checks the frame of the file (magic, format, lengths, both checksums) and decodes the header. Given
+    /// only the file's start and its whole length (<paramref name="fileLength"/>), the frames' checksum waits
+    /// for the whole file.
+    /// </summary>
+    public static ReplayHeader Check(string path, ReadOnlySpan<byte> bytes, out int bodyAt, out int bodyLength, long fileLength = -1)
     {
+        bool whole = fileLength < 0;
+        if (whole) fileLength = bytes.Length;
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic))
             throw new ReplayFileException(path, "not a replay file");
         if (bytes.Length < StartLength) throw new ReplayFileException(path, "truncated (it ends inside its header)");
@@ -175,9 +197,9 @@ public static class ReplayFile
             throw new ReplayFileException(path, "damaged header (checksum mismatch)");
         bodyLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[(crcAt + 4)..]);
         bodyAt = crcAt + 12;
-        if (bodyLength < 0 || bytes.Length - bodyAt < bodyLength) throw new ReplayFileException(path, $"truncated ({bytes.Length - bodyAt} of {Math.Max(0, bodyLength)} bytes of frames)");
-        if (bytes.Length - bodyAt > bodyLength) throw new ReplayFileException(path, "damaged (bytes after the frames)");
-        if (Crc32.HashToUInt32(bytes.Slice(bodyAt, bodyLength)) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[(crcAt + 8)..]))
+        if (bodyLength < 0 || fileLength - bodyAt < bodyLength) throw new ReplayFileException(path, $"truncated ({fileLength - bodyAt} of {Math.Max(0, bodyLength)} bytes of frames)");
+        if (fileLength - bodyAt > bodyLength) throw new ReplayFileException(path, "damaged (bytes after the frames)");
+        if (whole && Crc32.HashToUInt32(bytes.Slice(bodyAt, bodyLength)) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[(crcAt + 8)..]))
             throw new ReplayFileException(path, "damaged frames (checksum mismatch)");
         try
         {

@@ -119,6 +119,9 @@ public sealed class ReplayFileTests : IDisposable
         File.WriteAllBytes(path, bad);
         var refused = Assert.Throws<ReplayFileException>(() => Replay.Load(path));
         Assert.StartsWith("bad" + ReplayFile.Extension + ": " + fault, refused.Message, StringComparison.Ordinal);
+        // The list reads only the header: every fault but the frames' own checksum shows there already.
+        if (damage != "frame byte")
+            Assert.StartsWith("bad" + ReplayFile.Extension + ": " + fault, Assert.Throws<ReplayFileException>(() => ReplayFile.ReadHeader(path)).Message, StringComparison.Ordinal);
     }
 
     private static byte[] Set(byte[] bytes, int at, byte value)
