@@ -94,6 +94,7 @@ public sealed class GameRunner
                 GameContent.Register();
                 // Games are recorded into the data folder, never from a test that keeps its profile in memory.
                 if (!options.InMemoryPrefs) ReplayStore.Folder = ReplayStore.FolderIn(folder);
+                ReplayStore.Profile = options.Profile;
             });
 
             if (!host.Invoke(() => StartReplayOrGhost(out string? problem) || Refuse(problem!))) return ExitCodes.BadOptions;

@@ -20,6 +20,7 @@ public static class ReplayStore
     private sealed class State
     {
         public string? folder;
+        public string profile = "default";
         public readonly HashSet<string> refusedNoted = new(StringComparer.Ordinal);
     }
 
@@ -32,16 +33,26 @@ public static class ReplayStore
         set => S.folder = value;
     }
 
+    /// <summary>
+    /// The profile playing: part of each recording's name, so two games on one data folder (two windows,
+    /// two profiles) never write the same file, one game holding a profile at a time.
+    /// </summary>
+    public static string Profile
+    {
+        get => S.profile;
+        set => S.profile = value;
+    }
+
     /// <summary>The replays folder inside a data folder.</summary>
     public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
 
     public static string? GhostFolder => Folder is null ? null : Path.Combine(Folder, GhostFolderName);
 
-    /// <summary>A new recording's file name: when it started, the map and the kind of game.</summary>
+    /// <summary>A new recording's file name: when it started, the map, the kind of game and the profile.</summary>
     public static string NewPath(string folder, ReplayHeader header)
     {
         var stamp = header.recordedUtc.ToLocalTime().ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
-        var name = $"{stamp}_{Safe(header.map)}_{Safe(header.mode)}";
+        var name = $"{stamp}_{Safe(header.map)}_{Safe(header.mode)}_{Safe(Profile)}";
         var path = Path.Combine(folder, name + ReplayFile.Extension);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name}_{n}{ReplayFile.Extension}");
         return path;
