@@ -178,6 +178,9 @@ public sealed class CarController : Behaviour
     private float steerState;
     private float shiftTimer;
     private float steerLimit;
+
+    /// <summary>Full steer now, in degrees: the lock narrows with speed.</summary>
+    public float steerLimitNow => steerLimit;
     private float stuckUpsideDownTime;
     private BehaviorType appliedBehavior = BehaviorType.Neutral;
     private Dictionary<VehicleWheel, (WheelFrictionCurve f, WheelFrictionCurve s)> baseFriction = new();
