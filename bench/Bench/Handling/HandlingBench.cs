@@ -30,6 +30,9 @@ public static class HandlingBench
     private static readonly float[] KerbSpeeds = [10f, 25f, 40f], KerbAngles = [15f, 45f, 90f];
     private static readonly string[] TallCars = ["Lada Niva", "Uaz 390995"], RearDriven = ["Gaz-23", "Izh-2125"];
 
+    /// <summary>--verbose prints each kerb run.</summary>
+    private static bool Verbose;
+
     private sealed record Row(string name, double value, string unit, string band, bool? met);
 
     public static int Run(string[] args)
@@ -39,9 +42,25 @@ public static class HandlingBench
         {
             if (args[i] == "--car" && i + 1 < args.Length) only = args[++i];
             else if (args[i] == "--json" && i + 1 < args.Length) json = args[++i];
+            else if (args[i] == "--verbose") Verbose = true;
+            else if (args[i] == "--drift")
+            {
+                HandlingRuns.Trace = true;
+                ContentData.InstallAsDefault();
+                Console.WriteLine(HandlingRuns.DriftTap(only ?? "Gaz-23"));
+                return 0;
+            }
+            else if (args[i] == "--kerb" && i + 2 < args.Length)
+            {
+                HandlingRuns.Trace = true;
+                ContentData.InstallAsDefault();
+                var k = HandlingRuns.Kerb(only ?? "Lada Samara", float.Parse(args[++i], CultureInfo.InvariantCulture), float.Parse(args[++i], CultureInfo.InvariantCulture));
+                Console.WriteLine(k);
+                return 0;
+            }
             else
             {
-                Console.Error.WriteLine("usage: Bench handling [--car NAME] [--json PATH]");
+                Console.Error.WriteLine("usage: Bench handling [--car NAME] [--json PATH] [--verbose]");
                 return 2;
             }
         }
@@ -125,6 +144,7 @@ public static class HandlingBench
             foreach (float angle in KerbAngles)
             {
                 var k = HandlingRuns.Kerb(car, kmh, angle);
+                if (Verbose) Console.WriteLine($"  kerb {kmh:0} km/h {angle:0} deg: tilt {k.tiltDeg:0.0} deg, speed lost {k.speedLoss:0.00}, air {k.airS:0.00} s");
                 tilt = MathF.Max(tilt, float.IsNaN(k.tiltDeg) ? 90f : k.tiltDeg);
                 loss = MathF.Max(loss, float.IsNaN(k.speedLoss) ? 1f : k.speedLoss);
                 air = MathF.Max(air, float.IsNaN(k.airS) ? 9f : k.airS);

@@ -12,6 +12,9 @@ public static class HandlingRuns
 {
     private const float Dt = 0.02f;
 
+    /// <summary>Prints each step of the exercises that can (kerbs), to see what the car did.</summary>
+    public static bool Trace { get; set; }
+
     /// <summary>Seconds of full lock each way in the slaloms.</summary>
     private static readonly float[] SlalomSwings = [0.6f, 0.8f, 1.0f];
 
@@ -168,8 +171,8 @@ public static class HandlingRuns
                 var p = c.transform.position;
                 var fromCentre = new Vector3(p.X - centre.X, 0f, p.Z - centre.Z);
                 float r = fromCentre.Length();
-                // Pure pursuit of a point 10 m on round the circle (anticlockwise seen from above: the car turns left).
-                float a = MathF.Atan2(fromCentre.Z, fromCentre.X) + 10f / radius;
+                // Pure pursuit of a point 10 m on round the circle (the centre is on the car's right: it turns right).
+                float a = MathF.Atan2(fromCentre.Z, fromCentre.X) - 10f / radius;
                 var aim = centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * radius;
                 var local = c.transform.InverseTransformPoint(aim);
                 float alpha = MathF.Atan2(local.X, local.Z);
@@ -268,6 +271,7 @@ public static class HandlingRuns
             last = h;
             if (t.Slip > 10f && t.Speed > 10f) slide += Dt;
             if (MathF.Abs(s - 4f) < Dt / 2f) yaw3 = t.YawRate;
+            if (Trace && (int)(s / Dt) % 10 == 0) Console.WriteLine(t.Get(c => $"    {s:0.00} s {c.speed:0.0} km/h yaw {c.rigid.angularVelocity.Y * Mathf.Rad2Deg:0.0} slip {c.SideSlipAngle() * Mathf.Rad2Deg:0.0} steer {c.steerInput:0.00} wheels {string.Join(",", c.allWheelColliders.Select(w => w.wheelCollider.steerAngle.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} esp {c.ESPAct}"));
         }
         return (MathF.Abs(turned), yaw3, slide);
     }
@@ -358,6 +362,7 @@ public static class HandlingRuns
             else
             {
                 minSpeed = MathF.Min(minSpeed, speed);
+                if (Trace) Console.WriteLine(t.Get(c => $"    {s - contactTime:0.00} s {speed:0.0} km/h gas {c.gasInput:0.00} gear {c.gear} rpm {c.engineRPM:0} heading {c.transform.eulerAngles.Y:0.0} up {up.Y:0.000} wheels {string.Join(",", c.allWheelColliders.Select(w => w.isGrounded ? (w.wheelCollider.suspensionTravel).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "air"))}"));
                 tilt = MathF.Max(tilt, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * Mathf.Rad2Deg);
                 air = grounded == 0 ? air + Dt : 0f;
                 worstAir = MathF.Max(worstAir, air);
