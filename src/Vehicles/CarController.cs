@@ -116,9 +116,6 @@ public sealed class CarController : Behaviour
 
     /// <summary>Road speed (m/s) below which the traction control judges a spin against this speed instead: at a standstill the tread must run 1.5 m/s ahead of the road.</summary>
     public const float TcsReferenceSpeed = 3f;
-
-    /// <summary>In the drift preset, how far a driven tyre may run ahead of the road (a share of the road speed) before its torque is halved.</summary>
-    public const float DriftSpinLimit = 0.35f;
     public bool ESP = true;
     public float ESPThreshold = 0.25f;
     public float ESPStrength = 0.5f;
@@ -629,12 +626,25 @@ public sealed class CarController : Behaviour
             if (w.isFront) front++; else rear++;
         }
         int poweredCount = front + rear;
-        TCSAct = false;
         ABSAct = false;
         float brakePedal = BrakePedal;
         bool rolling = MathF.Abs(forwardSpeed) > 1f;
         // Coasting to a halt with no pedals, the car holds itself like a parked car.
         bool hold = throttle <= 0.01f && MathF.Abs(forwardSpeed) < 0.5f && brakePedal <= 0.01f;
+
+        // The traction control eases an axle with a spinning wheel, both its wheels alike, so a car launching hard
+        // stays straight and a four-wheel drive whose light front axle spins on a hill keeps pushing with the rear.
+        // Only a wheel whose tread runs faster than the road under it is spinning: one the road holds, or one
+        // barely turning on a hill start, reads as gripping however its slip ratio reads.
+        bool spinningFront = false, spinningRear = false;
+        if (TCS && torque != 0f)
+            foreach (var w in allWheelColliders)
+                if (w.canPower && w.wheelCollider is { } pc && pc.GetGroundHit(out var h)
+                    && (h.wheelSpeed - h.forwardSpeed) * direction > TCSThreshold * MathF.Max(MathF.Abs(h.forwardSpeed), TcsReferenceSpeed))
+                {
+                    if (w.isFront) spinningFront = true; else spinningRear = true;
+                }
+        TCSAct = spinningFront || spinningRear;
 
         foreach (var w in allWheelColliders)
         {
@@ -647,21 +657,7 @@ public sealed class CarController : Behaviour
                     ? (w.isFront ? (1f - biasedWheelTorque) / front : biasedWheelTorque / rear)
                     : 1f / MathF.Max(1, poweredCount);
                 wheelTorque = torque * share * direction;
-                // Only a wheel whose tread runs faster than the road under it is spinning: one the road holds, or
-                // one barely turning on a hill start, keeps its torque however the slip ratio reads.
-                if (TCS && wc.GetGroundHit(out var h)
-                    && (h.wheelSpeed - h.forwardSpeed) * direction > TCSThreshold * MathF.Max(MathF.Abs(h.forwardSpeed), TcsReferenceSpeed))
-                {
-                    wheelTorque *= 1f - TCSStrength;
-                    TCSAct = true;
-                }
-                // The drift preset lets the tyres spin, but not so far that they lose all their grip across: a
-                // tail kept out by a tyre turning to smoke would never come back when the wheel is let go.
-                else if (appliedBehavior == BehaviorType.Drift && wc.GetGroundHit(out var d)
-                    && (d.wheelSpeed - d.forwardSpeed) * direction > DriftSpinLimit * MathF.Max(MathF.Abs(d.forwardSpeed), TcsReferenceSpeed))
-                {
-                    wheelTorque *= 0.5f;
-                }
+                if (w.isFront ? spinningFront : spinningRear) wheelTorque *= 1f - TCSStrength;
             }
             wc.motorTorque = wheelTorque;
 
@@ -720,7 +716,8 @@ public sealed class CarController : Behaviour
         WheelType.RWD => 1f,
         WheelType.FWD => 0f,
         WheelType.BIASED => Math.Clamp(biasedWheelTorque, 0f, 1f),
-        _ => 0.5f,
+        // A four-wheel drive breaks its tail loose under power too, if less readily than a rear-drive car.
+        _ => 0.7f,
     };
 
     private void UpdateGround(VehicleWheel w)
