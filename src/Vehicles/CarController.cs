@@ -187,6 +187,8 @@ public sealed class CarController : Behaviour
     public Rigidbody rigid = null!;
 
     private float steerState;
+    /// <summary>The throttle was last opened by a key or button, so letting go closes it over a moment.</summary>
+    private bool gasByKey;
     private float shiftTimer;
     private float steerLimit;
 
@@ -467,7 +469,11 @@ public sealed class CarController : Behaviour
                 var i = MobileControls.Read();
                 // A key's throttle opens over a quarter of a second and closes over less, so tapping W feathers it;
                 // a trigger stands where the driver holds it.
-                gasInput = i.analogueGas ? i.gas : Mathf.MoveTowards(gasInput, i.gas, dt * (i.gas > gasInput ? gasInputRise : gasInputReturn));
+                if (i.analogueGas || (i.gas <= 0f && !gasByKey)) gasInput = i.gas;
+                else gasInput = Mathf.MoveTowards(gasInput, i.gas, dt * (i.gas > gasInput ? gasInputRise : gasInputReturn));
+                if (i.analogueGas) gasByKey = false;
+                else if (i.gas > 0f) gasByKey = true;
+                else if (gasInput <= 0f) gasByKey = false;
                 brakeInput = i.brake;
                 handbrakeInput = i.handbrake;
                 boostInput = i.boost;
