@@ -60,7 +60,7 @@ public static class HandlingBench
             }
             else
             {
-                Console.Error.WriteLine("usage: Bench handling [--car NAME] [--json PATH] [--verbose]");
+                Console.Error.WriteLine("usage: Bench handling [--car NAME] [--json PATH] [--verbose (each kerb run)] [--kerb KMH DEGREES | --drift (one run, step by step)]");
                 return 2;
             }
         }
@@ -104,9 +104,12 @@ public static class HandlingBench
 
         if (json is not null)
         {
-            var list = all.Select(kv => new Dictionary<string, object>(kv.Value.Select(p => new KeyValuePair<string, object>(p.Key, Math.Round(p.Value, 3))))
+            // A figure that could not be measured (a car that never reached 100 km/h) is written as null.
+            var list = all.Select(kv =>
             {
-                ["carName"] = kv.Key,
+                var figures = new Dictionary<string, object?> { ["carName"] = kv.Key };
+                foreach (var (name, value) in kv.Value) figures[name] = Figure(value);
+                return figures;
             }).ToList();
             File.WriteAllText(json, JsonSerializer.Serialize(list, Indented));
             Console.WriteLine();
@@ -189,6 +192,8 @@ public static class HandlingBench
             new("  rebounds", f["dropRebounds"], "", "at most 2", f["dropRebounds"] <= 2),
         ];
     }
+
+    private static double? Figure(double value) => double.IsFinite(value) ? Math.Round(value, 3) : null;
 
     private static bool In(double v, double lo, double hi) => v >= lo && v <= hi;
 

@@ -110,7 +110,7 @@ public static class CarTemplates
             wc.suspensionDistance = physics.suspensionTravelM;
             wc.suspensionSpring = new JointSpring(physics.springNPerM, physics.damperNsPerM, RestCompression);
             wc.damperKnee = DamperKnee;
-            wc.damperAboveKnee = 0.5f;
+            wc.damperAboveKnee = DamperAboveKnee;
             // The mount sits above the wheel's centre by the travel the wheel hangs at rest, so a car standing on its
             // wheels shows them in the middle of their arches.
             wc.center = new Vector3(0f, (1f - RestCompression) * physics.suspensionTravelM, 0f);
@@ -144,6 +144,9 @@ public static class CarTemplates
 
     /// <summary>Compression speed (m/s) past which the dampers give way.</summary>
     public const float DamperKnee = 0.3f;
+
+    /// <summary>Share of the damper rate each m/s past the knee adds.</summary>
+    public const float DamperAboveKnee = 0.5f;
 
     private static void Tune(CarController c, CarPhysics physics)
     {
