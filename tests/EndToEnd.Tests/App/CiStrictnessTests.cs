@@ -43,11 +43,7 @@ public sealed class CiStrictnessTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "The CI script is a bash script for Linux machines");
         // A machine with no xvfb-run where installing it fails: only the tools the script needs, a package
         // manager that fails, and a dotnet that leaves a mark if it is ever run.
-        foreach (var tool in new[] { "bash", "dirname", "id", "grep", "cat" })
-        {
-            var real = Which(tool);
-            if (real is not null) File.CreateSymbolicLink(Path.Combine(bin, tool), real);
-        }
+        LinkScriptTools();
         var mark = Path.Combine(bin, "dotnet-ran");
         Stub("apt-get", "exit 100");
         Stub("fc-list", "echo 'DejaVu Sans'");
@@ -70,11 +66,7 @@ public sealed class CiStrictnessTests : IDisposable
     public void The_ci_script_runs_the_tests_under_ci_whatever_ci_it_inherits_and_with_a_hang_guard()
     {
         Skip.If(OperatingSystem.IsWindows(), "The CI script is a bash script for Linux machines");
-        foreach (var tool in new[] { "bash", "dirname", "id", "grep", "cat" })
-        {
-            var real = Which(tool);
-            if (real is not null) File.CreateSymbolicLink(Path.Combine(bin, tool), real);
-        }
+        LinkScriptTools();
         var mark = Path.Combine(bin, "dotnet-ran");
         Stub("fc-list", "echo 'DejaVu Sans'");
         Stub("xvfb-run", "while [ \"$1\" != dotnet ]; do shift; done; exec \"$@\"");
@@ -92,6 +84,16 @@ public sealed class CiStrictnessTests : IDisposable
         var ran = File.ReadAllText(mark);
         Assert.StartsWith("CI=true test ", ran);
         Assert.Contains("--blame-hang-timeout", ran);
+    }
+
+    /// <summary>Puts the plain tools the CI script uses, and nothing else, on the test's own path.</summary>
+    private void LinkScriptTools()
+    {
+        foreach (var tool in new[] { "bash", "dirname", "id", "grep", "cat" })
+        {
+            var real = Which(tool);
+            if (real is not null) File.CreateSymbolicLink(Path.Combine(bin, tool), real);
+        }
     }
 
     private void Stub(string name, string body)

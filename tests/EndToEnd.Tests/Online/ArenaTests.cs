@@ -33,16 +33,7 @@ public sealed class ArenaTests : IDisposable
     [Fact]
     public void Three_players_and_the_robot_ram_kill_hand_the_robot_over_and_the_last_one_standing_wins_once()
     {
-        var a = Game("a");
-        var b = Game("b");
-        var c = Game("c");
-        foreach (var game in games) game.ParkRobot = true;
-        a.Start();
-        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
-        b.Start();
-        Until(() => b.CarReady, "the second car");
-        c.Start();
-        Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        var (a, b, c) = ThreeInOneRoom();
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 
@@ -127,16 +118,7 @@ public sealed class ArenaTests : IDisposable
     [Fact]
     public void A_hit_of_negative_damage_heals_no_one_the_robot_s_kills_are_its_own_and_a_player_who_kills_it_is_credited()
     {
-        var a = Game("a");
-        var b = Game("b");
-        var c = Game("c");
-        foreach (var game in games) game.ParkRobot = true;
-        a.Start();
-        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
-        b.Start();
-        Until(() => b.CarReady, "the second car");
-        c.Start();
-        Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        var (a, b, c) = ThreeInOneRoom();
         Assert.True(a.RobotDrivenHere && !b.IsMaster);
 
         // b tells c of a hit of -50, then rams it: c's health only ever goes down, by the ram.
@@ -237,6 +219,25 @@ public sealed class ArenaTests : IDisposable
         });
         Until(() => b.Ask(() => SceneManager.GetActiveScene().name) == "Garage", "the victim back in the garage");
         Assert.Equal(moneyBefore, b.Ask(() => PlayerModel.instance.money));
+    }
+
+    /// <summary>
+    /// Three games meet in one room, a first (it creates the room and drives the robot, parked), then b, then c,
+    /// until every dashboard shows the three of them and the robot.
+    /// </summary>
+    private (ArenaGame a, ArenaGame b, ArenaGame c) ThreeInOneRoom()
+    {
+        var a = Game("a");
+        var b = Game("b");
+        var c = Game("c");
+        foreach (var game in games) game.ParkRobot = true;
+        a.Start();
+        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
+        b.Start();
+        Until(() => b.CarReady, "the second car");
+        c.Start();
+        Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        return (a, b, c);
     }
 
     /// <summary>The striker's game reports a hit of its car on the victim's car at its back, with the given impulse.</summary>
