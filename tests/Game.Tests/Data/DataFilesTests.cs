@@ -53,6 +53,8 @@ public class DataFilesTests
             "cars.json: cars[0] \"Lada Niva\": field \"camberMinMaxValues[1]\": is 46, expected -45 to 45"),
         ["a list longer than its most"] = (ContentData.Cars, r => r["cars"]![0]!["camberMinMaxValues"] = new JsonArray(-10, 0, 10),
             "cars.json: cars[0] \"Lada Niva\": field \"camberMinMaxValues\": has 3 entries, expected 2"),
+        ["a suspension without travel"] = (ContentData.Cars, r => r["cars"]![4]!["physics"]!["suspensionTravelM"] = 0,
+            "cars.json: cars[4] \"Uaz 390995\": field \"physics.suspensionTravelM\": is 0, expected 0.05 to 1"),
         ["unknown name of a choice"] = (ContentData.Cars, r => r["cars"]![0]!["physics"]!["wheelDrive"] = "4WD",
             "cars.json: cars[0] \"Lada Niva\": field \"physics.wheelDrive\": expected one of \"FWD\", \"RWD\", \"AWD\""),
         ["a car naming a missing wheel"] = (ContentData.Cars, r => r["cars"]![0]!["defaultDiskIndex"] = 52,
