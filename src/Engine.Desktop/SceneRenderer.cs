@@ -41,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial material;
     private readonly RlTexture dot;
     private readonly List<Camera> cameraOrder = new();
-    private readonly List<(Renderer renderer, float distance)> transparent = new();
+    private readonly List<(Renderer renderer, float distance, float detail)> transparent = new();
     private readonly List<(MeshRenderer renderer, Mesh mesh, float depth)> opaque = new();
     private readonly List<Light> lightPick = new();
     private readonly Vector4[] lightPosRange = new Vector4[Shaders.MaxLights];
@@ -400,10 +400,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return byDistance != 0 ? byDistance : a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             });
             Rlgl.DisableDepthMask();
-            foreach (var (rend, distanceSquared) in transparent)
+            foreach (var (rend, _, detail) in transparent)
             {
                 var mr = (MeshRenderer)rend;
-                DrawOne(mr, mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, bloom, reflections);
+                DrawOne(mr, mr.MeshAt(detail)!, bloom, reflections);
             }
             Rlgl.EnableDepthMask();
             transparent.Clear();
@@ -424,15 +424,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (c.Z + radius < cam.nearClipPlane || c.Z - radius > far) continue;
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
             float distanceSquared = Vector3.DistanceSquared(b.center, camPos);
-            if (mr.cullDistance > 0f && distanceSquared > Square(mr.cullDistance * detailScale)) continue;
-            if (mr.showFrom > 0f && distanceSquared < Square(mr.showFrom * detailScale)) continue;
+            // Level of detail by size on screen: the distance as it would be in a picture 720 lines high.
+            float detail = (!mr.anchored ? MathF.Sqrt(distanceSquared) : Vector3.Distance(mr.detailPoint, camPos)) / detailScale;
+            if (!mr.ShownAt(detail)) continue;
             if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
-                transparent.Add((mr, distanceSquared));
+                transparent.Add((mr, distanceSquared, detail));
                 continue;
             }
-            opaque.Add((mr, mr.farMesh is null ? mr.Mesh : mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, c.Z));
+            opaque.Add((mr, mr.MeshAt(detail)!, c.Z));
         }
         // Near to far: what is hidden behind a nearer wall fails the depth test before it is shaded,
         // which on a software rasteriser is most of the frame's cost.
@@ -524,8 +525,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (frameNumber % 300 == 0) ForgetCasters();
     }
-
-    private static float Square(float x) => x * x;
 
     /// <summary>Projects world points along the sun direction l onto the level plane y = groundY.</summary>
     internal static Matrix4x4 Flatten(Vector3 l, float groundY)

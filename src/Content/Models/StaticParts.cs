@@ -107,55 +107,6 @@ public static class StaticParts
     /// <summary>A material whose look is its colour alone, give or take its shine.</summary>
     private static bool Plain(Material m) => m.mainTexture is null && m.emissionColor == Color.black && !m.unlit;
 
-    /// <summary>The name of the whole-car stand-in.</summary>
-    public const string StandInName = "StandIn";
-
-    /// <summary>
-    /// From <paramref name="distance"/> metres on (for a 720-line picture) the car is drawn as one coarse mesh
-    /// in its own colours instead of a dozen parts: every drawn part, its coarse version where it has one,
-    /// with the wheels as they stand. Parts named in <paramref name="keep"/> (paths under the car) and parts
-    /// that glow are left as they are, so lamps and flashers still light up in the distance.
-    /// </summary>
-    public static MeshRenderer? StandIn(Transform car, float distance, IReadOnlyCollection<string> keep)
-    {
-        Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
-        var kept = keep.Select(k => car.Find(k)).OfType<Transform>().ToHashSet();
-        var folded = new List<(MeshRenderer renderer, MeshPart part)>();
-        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            if (!r.enabled || !ShownUnder(car, r.transform) || r.shadowPatch || kept.Contains(r.transform)) continue;
-            if (r.sharedMaterial is not { } mat || !Plain(mat)) continue;
-            if (r.cullDistance > 0f && r.cullDistance <= distance) continue;
-            var mesh = r.farMesh is { } coarse && r.farMeshDistance > 0f && r.farMeshDistance <= distance ? coarse : r.Mesh;
-            if (mesh is null || mesh.triangles.Length == 0) continue;
-            // Glass seen from afar shows mostly the sky it mirrors; everything else keeps its colour.
-            var color = mat.glass ? Color.Lerp(mat.color, new Color(0.62f, 0.66f, 0.72f), 0.75f).WithAlpha(1f) : mat.color.WithAlpha(1f);
-            folded.Add((r, new MeshPart(Painted(mesh, color), r.transform.localToWorldMatrix * toCar)));
-        }
-        if (folded.Count < 2) return null;
-
-        var go = new GameObject(StandInName);
-        go.layer = car.gameObject.layer;
-        go.transform.SetParent(car, false);
-        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Merge(folded.Select(f => f.part), car.name + " stand-in");
-        var standIn = go.AddComponent<MeshRenderer>();
-        standIn.sharedMaterial = ModelLibrary.VertexColored;
-        standIn.showFrom = distance;
-        // The parts cast the sun shadows, near and far alike.
-        standIn.castShadows = false;
-        foreach (var (r, _) in folded)
-            if (r.cullDistance == 0f || r.cullDistance > distance) r.cullDistance = distance;
-        return standIn;
-    }
-
-    /// <summary>Whether the part and its parents up to the car are switched on (the car itself may be a template, switched off).</summary>
-    private static bool ShownUnder(Transform car, Transform part)
-    {
-        for (var t = part; t is not null && t != car; t = t.parent)
-            if (!t.gameObject.activeSelf) return false;
-        return true;
-    }
-
     /// <summary>The mesh with its vertex colours multiplied by <paramref name="color"/> (the same mesh for white).</summary>
     private static Mesh Painted(Mesh mesh, Color color)
     {
