@@ -78,6 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices uploaded for the meshes drawn in the last frame: on a software rasteriser their shading runs on the game's thread.</summary>
     public int DrawnVertices { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame (sun shadows included).</summary>
+    public int DrawnTriangles { get; private set; }
+
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
     public (int width, int height) PictureSize { get; private set; }
 
@@ -108,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnMeshes = 0;
         DrawnVertices = 0;
+        DrawnTriangles = 0;
         frameNumber++;
         var registry = context.GetOrAddSubsystem<RenderRegistry>();
         cameraOrder.Clear();
@@ -462,6 +466,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Recorder?.Mesh(drawing!, drawn, mat, world);
         DrawnMeshes++;
         DrawnVertices += mesh.VertexCount;
+        DrawnTriangles += mesh.TriangleCount;
     }
 
     /// <summary>How a material's surface is handed to the lighting program: its colour, what it mirrors and its highlight.</summary>
@@ -519,6 +524,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
                 DrawnMeshes++;
                 DrawnVertices += mesh.VertexCount;
+                DrawnTriangles += mesh.TriangleCount;
             }
         }
         Rlgl.EnableDepthMask();

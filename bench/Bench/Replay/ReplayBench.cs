@@ -24,6 +24,7 @@ public static class ReplayBench
     {
         int seconds = 8, level = 3, passes = 3;
         bool list = false;
+        var json = BenchJson.TakePath(ref args);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -32,7 +33,7 @@ public static class ReplayBench
             else if (args[i] == "--list") list = true;
             else
             {
-                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list]");
+                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list] [--json PATH]");
                 return 2;
             }
         }
@@ -56,6 +57,7 @@ public static class ReplayBench
         {
             if (!Record(ride, work, level, seconds)) return 1;
             if (list) List(ride);
+            (double draws, double vertices, double triangles, double allocatedBytes) drawn = default;
             var engine = new List<(double wall, double cpu)>();
             var bare = new List<(double wall, double cpu)>();
             using (var engineSide = new EngineReplay(ride, levels, level))
@@ -68,6 +70,7 @@ public static class ReplayBench
                 for (int p = 0; p < passes; p++)
                 {
                     engine.Add(Timed(engineSide.Pass, ride.Frames.Count));
+                    drawn = engineSide.LastPass;
                     bare.Add(Timed(bareSide.Pass, ride.Frames.Count));
                 }
                 if (engineSide.Errors.Count > 0) Console.Error.WriteLine("replay: the engine logged errors: " + string.Join(" | ", engineSide.Errors.Take(3)));
@@ -84,6 +87,26 @@ public static class ReplayBench
                 $"  bare   : {b,8:0.00} ms/frame  (passes {Passes(bare)}),  CPU of all threads {bc:0.0} ms/frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  engine / bare {ratio:0.00}  target <= {RatioTarget}: {(ratio <= RatioTarget ? "met" : "NOT met")}  (CPU engine / bare {ec / bc:0.00}; the software rasteriser's threads share the machine: see uptime)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the engine's frames: {drawn.draws:0} meshes, {drawn.vertices:0} vertices, {drawn.triangles:0} triangles drawn, {drawn.allocatedBytes:0} bytes allocated a frame"));
+            // The replay times whole passes: a frame's time here is the median pass's mean.
+            BenchJson.Write(json, new
+            {
+                bench = "replay",
+                quality = quality.name,
+                figures = new BenchFigures
+                {
+                    trianglesPerFrame = BenchJson.Round(drawn.triangles, 0),
+                    verticesPerFrame = BenchJson.Round(drawn.vertices, 0),
+                    drawsPerFrame = BenchJson.Round(drawn.draws, 1),
+                    frameP50Ms = BenchJson.Round(e),
+                    frameP99Ms = null,
+                    bareP50Ms = BenchJson.Round(b),
+                    engineOverBare = BenchJson.Round(ratio),
+                    allocatedBytesPerFrame = BenchJson.Round(drawn.allocatedBytes, 0),
+                    frames = ride.Frames.Count,
+                },
+            });
             return 0;
         }
         finally
