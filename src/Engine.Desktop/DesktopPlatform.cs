@@ -79,6 +79,9 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>Samples per pixel of the last frame's 3D picture: 0 without anti-aliasing.</summary>
     public int PictureSamples => scene?.Samples ?? 0;
 
+    /// <summary>Whether the last frame's 3D picture went through the edge smoothing pass.</summary>
+    public bool PictureSmoothed => scene?.Smoothed ?? false;
+
     /// <summary>Drawn after the UI, above everything (debug read-outs, the harness's own panels).</summary>
     public UIDrawList Overlay { get; } = new();
 

@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frameNumber;
     private float detailScale = 1f;
     private readonly RlShader sky;
+    private readonly RlShader edgeSmooth;
+    private int edgeTexel = -1;
     private RlMaterial material;
     private readonly RlTexture dot;
     private readonly List<Camera> cameraOrder = new();
@@ -57,9 +59,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litPixel = Raylib.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true));
         litVertex = Raylib.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        edgeSmooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
         lit = litPixel;
         litLocations = pixelLocations;
-        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky))
+        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky) || !Raylib.IsShaderValid(edgeSmooth))
             throw new InvalidOperationException("The lighting shaders did not compile (OpenGL 3.3 is needed)");
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
@@ -83,6 +86,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
     public (int width, int height) PictureSize { get; private set; }
+
+    /// <summary>Whether the last frame's 3D picture went through the edge smoothing pass.</summary>
+    public bool Smoothed { get; private set; }
 
     /// <summary>Samples per pixel of the last frame's 3D picture (0 without anti-aliasing), for benchmarks and tests.</summary>
     public int Samples { get; private set; }
@@ -129,7 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // asks for anti-aliasing) and stretches the picture over the window.
         float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
         int samples = quality.antiAliasing >= 2 ? Math.Min(quality.antiAliasing, Math.Max(windowSamples, MaxSamples)) : 0;
-        bool offscreen = samples != windowSamples || scale < 0.999f;
+        // Edge smoothing is a pass over the finished picture, so the view is drawn off screen first.
+        bool smooth = quality.edgeSmoothing;
+        bool offscreen = samples != windowSamples || scale < 0.999f || smooth;
         bool multisampled = false;
         int pw = screenW, ph = screenH;
         if (offscreen)
@@ -147,6 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
         Samples = offscreen ? (multisampled ? multisample!.Samples : 0) : windowSamples;
+        Smoothed = smooth;
         PictureSize = (pw, ph);
         // Parts' cull and coarse-mesh distances are meant for a picture 720 lines high: in a smaller picture
         // their detail shrinks below a pixel nearer the camera, in a larger one further away.
@@ -164,9 +173,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (multisampled) multisample!.Resolve(scaled);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (smooth)
+        {
+            if (edgeTexel < 0) edgeTexel = Raylib.GetShaderLocation(edgeSmooth, "texel");
+            Raylib.BeginShaderMode(edgeSmooth);
+            Raylib.SetShaderValue(edgeSmooth, edgeTexel, new Vector2(1f / pw, 1f / ph), ShaderUniformDataType.Vec2);
+        }
         // A render texture's rows are stored bottom up: the source rectangle flips it.
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (smooth) Raylib.EndShaderMode();
     }
 
     private void DrawCamera(Camera cam, RenderRegistry registry, RenderSettingsData settings, QualityLevel quality, float k, int screenW, int screenH, bool first)
@@ -733,5 +749,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(litPixel);
         Raylib.UnloadShader(litVertex);
         Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(edgeSmooth);
     }
 }

@@ -37,9 +37,10 @@ public static class PursuitBench
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
             else if (args[i] == "--content-data" && i + 1 < args.Length) data = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--allocations") sampler = new AllocationSampler();
             else
             {
-                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER] [--json PATH]");
+                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER] [--json PATH] [--allocations]");
                 return 2;
             }
         }
@@ -115,6 +116,7 @@ public static class PursuitBench
                 $"  bare copy: the game's world as the measuring began, {copy.cars} cars with ray-cast wheels and {copy.staticBodies} static bodies of {copy.staticShapes} shapes; awake bodies a step: game {awakeInGame / Math.Max(1, steps.Count):0.0}, copy {copy.awake:0.0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  target: step <= {StepTargetMs} ms and <= {RatioTarget}x bare: {(stepMs <= StepTargetMs && ratio <= RatioTarget ? "met" : "NOT met")}"));
+            sampler?.Print();
             double p50 = Percentile(frames, 0.5);
             BenchJson.Write(json, new
             {
@@ -222,6 +224,7 @@ public static class PursuitBench
                 bareCopy.Start(Time.fixedDeltaTime);
                 ride.Recording = true;
                 measuring = true;
+                sampler?.Start();
             }
             frames.Add(frameMs);
             // A frame of a second or more is a stall worth a line of its own, with what the collector did by then.
@@ -247,6 +250,7 @@ public static class PursuitBench
                 trianglesPerFrame = triangles / frames.Count;
                 allocatedPerFrame = (double)allocated / frames.Count;
                 measuring = false;
+                sampler?.Stop();
                 Application.Quit();
             }
         }
@@ -256,6 +260,7 @@ public static class PursuitBench
     private static double cpuMsPerFrame, awakeInGame, allocatedPerFrame;
     private static long drawsPerFrame, verticesPerFrame, trianglesPerFrame;
     private static BareCopy? bareCopy;
+    private static AllocationSampler? sampler;
 
     /// <summary>Moving bodies awake in the game's physics now.</summary>
     private static int AwakeCars()
