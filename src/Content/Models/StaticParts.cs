@@ -60,7 +60,7 @@ public static class StaticParts
             var go = new GameObject(Prefix + mat.name);
             go.layer = group[0].renderer.gameObject.layer;
             go.transform.SetParent(car, false);
-            var mesh = MeshBuilder.Merge(group.Select(g => g.part), go.name);
+            var mesh = Merged(group.Select(g => g.part).ToList(), go.name);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             var merged = go.AddComponent<MeshRenderer>();
             merged.sharedMaterial = mat;
@@ -72,7 +72,7 @@ public static class StaticParts
             if (far.Count == 0) merged.cullDistance = at;
             else if (at > 0f)
             {
-                merged.farMesh = MeshBuilder.Merge(far, go.name + " far");
+                merged.farMesh = Merged(far, go.name + " far");
                 merged.farMeshDistance = at;
             }
             foreach (var (r, _) in group) r.enabled = false;
@@ -100,6 +100,24 @@ public static class StaticParts
                 Merge(brake, brake.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted: true);
     }
 
+    /// <summary>
+    /// The merged mesh of these parts, made once per running game: every patrol car (or robot) folds the same
+    /// meshes in the same places, so all of them share one mesh, built and uploaded once.
+    /// </summary>
+    private static Mesh Merged(List<MeshPart> parts, string name)
+    {
+        var key = new System.Text.StringBuilder("merged:").Append(name);
+        foreach (var p in parts)
+        {
+            key.Append('|').Append(IdOf(p.Mesh)).Append(':').Append(p.Mesh.version);
+            var m = p.Transform;
+            foreach (float f in (ReadOnlySpan<float>)[m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43])
+                key.Append(',').Append(f.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            if (p.Tint is { } tint) key.Append('#').Append(Key(tint));
+        }
+        return ModelLibrary.Get(key.ToString(), () => MeshBuilder.Merge(parts, name));
+    }
+
     /// <summary>A part's coarse mesh, painted as its fine one was.</summary>
     private static Mesh StandInLike(MeshPart fine, MeshRenderer renderer, Mesh coarse)
         => ReferenceEquals(fine.Mesh, renderer.Mesh) ? coarse : Painted(coarse, renderer.sharedMaterial!.color);
@@ -111,6 +129,20 @@ public static class StaticParts
     private static Mesh Painted(Mesh mesh, Color color)
     {
         if (color == Color.white) return mesh;
+        // Once per mesh and colour, so that equal cars fold equal meshes (see Merged).
+        return ModelLibrary.Get("painted:" + IdOf(mesh) + ":" + mesh.version + ":" + Key(color), () => PaintedCopy(mesh, color));
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, object> Ids = new();
+    private static long lastId;
+
+    /// <summary>A number of this mesh object's own (never shared with another mesh), for cache keys.</summary>
+    private static long IdOf(Mesh mesh) => (long)Ids.GetValue(mesh, _ => Interlocked.Increment(ref lastId));
+
+    private static string Key(Color c) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.r:R},{c.g:R},{c.b:R},{c.a:R}");
+
+    private static Mesh PaintedCopy(Mesh mesh, Color color)
+    {
         var c32 = Color32.From(color);
         var colors = new Color32[mesh.vertexCount];
         for (int i = 0; i < colors.Length; i++)

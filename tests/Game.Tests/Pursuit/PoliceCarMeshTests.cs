@@ -96,4 +96,27 @@ public class PoliceCarMeshTests
             return 0;
         });
     }
+
+    /// <summary>Every patrol car folds the same parts: the second car shares the first's merged meshes instead of building and uploading its own.</summary>
+    [Fact]
+    public void Patrol_cars_share_their_merged_meshes()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            GameContent.Register();
+            List<Mesh> Merged()
+            {
+                var car = Object.Instantiate(Resources.Load<Prefab>(PoliceCar.Path)!);
+                car.SetActive(true);
+                return car.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).Select(r => r.Mesh!).ToList();
+            }
+            var first = Merged();
+            var second = Merged();
+            Assert.NotEmpty(first);
+            Assert.Equal(first.Count, second.Count);
+            Assert.All(first.Zip(second), p => Assert.Same(p.First, p.Second));
+            return 0;
+        });
+    }
 }
