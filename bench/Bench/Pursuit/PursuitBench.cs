@@ -32,15 +32,18 @@ public static class PursuitBench
         int seconds = 20;
         string? data = null;
         var json = BenchJson.TakePath(ref args);
+        int level = (int)Enums.Quality.Low;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
             else if (args[i] == "--content-data" && i + 1 < args.Length) data = Path.GetFullPath(args[++i]);
             else if (args[i] == "--allocations") sampler = new AllocationSampler();
+            // The garage's quality: 1 low (the default), 2 medium, 3 high.
+            else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
             {
-                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER] [--json PATH] [--allocations]");
+                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER] [--level 1|2|3] [--json PATH] [--allocations]");
                 return 2;
             }
         }
@@ -58,7 +61,7 @@ public static class PursuitBench
             var context = new EngineContext();
             using (context.Enter())
             using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
-                prefs.SetInt("quality", (int)Enums.Quality.Low);
+                prefs.SetInt("quality", Math.Clamp(level, 1, 3));
 
             var frames = new List<double>();
             var steps = new List<double>();
@@ -95,14 +98,14 @@ public static class PursuitBench
             }
 
             ride.Recording = false;
-            double replayMs = ReplayBare(ride, data);
+            double replayMs = ReplayBare(ride, data, level);
             var copy = bareCopy!;
             copy.Dispose();
             double bareMs = Percentile(bare, 0.5);
             double stepMs = Percentile(steps, 0.5);
             double ratio = stepMs / bareMs;
             double p99 = Percentile(frames, 0.99);
-            Console.WriteLine($"pursuit: PursuitHard at level 6, the player and {police} police cars chasing, 1280x720, quality Low, {seconds} s measured");
+            Console.WriteLine($"pursuit: PursuitHard at level 6, the player and {police} police cars chasing, 1280x720, quality {LevelName(level)}, {seconds} s measured");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  frame ms   p50 {Percentile(frames, 0.5):0.00}  p95 {Percentile(frames, 0.95):0.00}  p99 {p99:0.00}  max {frames.Max():0.00}  ({frames.Count} frames)  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -121,7 +124,7 @@ public static class PursuitBench
             BenchJson.Write(json, new
             {
                 bench = "pursuit",
-                quality = "Low",
+                quality = LevelName(level),
                 police,
                 figures = new BenchFigures
                 {
@@ -148,12 +151,14 @@ public static class PursuitBench
         }
     }
 
-    /// <summary>The recorded frames drawn by a bare raylib loop at the Low level: one pass to upload, then the median of three, ms per frame.</summary>
-    private static double ReplayBare(RideRecording ride, string? data)
+    /// <summary>The recorded frames drawn by a bare raylib loop at the bench's level: one pass to upload, then the median of three, ms per frame.</summary>
+    private static string LevelName(int level) => level switch { 1 => "Low", 2 => "Medium", _ => "High" };
+
+    private static double ReplayBare(RideRecording ride, string? data, int level)
     {
         if (ride.Light is null || ride.Frames.Count == 0) return 0;
         var levels = (data is null ? ContentData.Shipped : ContentData.LoadWithOverrides(data)).quality.levels;
-        using var side = new BareReplay(ride, levels[(int)Enums.Quality.Low]);
+        using var side = new BareReplay(ride, levels[Math.Clamp(level, 1, 3)]);
         side.Pass();
         var passes = new List<double>();
         for (int p = 0; p < 3; p++) passes.Add(side.Pass() / ride.Frames.Count);
