@@ -69,8 +69,7 @@ internal static class GridCityBuilder
             for (int k = 0; k < steps; k++) ctx.waypoints.Add(RoadBuilder.OnRoad(ctx, Vector2.Lerp(a, b, (float)k / steps), 0.5f));
         }
 
-        // Crossings, streets and blocks tile the town's rectangle: its ground is only needed outside.
-        TerrainBuilder.Build(ctx, 420f, 12f, paved: true);
+        TerrainBuilder.Build(ctx, 420f, 12f);
         TerrainBuilder.ScatterTrees(ctx, p.outerTrees, 8f, 230f);
     }
 

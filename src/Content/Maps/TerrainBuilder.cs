@@ -3,11 +3,7 @@ namespace Avtopark.Content.Maps;
 /// <summary>The ground round and under the town, the sea where there is one, and the trees outside the town.</summary>
 internal static class TerrainBuilder
 {
-    /// <param name="paved">
-    /// True where the map's own surfaces (streets, crossings, blocks) tile the whole of the terrain's rectangle:
-    /// the ground there lies under them, unseen and never driven on, and only the cells reaching outside are built.
-    /// </param>
-    public static void Build(MapContext ctx, float margin, float cell, bool paved = false)
+    public static void Build(MapContext ctx, float margin, float cell)
     {
         var t = ctx.terrain;
         float x0 = t.MinX - margin, x1 = t.MaxX + margin, z0 = t.MinZ - margin, z1 = t.MaxZ + margin;
@@ -19,12 +15,10 @@ internal static class TerrainBuilder
                 float x = x0 + i * cell, z = z0 + j * cell;
                 grid[i, j] = new Vector3(x, t.Ground(x, z), z);
             }
-        bool Under(Vector3 p) => p.X > t.MinX && p.X < t.MaxX && p.Z > t.MinZ && p.Z < t.MaxZ;
         for (int i = 0; i < nx; i++)
             for (int j = 0; j < nz; j++)
             {
                 Vector3 a = grid[i, j], b = grid[i, j + 1], c = grid[i + 1, j + 1], d = grid[i + 1, j];
-                if (paved && Under(a) && Under(b) && Under(c) && Under(d)) continue;
                 // Alternate the diagonal so the faceted ground does not show a regular grain.
                 if (((i + j) & 1) == 0)
                 {
