@@ -218,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSkyBehind(cam, skyMaterial, x, y, w, h, topY, screenW, screenH, projection, view);
             skyToDraw = null;
         }
-        if (quality.shadows == ShadowQuality.All) DrawSunShadows(registry);
+        if (quality.shadows == ShadowQuality.All) DrawSunShadows(cam.transform.position);
         DrawParticles(cam, registry);
         DrawMeshes(cam, registry, quality, profile, solid: false);
 
@@ -508,7 +508,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The shapes that cars and people cast in the sun: each shadow patch's parent is flattened onto the
     /// ground along the sun's direction and drawn dark and see-through over what is already there.
     /// </summary>
-    private void DrawSunShadows(RenderRegistry registry)
+    private void DrawSunShadows(Vector3 camPos)
     {
         var sun = RenderSettings.ActiveSun;
         if (sun is null || sun.intensity <= 0.3f || patches.Count == 0) return;
@@ -535,7 +535,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!part.IsAlive || !part.isActiveAndEnabled || !part.castShadows || part.shadowPatch) continue;
                 var mat = part.sharedMaterial;
-                if (mat is null || mat.transparent || part.Mesh is null || !gpu.TryGetMesh(part.Mesh, out var mesh)) continue;
+                if (mat is null || mat.transparent || part.Mesh is null) continue;
+                // A shadow has the level of detail of what casts it: the parts drawn at this distance, coarse where they are.
+                float detail = Vector3.Distance(part.detailPoint, camPos) / detailScale;
+                if (!part.ShownAt(detail) || part.MeshAt(detail) is not { } cast || !gpu.TryGetMesh(cast, out var mesh)) continue;
                 var model = part.transform.localToWorldMatrix * flatten * MirrorZ;
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
                 DrawnMeshes++;

@@ -55,6 +55,9 @@ public static class DetailShots
                 var ground = new GameObject("Ground");
                 ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(600f, 600f, 12, 12, new Color(0.42f, 0.44f, 0.4f));
                 ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, "Ground");
+                var floor = new GameObject("Floor");
+                floor.transform.position = new Vector3(0f, -0.5f, 0f);
+                floor.AddComponent<BoxCollider>().size = new Vector3(600f, 1f, 600f);
                 cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
                 cam.clearFlags = CameraClearFlags.Skybox;
                 cam.farClipPlane = 800f;
@@ -63,9 +66,10 @@ public static class DetailShots
             });
             SceneManager.LoadScene("DetailShots");
         });
-        host.RunFrame(1f / 60f);
+        // A second and a half for the cars to settle on their springs.
+        for (int f = 0; f < 90; f++) host.RunFrame(1f / 60f);
         string suffix = msaa ? "-msaa4" : "-" + levels[level].name.Replace(' ', '-').ToLowerInvariant();
-        foreach (float d in (ReadOnlySpan<float>)[7f, 31f, 75f])
+        foreach (float d in (ReadOnlySpan<float>)[5f, 31f, 75f])
         {
             // Along a diagonal in front of the cars, a little above them: the chase camera's kind of view.
             host.Invoke(() =>
@@ -96,8 +100,7 @@ public static class DetailShots
         var car = Object.Instantiate(Resources.Load<Prefab>(path)!);
         car.transform.position = at;
         car.SetActive(true);
-        // Parked: no driver, no physics moving it about while the pictures are taken.
-        if (car.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        // Parked: no driver moving it about while the pictures are taken.
         foreach (var b in car.GetComponents<Behaviour>())
             if (b.GetType().Name is "AIDriver") b.enabled = false;
         return car.transform;

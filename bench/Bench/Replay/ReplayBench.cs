@@ -24,6 +24,7 @@ public static class ReplayBench
     {
         int seconds = 8, level = 3, passes = 3;
         bool list = false;
+        string? data = null;
         var json = BenchJson.TakePath(ref args);
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,9 +32,11 @@ public static class ReplayBench
             else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--passes" && i + 1 < args.Length) passes = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--list") list = true;
+            // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
+            else if (args[i] == "--content-data" && i + 1 < args.Length) data = Path.GetFullPath(args[++i]);
             else
             {
-                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list] [--json PATH]");
+                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list] [--content-data FOLDER] [--json PATH]");
                 return 2;
             }
         }
@@ -48,14 +51,14 @@ public static class ReplayBench
             return 1;
         }
 
-        var levels = ContentData.Shipped.quality.levels;
+        var levels = (data is null ? ContentData.Shipped : ContentData.LoadWithOverrides(data)).quality.levels;
         var quality = levels[level];
         var ride = new RideRecording();
         var work = Directory.CreateTempSubdirectory("avtopark-replaybench-").FullName;
         DesktopPlatform.KeepWindowOpen = true;
         try
         {
-            if (!Record(ride, work, level, seconds)) return 1;
+            if (!Record(ride, work, level, seconds, data)) return 1;
             if (list) List(ride);
             (double draws, double vertices, double triangles, double allocatedBytes) drawn = default;
             var engine = new List<(double wall, double cpu)>();
@@ -117,7 +120,7 @@ public static class ReplayBench
     }
 
     /// <summary>The ride: garage to the city by day, then W held; frames are recorded from two seconds after the city is ready.</summary>
-    private static bool Record(RideRecording ride, string work, int level, int seconds)
+    private static bool Record(RideRecording ride, string work, int level, int seconds, string? data)
     {
         var folder = Path.Combine(work, "avtopark");
         Directory.CreateDirectory(folder);
@@ -135,6 +138,7 @@ public static class ReplayBench
             WindowGiven = true,
             VSync = false,
             DataFolder = folder,
+            ContentDataFolder = data,
             ConsoleLog = false,
             Script = PlayScript.Parse(script, "replay-bench.play"),
         }, options =>

@@ -62,9 +62,6 @@ public static class CarDetail
         if (body is not null) farBody.AddComponent<SharedPaint>().source = body;
         var farRest = ModelLibrary.Part(FarName, t, ModelLibrary.Get("mesh:car-far:" + shape.Name, () => FarMesh(shape)), ModelLibrary.VertexColored);
         farRest.GetComponent<MeshRenderer>()!.showFrom = FarDistance;
-        // The parts cast the sun's shadows at every distance the quality level draws them.
-        foreach (var level in (ReadOnlySpan<GameObject>)[midPart.gameObject, farBody, farRest])
-            level.GetComponent<MeshRenderer>()!.castShadows = false;
     }
 
     /// <summary>
