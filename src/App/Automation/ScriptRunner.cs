@@ -2,8 +2,9 @@ namespace Avtopark.App.Automation;
 
 /// <summary>
 /// Runs a play script alongside the game: after every frame it looks at the current step, and either
-/// finishes it, keeps it going, or fails it. Waits count game time (<c>wait</c>) or unscaled time
-/// (everything else); input goes in through the <see cref="ScriptedInputPlatform"/>, so taps reach the
+/// finishes it, keeps it going, or fails it. Waits count game time (<c>wait</c>), the wall clock
+/// (<c>wait-real</c>, in every run, headless ones stepping fast included) or unscaled game time (key holds
+/// and time-outs, so a fast headless run holds a key for as many frames as a paced one); input goes in through the <see cref="ScriptedInputPlatform"/>, so taps reach the
 /// UI through its event system like a player's. A step that times out or names nothing fails the
 /// script and ends the run.
 /// </summary>
@@ -17,11 +18,20 @@ public sealed class ScriptRunner
     private float startRealTime;
     private int phase;
     private Vector2 dragFrom;
+    private readonly Func<double> wallClock;
+    private double startWallTime;
 
-    public ScriptRunner(PlayScript script, ScriptedInputPlatform input)
+    /// <param name="wallClock">Seconds of wall clock (a stopwatch unless a test gives its own).</param>
+    public ScriptRunner(PlayScript script, ScriptedInputPlatform input, Func<double>? wallClock = null)
     {
         this.script = script;
         this.input = input;
+        if (wallClock is null)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            wallClock = () => watch.Elapsed.TotalSeconds;
+        }
+        this.wallClock = wallClock;
     }
 
     public bool Completed { get; private set; }
@@ -52,6 +62,7 @@ public sealed class ScriptRunner
                 stepStarted = true;
                 startGameTime = Time.time;
                 startRealTime = Time.unscaledTime;
+                startWallTime = wallClock();
                 phase = 0;
             }
             if (!Run(step)) return;
@@ -77,7 +88,9 @@ public sealed class ScriptRunner
                     Fail(step, "game time is stopped (the game is paused): use wait-real while paused");
                 return false;
             case ScriptStepKind.WaitReal:
-                return RealElapsed >= step.Seconds - 1e-4f;
+                // The wall clock, and at least as much of the game's own unscaled clock, so a run stepping slower
+                // than real time still gives the game the time the script counted on.
+                return wallClock() - startWallTime >= step.Seconds - 1e-4f && RealElapsed >= step.Seconds - 1e-4f;
             case ScriptStepKind.WaitScene:
                 if (SceneManager.GetSceneByName(step.Target).isLoaded) return true;
                 return TimedOut(step, $"scene \"{step.Target}\" was not loaded within {step.Seconds:0.##} s");
