@@ -64,6 +64,7 @@ public sealed class ScriptRunner
                 startRealTime = Time.unscaledTime;
                 startWallTime = wallClock();
                 phase = 0;
+                lastMoving = 0f;
             }
             if (!Run(step)) return;
             index++;
@@ -107,12 +108,16 @@ public sealed class ScriptRunner
                 if (phase == 0)
                 {
                     input.HoldKey(step.Key);
+                    foreach (var also in step.AlsoKeys) input.HoldKey(also);
                     phase = 1;
                     return false;
                 }
                 if (RealElapsed < step.Seconds - 1e-4f) return false;
                 input.ReleaseKey(step.Key);
+                foreach (var also in step.AlsoKeys) input.ReleaseKey(also);
                 return true;
+            case ScriptStepKind.DriveTo:
+                return DriveTo(step);
             case ScriptStepKind.Type:
                 input.Type(step.Target);
                 return true;
@@ -178,6 +183,85 @@ public sealed class ScriptRunner
             default:
                 return true;
         }
+    }
+
+    /// <summary>Metres (across the ground) from an object within which a <c>drive-to</c> has reached it.</summary>
+    public const float DriveToReach = 10f;
+
+    /// <summary>The speed (km/h) a <c>drive-to</c> keeps to, as a careful driver on a street he does not know.</summary>
+    public const float DriveToTopSpeed = 60f;
+
+    private float lastMoving, backingSince;
+
+    private static readonly KeyCode[] DrivingKeys = [KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D];
+
+    /// <summary>
+    /// Steers the player's car at an object by the keys a player would press: W on, A or D toward it, and
+    /// W off and S on to slow down for a sharp turn; done within <see cref="DriveToReach"/> metres of it.
+    /// </summary>
+    private bool DriveTo(ScriptStep step)
+    {
+        var target = GameObject.Find(step.Target);
+        // The player's own car (in an online game the other cars are cars too); a free ride's active car otherwise.
+        var car = Avtopark.Game.Core.GameManager.Instance.playerCarController is { } own && Object.Alive(own)
+            ? own
+            : Avtopark.Vehicles.VehicleSceneManager.Instance.activePlayerVehicle;
+        if (target is null || !Object.Alive(car))
+        {
+            foreach (var key in DrivingKeys) input.ReleaseKey(key);
+            return TimedOut(step, target is null ? $"no active object \"{step.Target}\" to drive to within {step.Seconds:0.##} s" : "no car to drive");
+        }
+        var to = target.transform.position - car.transform.position;
+        to.Y = 0f;
+        if (to.Length() <= DriveToReach)
+        {
+            foreach (var key in DrivingKeys) input.ReleaseKey(key);
+            return true;
+        }
+        var forward = car.transform.forward;
+        float angle = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * (180f / MathF.PI);
+        while (angle > 180f) angle -= 360f;
+        while (angle < -180f) angle += 360f;
+        float speed = car.speed;
+        // Stuck (against a wall): back off a moment, steering the other way, then try again.
+        if (phase == 0 && speed < 2f && RealElapsed - lastMoving > 1.5f)
+        {
+            phase = 1;
+            backingSince = RealElapsed;
+        }
+        if (speed >= 2f) lastMoving = RealElapsed;
+        if (phase == 1)
+        {
+            Set(KeyCode.W, false);
+            Set(KeyCode.S, true);
+            Set(KeyCode.D, angle < 0f);
+            Set(KeyCode.A, angle >= 0f);
+            if (RealElapsed - backingSince > 1.5f)
+            {
+                phase = 0;
+                lastMoving = RealElapsed;
+            }
+        }
+        else
+        {
+            bool slow = (MathF.Abs(angle) > 20f && speed > 30f) || speed > DriveToTopSpeed;
+            Set(KeyCode.W, !slow);
+            Set(KeyCode.S, slow && MathF.Abs(angle) > 20f);
+            Set(KeyCode.D, angle > 3f);
+            Set(KeyCode.A, angle < -3f);
+        }
+        if (RealElapsed >= step.Seconds)
+        {
+            foreach (var key in DrivingKeys) input.ReleaseKey(key);
+            return Fail(step, $"did not reach \"{step.Target}\" within {step.Seconds:0.##} s ({to.Length():0} m off)");
+        }
+        return false;
+    }
+
+    private void Set(KeyCode key, bool down)
+    {
+        if (down) input.HoldKey(key);
+        else input.ReleaseKey(key);
     }
 
     /// <summary>A headless run has nothing to save and goes on; a path that can't be written fails the step.</summary>
