@@ -53,6 +53,9 @@ internal sealed class RaceGame : HeadlessOnlineGame
     /// <summary>Where this game shows the other player's car.</summary>
     public Vector3 OtherCarPosition;
 
+    /// <summary>Which way (degrees about the vertical) this game's car faces, and which way it draws the other car facing.</summary>
+    public float CarYaw, OtherCarYaw;
+
     /// <summary>Puts the player's car a few metres before the finish line, facing it, in its own lane, rolling toward it.</summary>
     public void PutBeforeTheFinish(float metres, float lane = 0f) => Do(() =>
     {
@@ -68,6 +71,8 @@ internal sealed class RaceGame : HeadlessOnlineGame
         Object.Destroy(start.gameObject);
     });
 
+    private static float Yaw(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z) * 180f / MathF.PI;
+
     /// <summary>Ends the game's script (it waits for this object before it quits).</summary>
     public const string QuitFlag = "RaceTestQuit";
 
@@ -79,9 +84,16 @@ internal sealed class RaceGame : HeadlessOnlineGame
         var script = game.gameScript;
         int before = Money;
         Money = PlayerModel.instance.money;
-        if (Object.Alive(game.localVehicle)) CarPosition = game.localVehicle.transform.position;
+        if (Object.Alive(game.localVehicle))
+        {
+            CarPosition = game.localVehicle.transform.position;
+            CarYaw = Yaw(game.localVehicle.transform);
+        }
         if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } && Object.Alive(other))
+        {
             OtherCarPosition = other.transform.position;
+            OtherCarYaw = Yaw(other.transform);
+        }
         if (Nuvex.InRoom) InRoom = true;
         if (Avtopark.Game.Online.RaceTracker.Current is { route: { } route } race)
         {

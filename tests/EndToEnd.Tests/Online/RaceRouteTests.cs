@@ -83,6 +83,13 @@ public sealed class RaceRouteTests : IDisposable
         // 25 s of throttle run into the first corner's wall, which holds the car on the course.
         Until(() => games.All(g => g.Progress > 0.1f && g.Checkpoint >= 2), "both cars past the first checkpoints");
         Thread.Sleep(TimeSpan.FromSeconds(25 / 4.0 + 1));
+        // Each screen draws the other car standing where and as it stands.
+        foreach (var (game, other) in new[] { (a, b), (b, a) })
+        {
+            Assert.True(Vector3.Distance(game.OtherCarPosition, other.CarPosition) < 1f, $"{game.Name} draws {other.Name} at {game.OtherCarPosition}, it stands at {other.CarPosition}");
+            float turn = MathF.Abs((game.OtherCarYaw - other.CarYaw + 540f) % 360f - 180f);
+            Assert.True(turn < 3f, $"{game.Name} draws {other.Name} facing {game.OtherCarYaw:0}, it faces {other.CarYaw:0}");
+        }
         foreach (var game in games)
         {
             Assert.True(game.OnCourse, $"{game.Name}'s car left the course: {game.CarPosition}");
