@@ -22,7 +22,7 @@ public class RaceHud : Behaviour
     protected override void LateUpdate()
     {
         var race = RaceTracker.Current;
-        bool show = race?.route is not null && Core.GameManager.Instance.gameType == Core.Enums.GameType.Online && OnlineReport.state is not ("won" or "lost");
+        bool show = race?.route is not null && Core.GameManager.Instance.gameType == Core.Enums.GameType.Online && OnlineReport.state is "waiting" or "count-down" or "racing";
         if (panel is not null && panel.activeSelf != show) panel.SetActive(show);
         if (!show) return;
         var route = race!.route!;
