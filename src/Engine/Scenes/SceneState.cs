@@ -218,18 +218,32 @@ internal sealed class SceneState(EngineContext ctx)
     /// <summary>Every object of the activated scenes, depth first in sibling order.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        var stack = new Stack<Transform>();
-        foreach (var root in AllRoots())
+        // A walk's stack grows as wide as the widest family (a map's thousands of pieces): kept for the next
+        // walk, so that a search by tag or type every frame costs no garbage. Walks may nest (a search from a
+        // hook that another search called), hence one stack each.
+        var spare = spareStacks ??= new Stack<Stack<Transform>>();
+        var stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
+        try
         {
-            stack.Push(root.transform);
-            while (stack.Count > 0)
+            foreach (var root in AllRoots())
             {
-                var t = stack.Pop();
-                yield return t.gameObject;
-                for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                stack.Push(root.transform);
+                while (stack.Count > 0)
+                {
+                    var t = stack.Pop();
+                    yield return t.gameObject;
+                    for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                }
             }
         }
+        finally
+        {
+            stack.Clear();
+            spare.Push(stack);
+        }
     }
+
+    [ThreadStatic] private static Stack<Stack<Transform>>? spareStacks;
 
     public void UnloadAll()
     {
