@@ -9,7 +9,10 @@ internal sealed class SceneState(EngineContext ctx)
         public required LoadSceneMode Mode;
         public required Scene Scene;
         public required AsyncOperation Operation;
-        public required Action<Scene> Builder;
+        public required Func<Scene, System.Collections.IEnumerable> Builder;
+        public System.Collections.IEnumerator? Steps;
+        public int StepsDone;
+        public bool AllAtOnce;
         public int RequestFrame;
         public bool Built;
     }
@@ -28,6 +31,9 @@ internal sealed class SceneState(EngineContext ctx)
     private int nextHandle = 1;
 
     public Scene? Active { get; private set; }
+
+    /// <summary>Whether a scene asked for is still being built or waiting to be activated.</summary>
+    public bool LoadPending => loads.Count > 0;
 
     public IReadOnlyList<Scene> Loaded => loaded;
 
@@ -58,7 +64,8 @@ internal sealed class SceneState(EngineContext ctx)
         root.transform.SetSceneOfHierarchy(DontDestroyScene);
     }
 
-    public AsyncOperation Load(string name, LoadSceneMode mode)
+    /// <summary>Asks for a scene; one built in steps takes a step a frame unless <paramref name="allAtOnce"/>.</summary>
+    public AsyncOperation Load(string name, LoadSceneMode mode, bool allAtOnce = false)
     {
         var op = new AsyncOperation();
         if (!ctx.SceneBuilders.TryGetValue(name, out var builder) || builder is null)
@@ -73,6 +80,7 @@ internal sealed class SceneState(EngineContext ctx)
             Scene = new Scene(name, nextHandle++),
             Operation = op,
             Builder = builder,
+            AllAtOnce = allAtOnce,
             RequestFrame = ctx.Time.frameCount,
         });
         return op;
@@ -103,7 +111,7 @@ internal sealed class SceneState(EngineContext ctx)
         {
             var p = loads[i];
             if (!p.Built) Build(p);
-            if (!p.Operation.allowSceneActivation) continue;
+            if (!p.Built || !p.Operation.allowSceneActivation) continue;
             loads.RemoveAt(i--);
             Activate(p);
         }
@@ -128,6 +136,10 @@ internal sealed class SceneState(EngineContext ctx)
         return scene;
     }
 
+    /// <summary>
+    /// Runs the next step of a pending scene's builder (a builder made in one piece is one step). After the
+    /// last, the extras every scene gets are added and the scene waits to be activated.
+    /// </summary>
     private void Build(PendingLoad p)
     {
         var previous = building;
@@ -135,7 +147,15 @@ internal sealed class SceneState(EngineContext ctx)
         ctx.BuildDepth++;
         try
         {
-            p.Builder(p.Scene);
+            p.Steps ??= p.Builder(p.Scene).GetEnumerator();
+            while (p.AllAtOnce && p.Steps.MoveNext()) p.StepsDone++;
+            if (!p.AllAtOnce && p.Steps.MoveNext())
+            {
+                p.StepsDone++;
+                // Short of 0.9 (built) by less with every step: the number of steps is not known ahead.
+                p.Operation.progress = 0.9f * p.StepsDone / (p.StepsDone + 4f);
+                return;
+            }
             foreach (var extra in ctx.SceneExtras) extra(p.Scene);
         }
         catch (Exception e)
@@ -147,6 +167,8 @@ internal sealed class SceneState(EngineContext ctx)
             ctx.BuildDepth--;
             building = previous;
         }
+        (p.Steps as IDisposable)?.Dispose();
+        p.Steps = null;
         p.Built = true;
         p.Operation.progress = 0.9f;
     }
