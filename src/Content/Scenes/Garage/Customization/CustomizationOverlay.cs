@@ -87,7 +87,9 @@ public static class CustomizationOverlay
 
         // The markers beside the car go too: they would sit over the car the open page frames.
         var markers = HookMarkers(overlay, canvas.gameObject.scene);
-        root.gameObject.AddComponent<HiddenWhileOpen>().targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject, .. markers];
+        var hiding = root.gameObject.AddComponent<HiddenWhileOpen>();
+        hiding.targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject, .. markers];
+        hiding.hub = hub;
         hub.customizeCarCanvas = root.gameObject;
         hub.realTimeVehicleModification = overlay;
         CustomizationReport.Register();
