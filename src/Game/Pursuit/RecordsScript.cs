@@ -94,7 +94,7 @@ public sealed class RecordsScript
     public static string MinutesText(float seconds, string format)
     {
         var ci = CultureInfo.InvariantCulture;
-        int whole = (int)MathF.Floor(MathF.Max(0f, seconds));
+        int whole = (int)MathF.Round(MathF.Max(0f, seconds), MidpointRounding.AwayFromZero);
         return string.Format(ci, "{0} ({1}:{2:00})", (seconds / 60f).ToString(format, ci), whole / 60, whole % 60);
     }
 
