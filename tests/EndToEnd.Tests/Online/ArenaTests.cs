@@ -42,6 +42,11 @@ public sealed class ArenaTests : IDisposable
         Until(() => b.CarReady, "the second car");
         c.Start();
         Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        // Every dashboard names each player as that player's own profile does.
+        var names = games.Select(g => g.PlayerName).Order(StringComparer.Ordinal).ToArray();
+        foreach (var game in games)
+            Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.dashboardPlayers!
+                .Where(r => r.Key != 0 && Object.Alive(r.Value)).Select(r => r.Value.playerName!.text).Order(StringComparer.Ordinal).ToArray()));
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 
