@@ -57,7 +57,7 @@ public class PursuitRulesTests
         foreach (var touch in touches.Split(' '))
         {
             var parts = touch.Split(':');
-            if (contact.Touch(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts[1] == "b", out contact)) costs++;
+            if (contact.Touch(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts[1] == "b", out contact) != DamageCollisionScript.Charge.None) costs++;
         }
         Assert.Equal(charged, costs);
     }
