@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Avtopark.App;
 using Avtopark.App.Automation;
+using Avtopark.EndToEnd.Tests.Support;
 
 namespace Avtopark.EndToEnd.Tests.App;
 
@@ -30,26 +31,9 @@ public sealed class AppRunTests : IDisposable
     }
 
     /// <summary>Runs the real executable on this test's data folder; its exit code and what it wrote to stderr.</summary>
-    private Task<(int Exit, string Stderr)> RunExecutable(params string[] args) => RunExecutable(null, args);
+    private Task<(int Exit, string Stderr)> RunExecutable(params string[] args) => PlayRun.Executable(folder, args);
 
-    private async Task<(int Exit, string Stderr)> RunExecutable(Action<IDictionary<string, string?>>? environment, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
-        Assert.True(System.IO.File.Exists(dll), dll);
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["XDG_DATA_HOME"] = folder;
-        environment?.Invoke(start.Environment);
-        using var process = Process.Start(start)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
-        await process.StandardOutput.ReadToEndAsync(timeout.Token);
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await stderr);
-    }
+    private Task<(int Exit, string Stderr)> RunExecutable(Action<IDictionary<string, string?>> environment, params string[] args) => PlayRun.Executable(folder, environment, args);
 
     private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
 
