@@ -599,8 +599,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static (Vector3 up, Vector3 horizon, Vector3 down) Surroundings(RenderRegistry registry, Vector3 position)
     {
         ReflectionProbe? best = null;
-        foreach (var p in registry.ReflectionProbes)
+        var probes = registry.ReflectionProbes;
+        for (int i = 0; i < probes.Count; i++)
+        {
+            var p = probes[i];
             if (p.bounds.Contains(position) && (best is null || p.importance > best.importance)) best = p;
+        }
         float k = RenderSettings.reflectionIntensity * 0.9f;
         Vector3 up, horizon, down;
         if (RenderSettings.skybox is SkyMaterial s)
