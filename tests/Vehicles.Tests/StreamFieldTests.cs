@@ -17,11 +17,11 @@ public class StreamFieldTests
         { "engineRunning", typeof(bool) }, { "lowBeamHeadLightsOn", typeof(bool) }, { "highBeamHeadLightsOn", typeof(bool) },
         { "indicatorsOn", typeof(IndicatorsOn) }, { "applyEngineTorqueToExtraRearWheelColliders", typeof(bool) },
         { "_wheelTypeChoise", typeof(WheelType) }, { "biasedWheelTorque", typeof(float) }, { "canGoReverseNow", typeof(bool) },
-        { "engineTorque", typeof(float) }, { "brakeTorque", typeof(float) }, { "minEngineRPM", typeof(float) },
-        { "maxEngineRPM", typeof(float) }, { "engineInertia", typeof(float) }, { "useRevLimiter", typeof(bool) },
+        { "minEngineRPM", typeof(float) },
+        { "engineInertia", typeof(float) }, { "useRevLimiter", typeof(bool) },
         { "useExhaustFlame", typeof(bool) }, { "useClutchMarginAtFirstGear", typeof(bool) }, { "highspeedsteerAngle", typeof(float) },
-        { "highspeedsteerAngleAtspeed", typeof(float) }, { "antiRollFrontHorizontal", typeof(float) }, { "antiRollRearHorizontal", typeof(float) },
-        { "antiRollVertical", typeof(float) }, { "maxspeed", typeof(float) }, { "engineHeat", typeof(float) },
+        { "highspeedsteerAngleAtspeed", typeof(float) }, 
+        { "antiRollVertical", typeof(float) }, { "engineHeat", typeof(float) },
         { "engineHeatMultiplier", typeof(float) }, { "totalGears", typeof(int) }, { "gearShiftingDelay", typeof(float) },
         { "gearShiftingThreshold", typeof(float) }, { "clutchInertia", typeof(float) }, { "NGear", typeof(bool) },
         { "launched", typeof(float) }, { "ABS", typeof(bool) }, { "TCS", typeof(bool) }, { "ESP", typeof(bool) },
@@ -41,6 +41,17 @@ public class StreamFieldTests
     [Theory]
     [MemberData(nameof(ControllerFields))]
     public void CarControllerCarriesTheStreamedValue(string name, Type type) => AssertField(typeof(CarController), name, type);
+
+    /// <summary>The streamed values the controller reads from its physics record (the stream keeps the controller's old names).</summary>
+    public static TheoryData<string> PhysicsFields => new()
+    {
+        "engineTorqueNm", "brakeTorqueNm", "maxEngineRpm", "antiRollFrontNPerM", "antiRollRearNPerM", "topSpeedKmh",
+    };
+
+    [Theory]
+    [MemberData(nameof(PhysicsFields))]
+    public void ThePhysicsRecordCarriesTheStreamedValue(string name)
+        => Assert.Equal(typeof(float), typeof(CarPhysics).GetProperty(name, BindingFlags.Public | BindingFlags.Instance)?.PropertyType);
 
     [Theory]
     [MemberData(nameof(DriverFields))]

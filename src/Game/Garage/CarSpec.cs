@@ -1,3 +1,5 @@
+using Avtopark.Vehicles;
+
 namespace Avtopark.Game.Garage;
 
 /// <summary>

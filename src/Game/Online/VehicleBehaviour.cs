@@ -72,7 +72,12 @@ public class VehicleBehaviour : AbstractBehaviourScript
     public int tightRayLength, totalWaypointPassed, wideRayLength;
 
     private static readonly Dictionary<string, FieldInfo> Own = Fields(typeof(VehicleBehaviour), CarStateLayout.Items.Where(i => i.Kind != CarStateKind.WheelFloats));
-    private static readonly Dictionary<string, FieldInfo> Controller = Fields(typeof(CarController), CarStateLayout.ControllerItems);
+
+    /// <summary>The items the car controller reads from its physics record rather than holds as its own fields.</summary>
+    private static readonly HashSet<string> FromPhysics =
+        [nameof(engineTorque), nameof(brakeTorque), nameof(maxEngineRPM), nameof(antiRollFrontHorizontal), nameof(antiRollRearHorizontal), nameof(maxspeed)];
+
+    private static readonly Dictionary<string, FieldInfo> Controller = Fields(typeof(CarController), CarStateLayout.ControllerItems.Where(i => !FromPhysics.Contains(i.Field)));
     private static readonly Dictionary<string, FieldInfo> Driver = Fields(typeof(AIDriver), CarStateLayout.DriverItems);
 
     /// <summary>Binds this behaviour to its car and returns it; the caller makes it the view's observed component.</summary>
@@ -162,7 +167,12 @@ public class VehicleBehaviour : AbstractBehaviourScript
         var car = synchronisableObject;
         if (car is null) return;
         if (carController is not null)
-            foreach (var item in CarStateLayout.ControllerItems) Own[item.Field].SetValue(this, Controller[item.Field].GetValue(carController));
+        {
+            foreach (var (name, field) in Controller) Own[name].SetValue(this, field.GetValue(carController));
+            var p = carController.physics;
+            (engineTorque, brakeTorque, maxEngineRPM, maxspeed) = (p.engineTorqueNm, p.brakeTorqueNm, p.maxEngineRpm, p.topSpeedKmh);
+            (antiRollFrontHorizontal, antiRollRearHorizontal) = (p.antiRollFrontNPerM, p.antiRollRearNPerM);
+        }
         for (int i = 0; i < cambers.Length && i < wheelColliders.Length; i++) cambers[i] = wheelColliders[i].camber;
         correctPlayerPos = car.transform.position;
         correctPlayerRot = car.transform.rotation;
@@ -175,7 +185,15 @@ public class VehicleBehaviour : AbstractBehaviourScript
     protected void ApplyToCar(bool robot)
     {
         if (carController is null) return;
-        foreach (var item in CarStateLayout.ControllerItems) Controller[item.Field].SetValue(carController, Own[item.Field].GetValue(this));
+        foreach (var (name, field) in Controller) field.SetValue(carController, Own[name].GetValue(this));
+        var p = carController.physics;
+        if (p.engineTorqueNm != engineTorque || p.brakeTorqueNm != brakeTorque || p.maxEngineRpm != maxEngineRPM || p.topSpeedKmh != maxspeed
+            || p.antiRollFrontNPerM != antiRollFrontHorizontal || p.antiRollRearNPerM != antiRollRearHorizontal)
+            carController.physics = p with
+            {
+                engineTorqueNm = engineTorque, brakeTorqueNm = brakeTorque, maxEngineRpm = maxEngineRPM, topSpeedKmh = maxspeed,
+                antiRollFrontNPerM = antiRollFrontHorizontal, antiRollRearNPerM = antiRollRearHorizontal,
+            };
         for (int i = 0; i < cambers.Length && i < wheelColliders.Length; i++) wheelColliders[i].camber = cambers[i];
         if (robot && aiCarController is not null)
             foreach (var item in CarStateLayout.DriverItems) Driver[item.Field].SetValue(aiCarController, Own[item.Field].GetValue(this));
