@@ -20,6 +20,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "arena-soak-game" => Avtopark.Bench.Arena.ArenaSoak.RunGame(args[1..]),
     "arena-soak" => Avtopark.Bench.Arena.ArenaSoak.Run(args[1..]),
     "fuzz" => Avtopark.Bench.Fuzz.FuzzBench.Run(args[1..]),
+    "content-doc" => Avtopark.Bench.ContentDoc.FieldTables.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -35,5 +36,6 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
+    System.Console.Error.WriteLine("       Bench content-doc [--check]   (the field tables of docs/content.md)");
     return 2;
 }

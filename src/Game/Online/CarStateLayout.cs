@@ -5,7 +5,7 @@ namespace Avtopark.Game.Online;
 
 /// <summary>
 /// The car state every serialisation of a car card carries, in this order. Both ends know the order and
-/// the kinds, so the state travels packed (<see cref="Pack"/>, <see cref="Unpack"/>): one format byte,
+/// the kinds, so the state travels packed (<see cref="Pack"/>, <c>Unpack</c>): one format byte,
 /// then each value bare, without the tag the stream puts before a value; the wheel cambers lead with
 /// their count. Items 2 to 17 and 19 to 52 are values of the car
 /// controller, 18 the camber of each wheel, 53 to 55 where the car is and how it moves, 56 to 68 the
