@@ -13,6 +13,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "physics" => PhysicsBench.Run(args[1..]),
     "handling" => Avtopark.Bench.Handling.HandlingBench.Run(args[1..]),
     "replay" => Avtopark.Bench.Replay.ReplayBench.Run(args[1..]),
+    "replay-record" => Avtopark.Bench.ReplayRecord.RecordBench.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
     "arena-shots" => Avtopark.Bench.Arena.ArenaShots.Run(args[1..]),
@@ -34,6 +35,7 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     System.Console.Error.WriteLine("       Bench replay [--level 1|2|3] [--seconds N] [--passes N]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench replay-record [--seconds N]   (what recording a hard pursuit costs a frame and a minute)");
     System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
     System.Console.Error.WriteLine("       Bench content-doc [--check]   (the field tables of docs/content.md)");

@@ -26,6 +26,9 @@ public static class AppCommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen (also when settings.json asks for it)" };
     private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
 
+    private static readonly Option<FileInfo?> ReplayOption = new("--replay") { Description = "Play a replay file (the last ten are kept in the data folder's replays/); with --headless it plays through and quits, and --report gives each car's last pose. A file that is damaged, of another format or from a newer game ends the run with code 2", HelpName = "FILE" };
+    private static readonly Option<FileInfo?> GhostOption = new("--ghost") { Description = "Import a ghost file (or a replay, whose car becomes the ghost) to race in the next free ride on its map or pursuit of its difficulty; a file the game can't read ends the run with code 2", HelpName = "FILE" };
+
     private static readonly Option<DirectoryInfo?> ContentDataOption = new("--content-data") { Description = "Read the designer data files found in this folder (cars.json, wheels.json, maps.json, quality.json, presets.json, PursuitLevelData.json) instead of the built-in ones; a file the game cannot use ends the run with code 2", HelpName = "DIR" };
 
     private static readonly Option<int> Port = new("--port") { Description = "UDP port to listen on", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultPort };
@@ -60,6 +63,10 @@ public static class AppCommandLine
         if (scene is not null && scene.Trim().Length == 0) return (null, "--scene needs a scene name");
         var contentData = parsed.GetValue(ContentDataOption);
         if (contentData is { Exists: false }) return (null, $"--content-data: no folder {contentData.FullName}");
+        var replay = parsed.GetValue(ReplayOption);
+        if (replay is { Exists: false }) return (null, $"--replay: no file {replay.FullName}");
+        var ghost = parsed.GetValue(GhostOption);
+        if (ghost is { Exists: false }) return (null, $"--ghost: no file {ghost.FullName}");
 
         PlayScript? script = null;
         if (parsed.GetValue(Play) is { } file)
@@ -95,13 +102,15 @@ public static class AppCommandLine
             Fullscreen = parsed.GetValue(Fullscreen),
             Server = server,
             ContentDataFolder = contentData?.FullName,
+            ReplayPath = replay?.FullName,
+            GhostPath = ghost?.FullName,
         }, null);
     }
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro. Play scripts (--play) are described in docs/play-scripts.md.");
-        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, ListObjects, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ContentDataOption })
+        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, ListObjects, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ReplayOption, GhostOption, ContentDataOption })
             root.Options.Add(o);
         root.SetAction(parsed =>
         {

@@ -82,6 +82,12 @@ public sealed record RunOptions
     /// <summary>A folder of edited designer data files that replace the built-in ones of the same name.</summary>
     public string? ContentDataFolder { get; init; }
 
+    /// <summary>A replay file to play (<c>--replay</c>): the game starts in its scene; headless, it plays through and quits.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A ghost file to import and race (<c>--ghost</c>).</summary>
+    public string? GhostPath { get; init; }
+
     /// <summary>Keeps preferences in memory only (tests that must not touch a profile on disk).</summary>
     public bool InMemoryPrefs { get; init; }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Avtopark.App;
 using Avtopark.App.Automation;
+using Avtopark.EndToEnd.Tests.Support;
 
 namespace Avtopark.EndToEnd.Tests.App;
 
@@ -30,23 +31,7 @@ public sealed class AppRunTests : IDisposable
     }
 
     /// <summary>Runs the real executable on this test's data folder; its exit code and what it wrote to stderr.</summary>
-    private async Task<(int Exit, string Stderr)> RunExecutable(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
-        Assert.True(System.IO.File.Exists(dll), dll);
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["XDG_DATA_HOME"] = folder;
-        using var process = Process.Start(start)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
-        await process.StandardOutput.ReadToEndAsync(timeout.Token);
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await stderr);
-    }
+    private Task<(int Exit, string Stderr)> RunExecutable(params string[] args) => PlayRun.Executable(folder, args);
 
     private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
 
