@@ -256,18 +256,17 @@ public sealed class GameRunner
 
     private void RunHeadless(EngineHost host)
     {
-        int frames = 0;
         var clock = Stopwatch.StartNew();
+        var pacer = new HeadlessPacer(options.Pace, options.HeadlessSpeed);
         using var pause = new ManualResetEventSlim();
+        int frames = 0;
         while (!host.Context.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             host.RunFrame(HeadlessFrameTime);
             frames++;
-            if (options.HeadlessSpeed is > 0f and var speed)
-            {
-                double ahead = frames * HeadlessFrameTime / speed - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) pause.Wait(TimeSpan.FromSeconds(ahead));
-            }
+            bool online = host.Invoke(() => Nuvex.IsConnected);
+            var wait = pacer.AfterFrame(clock.Elapsed.TotalSeconds, online);
+            if (wait > 0.001) pause.Wait(TimeSpan.FromSeconds(wait));
             // A headless run with a script ends with it, unless a frame count says how long to go on.
             if (options.Frames is null && Script is { Finished: true }) break;
         }

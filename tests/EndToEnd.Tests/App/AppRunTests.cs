@@ -228,8 +228,8 @@ public sealed class AppRunTests : IDisposable
     // The window's multisampling can't change once it is open: it follows the level the garage will apply.
     [InlineData(null, 3, 0)] // nothing stored: the garage applies medium, which has none
     [InlineData(1, 3, 0)]
-    [InlineData(3, 2, 4)]
-    [InlineData(9, 3, 4)] // a stored value the garage doesn't know: the settings file's level
+    [InlineData(3, 2, 0)] // high smooths its edges in a pass over the picture: a plain window
+    [InlineData(9, 3, 0)] // a stored value the garage doesn't know: the settings file's level
     public void The_window_opens_with_the_anti_aliasing_of_the_stored_quality(int? stored, int settingsLevel, int expected)
     {
         System.IO.File.WriteAllText(File("settings.json"), $$"""{ "quality": { "level": {{settingsLevel}} } }""");
@@ -248,5 +248,20 @@ public sealed class AppRunTests : IDisposable
         });
         Assert.Equal(ExitCodes.Ok, runner.Run());
         Assert.Equal(expected, samples);
+    }
+
+    [Theory]
+    // Levels that each ask for other samples, so a wrong pick shows.
+    [InlineData(null, 3, 2)]
+    [InlineData(1, 3, 1)]
+    [InlineData(3, 2, 3)]
+    [InlineData(9, 2, 2)]
+    [InlineData(null, 1, 2)]
+    public void The_window_takes_the_samples_of_the_level_the_garage_will_apply(int? stored, int settingsLevel, int expected)
+    {
+        QualityLevel[] levels = [.. Enumerable.Range(0, 6).Select(i => new QualityLevel { antiAliasing = i })];
+        var prefs = new MemoryPrefsStore();
+        if (stored is { } q) prefs.SetInt("quality", q);
+        Assert.Equal(expected, GameRunner.WindowAntiAliasing(levels, settingsLevel, prefs));
     }
 }
