@@ -1,0 +1,2 @@
+namespace Avtopark.Net.Cluster;
+internal static class Probe { }
