@@ -90,6 +90,12 @@ public sealed class NuvexClient : IDisposable
     public event Action<int, Player?, Player?>? OwnershipTransferred { add => _events.OwnershipTransferred += value; remove => _events.OwnershipTransferred -= value; }
     public event Action<int>? PongReceived { add => _events.PongReceived += value; remove => _events.PongReceived -= value; }
 
+    /// <summary>A server of a cluster sent the pending create or join to another server (the room's name, and that server as "host:port"); the client is on its way there.</summary>
+    public event Action<string, string>? Redirected;
+
+    /// <summary>The server this client is connected to (or connecting to), "host:port"; after a redirect, the room's server.</summary>
+    public string? ServerAddress { get; private set; }
+
     public ClientState State => _state.State;
 
     public bool IsConnectedAndReady => State is ClientState.ConnectedToMaster or ClientState.Joined;
@@ -150,6 +156,7 @@ public sealed class NuvexClient : IDisposable
         }
 
         _connectionSerial++;
+        ServerAddress = $"{host}:{port}";
         _state.Clear();
         _state.InLobby = false;
         _state.CurrentLobby = null;
@@ -502,6 +509,8 @@ public sealed class NuvexClient : IDisposable
         _redirect = new RedirectInProgress(original, m.RoomName, m.Ticket, _state.CurrentLobby,
             original == MessageType.CreateRoom ? _lastCreate : null);
         _log($"room \"{m.RoomName}\" is on {m.Host}:{m.Port}: going there");
+        ServerAddress = $"{m.Host}:{m.Port}";
+        Redirected?.Invoke(m.RoomName, ServerAddress);
         _connectionSerial++;
         var hello = new ConnectRequest(ProtocolConstants.Magic, ProtocolConstants.Version, LocalPlayer.UserId, LocalPlayer.NickName);
         if (!_connection.Open(endPoint, hello, _options.ConnectAttempts, _options.ConnectAttemptDelayMs))

@@ -49,3 +49,11 @@ public interface IRoomCluster
     /// <summary>Whether <paramref name="ticket"/> is the cluster's, unexpired, for this purpose, room and user, and for this server.</summary>
     bool CheckTicket(string ticket, TicketPurpose purpose, string roomName, string userId);
 }
+
+/// <summary>A cluster that a dedicated server joins once it listens and leaves before it stops.</summary>
+public interface IClusterLifetime : IRoomCluster
+{
+    Task StartAsync(NuvexServer server, CancellationToken cancellation);
+
+    Task StopAsync();
+}

@@ -1,2 +1,0 @@
-namespace Avtopark.Net.Cluster;
-internal static class Probe { }
