@@ -157,6 +157,24 @@ public sealed class RoomClusterMember : IClusterLifetime, IAsyncDisposable
             : Answer(TicketPurpose.Join, spot.Name, spot.Server, userId);
     }
 
+    public void RoomCreated(string roomName, string lobbyName, byte lobbyType, string creatorUserId)
+    {
+        if (_grains is not { } grains)
+            return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await grains.GetGrain<ILobbyGrain>(LobbyId(lobbyName, lobbyType)).Opened(roomName, ServerId, creatorUserId).WaitAsync(AnswerTimeout).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // The next report opens it anyway.
+                _log($"telling the directory that room \"{roomName}\" opened failed ({e.GetType().Name}); the next report will");
+            }
+        });
+    }
+
     public bool CheckTicket(string ticket, TicketPurpose purpose, string roomName, string userId) =>
         _tickets is { } tickets && tickets.Check(ticket, purpose, ServerId, roomName, userId);
 

@@ -49,6 +49,9 @@ public interface ILobbyGrain : IGrainWithStringKey
     /// <summary>Takes a new room in (its creator's place held); false when the lobby has a live room of that name.</summary>
     Task<bool> Add(RoomSpot room, int maxPlayers, string creator);
 
+    /// <summary>A placed room was created on its server, with its creator in it: random joins may go there now.</summary>
+    Task Opened(string name, string server, string creator);
+
     /// <summary>A server's rooms of this lobby, all of them, as they stand; rooms of that server missing from it are gone.</summary>
     Task Sync(string server, RoomReport[] rooms);
 

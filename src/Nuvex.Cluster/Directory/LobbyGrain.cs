@@ -47,7 +47,11 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
     private readonly Dictionary<string, long> _serverSeen = new(StringComparer.Ordinal);
     private long _order;
 
-    /// <summary>A random join found nothing and its player went to create a room: later random joins wait for it a moment.</summary>
+    /// <summary>
+    /// A random join found nothing and its player went to create a room: later random joins wait a moment for
+    /// it to open (or for any room placed meanwhile), rather than make one more half-empty room. A placed room
+    /// takes no random joins until its server says it was created: a player sent there earlier would find nothing.
+    /// </summary>
     private TaskCompletionSource? _creation;
     private long _creationUntil;
 
@@ -61,7 +65,7 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
             Entry? best = null;
             foreach (var room in _rooms.Values)
             {
-                if (room.IsOpen && room.IsVisible && room.Taken(now) < room.MaxPlayers && !room.Users.Contains(userId) && !room.Held.ContainsKey(userId)
+                if (room.Confirmed && room.IsOpen && room.IsVisible && room.Taken(now) < room.MaxPlayers && !room.Users.Contains(userId) && !room.Held.ContainsKey(userId)
                     && (best == null || room.Order < best.Order))
                     best = room;
             }
@@ -70,7 +74,12 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
                 best.Held[userId] = now + (long)Liveness.Hold.TotalMilliseconds;
                 return new RoomSpot(best.Name, best.Server);
             }
-            // Another player is making a room: wait for it rather than make one more half-empty room.
+            // Another player is making a room, or a placed room waits for its creator: wait for it.
+            if (_creation == null && _rooms.Values.Any(r => !r.Confirmed && r.IsOpen && now < r.ConfirmBy))
+            {
+                _creation = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _creationUntil = now + (long)Liveness.CreationWait.TotalMilliseconds;
+            }
             if (_creation is { } creation && now < _creationUntil && now < deadline)
             {
                 await Task.WhenAny(creation.Task, Task.Delay(TimeSpan.FromMilliseconds(Math.Min(_creationUntil, deadline) - now)));
@@ -91,12 +100,24 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
         var entry = new Entry(room.Name, room.Server, maxPlayers, ++_order) { ConfirmBy = now + (long)Liveness.Hold.TotalMilliseconds };
         entry.Held[creator] = entry.ConfirmBy;
         _rooms.Add(room.Name, entry);
+        return Task.FromResult(true);
+    }
+
+    public Task Opened(string name, string server, string creator)
+    {
+        if (_rooms.TryGetValue(name, out var entry) && entry.Server == server)
+        {
+            entry.Confirmed = true;
+            entry.Users.Add(creator);
+            entry.Held.Remove(creator);
+        }
+        _serverSeen.TryAdd(server, Liveness.Now);
         if (_creation is { } creation)
         {
             _creation = null;
             creation.TrySetResult();
         }
-        return Task.FromResult(true);
+        return Task.CompletedTask;
     }
 
     public Task Sync(string server, RoomReport[] rooms)

@@ -46,6 +46,12 @@ public interface IRoomCluster
     /// <summary>The oldest open, visible room of the lobby with a free place over all servers, that place held for the user a few seconds; fails with <c>NoMatchFound</c>.</summary>
     Task<ClusterAnswer> FindRandomRoomAsync(string lobbyName, byte lobbyType, string userId);
 
+    /// <summary>
+    /// A room placed here was created: the directory opens it to random joins at once, not at the next report.
+    /// Called on a room thread; it must not block.
+    /// </summary>
+    void RoomCreated(string roomName, string lobbyName, byte lobbyType, string creatorUserId);
+
     /// <summary>Whether <paramref name="ticket"/> is the cluster's, unexpired, for this purpose, room and user, and for this server.</summary>
     bool CheckTicket(string ticket, TicketPurpose purpose, string roomName, string userId);
 }

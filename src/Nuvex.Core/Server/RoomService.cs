@@ -362,6 +362,8 @@ internal sealed class RoomService
                                          $"player ttl {room.PlayerTtlMs} ms, empty ttl {room.EmptyRoomTtlMs} ms");
         if (!Join(s, room, properties, created: true, slot: null))
             RemoveRoom(room, "its creator's join did not fit");
+        else
+            _options.Cluster?.RoomCreated(name, lobby.Name, lobby.Type, s.UserId);
     }
 
     /// <summary>
