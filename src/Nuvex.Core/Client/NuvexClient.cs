@@ -156,6 +156,7 @@ public sealed class NuvexClient : IDisposable
         }
 
         _connectionSerial++;
+        _redirect = null;
         ServerAddress = $"{host}:{port}";
         _state.Clear();
         _state.InLobby = false;
@@ -177,6 +178,7 @@ public sealed class NuvexClient : IDisposable
     {
         if (State == ClientState.Disconnected)
             return;
+        _redirect = null;
         _connection.Close();
         _state.State = ClientState.Disconnected;
         int connection = _connectionSerial;
