@@ -48,12 +48,18 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
     private long _order;
 
     /// <summary>
-    /// A random join found nothing and its player went to create a room: later random joins wait a moment for
-    /// it to open (or for any room placed meanwhile), rather than make one more half-empty room. A placed room
-    /// takes no random joins until its server says it was created: a player sent there earlier would find nothing.
+    /// Random joins that found nothing and whose players went to create a room, by user, until when they are
+    /// expected. A placed room takes no random joins until its server says it was created (a player sent there
+    /// earlier would find nothing); meanwhile later random joins wait a moment for the places that the rooms
+    /// being made will offer, rather than each make one more half-empty room. As many creations run at once
+    /// as the waiting players need.
     /// </summary>
-    private TaskCompletionSource? _creation;
-    private long _creationUntil;
+    private readonly Dictionary<string, long> _creations = new(StringComparer.Ordinal);
+    private int _waiting;
+    private TaskCompletionSource _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The size of the lobby's last new room: what a creation under way is expected to offer.</summary>
+    private int _roomSize = 2;
 
     public async Task<RoomSpot?> FindRandom(string userId)
     {
@@ -63,10 +69,17 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
             long now = Liveness.Now;
             Prune(now);
             Entry? best = null;
+            int coming = 0;
             foreach (var room in _rooms.Values)
             {
-                if (room.Confirmed && room.IsOpen && room.IsVisible && room.Taken(now) < room.MaxPlayers && !room.Users.Contains(userId) && !room.Held.ContainsKey(userId)
-                    && (best == null || room.Order < best.Order))
+                if (!room.IsOpen || !room.IsVisible || room.Users.Contains(userId) || room.Held.ContainsKey(userId))
+                    continue;
+                int free = room.MaxPlayers - room.Taken(now);
+                if (free <= 0)
+                    continue;
+                if (!room.Confirmed)
+                    coming += free;
+                else if (best == null || room.Order < best.Order)
                     best = room;
             }
             if (best != null)
@@ -74,21 +87,35 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
                 best.Held[userId] = now + (long)Liveness.Hold.TotalMilliseconds;
                 return new RoomSpot(best.Name, best.Server);
             }
-            // Another player is making a room, or a placed room waits for its creator: wait for it.
-            if (_creation == null && _rooms.Values.Any(r => !r.Confirmed && r.IsOpen && now < r.ConfirmBy))
+            foreach (var user in _creations.Where(c => c.Value <= now).Select(c => c.Key).ToList())
+                _creations.Remove(user);
+            coming += _creations.Count * Math.Max(1, _roomSize - 1);
+            if (_waiting < coming && now < deadline)
             {
-                _creation = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                _creationUntil = now + (long)Liveness.CreationWait.TotalMilliseconds;
-            }
-            if (_creation is { } creation && now < _creationUntil && now < deadline)
-            {
-                await Task.WhenAny(creation.Task, Task.Delay(TimeSpan.FromMilliseconds(Math.Min(_creationUntil, deadline) - now)));
+                _waiting++;
+                try
+                {
+                    await Task.WhenAny(_changed.Task, Task.Delay(TimeSpan.FromMilliseconds(deadline - now)));
+                }
+                finally
+                {
+                    _waiting--;
+                }
                 continue;
             }
-            _creation = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _creationUntil = now + (long)Liveness.CreationWait.TotalMilliseconds;
+            _creations[userId] = now + (long)Liveness.CreationWait.TotalMilliseconds;
             return null;
         }
+    }
+
+    /// <summary>Wakes the random joins that wait: a room opened or places came free.</summary>
+    private void Changed()
+    {
+        if (_waiting == 0)
+            return;
+        var changed = _changed;
+        _changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        changed.TrySetResult();
     }
 
     public Task<bool> Add(RoomSpot room, int maxPlayers, string creator)
@@ -100,6 +127,8 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
         var entry = new Entry(room.Name, room.Server, maxPlayers, ++_order) { ConfirmBy = now + (long)Liveness.Hold.TotalMilliseconds };
         entry.Held[creator] = entry.ConfirmBy;
         _rooms.Add(room.Name, entry);
+        _creations.Remove(creator);
+        _roomSize = maxPlayers;
         return Task.FromResult(true);
     }
 
@@ -112,11 +141,7 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
             entry.Held.Remove(creator);
         }
         _serverSeen.TryAdd(server, Liveness.Now);
-        if (_creation is { } creation)
-        {
-            _creation = null;
-            creation.TrySetResult();
-        }
+        Changed();
         return Task.CompletedTask;
     }
 
@@ -154,6 +179,7 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
             foreach (var name in gone)
                 _rooms.Remove(name);
         }
+        Changed();
         return Task.CompletedTask;
     }
 
