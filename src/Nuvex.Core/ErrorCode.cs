@@ -36,4 +36,7 @@ public static class ErrorCode
 
     /// <summary>The inactive slot of that user is kept for its player; only the player's rejoin token takes it back.</summary>
     public const short SlotKept = 32743;
+
+    /// <summary>A write of another player's properties: each player writes only its own; nothing of it was applied.</summary>
+    public const short NotYourProperties = 32739;
 }

@@ -153,15 +153,22 @@ public class ArenaManager : NuvexCallbacksBehaviour
         if (returnCode == OnlineManager.RoomDoesNotExist) Nuvex.CreateRoom(null, ArenaRoomOptions);
     }
 
+    /// <summary>Whether this client has been in a room since the arena map loaded.</summary>
+    public bool joinedRoom;
+
     public override void OnDisconnected(DisconnectCause cause)
     {
-        if (cause == DisconnectCause.ServerTimeout) return;
-        Nuvex.Disconnect();
+        if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        // The server went away under the game: say so and offer the garage (the kills so far are paid on the way),
+        // unless the result is in already.
+        if (joinedRoom && !ArenaPurse.Paid && Script is { } script) script.connectionLost();
+        if (cause != DisconnectCause.ServerTimeout) Nuvex.Disconnect();
     }
 
     public override void OnJoinedRoom()
     {
         Debug.Log("OnJoinedRoom");
+        joinedRoom = true;
         isMasterClient = Nuvex.IsMasterClient;
         Nuvex.NickName = PlayerModel.instance.PlayerName;
         Shared.joinedRoom?.Invoke(Nuvex.CurrentRoom?.PlayerCount ?? 0);
@@ -172,7 +179,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
     public override void OnPlayerEnteredRoom(Player newPlayer)
     {
         Debug.Log("OnPlayerEnteredRoom");
-        newPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = null });
+        // A newcomer's stale "destroyed" is cleared by the newcomer itself as it joins: only a player writes its own.
         var script = Script;
         script?.initDashboard(RoomPlayers);
         script?.updateDashboard(RoomPlayers);
@@ -180,7 +187,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
 
     public override void OnPlayerPropertiesUpdate(Player targetPlayer, IReadOnlyDictionary<string, object?> changedProps)
     {
-        // Kills and strikes are written by the victim's owner and may land after its dashboard message.
+        // Kills are counted by the striker's client and may land after the victim's dashboard message.
         // Before the robot's properties are there, nothing is decided yet.
         if (Nuvex.MasterClient is not { } master || !master.CustomProperties.ContainsKey("robot_destroyed")) return;
         if (!changedProps.Keys.Any(k => k is "Kills" or "destroyed" or "robot_kills" or "robot_destroyed" or "robot_name")) return;

@@ -21,10 +21,11 @@ public class PlayerModel
     /// <summary>The profile of the running game, made on first access.</summary>
     public static PlayerModel instance => ContextLocal<PlayerModel>.Get(() => new PlayerModel());
 
+    /// <summary>The player's money; never below nothing, whatever is taken from it.</summary>
     public int money
     {
-        get => PlayerPrefs.GetInt("money", 50000);
-        set => PlayerPrefs.SetInt("money", value);
+        get => Math.Max(0, PlayerPrefs.GetInt("money", 50000));
+        set => PlayerPrefs.SetInt("money", Math.Max(0, value));
     }
 
     /// <summary>Read from the store once; a later change of the key by anything else is seen at the next launch.</summary>

@@ -102,12 +102,37 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} sent by {info.Sender?.ToString() ?? "an unknown player"}");
             return;
         }
-        if (!float.IsFinite(damage) || damage < 0f)
+        if (AcceptedDamage(damage, ArenaPlayerScript.MostDamage()) is not { } hit)
         {
             Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: {damage} from striker {strikerId} is not a hit");
             return;
         }
-        receiveDamage(damage, strikerId, info);
+        if (hit < damage)
+            Debug.LogWarning($"Damage on view {info.View.ViewID} of {damage} from striker {strikerId} cut to {hit:0.#}, the most one hit deals");
+        if (!StrikerHasCar(strikerId))
+        {
+            Debug.LogWarning($"Damage on view {info.View.ViewID} dropped: striker {strikerId} has no car in this game");
+            return;
+        }
+        receiveDamage(hit, strikerId, info);
+    }
+
+    /// <summary>
+    /// What a peer's hit of <paramref name="damage"/> counts for: nothing (null) when it is no number or below 0,
+    /// and at most <paramref name="most"/>, the hardest hit the game's cars can deal at their top speed.
+    /// </summary>
+    public static float? AcceptedDamage(float damage, float most) =>
+        !float.IsFinite(damage) || damage < 0f ? null : Math.Min(damage, most);
+
+    /// <summary>Whether the striker has a car here to hit with: a player's card with its car, or the robot's (striker 0).</summary>
+    public static bool StrikerHasCar(int strikerId)
+    {
+        foreach (var car in Object.FindObjectsOfType<VehicleBehaviour>())
+        {
+            if (!Object.Alive(car.synchronisableObject) || !Object.Alive(car.nuvexView)) continue;
+            if (strikerId == 0 ? car.isBot : !car.isBot && car.nuvexView.OwnerActorNr == strikerId) return true;
+        }
+        return false;
     }
 
     /// <summary>A hit is told by the striker's own client, or, for the robot (striker 0), by the master client that drives it.</summary>
@@ -127,7 +152,27 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
             Debug.LogWarning($"Death of view {info.View.ViewID} dropped: sent by {info.Sender?.ToString() ?? "an unknown player"}, not its owner");
             return;
         }
+        bool alive = !isDestroyed;
         doDeath(strikerId, info);
+        if (alive && isDestroyed) noteDeath(strikerId, info.View);
+    }
+
+    /// <summary>Whether this is the robot's car.</summary>
+    protected virtual bool IsRobot => false;
+
+    /// <summary>
+    /// A car died: every client notes it (kills are believed only up to the deaths a game has seen), and the
+    /// striker's own client counts the kill on itself; the robot's kills are counted by the master client,
+    /// which holds the robot's properties. Nobody writes another player's kills.
+    /// </summary>
+    private void noteDeath(int strikerId, NuvexView view)
+    {
+        int victim = IsRobot ? 0 : view.OwnerActorNr;
+        Avtopark.Game.Arena.ArenaPurse.RecordDeath(victim);
+        if (!Nuvex.InRoom) return;
+        var me = Nuvex.LocalPlayer;
+        if (strikerId != 0 && strikerId == me.ActorNumber && victim != strikerId) me.AddToCustomProperty("Kills", 1);
+        else if (strikerId == 0 && victim != 0 && Nuvex.IsMasterClient) me.AddToCustomProperty("robot_kills", 1);
     }
 
     /// <summary>A car died somewhere: every client rebuilds its kill dashboard.</summary>

@@ -158,6 +158,37 @@ public class ArenaPlayerScript : Behaviour
         * Clamp(otherSpeed / ownSpeed * 1.5f, 1f, 4f)
         * Clamp(otherMass / ownMass * 0.5f, 1f, 1.5f);
 
+    /// <summary>
+    /// The most one hit can deal: two of the heaviest cars meeting head on, each at the fastest car's top
+    /// speed, bouncing apart (an impulse of at most the heavier mass times the closing speed), landing at the
+    /// back, with every other factor at its top.
+    /// </summary>
+    public static float MostDamage(float heaviestKg, float fastestKmh)
+    {
+        float impulse = heaviestKg * 2f * fastestKmh / 3.6f;
+        return impulse / ImpulseScale * ZoneFactor(3f, BackZone) * 1.5f * 4f * 1.5f;
+    }
+
+    /// <summary>The most one hit can deal with the game's cars and robot (see <see cref="MostDamage(float, float)"/>).</summary>
+    public static float MostDamage()
+    {
+        float heaviest = 2500f, fastest = 200f;
+        try
+        {
+            var cars = Avtopark.Game.Core.GameData.Current.cars;
+            heaviest = cars.cars.Max(c => c.physics.massKg);
+            fastest = Math.Max(cars.cars.Max(c => c.physics.topSpeedKmh), cars.robot.topSpeedKmh);
+            if (Array.Find(cars.cars, c => c.carName == cars.robot.model) is { } model)
+                heaviest = Math.Max(heaviest, model.physics.massKg * cars.robot.massScale);
+            else heaviest *= cars.robot.massScale;
+        }
+        catch (InvalidOperationException)
+        {
+            // No car table in this run (a bare test world): the figures above, more than any car of the game.
+        }
+        return MostDamage(heaviest, fastest);
+    }
+
     /// <summary>Limits <paramref name="x"/> to the range; a value that is not a number stays one.</summary>
     public static float Clamp(float x, float lo, float hi) => x < lo ? lo : x > hi ? hi : x;
 

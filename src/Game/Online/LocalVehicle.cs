@@ -89,8 +89,9 @@ public class LocalVehicle : VehicleBehaviour
     }
 
     /// <summary>
-    /// This client's car (or the robot it drives) died: the striker is credited, the car is marked destroyed
-    /// for everyone and the dashboards are told; the player's own death ends the game for it as a loss.
+    /// This client's car (or the robot it drives) died: the car is marked destroyed for everyone and, once the
+    /// striker's client has counted its kill, the dashboards are told; the player's own death ends the game
+    /// for it as a loss.
     /// </summary>
     public override void doDeath(int strikerId, NuvexMessageInfo info)
     {
@@ -98,13 +99,11 @@ public class LocalVehicle : VehicleBehaviour
         base.doDeath(strikerId, info);
         if (isBot)
         {
-            var credited = CreditKill(strikerId, "Kills");
-            Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["robot_destroyed"] = true });
+            var credited = KillToCome(strikerId, "Kills");
             StartCoroutine(announceDeath(credited, robot: true));
             return;
         }
-        var credit = strikerId != 0 ? CreditKill(strikerId, "Kills") : CreditKill(Nuvex.MasterClient?.ActorNumber ?? -1, "robot_kills");
-        (info.Sender ?? Nuvex.LocalPlayer).SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
+        var credit = strikerId != 0 ? KillToCome(strikerId, "Kills") : KillToCome(Nuvex.MasterClient?.ActorNumber ?? -1, "robot_kills");
         var game = GameManager.Instance;
         game.gameFinished = true;
         // A wreck is not driven: the pedals and steering go with the car.
@@ -118,13 +117,15 @@ public class LocalVehicle : VehicleBehaviour
     public const float CreditWait = 2f;
 
     /// <summary>
-    /// Once the striker's kill is counted (so that every dashboard and result reads it), the dashboards are
-    /// told of the death; the robot's car then goes from every client and its card from the room.
+    /// Once the striker's client has counted the kill (so that every dashboard, end check and result reads
+    /// it), the car is struck through for everyone ("destroyed", or the robot's "robot_destroyed") and the
+    /// dashboards are told; the robot's car then goes from every client and its card from the room.
     /// </summary>
     private IEnumerator announceDeath((Player player, string key, int before)? credit, bool robot)
     {
         float until = Time.time + CreditWait;
         while (credit is { } c && Count(c.player, c.key) <= c.before && Time.time < until && Nuvex.InRoom) yield return null;
+        Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [robot ? "robot_destroyed" : "destroyed"] = true });
         if (!Object.Alive(nuvexView)) yield break;
         nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
         if (!robot) yield break;
@@ -133,10 +134,10 @@ public class LocalVehicle : VehicleBehaviour
     }
 
     /// <summary>
-    /// One more kill for <paramref name="actor"/>, counted by the service's compare-and-set so that two deaths
-    /// credited at once both count. A striker who has left the room gets nothing.
+    /// The kill that <paramref name="actor"/>'s own client is about to count (it hears of the death too):
+    /// what the counter stands at now. A striker who has left the room counts nothing.
     /// </summary>
-    private static (Player player, string key, int before)? CreditKill(int actor, string key)
+    private static (Player player, string key, int before)? KillToCome(int actor, string key)
     {
         var striker = Nuvex.CurrentRoom?.GetPlayer(actor);
         if (striker is null)
@@ -144,9 +145,7 @@ public class LocalVehicle : VehicleBehaviour
             Debug.Log($"Kill by actor {actor} not credited: that player is no longer in the room");
             return null;
         }
-        int before = Count(striker, key);
-        striker.AddToCustomProperty(key, 1);
-        return (striker, key, before);
+        return (striker, key, Count(striker, key));
     }
 
     private static int Count(Player player, string key) =>

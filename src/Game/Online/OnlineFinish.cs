@@ -7,7 +7,7 @@ namespace Avtopark.Game.Online;
 /// The race finish. The first car through it makes its client ask for the finish's network view; the
 /// service gives the view to the first asker only, on every client alike, and the client that holds it
 /// has won: it raises <see cref="_show_win_lose_popups"/> (its win pop-up, and the "you lost" message to
-/// the others). The barrier behind the line opens at the first contact.
+/// the others). The master client answers the requests. The barrier behind the line opens at the first contact.
 /// </summary>
 public class OnlineFinish : NuvexCallbacksBehaviour
 {
@@ -42,7 +42,8 @@ public class OnlineFinish : NuvexCallbacksBehaviour
         // Only this client's own car asks: a copy of the other car crossing here is that car's client's business.
         var own = GameManager.Instance.localVehicle;
         bool ownCar = Object.Alive(own) && other.attachedRigidbody is { } body && body.gameObject == own;
-        if (ownCar && Nuvex.CurrentRoom is { PlayerCount: RacePlayers } && Object.Alive(attachedNuvexView))
+        // Nobody wins before the count-down has ended and the bets are taken.
+        if (ownCar && RaceStake.Started && Nuvex.CurrentRoom is { PlayerCount: RacePlayers } && Object.Alive(attachedNuvexView))
         {
             attachedNuvexView.RequestOwnership();
             GameManager.Instance.gameFinished = true;
@@ -51,9 +52,10 @@ public class OnlineFinish : NuvexCallbacksBehaviour
         if (noWay is not null) noWay.enabled = false;
     }
 
+    /// <summary>The master client gives the finish to its first asker; the server takes a view nobody owns from no one else.</summary>
     public override void OnOwnershipRequest(NuvexView targetView, Player requestingPlayer)
     {
-        if (targetView == attachedNuvexView && targetView.OwnerActorNr == 0)
+        if (Nuvex.IsMasterClient && targetView == attachedNuvexView && targetView.OwnerActorNr == 0)
             targetView.TransferOwnership(requestingPlayer);
     }
 

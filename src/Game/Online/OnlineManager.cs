@@ -25,6 +25,27 @@ public class OnlineManager : NuvexCallbacksBehaviour
     /// <summary>Players of a room this manager creates.</summary>
     public byte maxRoomPlayers = 2;
 
+    /// <summary>
+    /// Seconds a race may take to start once the room holds two players; a room whose other player does
+    /// nothing (no car, no start) is left after that for another one.
+    /// </summary>
+    public const float StartWithin = 30f;
+
+    public const string WaitingText = "WAITING FOR PLAYERS";
+    public const string NoStartText = "NO START IN THAT ROOM\nLOOKING FOR ANOTHER";
+
+    /// <summary>Seconds the waiting panel tells of a room left for want of a start.</summary>
+    public const float NoStartTextSeconds = 4f;
+
+    /// <summary>Whether this client has been in a room since the race map loaded (a lost connection then ends the race).</summary>
+    public bool joinedRoom;
+
+    /// <summary>Rooms left for want of a start; a random join that lands in one again leaves it for a room of its own.</summary>
+    public readonly HashSet<string> leftRooms = [];
+
+    /// <summary>When this client first saw its room with two players (unscaled seconds), -1 while it has not.</summary>
+    private float fullSince = -1f;
+
     /// <summary>Room size at which the race is full.</summary>
     public static int maxRoomPlayersCount => 2;
 
@@ -119,6 +140,16 @@ public class OnlineManager : NuvexCallbacksBehaviour
     public override void OnJoinedRoom()
     {
         Debug.Log("OnJoinedRoom");
+        joinedRoom = true;
+        fullSince = -1f;
+        if (Nuvex.CurrentRoom is { } again && leftRooms.Contains(again.Name))
+        {
+            // The room given up on is open again: a room of this player's own instead.
+            Debug.Log($"Random join landed in room {again.Name} again, which never started; making a room instead");
+            creatingAfterLeave = true;
+            Nuvex.LeaveRoom(becomeInactive: false);
+            return;
+        }
         Shared.retryDelay = FirstRetryDelay;
         int players = Nuvex.CurrentRoom?.PlayerCount ?? 0;
         if (players == 2) GameScript.closeInputs();
@@ -135,15 +166,74 @@ public class OnlineManager : NuvexCallbacksBehaviour
     public override void OnPlayerLeftRoom(Player otherPlayer)
     {
         LocalVehicle.deleteCarRepairPosition();
+        fullSince = -1f;
         var script = GameManager.Instance.gameScript;
         if (!Object.Alive(script)) return;
-        if (script.losePopup is null || !script.losePopup.activeSelf) script.showWinPopup(Nuvex.CurrentRoom?.PlayerCount ?? 0);
+        // After the start the one who stays wins; before it the race is called off and the bet goes back.
+        if (script.losePopup is null || !script.losePopup.activeSelf) script.opponentLeft(otherPlayer);
+    }
+
+    private bool creatingAfterLeave;
+    private bool leavingForAnother;
+
+    /// <summary>A room whose race does not start within <see cref="StartWithin"/> of its second player is left for another.</summary>
+    protected override void Update()
+    {
+        if (leavingForAnother || !Nuvex.InRoom || Nuvex.CurrentRoom is not { } room || RaceStake.CountDownBegan) return;
+        if (room.PlayerCount < OnlineFinish.RacePlayers)
+        {
+            fullSince = -1f;
+            return;
+        }
+        if (fullSince < 0f) fullSince = Time.unscaledTime;
+        if (Time.unscaledTime - fullSince < StartWithin) return;
+        Debug.LogWarning($"The race in room {room.Name} did not start within {StartWithin:0} s of its second player; looking for another room");
+        leftRooms.Add(room.Name);
+        leavingForAnother = true;
+        // Nobody else is sent into a room that does not start.
+        room.IsOpen = false;
+        room.IsVisible = false;
+        var script = GameManager.Instance.gameScript;
+        if (Object.Alive(script)) script.forgetRoom();
+        SetWaitingText(NoStartText);
+        Invoke(() => SetWaitingText(WaitingText), NoStartTextSeconds);
+        Nuvex.LeaveRoom(becomeInactive: false);
+    }
+
+    public override void OnLeftRoom()
+    {
+        fullSince = -1f;
+        if (!leavingForAnother && !creatingAfterLeave) return;
+        bool create = creatingAfterLeave;
+        leavingForAnother = false;
+        creatingAfterLeave = false;
+        if (!Nuvex.IsConnectedAndReady) return;
+        if (create) Nuvex.CreateRoom(null, RaceRoomOptions);
+        else Nuvex.JoinRandomRoom();
+    }
+
+    private static void SetWaitingText(string text)
+    {
+        var menu = GameMenuManager.instance;
+        if (!Object.Alive(menu) || menu.waitingForPLayers is not { } panel) return;
+        if (GameManager.Instance.gameScript is { } script && Object.Alive(script) && script.startGameStatus) return;
+        panel.SetActive(true);
+        var label = panel.GetComponentInChildren<Text>();
+        if (label is not null) label.text = text;
     }
 
     public override void OnDisconnected(DisconnectCause cause)
     {
-        if (cause == DisconnectCause.ServerTimeout) return;
-        if (cause == DisconnectCause.ServerUnreachable && Nuvex.CurrentRoom is null)
+        // This game's own leaving (the garage, a minimised window) says nothing more.
+        if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        if (joinedRoom)
+        {
+            // The server went away (or dropped this client) under a room: the race cannot go on.
+            var lost = GameManager.Instance.gameScript;
+            if (Object.Alive(lost)) lost.connectionLost();
+            return;
+        }
+        if (cause is DisconnectCause.ServerUnreachable or DisconnectCause.ServerTimeout or DisconnectCause.NetworkError)
         {
             // Nothing answered: say so, and ask again after a growing pause until a server is there.
             float delay = NextRetryDelay();

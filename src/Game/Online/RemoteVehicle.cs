@@ -101,10 +101,15 @@ public class RemoteVehicle : VehicleBehaviour
         GameScript.activateTimer();
     }
 
-    /// <summary>The owner of this car won the race: this client lost.</summary>
+    /// <summary>The owner of this car won the race: this client lost. Only that owner says so, and only once the race is on.</summary>
     [NuvexRPC]
-    public void showLosePopup()
+    public void showLosePopup(NuvexMessageInfo info)
     {
+        if (!Object.Alive(nuvexView) || info.View != nuvexView || info.Sender is null || info.Sender.ActorNumber != nuvexView.OwnerActorNr || !RaceStake.Started)
+        {
+            Debug.LogWarning($"A loss message from {info.Sender?.ToString() ?? "an unknown player"} dropped: not this car's owner, or no race yet");
+            return;
+        }
         var script = GameManager.Instance.gameScript;
         if (Object.Alive(script)) script.showLosePopup();
     }

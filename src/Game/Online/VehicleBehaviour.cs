@@ -24,6 +24,8 @@ public class VehicleBehaviour : AbstractBehaviourScript
     /// <summary>Whether this is the arena's robot car.</summary>
     public bool isBot;
 
+    protected override bool IsRobot => isBot;
+
     public Vector3 correctPlayerPos;
     public Quaternion correctPlayerRot = Quaternion.Identity;
     public Vector3 currentVelocity;
@@ -209,7 +211,12 @@ public class VehicleBehaviour : AbstractBehaviourScript
             field.SetValue(this, item.Kind == CarStateKind.Enum ? Enum.ToObject(field.FieldType, value) : value);
         }
         Array.Copy(receivedCambers, cambers, cambers.Length);
+        // A car's health is 0 to 100 in every honest game; a peer's word for more or less counts as the nearest end.
+        health = Math.Clamp(health, 0f, MaxHealth);
     }
+
+    /// <summary>The most health a car has.</summary>
+    public const float MaxHealth = 100f;
 
     /// <summary>Car states refused for a value that is no number; the log tells of the first and every hundredth.</summary>
     public int droppedStates;

@@ -6,7 +6,7 @@ namespace Avtopark.Game.Play;
 
 /// <summary>
 /// The start count-down of an online race: the controls close, four pictures show a second each, then
-/// the controls open and the race's bet of 500 is taken, even from a balance that goes below nothing.
+/// the controls open and the race's bet of 500 is taken (all the player has, when that is less).
 /// </summary>
 public class CountDownTimer : Behaviour
 {
@@ -32,7 +32,7 @@ public class CountDownTimer : Behaviour
         }
         timeStepsHolderImage?.gameObject.SetActive(false);
         GameScript.openInputs();
-        PlayerModel.instance.money -= OnlineBet;
+        RaceStake.TakeBet(OnlineBet);
         if (GameManager.Instance.gameType == Enums.GameType.Online) OnlineReport.state = "racing";
         gameObject.SetActive(false);
     }

@@ -65,8 +65,7 @@ public partial class GameScript
         return list;
     }
 
-    private static int RobotKills(Player master) =>
-        master.CustomProperties.TryGetValue("robot_kills", out var v) && v is int kills ? kills : 0;
+    private static int RobotKills(Player master) => ArenaPurse.RobotKillsOf(master);
 
     /// <summary>Makes a row for every player (and the robot) that has none yet.</summary>
     public void initDashboard(IReadOnlyDictionary<int, Player> roomPlayers)

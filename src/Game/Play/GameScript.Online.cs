@@ -15,11 +15,30 @@ public partial class GameScript
     /// <summary>Seconds from the second player's arrival to the start event, and from the result to the garage.</summary>
     public const float OnlineStartDelay = 3f;
 
+    /// <summary>The notice of the online games (the connection lost, a race called off), with its way back.</summary>
+    public GameObject? noticePanel;
+    public Text? noticeTitle;
+    public Text? noticeMessage;
+
+    public const string ConnectionLostTitle = "CONNECTION LOST";
+    public const string ConnectionLostMessage = "Connection to the room server lost.";
+    public const string CalledOffTitle = "RACE CALLED OFF";
+    public const string CalledOffMessage = "Your opponent left before the race started.";
+
+    /// <summary>Seconds the connection-lost notice waits before it takes the player to the garage by itself.</summary>
+    public const float ConnectionLostReturnDelay = 10f;
+
+    /// <summary>Seconds from the opponent's early leaving to the garage.</summary>
+    public const float CalledOffReturnDelay = 3f;
+
+    private bool leavingFromNotice;
+
     private void awakeOnlineMode()
     {
         var menu = GameMenuManager.instance;
         if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(true);
         GameManager.Instance.gameFinished = false;
+        RaceStake.Begin();
         OnlineReport.Begin();
         StartCoroutine(wait(() =>
         {
@@ -101,7 +120,21 @@ public partial class GameScript
     }
 
     /// <summary>The room creator's start: once this client has the second car, 3 s, then the start event.</summary>
-    public void checkGameStartStatus(int playerCount) => StartCoroutine(checkStatus());
+    public void checkGameStartStatus(int playerCount)
+    {
+        if (startRoutine is not null) StopCoroutine(startRoutine);
+        startRoutine = StartCoroutine(checkStatus());
+    }
+
+    private Coroutine? startRoutine;
+
+    /// <summary>This client left its room for another before the race began: the start waits for the next room's second car.</summary>
+    public void forgetRoom()
+    {
+        if (startRoutine is not null) StopCoroutine(startRoutine);
+        startRoutine = null;
+        startGameStatus = false;
+    }
 
     private IEnumerator checkStatus()
     {
@@ -147,15 +180,22 @@ public partial class GameScript
         var script = GameManager.Instance.gameScript;
         if (!Object.Alive(script) || script.Timer is null || script.Timer.activeSelf) return;
         script.Timer.SetActive(true);
+        RaceStake.CountDownBegan = true;
         OnlineReport.state = "count-down";
     }
 
-    /// <summary>This client won: the prize, no more network traffic, and the garage 3 s later.</summary>
+    /// <summary>This client won: the prize, no more network traffic, and the garage 3 s later. Nobody wins a race that has not started.</summary>
     public void showWinPopup(int playerCount)
     {
         if (winPopup is null || winPopup.activeSelf || RaceDecided) return;
+        if (!RaceStake.Started)
+        {
+            Debug.LogWarning("No win before the count-down has ended and the bet is taken");
+            return;
+        }
         closeInputs();
         winPopup.SetActive(true);
+        RaceStake.Settle();
         PlayerModel.instance.money += OnlineWinPrize;
         OnlineReport.state = "won";
         EndRace();
@@ -167,12 +207,76 @@ public partial class GameScript
         if (losePopup is null || losePopup.activeSelf || RaceDecided) return;
         closeInputs();
         losePopup.SetActive(true);
+        RaceStake.Settle();
         OnlineReport.state = "lost";
         EndRace();
     }
 
     /// <summary>A race shows one result: after a win a late loss message (or the other way round) changes nothing.</summary>
-    private bool RaceDecided => (winPopup is not null && winPopup.activeSelf) || (losePopup is not null && losePopup.activeSelf);
+    private bool RaceDecided => (winPopup is not null && winPopup.activeSelf) || (losePopup is not null && losePopup.activeSelf)
+        || (noticePanel is not null && noticePanel.activeSelf) || leavingFromNotice;
+
+    /// <summary>
+    /// The opponent left the race: after the start (both bets taken) that is this player's win; before it the
+    /// race is called off, the bet goes back and both are back in the garage.
+    /// </summary>
+    public void opponentLeft(Player opponent)
+    {
+        if (RaceDecided) return;
+        if (RaceStake.BothBetsTaken(opponent))
+        {
+            showWinPopup(Nuvex.CurrentRoom?.PlayerCount ?? 0);
+            return;
+        }
+        int returned = RaceStake.Refund();
+        OnlineReport.state = "called off";
+        showNotice(CalledOffTitle, CalledOffMessage + (returned > 0 ? $" Your bet of {returned} is returned." : " No bet was taken."), CalledOffReturnDelay);
+    }
+
+    /// <summary>
+    /// The room server went away under this game: a notice says so and offers the garage (it goes there by
+    /// itself after 10 s); a race that never got its result gives the bet back. An arena game keeps its kills,
+    /// paid on the way out as when leaving through the menu.
+    /// </summary>
+    public void connectionLost()
+    {
+        if (RaceDecided) return;
+        bool race = GameManager.Instance.gameType == Enums.GameType.Online;
+        int returned = race ? RaceStake.Refund() : 0;
+        OnlineReport.state = "connection lost";
+        showNotice(ConnectionLostTitle, ConnectionLostMessage + (returned > 0 ? $" Your bet of {returned} is returned." : ""), ConnectionLostReturnDelay);
+    }
+
+    private void showNotice(string title, string message, float returnAfter)
+    {
+        closeInputs();
+        var menu = GameMenuManager.instance;
+        if (Timer is not null && Timer.activeSelf) Timer.SetActive(false);
+        if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(false);
+        if (noticeTitle is not null) noticeTitle.text = title;
+        if (noticeMessage is not null) noticeMessage.text = message;
+        noticePanel?.SetActive(true);
+        Debug.Log($"{title}: {message}");
+        foreach (var view in Object.FindObjectsOfType<NuvexView>())
+            if (Object.Alive(view)) Object.Destroy(view);
+        StartCoroutine(leaveAfter(returnAfter));
+    }
+
+    private IEnumerator leaveAfter(float seconds)
+    {
+        float until = Time.unscaledTime + seconds;
+        while (Time.unscaledTime < until) yield return null;
+        leaveFromNotice();
+    }
+
+    /// <summary>Back to the garage from the notice, once.</summary>
+    private void leaveFromNotice()
+    {
+        if (leavingFromNotice) return;
+        leavingFromNotice = true;
+        var menu = GameMenuManager.instance;
+        if (Object.Alive(menu)) menu.Garage();
+    }
 
     private void EndRace()
     {

@@ -151,6 +151,7 @@ public partial class GameScript : Behaviour
     {
         var own = GameManager.Instance.playerRefference;
         if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
+        if (InputManager.getSingleTouchBool(HudNames.NoticeGarage) && noticePanel is not null && noticePanel.activeSelf) leaveFromNotice();
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);

@@ -23,6 +23,9 @@ public static class HudNames
     public const string ContinueButton = "ContinueButton";
     public const string RestartButton = "RestartButton";
     public const string BackToGarage = "BackToGarage";
+
+    /// <summary>The online notice's way back (the connection lost, a race called off).</summary>
+    public const string NoticeGarage = "NoticeGarage";
     public const string Refresh = "Refresh";
     public const string SwitchCamera = "Switch Camera";
 

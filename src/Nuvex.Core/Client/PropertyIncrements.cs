@@ -1,10 +1,10 @@
 namespace Avtopark.Net.Client;
 
 /// <summary>
-/// Counters that several clients add to (kills credited by each victim's owner). Each counter has at most
-/// one conditional write in flight, on the value this client sees; increments made meanwhile wait and go
-/// with the next one. A write that another client's beat is sent again on the newer value, which has
-/// already arrived by then (the server answers in its order), so no increment is lost and none counts twice.
+/// Counters this client adds to (a player's kills). Each counter has at most one conditional write in
+/// flight, on the value this client sees; increments made meanwhile wait and go with the next one. A write
+/// that another write beat is sent again on the newer value, which has already arrived by then (the server
+/// answers in its order), so no increment is lost and none counts twice.
 /// </summary>
 internal sealed class PropertyIncrements
 {

@@ -697,10 +697,19 @@ internal sealed class RoomService
         PropertyTable.DecodeRaw(request.Expected, _expectedProperties);
         if (!RequireRoom(s, "SetProperties", out var room))
             return;
-        // Any player may write any player's properties in the same room (kills are credited by the victim's owner).
         if (!room.Actors.TryGetValue(target, out var actor))
         {
             Reject(s, $"SetProperties for actor {target}, who is not in room \"{room.Name}\"");
+            return;
+        }
+        // A player's properties are its own: what it drives, its kills, its wreck, and on the master the robot's.
+        // A write of another player's would let any peer set someone's kills or strike someone's car.
+        if (target != s.Actor!.Number)
+        {
+            Reject(s, $"SetProperties by actor {s.Actor.Number} for actor {target}: a player writes only its own properties", kind: "refused property write(s)");
+            Fail(s, MessageType.SetProperties, ErrorCode.NotYourProperties, $"actor {s.Actor.Number} may not write the properties of actor {target}");
+            if (request.Expected.Span.Length <= 2)
+                SendStoredValues(s, actor, _pendingProperties);
             return;
         }
         int added = _pendingProperties.Count(p => p.Value != null && !actor.Properties.ContainsKey(p.Key));
@@ -949,9 +958,13 @@ internal sealed class RoomService
                 strikes: 0.2, kind: "ignored ownership transfer(s)");
             return;
         }
-        if (current != 0 && room.ControllerOf(viewId) != sender)
+        // An owned view is given away by whoever controls it; a room object or a map view nobody owns yet only
+        // by the master client, who decides such things for the room (the race's finish goes to its first asker).
+        if (current != 0 ? room.ControllerOf(viewId) != sender : room.MasterActor != sender)
         {
-            Reject(s, $"ownership transfer of view {viewId} by actor {sender}, who does not control it");
+            Reject(s, current != 0
+                ? $"ownership transfer of view {viewId} by actor {sender}, who does not control it"
+                : $"ownership transfer of unowned view {viewId} by actor {sender}, who is not the master client");
             return;
         }
         if (room.ViewsById.TryGetValue(viewId, out var view))

@@ -5,6 +5,7 @@ using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
 using Avtopark.Net;
+using Avtopark.Game.Play;
 using Avtopark.Net.Server;
 using Avtopark.Vehicles;
 
@@ -117,6 +118,75 @@ public sealed class ArenaTests : IDisposable
         var report = b.Report.GetProperty("online");
         Assert.Equal("YOU WIN", report.GetProperty("result").GetProperty("header").GetString());
         Assert.Contains(report.GetProperty("dashboard").EnumerateArray(), row => row.GetProperty("struckThrough").GetBoolean());
+    }
+
+    [Fact]
+    public void A_hostile_room_member_can_neither_drain_a_victim_nor_farm_kills_nor_seize_the_room_s_objects()
+    {
+        var a = Game("a");
+        var b = Game("b");
+        foreach (var game in games) game.ParkRobot = true;
+        a.Start();
+        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
+        b.Start();
+        Until(() => games.All(g => g.CarReady && g.Rows.Length == 3), "two cars and the robot on both dashboards");
+        using var hostile = new HostileClient(server.Port);
+        Until(() => hostile.Connected, "the hostile peer's connection");
+        hostile.Do(c => c.JoinLobby(new TypedLobby(ArenaManager.LobbyName)));
+        Until(() => hostile.InLobby, "the hostile peer in the lobby");
+        hostile.Do(c => c.JoinRandomRoom());
+        Until(() => hostile.InRoom && games.All(g => g.Ask(() => Nuvex.CurrentRoom!.PlayerCount) == 3), "the hostile peer in the arena room");
+        int victim = b.Actor, victimCard = b.CarViewId;
+        int moneyBefore = b.Money;
+
+        hostile.Do(c =>
+        {
+            int me = c.LocalPlayer.ActorNumber;
+            // The victim's kills far below nothing and its car struck through, written on the victim.
+            c.CurrentRoom!.GetPlayer(victim)!.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = -1000, ["destroyed"] = true });
+            // A thousand kills of its own, with no death seen anywhere.
+            c.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 1000 });
+            // A hit no car can deal, from a striker with no car, on the victim's card.
+            c.SendRpc(victimCard, "receiveDamageRPC", RpcTarget.All, [99999f, me]);
+            // The room's own objects taken over: the way container and the robot's card.
+            c.TransferOwnership(ArenaManager.WaypointViewId, me);
+            c.TransferOwnership(ArenaManager.RobotViewId, me);
+            c.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["done"] = true });
+        });
+        Until(() => hostile.Refusals.Contains(ErrorCode.NotYourProperties), "the server's refusal of the write on the victim");
+        int hostileActor = hostile.Actor;
+        Until(() => games.All(g => g.Ask(() => Nuvex.CurrentRoom!.GetPlayer(hostileActor)?.CustomProperties.ContainsKey("done") == true)), "everything the hostile peer sent to have arrived");
+
+        foreach (var game in games)
+        {
+            var (kills, struck, hostileKills, rawHostileKills, owners) = game.Ask(() =>
+            {
+                var room = Nuvex.CurrentRoom!;
+                var target = room.GetPlayer(victim)!;
+                var attacker = room.GetPlayer(hostileActor)!;
+                return (ArenaPurse.KillsOf(target), target.CustomProperties.ContainsKey("destroyed"), ArenaPurse.KillsOf(attacker),
+                    attacker.CustomProperties.GetValueOrDefault("Kills"),
+                    (Nuvex.GetView(ArenaManager.WaypointViewId)!.OwnerActorNr, Nuvex.GetView(ArenaManager.RobotViewId)!.OwnerActorNr));
+            });
+            Assert.Equal(0, kills);
+            Assert.False(struck, $"{game.Name} shows the victim struck through");
+            Assert.Equal(1000, rawHostileKills);
+            Assert.Equal(0, hostileKills);
+            Assert.Equal((0, 0), owners);
+        }
+        Assert.Equal(100f, b.Health);
+        Assert.False(b.Ask(() => GameManager.Instance.playerRefference!.isDestroyed));
+        Assert.True(a.RobotDrivenHere);
+        Assert.DoesNotContain(b.Rows, r => r.actor == hostileActor && r.kills != 0);
+
+        // The victim leaves through the menu: its game pays what it earned (nothing) and its money is whole.
+        b.Ask(() =>
+        {
+            GameMenuManager.instance!.Garage();
+            return true;
+        });
+        Until(() => b.Ask(() => SceneManager.GetActiveScene().name) == "Garage", "the victim back in the garage");
+        Assert.Equal(moneyBefore, b.Ask(() => PlayerModel.instance.money));
     }
 
     /// <summary>The striker's game reports a hit of its car on the victim's car at its back, with the given impulse.</summary>

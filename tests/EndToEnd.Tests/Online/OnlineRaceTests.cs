@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Avtopark.Game.Online;
+using Avtopark.Game.Play;
+using Avtopark.Net;
 using Avtopark.Net.Server;
 
 namespace Avtopark.EndToEnd.Tests.Online;
@@ -113,6 +116,103 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(loser.Lost);
         Assert.Equal(2500, winner.Prize);
     }
+
+    [Fact]
+    public void A_peer_who_joins_and_leaves_before_the_start_wins_nobody_anything_and_the_stayer_keeps_its_bet()
+    {
+        var stayer = Game("stayer", "wait-object OnlineNotice 300");
+        stayer.Start();
+        Until(() => stayer.StartPosition == 0, "the stayer waiting on its start position");
+        using var farmer = new HostileClient(server.Port);
+        Until(() => farmer.Connected, "the farmer's connection");
+        farmer.Do(c => c.JoinLobby(new TypedLobby(OnlineManager.LobbyName)));
+        Until(() => farmer.InLobby, "the farmer in the lobby");
+        farmer.Do(c => c.JoinRandomRoom());
+        Until(() => farmer.InRoom && farmer.PlayerCount == 2, "the farmer in the stayer's room");
+        Thread.Sleep(1000);
+        farmer.Do(c => c.LeaveRoom(false));
+
+        Until(() => stayer.BackInGarage, "the stayer back in the garage");
+        stayer.Join();
+        Assert.False(stayer.Won || stayer.Lost);
+        Assert.Equal(GameScript.CalledOffTitle, stayer.NoticeTitle);
+        Assert.Contains(GameScript.CalledOffMessage, stayer.NoticeMessage, StringComparison.Ordinal);
+        NothingWonNorLost(stayer);
+    }
+
+    [Fact]
+    public void A_room_whose_race_never_starts_is_left_for_another_and_two_players_race_there()
+    {
+        // A peer that makes a race room and does nothing in it: the oldest open room, where a random join lands.
+        using var squatter = new HostileClient(server.Port);
+        Until(() => squatter.Connected, "the squatter's connection");
+        squatter.Do(c => c.JoinLobby(new TypedLobby(OnlineManager.LobbyName)));
+        Until(() => squatter.InLobby, "the squatter in the lobby");
+        squatter.Do(c => c.CreateRoom(null, new RoomOptions { MaxPlayers = 2, PlayerTtl = 4000, EmptyRoomTtl = 5000 }));
+        Until(() => squatter.InRoom, "the squatter's room");
+
+        const string RaceThenLeave = "wait-object Timer 300\nwait 7\nquit";
+        var a = new RaceGame("a", server.Port, IntoTheRace + "\n" + RaceThenLeave);
+        var b = new RaceGame("b", server.Port, IntoTheRace + "\n" + RaceThenLeave);
+        games.Add(a);
+        games.Add(b);
+        a.Start();
+        Until(() => squatter.PlayerCount == 2, "a in the squatter's room");
+        Until(() => a.SawNoStart, "a's waiting panel saying it looks for another room");
+        Until(() => squatter.PlayerCount == 1 && squatter.RoomClosed, "a gone from the squatter's room, which no one else is sent to");
+        Until(() => a.Rooms.Count == 2, "a waiting in a room of its own");
+        b.Start();
+        Until(() => a.CountDownOver && b.CountDownOver, "the count-down on both games");
+        foreach (var game in games) game.Join();
+        Assert.Equal(a.Rooms.Last(), b.Rooms.Single());
+        Assert.Equal(500, a.BetTaken);
+        Assert.Equal(500, b.BetTaken);
+    }
+
+    [Fact]
+    public void A_server_killed_mid_race_ends_both_games_in_the_connection_lost_notice_with_the_bets_returned()
+    {
+        int port = FreePort();
+        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, "server", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["XDG_DATA_HOME"] = Directory.CreateTempSubdirectory("avtopark-server-").FullName;
+        using var process = Process.Start(start)!;
+        try
+        {
+            using (var probe = new HostileClient(port))
+                Until(() => probe.Connected, "the server process answering");
+            var a = new RaceGame("a", port, IntoTheRace + "\nwait-object OnlineNotice 300\n" + UntilBackInTheGarage);
+            var b = new RaceGame("b", port, IntoTheRace + "\nwait-object OnlineNotice 300\n" + UntilBackInTheGarage);
+            games.Add(a);
+            games.Add(b);
+            Meet(a, b);
+            Assert.Equal(500, a.BetTaken);
+
+            process.Kill();
+            // Nobody taps: each notice takes its game back to the garage by itself.
+            Until(() => a.BackInGarage && b.BackInGarage, "both games back in the garage from the notice");
+            foreach (var game in games) game.Join();
+            foreach (var game in games)
+            {
+                Assert.False(game.Won || game.Lost, $"{game.Name} has a result");
+                Assert.Equal(GameScript.ConnectionLostTitle, game.NoticeTitle);
+                Assert.Equal($"{GameScript.ConnectionLostMessage} Your bet of 500 is returned.", game.NoticeMessage);
+                NothingWonNorLost(game);
+            }
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    /// <summary>The game ends with the money it came with: no prize, no bet kept (a little stunt money from the start drop aside).</summary>
+    private static void NothingWonNorLost(RaceGame game) =>
+        Assert.True(game.Money - game.MoneyAtStart is >= 0 and < 100, $"{game.Name} came with {game.MoneyAtStart} and has {game.Money}");
 
     private void Until(Func<bool> condition, string what)
     {

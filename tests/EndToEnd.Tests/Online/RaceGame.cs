@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Avtopark.Game.Core;
 using Avtopark.Game.Play;
 using Avtopark.Net;
@@ -20,6 +21,18 @@ internal sealed class RaceGame : HeadlessOnlineGame
     public volatile bool Won;
     public volatile bool Lost;
     public volatile bool BackInGarage;
+
+    /// <summary>The online notice (connection lost, race called off) and its texts, once shown.</summary>
+    public volatile bool Notice;
+    public volatile string? NoticeTitle;
+    public volatile string? NoticeMessage;
+
+    /// <summary>Whether the waiting panel said the room never started and another is looked for.</summary>
+    public volatile bool SawNoStart;
+
+    /// <summary>Rooms this game has been in, in order.</summary>
+    public readonly ConcurrentQueue<string> Rooms = new();
+    private string? lastRoom;
     public volatile int MoneyAtStart = -1;
     public volatile int MoneyAfterCountDown = -1;
     public volatile int Money = -1;
@@ -58,7 +71,11 @@ internal sealed class RaceGame : HeadlessOnlineGame
         if (Object.Alive(game.localVehicle)) CarPosition = game.localVehicle.transform.position;
         if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } && Object.Alive(other))
             OtherCarPosition = other.transform.position;
-        if (Nuvex.InRoom) InRoom = true;
+        if (Nuvex.InRoom)
+        {
+            InRoom = true;
+            if (Nuvex.CurrentRoom!.Name != lastRoom) Rooms.Enqueue(lastRoom = Nuvex.CurrentRoom.Name);
+        }
         if (Object.Alive(script) && game.gameType == Enums.GameType.Online)
         {
             if (Object.Alive(game.localVehicle) && StartPosition < 0) StartPosition = script.startPosIndex;
@@ -76,7 +93,16 @@ internal sealed class RaceGame : HeadlessOnlineGame
                 Prize = Money - before;
             }
             if (script.losePopup is { activeSelf: true }) Lost = true;
+            if (script.noticePanel is { activeSelf: true } && !Notice)
+            {
+                Notice = true;
+                NoticeTitle = script.noticeTitle?.text;
+                NoticeMessage = script.noticeMessage?.text;
+            }
+            if (GameMenuManager.instance is { waitingForPLayers: { activeSelf: true } waiting }
+                && waiting.GetComponentInChildren<Text>()?.text == Avtopark.Game.Online.OnlineManager.NoStartText)
+                SawNoStart = true;
         }
-        if ((Won || Lost) && SceneManager.GetActiveScene().name == "Garage") BackInGarage = true;
+        if ((Won || Lost || Notice) && SceneManager.GetActiveScene().name == "Garage") BackInGarage = true;
     }
 }

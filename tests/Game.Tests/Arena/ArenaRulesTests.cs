@@ -198,6 +198,7 @@ public class ArenaRulesTests
         {
             var popUp = PopUp();
             ArenaPurse.Begin();
+            Deaths(kills);
             PlayerModel.instance.money = 100;
             popUp.ShowResult(win, kills);
             Assert.Equal(header, popUp.header!.text);
@@ -217,6 +218,7 @@ public class ArenaRulesTests
         {
             var popUp = PopUp();
             ArenaPurse.Begin();
+            Deaths(3);
             PlayerModel.instance.money = 0;
             popUp.ShowResult(false, 2);
             popUp.ShowResult(true, 2);
@@ -227,6 +229,7 @@ public class ArenaRulesTests
             Assert.Equal("2000", popUp.earnedMoneyText!.text);
 
             ArenaPurse.Begin();
+            Deaths(3);
             ArenaPurse.PayOnce(false, 3, 3 * GameManager.Instance.moneyPerKill);
             popUp.ShowResult(true, 3);
             Assert.Equal(5000, PlayerModel.instance.money);
@@ -242,6 +245,7 @@ public class ArenaRulesTests
             SceneRegistry.Register("Garage", _ => { });
             GameManager.Instance.gameType = Enums.GameType.Arena;
             ArenaPurse.Begin();
+            Deaths(3);
             PlayerModel.instance.money = 0;
             // Out of a room these stay on this client only, and would go with it into the next room it joins.
             Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 3, ["destroyed"] = true, ["robot_kills"] = 1, ["target_id"] = 1001 });
@@ -401,5 +405,70 @@ public class ArenaRulesTests
         popUp.holder = new GameObject("Holder", ui: true);
         popUp.holder.SetActive(false);
         return popUp;
+    }
+
+    [Theory]
+    [InlineData(float.NaN, null)]
+    [InlineData(-1f, null)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(99999f, -1f)]
+    public void A_peer_s_hit_counts_only_as_a_hit_the_cars_can_deal(float damage, float? accepted)
+    {
+        // Two of the heaviest cars (the robot, 2405 kg) meeting at the fastest top speed (170 km/h).
+        float most = ArenaPlayerScript.MostDamage(2405f, 170f);
+        Assert.InRange(most, 100f, 5000f);
+        Assert.Equal(accepted == -1f ? most : accepted, AbstractBehaviourScript.AcceptedDamage(damage, most));
+    }
+
+    [Fact]
+    public void A_result_pays_nothing_below_nothing_nor_more_than_the_deaths_seen_and_the_money_stays_at_0_or_more()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            var game = GameManager.Instance;
+            PlayerModel.instance.money = 50000;
+            ArenaPurse.Begin();
+            ArenaPurse.PayOnce(false, -1000, -1000 * game.moneyPerKill);
+            Assert.Equal(50000, PlayerModel.instance.money);
+
+            ArenaPurse.Begin();
+            Deaths(1);
+            Assert.Equal((true, 1, game.winnerDefaultMoney + game.moneyPerKill), ArenaPurse.PayOnce(true, 1000, 1000 * game.moneyPerKill));
+
+            PlayerModel.instance.money = 300;
+            PlayerModel.instance.money -= 500;
+            Assert.Equal(0, PlayerModel.instance.money);
+        });
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_server_lost_under_an_arena_room_shows_the_connection_lost_notice_unless_the_result_is_in(bool resultIn, bool notice)
+    {
+        using var host = new HeadlessHost();
+        bool shown = host.Invoke(() =>
+        {
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            var scriptObject = new GameObject("GameScript");
+            scriptObject.SetActive(false);
+            var script = scriptObject.AddComponent<GameScript>();
+            script.noticePanel = new GameObject("OnlineNotice");
+            script.noticePanel.SetActive(false);
+            scriptObject.SetActive(true);
+            if (resultIn) ArenaPurse.PayOnce(false, 0, 0);
+            var manager = new GameObject("ArenaManager").AddComponent<ArenaManager>();
+            manager.joinedRoom = true;
+            manager.OnDisconnected(DisconnectCause.ServerTimeout);
+            return script.noticePanel.activeSelf;
+        });
+        Assert.Equal(notice, shown);
+    }
+
+    /// <summary>This game has seen <paramref name="count"/> other cars die (actors 2 and up), as many kills as it can believe.</summary>
+    private static void Deaths(int count)
+    {
+        for (int i = 0; i < count; i++) ArenaPurse.RecordDeath(i + 2);
     }
 }

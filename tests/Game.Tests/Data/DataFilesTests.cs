@@ -49,6 +49,8 @@ public class DataFilesTests
             "cars.json: cars[2] \"Lada Samara\": field \"price\": expected a whole number, found 0.5"),
         ["out of range"] = (ContentData.Cars, r => r["cars"]![2]!["wheelColliderSize"]![3] = 9,
             "cars.json: cars[2] \"Lada Samara\": field \"wheelColliderSize[3]\": is 9, expected 0.05 to 2"),
+        ["a suspension without travel"] = (ContentData.Cars, r => r["cars"]![4]!["physics"]!["suspensionTravelM"] = 0,
+            "cars.json: cars[4] \"Uaz 390995\": field \"physics.suspensionTravelM\": is 0, expected 0.05 to 1"),
         ["unknown name of a choice"] = (ContentData.Cars, r => r["cars"]![0]!["physics"]!["wheelDrive"] = "4WD",
             "cars.json: cars[0] \"Lada Niva\": field \"physics.wheelDrive\": expected one of \"FWD\", \"RWD\", \"AWD\""),
         ["a car naming a missing wheel"] = (ContentData.Cars, r => r["cars"]![0]!["defaultDiskIndex"] = 52,

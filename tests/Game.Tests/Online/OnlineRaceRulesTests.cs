@@ -222,6 +222,7 @@ public class OnlineRaceRulesTests
     {
         using var host = new HeadlessHost();
         var (script, _, _) = Race(host);
+        host.Invoke(() => RaceStake.TakeBet(CountDownTimer.OnlineBet));
         int before = host.Invoke(() => PlayerModel.instance.money);
         host.Invoke(() =>
         {
@@ -259,15 +260,71 @@ public class OnlineRaceRulesTests
     }
 
     [Fact]
-    public void A_server_timeout_leaves_the_scene_as_it_is()
+    public void Nobody_wins_before_the_count_down_has_ended_and_the_bet_is_taken()
+    {
+        using var host = new HeadlessHost();
+        var (script, _, _) = Race(host);
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        host.Invoke(() => script.showWinPopup(2));
+        Assert.False(host.Invoke(() => script.winPopup!.activeSelf));
+        Assert.Equal(before, host.Invoke(() => PlayerModel.instance.money));
+    }
+
+    /// <summary>How the opponent's leaving ends the race: (this player's count-down over, the opponent's bet in) → won.</summary>
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void An_opponent_leaving_before_both_bets_are_in_calls_the_race_off_and_gives_the_bet_back(bool ownBet, bool opponentBet, bool won)
+    {
+        using var host = new HeadlessHost();
+        var (script, manager, _) = Race(host);
+        var notice = host.Invoke(() => script.noticePanel = new GameObject("OnlineNotice"));
+        host.Invoke(() => notice.SetActive(false));
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        host.Invoke(() =>
+        {
+            if (ownBet) RaceStake.TakeBet(CountDownTimer.OnlineBet);
+            // Out of a room the local player object stands in for the departed opponent, with its last properties.
+            var opponent = Nuvex.LocalPlayer;
+            if (opponentBet) opponent.SetCustomProperties(new Dictionary<string, object?> { [RaceStake.BetKey] = CountDownTimer.OnlineBet });
+            manager.OnPlayerLeftRoom(opponent);
+        });
+        Assert.Equal(won, host.Invoke(() => script.winPopup!.activeSelf));
+        Assert.Equal(!won, host.Invoke(() => notice.activeSelf));
+        int expected = won ? before - CountDownTimer.OnlineBet + GameScript.OnlineWinPrize : before;
+        Assert.Equal(expected, host.Invoke(() => PlayerModel.instance.money));
+        Assert.Equal(won ? "won" : "called off", host.Invoke(() => OnlineReport.state));
+        // The next race starts with no bet said to be taken.
+        host.Invoke(RaceStake.Begin);
+        Assert.False(host.Invoke(() => RaceStake.HasBet(Nuvex.LocalPlayer)));
+    }
+
+    /// <summary>The connection lost under a room: the notice, the bet back once; this game's own leaving or a loss before any room says nothing.</summary>
+    [Theory]
+    [InlineData(DisconnectCause.ServerTimeout, true, true)]
+    [InlineData(DisconnectCause.DisconnectByServer, true, true)]
+    [InlineData(DisconnectCause.DisconnectByClientLogic, true, false)]
+    [InlineData(DisconnectCause.ServerTimeout, false, false)]
+    public void A_connection_lost_mid_race_shows_the_notice_and_gives_the_bet_back(DisconnectCause cause, bool inRoom, bool notice)
     {
         using var host = new HeadlessHost();
         var (script, manager, waiting) = Race(host);
+        var panel = host.Invoke(() => script.noticePanel = new GameObject("OnlineNotice"));
+        host.Invoke(() =>
+        {
+            panel.SetActive(false);
+            waiting.SetActive(true);
+            manager.joinedRoom = inRoom;
+            RaceStake.TakeBet(CountDownTimer.OnlineBet);
+        });
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        host.Invoke(() => manager.OnDisconnected(cause));
+        host.Invoke(() => manager.OnDisconnected(cause));
         host.Step();
-        host.Invoke(() => waiting.SetActive(true));
-        host.Invoke(() => manager.OnDisconnected(DisconnectCause.ServerTimeout));
-        host.Step();
-        Assert.True(host.Invoke(() => waiting.activeSelf));
+        Assert.Equal(notice, host.Invoke(() => panel.activeSelf));
+        Assert.Equal(!notice, host.Invoke(() => waiting.activeSelf));
+        Assert.Equal(notice ? before + CountDownTimer.OnlineBet : before, host.Invoke(() => PlayerModel.instance.money));
         Assert.False(host.Invoke(() => script.losePopup!.activeSelf || script.winPopup!.activeSelf));
     }
 }

@@ -51,10 +51,10 @@ public sealed class MatchmakerProbe : NuvexCallbacksBehaviour
 
     public override void OnDisconnected(DisconnectCause cause) => Events.Add("disconnected " + cause);
 
-    // The race finish: the first request that finds the view without owner wins.
+    // The race finish: the master grants the first request that finds the view without owner.
     public override void OnOwnershipRequest(NuvexView targetView, Player requestingPlayer)
     {
-        if (targetView.ViewID == FinishViewId && targetView.Owner == null)
+        if (Nuvex.IsMasterClient && targetView.ViewID == FinishViewId && targetView.Owner == null)
             targetView.TransferOwnership(requestingPlayer);
     }
 

@@ -13,13 +13,13 @@ public sealed class OwnershipTests : ServerTest
         _a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
         _b = Add(Pump.InRoom(_server, "b", "Online", TestRooms.Race, _a));
         Pump.Until(() => _a.Room.PlayerCount == 2, "both players", _a, _b);
-        // The race finish's rule, on every client: a request for a view without owner is granted.
+        // The race finish's rule: the master client grants a request for a view without owner.
         foreach (var client in new[] { _a, _b })
         {
             var c = client.Client;
             c.OwnershipRequested += (view, requester) =>
             {
-                if (c.GetOwnerActor(view) == 0)
+                if (c.LocalPlayer.IsMasterClient && c.GetOwnerActor(view) == 0)
                     c.TransferOwnership(view, requester.ActorNumber);
             };
         }
@@ -64,5 +64,24 @@ public sealed class OwnershipTests : ServerTest
         Assert.Equal((card.ViewId, _b.Actor, _a.Actor), _b.Transfers[0]);
         Assert.True(_b.Client.IsMine(card.ViewId));
         Assert.False(_a.Client.IsMine(card.ViewId));
+    }
+
+    [Theory]
+    [InlineData(999)] // a view placed in the map, such as the finish line
+    [InlineData(1)] // a room object, such as the arena's way container
+    public void AViewNobodyOwnsCannotBeSeizedByAPlayerWhoIsNotTheMaster(int viewId)
+    {
+        if (viewId == 1)
+        {
+            _a.Client.Instantiate("WaypointsContainer", Vector3.Zero, Quaternion.Identity, true);
+            Pump.Until(() => _b.Instantiated.Count == 1, "the room object", _a, _b);
+        }
+        Assert.True(_b.Client.TransferOwnership(viewId, _b.Actor));
+        Pump.Until(() => _server.Logged($"ownership transfer of unowned view {viewId} by actor {_b.Actor}, who is not the master client"), "the refusal", _a, _b);
+        Pump.Flush(_a, _b);
+        Assert.Empty(_a.Transfers);
+        Assert.Empty(_b.Transfers);
+        Assert.Equal(0, _a.Client.GetOwnerActor(viewId));
+        Assert.Equal(0, _b.Client.GetOwnerActor(viewId));
     }
 }

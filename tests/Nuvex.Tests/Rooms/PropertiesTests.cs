@@ -35,18 +35,30 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void AnyPlayerMayWriteAnotherPlayersPropertiesAndConcurrentWritesConverge()
+    public void AWriteOfAnotherPlayersPropertiesIsRefusedWithItsCodeAndChangesNothingAnywhere()
     {
-        // Kills are credited by the victim's owner on the striker's player; here both credit the same striker.
-        var striker = _b.Room.GetPlayer(_a.Actor)!;
-        Assert.True(striker.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 1 }));
-        Assert.True(_a.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 7 }));
-        Pump.Until(() => _a.PropertyEvents.Count == 2 && _b.PropertyEvents.Count == 2, "both writes everywhere", _a, _b);
-        Assert.Equal(_a.Client.LocalPlayer.CustomProperties["Kills"], _b.Room.GetPlayer(_a.Actor)!.CustomProperties["Kills"]);
+        // A peer that sets someone else's kills (or strikes someone else's car) would drain or farm their money.
+        Assert.True(_a.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 2 }));
+        Pump.Until(() => _b.PropertyEvents.Count == 1, "a's own write", _a, _b);
+        var refusals = new List<short>();
+        _b.Client.SetPropertiesFailed += (code, _) => refusals.Add(code);
+        var victim = _b.Room.GetPlayer(_a.Actor)!;
+        Assert.True(victim.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = -1000, ["destroyed"] = true }));
+        Assert.True(victim.AddToCustomProperty("Kills", 5));
+        Pump.Until(() => refusals.Count == 2, "both refusals", _a, _b);
+        Pump.Flush(_a, _b);
+
+        Assert.All(refusals, code => Assert.Equal(ErrorCode.NotYourProperties, code));
+        var expected = new Dictionary<string, object?> { ["Kills"] = 2 };
+        Assert.Equal(expected, _a.Client.LocalPlayer.CustomProperties);
+        // The writer's copy, changed at once by its plain write, is put back to what the server holds.
+        Assert.Equal(expected, victim.CustomProperties);
+        Assert.Single(_a.PropertyEvents);
+        Assert.True(_server.Logged($"SetProperties by actor {_b.Actor} for actor {_a.Actor}: a player writes only its own properties"));
     }
 
     [Fact]
-    public void LocalPropertiesTravelIntoTheNextRoomAndCanBeClearedByOthers()
+    public void LocalPropertiesTravelIntoTheNextRoomWhereOnlyTheirOwnerClearsThem()
     {
         using var c = Pump.Connect(_server, "c", "Arena");
         c.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
@@ -55,9 +67,9 @@ public sealed class PropertiesTests : ServerTest
         var newcomer = _a.Entered[^1];
         Assert.Equal(true, newcomer.CustomProperties["destroyed"]);
 
-        // The arena clears a newcomer's stale "destroyed" on every client already in the room.
-        newcomer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = null });
-        Pump.Until(() => !c.Client.LocalPlayer.CustomProperties.ContainsKey("destroyed"), "the newcomer to see its property gone", _a, _b, c);
+        // The arena's newcomer clears its own stale "destroyed" on joining; no one else may.
+        c.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = null });
+        Pump.Until(() => !newcomer.CustomProperties.ContainsKey("destroyed"), "every client to see the property gone", _a, _b, c);
     }
 
     [Fact]
@@ -96,19 +108,19 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void IncrementsFromSeveralClientsAtOnceAllCount()
+    public void IncrementsMadeFasterThanTheServerAnswersAllCount()
     {
-        // Each victim's owner credits the striker's kill; two owners crediting the same striker must not lose one.
-        var strikerOnA = _a.Client.LocalPlayer;
-        var strikerOnB = _b.Room.GetPlayer(_a.Actor)!;
+        // Kills come in while the last one is still on its way: one conditional write at a time, none lost.
+        var me = _a.Client.LocalPlayer;
+        var onB = _b.Room.GetPlayer(_a.Actor)!;
         for (int i = 0; i < 25; i++)
         {
-            Assert.True(strikerOnA.AddToCustomProperty("Kills", 1));
-            Assert.True(strikerOnB.AddToCustomProperty("Kills", 2));
+            Assert.True(me.AddToCustomProperty("Kills", 1));
+            Assert.True(me.AddToCustomProperty("Kills", 2));
         }
-        Pump.Until(() => Equals(strikerOnA.CustomProperties.GetValueOrDefault("Kills"), 75) &&
-                         Equals(strikerOnB.CustomProperties.GetValueOrDefault("Kills"), 75), "all 75 kills on both clients", _a, _b);
+        Pump.Until(() => Equals(me.CustomProperties.GetValueOrDefault("Kills"), 75) &&
+                         Equals(onB.CustomProperties.GetValueOrDefault("Kills"), 75), "all 75 kills on both clients", _a, _b);
         Pump.Flush(_a, _b);
-        Assert.Equal(75, strikerOnA.CustomProperties["Kills"]);
+        Assert.Equal(75, me.CustomProperties["Kills"]);
     }
 }

@@ -107,13 +107,14 @@ public sealed class AttackTests
             }
             var tooLarge = new WireWriter();
             ValueCodec.WriteTable(tooLarge, [new("blob", new int[1200])]);
-            hostile[0].Send(new SetPropertiesRequest(a.Actor, new WireBytes(tooLarge.ToArray()), PropertyTable.Empty));
+            int first = hostile[0].Last(MessageType.RoomJoined, RoomJoinedEvent.Read).LocalActor;
+            hostile[0].Send(new SetPropertiesRequest(first, new WireBytes(tooLarge.ToArray()), PropertyTable.Empty));
             hostile[0].Until(() => hostile[0].Count(MessageType.OperationFailed) == 1, "the refusal", a, b);
             Assert.Equal(ErrorCode.PropertiesTooLarge, hostile[0].Last(MessageType.OperationFailed, OperationFailedEvent.Read).Code);
             // The writer alone is told what the server holds for that key (nothing), as from no player.
             hostile[0].Until(() => hostile[0].Count(MessageType.PropertiesChanged) > 0, "the stored values", a, b);
             var restore = hostile[0].Last(MessageType.PropertiesChanged, PropertiesChangedEvent.Read);
-            Assert.Equal((a.Actor, 0), (restore.TargetActor, restore.Sender));
+            Assert.Equal((first, 0), (restore.TargetActor, restore.Sender));
             Assert.Equal(new Dictionary<string, object?> { ["blob"] = null }, PropertyTable.Decode(restore.Changes));
 
             // Then they fill their own properties with values of 3 KB, as many as each may hold and more.

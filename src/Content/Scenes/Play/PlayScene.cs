@@ -129,5 +129,15 @@ public sealed class PlayScene : IContentRegistrar
         FrontendKit.TouchButton(panel, HudNames.BackToGarage, "BACK TO GARAGE", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 48f, 460f, Theme.ButtonHeight);
         blocker.gameObject.SetActive(false);
         script.notAvailablePanel = blocker.gameObject;
+
+        // The online games' notice: the connection to the room server lost, a race called off before its start.
+        var noticeCanvas = Ui.Canvas("OnlineNoticeCanvas", sortingOrder: 45);
+        var noticeBlocker = Ui.Blocker(noticeCanvas, "OnlineNotice", 0.7f);
+        var noticePanel = Ui.Panel(noticeBlocker, "Panel", 1100f, 440f);
+        script.noticeTitle = Ui.Label(noticePanel, "Title", "CONNECTION LOST", TextSize.Title, width: 1000f).Place(UiAnchor.Top, 0f, -50f, 1000f, 70f);
+        script.noticeMessage = Ui.Label(noticePanel, "Message", "", TextSize.Body, width: 1000f).Place(UiAnchor.Center, 0f, 20f, 1000f, 120f);
+        FrontendKit.TouchButton(noticePanel, HudNames.NoticeGarage, "BACK TO GARAGE", Theme.Accent, 460f, Theme.ButtonHeight).Place(UiAnchor.Bottom, 0f, 48f, 460f, Theme.ButtonHeight);
+        noticeBlocker.gameObject.SetActive(false);
+        script.noticePanel = noticeBlocker.gameObject;
     }
 }
