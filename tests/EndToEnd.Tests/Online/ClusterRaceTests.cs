@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Net;
+using Avtopark.Game.Play;
 using Avtopark.Net.Client;
 using Xunit.Abstractions;
 
@@ -43,23 +44,22 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
     {
         cluster = new ClusterServers(3);
 
-        // A player in an arena room: the directory places the room on a server, which is then killed.
-        using var stranded = Client("stranded");
-        bool strandedLost = false;
-        stranded.Disconnected += (_, _) => strandedLost = true;
-        Connect(stranded, cluster.Servers[0].Port, "Arena");
-        stranded.CreateRoom("doomed-arena", new RoomOptions { MaxPlayers = 6 });
-        Until(() => stranded.InRoom, "the arena room", stranded);
-        var doomed = cluster.At(stranded.ServerAddress!);
-        var others = cluster.Servers.Where(s => s != doomed).ToList();
-
-        var winner = Game("winner", others[0].Port, "key W 10");
-        var loser = Game("loser", others[1].Port, "wait-object LosePopup 300");
+        var winner = Game("winner", cluster.Servers[0].Port, "key W 10");
+        var loser = Game("loser", cluster.Servers[1].Port, "wait-object LosePopup 300");
         winner.Start();
         Until(() => winner.StartPosition == 0, "the creator's car on its start position");
         loser.Start();
         Until(() => winner.CountDownOver && loser.CountDownOver, "the count-down on both games");
         Assert.Equal(1, loser.StartPosition);
+        var race = cluster.Servers.Single(s => Created(s).Count == 1);
+
+        // A third game waits alone in a race room of its own: placement puts it on a server without players.
+        var stranded = Game("stranded", cluster.Servers[2].Port, "wait-object OnlineNotice 300");
+        stranded.Start();
+        Until(() => stranded.StartPosition == 0, "the third game alone in its room");
+        var doomed = cluster.Servers.Single(s => s != race && Created(s).Count == 1);
+        string doomedRoom = Created(doomed)[0];
+        var survivor = cluster.Servers.First(s => s != doomed);
 
         doomed.Kill();
         var sinceKill = Stopwatch.StartNew();
@@ -67,12 +67,14 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
         TimeSpan? gone = null;
         while (gone == null && sinceKill.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (LookUp(probe, others[0].Port, "doomed-arena", stranded) == ErrorCode.GameDoesNotExist)
+            if (LookUp(probe, survivor.Port, doomedRoom) == ErrorCode.GameDoesNotExist)
                 gone = sinceKill.Elapsed;
         }
         Assert.True(gone <= TimeSpan.FromSeconds(10), $"the killed server's room left the directory after {gone?.TotalSeconds:0.0} s");
         output.WriteLine($"the killed server's room left the directory {gone!.Value.TotalSeconds:0.0} s after the kill");
-        Until(() => strandedLost, "the killed server's player told the connection is lost", stranded);
+        // Its player is told, as on a single server that dies.
+        Until(() => stranded.Notice, "the killed server's player told the connection is lost");
+        Assert.Equal(GameScript.ConnectionLostTitle, stranded.NoticeTitle);
 
         // Meanwhile the race went on, on its own server.
         Assert.False(winner.BackInGarage || loser.BackInGarage);
@@ -83,8 +85,8 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
         Assert.True(loser.Lost && !loser.Won);
         Assert.Equal(2500, winner.Prize);
         Assert.Equal(500, loser.BetTaken);
-        // New rooms go to the servers that live: both the others took part, neither is the killed one.
-        Assert.All(others, s => Assert.False(s.Process.HasExited));
+        // The race's server never noticed: it played on.
+        Assert.False(race.Process.HasExited);
     }
 
     private RaceGame Game(string name, int port, string race)
@@ -94,6 +96,11 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
         return game;
     }
 
+    /// <summary>The rooms a server's log says it created, in order.</summary>
+    private static List<string> Created(ClusterServers.Server server) =>
+        server.Log.Select(line => System.Text.RegularExpressions.Regex.Match(line, "room \"([^\"]+)\" created in"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+
     private static NuvexClient Client(string name)
     {
         var client = new NuvexClient(new NuvexClientOptions { ConnectAttempts = 3, ConnectAttemptDelayMs = 100, Log = _ => { } });
@@ -101,16 +108,16 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
         return client;
     }
 
-    private void Connect(NuvexClient client, int port, string lobby, params NuvexClient[] others)
+    private void Connect(NuvexClient client, int port, string lobby)
     {
         client.Connect("127.0.0.1", port);
-        Until(() => client.IsConnectedAndReady, "connected", [client, .. others]);
+        Until(() => client.IsConnectedAndReady, "connected", client);
         client.JoinLobby(new TypedLobby(lobby, LobbyType.Default));
-        Until(() => client.InLobby, "in the lobby", [client, .. others]);
+        Until(() => client.InLobby, "in the lobby", client);
     }
 
     /// <summary>Asks a server for the room by name: the code of the failure, or 0 when the directory still sends the client to it.</summary>
-    private short LookUp(NuvexClient probe, int port, string room, params NuvexClient[] others)
+    private short LookUp(NuvexClient probe, int port, string room)
     {
         short? answer = null;
         void Failed(short code, string _) => answer = code;
@@ -119,9 +126,9 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
         probe.Redirected += Sent;
         try
         {
-            Connect(probe, port, "Arena", others);
+            Connect(probe, port, "Online");
             probe.JoinRoom(room);
-            Until(() => answer != null, "the directory's answer", [probe, .. others]);
+            Until(() => answer != null, "the directory's answer", probe);
             return answer!.Value;
         }
         finally
