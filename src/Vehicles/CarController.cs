@@ -338,13 +338,6 @@ public sealed class CarController : Behaviour
         fuelInput = 0f;
     }
 
-    /// <summary>Refills the tank by that many litres (up to its capacity).</summary>
-    public void Refuel(float litres)
-    {
-        fuelTank = Math.Clamp(fuelTank + litres, 0f, fuelTankCapacity);
-        if (fuelTank > 0f) fuelInput = 1f;
-    }
-
     // ---- lights
 
     public void ToggleLowBeams() => lowBeamHeadLightsOn = !lowBeamHeadLightsOn;

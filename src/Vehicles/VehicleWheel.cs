@@ -91,7 +91,8 @@ public sealed class VehicleWheel : Behaviour
     {
         if (wheelCollider is null) return;
         wheelCollider.GetWorldPose(out var pos, out var rot);
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (isLeft ? -camber : camber) * Mathf.Deg2Rad);
+        // A turn about the car's forward axis by +a takes a wheel's top toward -x: out on the left, in on the right.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (isLeft ? camber : -camber) * Mathf.Deg2Rad);
         if (wheelModel is not null && Object.Alive(wheelModel)) wheelModel.SetPositionAndRotation(pos, rot * tilt);
         if (brakeModel is not null && Object.Alive(brakeModel))
         {
