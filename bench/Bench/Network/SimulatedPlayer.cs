@@ -18,6 +18,38 @@ internal sealed class SimulatedPlayer : IDisposable
     /// <summary>Two pings a second.</summary>
     private static readonly long PingInterval = Stopwatch.Frequency / 2;
 
+    /// <summary>
+    /// A player who asks for a random arena room as the game does (random join in the lobby "Arena", and a new
+    /// room of <paramref name="roomSize"/> when none is found), timing its join; the others join a named room.
+    /// </summary>
+    public static SimulatedPlayer RandomJoiner(int roomSize, List<double> relayMs, List<double> pingMs, int seed)
+    {
+        var player = new SimulatedPlayer("", roomSize, creates: false, relayMs, pingMs, seed) { RandomJoin = true };
+        var client = player.Client;
+        var lobby = new TypedLobby("Arena", LobbyType.Default);
+        client.ConnectedToMaster += () => client.JoinLobby(lobby);
+        client.JoinedLobby += _ =>
+        {
+            player._askedAt = Stopwatch.GetTimestamp();
+            client.JoinRandomRoom();
+        };
+        client.JoinRandomFailed += (_, _) => client.CreateRoom(null, new RoomOptions { MaxPlayers = (byte)roomSize, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
+        client.CreateRoomFailed += (code, message) => player.LastWarning = $"create failed {code}: {message}";
+        return player;
+    }
+
+    private long _askedAt;
+
+    public bool RandomJoin { get; private init; }
+
+    /// <summary>From the random join asked to the room joined, redirects and a creation included.</summary>
+    public double? JoinMs { get; private set; }
+
+    /// <summary>When the player got into its room (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long JoinedAt { get; private set; }
+
+    public long AskedAt => _askedAt;
+
     public SimulatedPlayer(string room, int roomSize, bool creates, List<double> relayMs, List<double> pingMs, int seed)
     {
         Room = room;
@@ -32,7 +64,15 @@ internal sealed class SimulatedPlayer : IDisposable
             if (Creates)
                 Client.CreateRoom(Room, new RoomOptions { MaxPlayers = (byte)roomSize, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
         };
-        Client.JoinedRoom += () => Card = Client.Instantiate("ResponsibleCard", default, System.Numerics.Quaternion.Identity, false)!.ViewId;
+        Client.JoinedRoom += () =>
+        {
+            if (_askedAt != 0 && JoinMs == null)
+            {
+                JoinedAt = Stopwatch.GetTimestamp();
+                JoinMs = Stopwatch.GetElapsedTime(_askedAt, JoinedAt).TotalMilliseconds;
+            }
+            Card = Client.Instantiate("ResponsibleCard", default, System.Numerics.Quaternion.Identity, false)!.ViewId;
+        };
         Client.JoinRoomFailed += (_, _) => JoinPending = false;
         Client.ViewStateReceived += OnState;
         Client.PongReceived += rtt =>
@@ -55,7 +95,7 @@ internal sealed class SimulatedPlayer : IDisposable
     public long StatesSent { get; private set; }
     public long StatesReceived { get; private set; }
 
-    public bool Ready => Client.InRoom && Card != 0 && Client.Objects.Count == Client.CurrentRoom!.MaxPlayers;
+    public bool Ready => Client.InRoom && Card != 0 && Client.Objects.Count == (RandomJoin ? Client.CurrentRoom!.PlayerCount : Client.CurrentRoom!.MaxPlayers);
 
     /// <summary>One turn of the player's loop: send what is due, then receive and flush (a game's frame does the same).</summary>
     public void Tick(long nowTicks, int statesPerSecond)
