@@ -11,6 +11,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "network-clients" => NetworkClients.Run(args[1..]),
     "wire" => Avtopark.Bench.Wire.WireBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
+    "handling" => Avtopark.Bench.Handling.HandlingBench.Run(args[1..]),
     "replay" => Avtopark.Bench.Replay.ReplayBench.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
@@ -28,6 +29,7 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench network [--players 3000] [--per-core 1000] [--seconds N] [--runs 3] [--socket-threads 4] [--room-threads 4 (0: rooms on the socket threads)] [--client-threads 6]");
     System.Console.Error.WriteLine("       Bench wire");
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
+    System.Console.Error.WriteLine("       Bench handling [--car NAME] [--json PATH]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     System.Console.Error.WriteLine("       Bench replay [--level 1|2|3] [--seconds N] [--passes N]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N]   (under a display: xvfb-run -a)");

@@ -87,7 +87,7 @@ public sealed class CarController : Behaviour
     public float brakeBalance = 0.6f;
     public float handbrakeTorque = 6000f;
     /// <summary>Rear sideways grip while the hand brake is held (fraction).</summary>
-    public float handbrakeGripFactor = 0.45f;
+    public float handbrakeGripFactor = 0.28f;
 
     // ---- steering
     public float steerAngle = 38f;
@@ -101,6 +101,9 @@ public sealed class CarController : Behaviour
     /// <summary>Keys and buttons are all or nothing: per second, how far the steering input follows a press and a release.</summary>
     public float steerInputRise = 2f;
     public float steerInputReturn = 7f;
+    /// <summary>Per second, how far the throttle follows a key press (0 to full in a quarter second) and a release (in about 0.15 s).</summary>
+    public float gasInputRise = 4f;
+    public float gasInputReturn = 6.67f;
 
     // ---- assists
     public bool ABS = true;
@@ -110,6 +113,9 @@ public sealed class CarController : Behaviour
     public float TCSThreshold = 0.5f;
     public float TCSStrength = 0.7f;
     public bool TCSAct;
+
+    /// <summary>Road speed (m/s) below which the traction control judges a spin against this speed instead: at a standstill the tread must run 1.5 m/s ahead of the road.</summary>
+    public const float TcsReferenceSpeed = 3f;
     public bool ESP = true;
     public float ESPThreshold = 0.25f;
     public float ESPStrength = 0.5f;
@@ -123,8 +129,13 @@ public sealed class CarController : Behaviour
     public float counterSteeringFactor = 0.5f;
     /// <summary>In the drift preset, the slide angle (degrees) the car holds at most: past half of it the spin is caught.</summary>
     public float driftAngleLimit = 38f;
-    public float antiRollFrontHorizontal = 8000f;
-    public float antiRollRearHorizontal = 6000f;
+    /// <summary>In the drift preset with the wheel let go, the share of the yaw taken off per second.</summary>
+    public float driftStraighten = 1.5f;
+    /// <summary>In the drift preset with the wheel let go, degrees a second the travel swings round towards the nose.</summary>
+    public float driftRealign = 12f;
+    /// <summary>Anti-roll bars: newtons per metre of difference between the two wheels' travel on an axle.</summary>
+    public float antiRollFrontHorizontal = 40000f;
+    public float antiRollRearHorizontal = 30000f;
     public float antiRollVertical;
 
     // ---- lights
@@ -176,8 +187,13 @@ public sealed class CarController : Behaviour
     public Rigidbody rigid = null!;
 
     private float steerState;
+    /// <summary>The throttle was last opened by a key or button, so letting go closes it over a moment.</summary>
+    private bool gasByKey;
     private float shiftTimer;
     private float steerLimit;
+
+    /// <summary>Full steer now, in degrees: the lock narrows with speed.</summary>
+    public float steerLimitNow => steerLimit;
     private float stuckUpsideDownTime;
     private BehaviorType appliedBehavior = BehaviorType.Neutral;
     private Dictionary<VehicleWheel, (WheelFrictionCurve f, WheelFrictionCurve s)> baseFriction = new();
@@ -261,16 +277,21 @@ public sealed class CarController : Behaviour
 
     // ---- suspension and camber per axle
 
+    /// <summary>
+    /// The body-height setting of the front axle, metres: the travel the wheels get on top of the car's own
+    /// (<see cref="VehicleWheel.stockTravel"/>), which lifts the body by the share of it the spring does not take.
+    /// </summary>
     public float FrontSuspensionDistance
     {
-        get => Axle(true).Select(w => w.wheelCollider.suspensionDistance).DefaultIfEmpty(0f).First();
-        set { foreach (var w in Axle(true)) w.wheelCollider.suspensionDistance = MathF.Max(0.01f, value); }
+        get => Axle(true).Select(w => w.wheelCollider.suspensionDistance - w.stockTravel).DefaultIfEmpty(0f).First();
+        set { foreach (var w in Axle(true)) w.SetBodyHeight(value); }
     }
 
+    /// <summary>The body-height setting of the rear axle (see <see cref="FrontSuspensionDistance"/>).</summary>
     public float RearSuspensionDistance
     {
-        get => Axle(false).Select(w => w.wheelCollider.suspensionDistance).DefaultIfEmpty(0f).First();
-        set { foreach (var w in Axle(false)) w.wheelCollider.suspensionDistance = MathF.Max(0.01f, value); }
+        get => Axle(false).Select(w => w.wheelCollider.suspensionDistance - w.stockTravel).DefaultIfEmpty(0f).First();
+        set { foreach (var w in Axle(false)) w.SetBodyHeight(value); }
     }
 
     public float FrontCamber
@@ -315,13 +336,6 @@ public sealed class CarController : Behaviour
     {
         engineRunning = false;
         fuelInput = 0f;
-    }
-
-    /// <summary>Refills the tank by that many litres (up to its capacity).</summary>
-    public void Refuel(float litres)
-    {
-        fuelTank = Math.Clamp(fuelTank + litres, 0f, fuelTankCapacity);
-        if (fuelTank > 0f) fuelInput = 1f;
     }
 
     // ---- lights
@@ -446,13 +460,19 @@ public sealed class CarController : Behaviour
             if (canControl)
             {
                 var i = MobileControls.Read();
-                gasInput = i.gas;
+                // A key's throttle opens over a quarter of a second and closes over less, so tapping W feathers it;
+                // a trigger stands where the driver holds it.
+                if (i.analogueGas || (i.gas <= 0f && !gasByKey)) gasInput = i.gas;
+                else gasInput = Mathf.MoveTowards(gasInput, i.gas, dt * (i.gas > gasInput ? gasInputRise : gasInputReturn));
+                if (i.analogueGas) gasByKey = false;
+                else if (i.gas > 0f) gasByKey = true;
+                else if (gasInput <= 0f) gasByKey = false;
                 brakeInput = i.brake;
                 handbrakeInput = i.handbrake;
                 boostInput = i.boost;
-                // Gentle in, quick back: a short tap is a small correction and every tap ends straight.
+                // Gentle in, quick back: a short tap is a small correction and every tap ends straight. A stick is followed as it is held.
                 bool back = MathF.Abs(i.steer) < MathF.Abs(steerInput) || i.steer * steerInput < 0f;
-                steerInput = Mathf.MoveTowards(steerInput, i.steer, dt * (back ? steerInputReturn : steerInputRise));
+                steerInput = i.analogueSteer ? i.steer : Mathf.MoveTowards(steerInput, i.steer, dt * (back ? steerInputReturn : steerInputRise));
             }
             else
             {
@@ -605,12 +625,25 @@ public sealed class CarController : Behaviour
             if (w.isFront) front++; else rear++;
         }
         int poweredCount = front + rear;
-        TCSAct = false;
         ABSAct = false;
         float brakePedal = BrakePedal;
         bool rolling = MathF.Abs(forwardSpeed) > 1f;
         // Coasting to a halt with no pedals, the car holds itself like a parked car.
         bool hold = throttle <= 0.01f && MathF.Abs(forwardSpeed) < 0.5f && brakePedal <= 0.01f;
+
+        // The traction control eases an axle with a spinning wheel, both its wheels alike, so a car launching hard
+        // stays straight and a four-wheel drive whose light front axle spins on a hill keeps pushing with the rear.
+        // Only a wheel whose tread runs faster than the road under it is spinning: one the road holds, or one
+        // barely turning on a hill start, reads as gripping however its slip ratio reads.
+        bool spinningFront = false, spinningRear = false;
+        if (TCS && torque != 0f)
+            foreach (var w in allWheelColliders)
+                if (w.canPower && w.wheelCollider is { } pc && pc.GetGroundHit(out var h)
+                    && (h.wheelSpeed - h.forwardSpeed) * direction > TCSThreshold * MathF.Max(MathF.Abs(h.forwardSpeed), TcsReferenceSpeed))
+                {
+                    if (w.isFront) spinningFront = true; else spinningRear = true;
+                }
+        TCSAct = spinningFront || spinningRear;
 
         foreach (var w in allWheelColliders)
         {
@@ -623,11 +656,7 @@ public sealed class CarController : Behaviour
                     ? (w.isFront ? (1f - biasedWheelTorque) / front : biasedWheelTorque / rear)
                     : 1f / MathF.Max(1, poweredCount);
                 wheelTorque = torque * share * direction;
-                if (TCS && wc.GetGroundHit(out var h) && h.forwardSlip * direction > TCSThreshold)
-                {
-                    wheelTorque *= 1f - TCSStrength;
-                    TCSAct = true;
-                }
+                if (w.isFront ? spinningFront : spinningRear) wheelTorque *= 1f - TCSStrength;
             }
             wc.motorTorque = wheelTorque;
 
@@ -671,10 +700,24 @@ public sealed class CarController : Behaviour
     private float PresetSideStiffness(VehicleWheel w, float baseStiffness)
     {
         var preset = VehicleSettings.Instance.presets.Of(appliedBehavior);
+        // Power breaks the rear loose only through the rear wheels: a front-drive car's rear rolls free under throttle.
+        // With the wheel let go most of it comes back, so a slide the driver stops steering winds down.
+        float steering = Math.Clamp(MathF.Abs(steerInput) * 2f, 0.3f, 1f);
+        float power = Math.Clamp(Throttle, 0f, 1f) * RearTorqueShare * steering;
         return baseStiffness * (w.isFront
             ? preset.sideStiffnessFront
-            : Mathf.Lerp(preset.sideStiffnessRear, preset.sideStiffnessRearUnderPower, Math.Clamp(Throttle, 0f, 1f)));
+            : Mathf.Lerp(preset.sideStiffnessRear, preset.sideStiffnessRearUnderPower, power));
     }
+
+    /// <summary>Share of the engine's torque that goes to the rear wheels with the current drive type.</summary>
+    private float RearTorqueShare => _wheelTypeChoise switch
+    {
+        WheelType.RWD => 1f,
+        WheelType.FWD => 0f,
+        WheelType.BIASED => Math.Clamp(biasedWheelTorque, 0f, 1f),
+        // A four-wheel drive breaks its tail loose under power too, if less readily than a rear-drive car.
+        _ => 0.7f,
+    };
 
     private void UpdateGround(VehicleWheel w)
     {
@@ -696,14 +739,15 @@ public sealed class CarController : Behaviour
         float t = Math.Clamp(speed / MathF.Max(1f, highspeedsteerAngleAtspeed), 0f, 1f);
         float narrow = 1f - (1f - t) * (1f - t) * (1f - t);
         steerLimit = Mathf.Lerp(steerAngle, MathF.Min(steerAngle, highspeedsteerAngle), narrow);
-        float input = steerInput;
+        float goal = steerInput * steerLimit;
         if (applyCounterSteering && speed > 10f)
         {
-            float slide = SideSlipAngle();
-            // Steer towards where the car is going: a slide to one side turns the wheels the other way round.
-            input = Math.Clamp(input - slide * Mathf.Rad2Deg / MathF.Max(1f, steerLimit) * counterSteeringFactor, -1f, 1f);
+            // Steer towards where the car is going: with the tail out and the travel to the left of the nose, the
+            // wheels turn left (the slip angle is negative then, and so is a left turn of the wheel). Opposite
+            // lock may go past the narrowed full steer, up to the wheels' lock: a slide is caught as a driver does.
+            float slide = SideSlipAngle() * Mathf.Rad2Deg;
+            goal = Math.Clamp(goal + slide * counterSteeringFactor, -steerAngle, steerAngle);
         }
-        float goal = input * steerLimit;
         bool returning = MathF.Abs(goal) < MathF.Abs(steerState) || goal * steerState < 0f;
         steerState = Mathf.MoveTowards(steerState, goal, steeringSpeed * dt * (returning ? steeringReturnFactor : 1f));
         foreach (var w in allWheelColliders)
@@ -741,7 +785,8 @@ public sealed class CarController : Behaviour
             var w = rigid.angularVelocity;
             rigid.angularVelocity = new Vector3(w.X, w.Y * (1f - tractionHelperStrength * dt * 5f), w.Z);
         }
-        if (ESP && MathF.Abs(slip) > ESPThreshold)
+        // A pulled hand brake asks for the slide: the stability control stands aside while it is held.
+        if (ESP && MathF.Abs(slip) > ESPThreshold && handbrakeInput <= 0.1f)
         {
             ESPAct = true;
             // Brake the front wheel on the outside of the way the body turns, which turns it back, and ease
@@ -772,6 +817,27 @@ public sealed class CarController : Behaviour
         if (appliedBehavior != BehaviorType.Drift || !isGrounded || speed < 10f) return;
         float slip = SideSlipAngle() * Mathf.Rad2Deg;
         var w = rigid.angularVelocity;
+        // Wheel let go: the slide winds down instead of carrying on as a donut. The yaw is eased off and the travel
+        // swung round towards the nose, a little each step, so the car comes out of it pointing where it goes.
+        if (MathF.Abs(steerInput) < 0.1f)
+        {
+            w = new Vector3(w.X, w.Y * (1f - MathF.Min(0.5f, driftStraighten * dt)), w.Z);
+            rigid.angularVelocity = w;
+            var v = rigid.velocity;
+            var flat = new Vector3(v.X, 0f, v.Z);
+            var nose = new Vector3(transform.forward.X, 0f, transform.forward.Z);
+            if (flat.LengthSquared() > 1f && nose.LengthSquared() > 1e-4f)
+            {
+                nose = Vector3.Normalize(nose) * (Vector3.Dot(flat, nose) >= 0f ? 1f : -1f);
+                float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(flat), nose), -1f, 1f));
+                float turn = MathF.Min(angle, driftRealign * Mathf.Deg2Rad * dt);
+                if (angle > 1e-4f)
+                {
+                    var swung = Vector3.Normalize(Vector3.Lerp(Vector3.Normalize(flat), nose, turn / angle)) * flat.Length();
+                    rigid.velocity = new Vector3(swung.X, v.Y, swung.Z);
+                }
+            }
+        }
         // Turning to the right (positive yaw) closes a slide to the right (positive slip); the other way opens it.
         if (slip * w.Y >= 0f) return;
         float half = driftAngleLimit * 0.5f;
@@ -820,8 +886,9 @@ public sealed class CarController : Behaviour
         var lw = left.wheelCollider;
         var rw = right.wheelCollider;
         if (!lw.isGrounded && !rw.isGrounded) return;
-        float travelL = lw.isGrounded ? lw.suspensionTravel / MathF.Max(WheelCollider.MinTravel, lw.suspensionDistance) : 1f;
-        float travelR = rw.isGrounded ? rw.suspensionTravel / MathF.Max(WheelCollider.MinTravel, rw.suspensionDistance) : 1f;
+        // How far each wheel hangs below its mount, metres; a wheel in the air hangs all the way out.
+        float travelL = lw.isGrounded ? lw.suspensionTravel : MathF.Max(WheelCollider.MinTravel, lw.suspensionDistance);
+        float travelR = rw.isGrounded ? rw.suspensionTravel : MathF.Max(WheelCollider.MinTravel, rw.suspensionDistance);
         float force = (travelL - travelR) * stiffness;
         if (MathF.Abs(force) < 1f) return;
         var up = transform.up;

@@ -58,14 +58,19 @@ public sealed class MobileControls : Behaviour
         float handbrake = Key(KeyCode.Space) ? 1f : 0f;
         float boost = Key(KeyCode.LeftShift) ? 1f : 0f;
 
+        bool analogueGas = gas == 0f && Input.gamepadGas > 0f, analogueSteer = false;
         gas = MathF.Max(gas, Input.gamepadGas);
         brake = MathF.Max(brake, Input.gamepadBrake);
-        if (steer == 0f) steer = Input.GetAxisRaw("Horizontal");
+        if (steer == 0f)
+        {
+            steer = Input.GetAxisRaw("Horizontal");
+            analogueSteer = steer != 0f;
+        }
 
         var m = Current;
         if (m is not null && !locked)
         {
-            if (m.gasButton) gas = 1f;
+            if (m.gasButton) { gas = 1f; analogueGas = false; }
             if (m.brakeButton) brake = 1f;
             if (m.handbrakeButton) handbrake = 1f;
             if (m.boostButton) boost = 1f;
@@ -75,9 +80,13 @@ public sealed class MobileControls : Behaviour
                 2 => Math.Clamp(m.steeringWheelInput, -1f, 1f),
                 _ => (m.rightButton ? 1f : 0f) - (m.leftButton ? 1f : 0f),
             };
-            if (MathF.Abs(touchSteer) > MathF.Abs(steer)) steer = touchSteer;
+            if (MathF.Abs(touchSteer) > MathF.Abs(steer))
+            {
+                steer = touchSteer;
+                analogueSteer = steeringKind != 0;
+            }
         }
-        return new DriverInput(Math.Clamp(gas, 0f, 1f), Math.Clamp(brake, 0f, 1f), Math.Clamp(steer, -1f, 1f), handbrake, boost);
+        return new DriverInput(Math.Clamp(gas, 0f, 1f), Math.Clamp(brake, 0f, 1f), Math.Clamp(steer, -1f, 1f), handbrake, boost, analogueGas, analogueSteer);
     }
 
     private static bool Key(KeyCode k) => Input.GetKey(k);

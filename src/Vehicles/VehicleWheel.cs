@@ -24,6 +24,22 @@ public sealed class VehicleWheel : Behaviour
     /// <summary>Camber in degrees (negative tilts the top of the wheel inwards).</summary>
     public float camber;
 
+    /// <summary>
+    /// The car's own suspension travel, metres. The body-height setting adds to it (see
+    /// <see cref="SetBodyHeight"/>); 0 on a hand-built car, whose setting is then the travel itself.
+    /// </summary>
+    public float stockTravel;
+
+    /// <summary>The car's own spring (N/m) and damper (N·s/m) at the firmest suspension setting.</summary>
+    public float stockSpring, stockDamper;
+
+    /// <summary>Gives the wheel the body-height setting: its travel becomes the car's own plus <paramref name="height"/> metres.</summary>
+    public void SetBodyHeight(float height)
+    {
+        if (wheelCollider is null) return;
+        wheelCollider.suspensionDistance = stockTravel > 0f ? stockTravel + MathF.Max(0f, height) : MathF.Max(0.01f, height);
+    }
+
     public bool isFront;
     public bool canSteer;
     public bool canPower;
@@ -75,7 +91,8 @@ public sealed class VehicleWheel : Behaviour
     {
         if (wheelCollider is null) return;
         wheelCollider.GetWorldPose(out var pos, out var rot);
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (isLeft ? -camber : camber) * Mathf.Deg2Rad);
+        // A turn about the car's forward axis by +a takes a wheel's top toward -x: out on the left, in on the right.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (isLeft ? camber : -camber) * Mathf.Deg2Rad);
         if (wheelModel is not null && Object.Alive(wheelModel)) wheelModel.SetPositionAndRotation(pos, rot * tilt);
         if (brakeModel is not null && Object.Alive(brakeModel))
         {

@@ -36,10 +36,10 @@ public static class CarTemplates
         rb.mass = physics.massKg;
         rb.angularDrag = 0.1f;
         // Engine and floor pan sit low: a centre of mass near the axles' height keeps the tall cars upright in turns.
-        rb.centerOfMass = new Vector3(0f, shape.WheelRadius * 0.9f, (shape.FrontAxle + shape.RearAxle) * 0.5f + 0.05f);
+        rb.centerOfMass = new Vector3(0f, physics.centreOfMassHeightM, (shape.FrontAxle + shape.RearAxle) * 0.5f + 0.05f);
         AddColliders(car, shape);
 
-        var wheels = AddWheels(car, shape, record.getWheelRadius, physics.lockedTyreGrip);
+        var wheels = AddWheels(car, shape, record.getWheelRadius, physics);
         var controller = car.AddComponent<CarController>();
         Tune(controller, physics);
         AddLamps(car, shape, controller);
@@ -92,7 +92,7 @@ public static class CarTemplates
     /// One wheel collider per wheel at its wheel root's centre, in wheel order. They sit on their own
     /// objects: the wheel roots are the models the wheels move, and a collider must not ride on them.
     /// </summary>
-    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius, float lockedGrip)
+    private static WheelCollider[] AddWheels(GameObject car, CarShape shape, float radius, CarPhysics physics)
     {
         var holder = new GameObject("WheelColliders");
         holder.transform.SetParent(car.transform, false);
@@ -107,15 +107,28 @@ public static class CarTemplates
             var wc = go.AddComponent<WheelCollider>();
             wc.radius = radius;
             wc.mass = shape.WheelRadius >= 0.38f ? 24f : 18f;
-            wc.suspensionDistance = 0.2f;
-            wc.suspensionSpring = new JointSpring(100000f, 10000f, 0.5f);
+            wc.suspensionDistance = physics.suspensionTravelM;
+            wc.suspensionSpring = new JointSpring(physics.springNPerM, physics.damperNsPerM, RestCompression);
+            wc.damperKnee = DamperKnee;
+            wc.damperAboveKnee = DamperAboveKnee;
+            // The mount sits above the wheel's centre by the travel the wheel hangs at rest, so a car standing on its
+            // wheels shows them in the middle of their arches.
+            wc.center = new Vector3(0f, (1f - RestCompression) * physics.suspensionTravelM, 0f);
             wc.forceAppPointDistance = 0.1f;
             var grip = wc.forwardFriction;
-            grip.asymptoteValue = lockedGrip;
+            grip.asymptoteValue = physics.lockedTyreGrip;
             wc.forwardFriction = grip;
+            var cornering = wc.sidewaysFriction;
+            // The sliding grip keeps the share of the peak a road tyre keeps.
+            cornering.asymptoteValue = physics.corneringGrip * cornering.asymptoteValue / cornering.extremumValue;
+            cornering.extremumValue = physics.corneringGrip;
+            wc.sidewaysFriction = cornering;
 
             var wheel = go.AddComponent<VehicleWheel>();
             wheel.wheelCollider = wc;
+            wheel.stockTravel = physics.suspensionTravelM;
+            wheel.stockSpring = physics.springNPerM;
+            wheel.stockDamper = physics.damperNsPerM;
             wheel.wheelModel = root;
             wheel.isFront = i % 2 == 0;
             wheel.canSteer = wheel.isFront;
@@ -126,8 +139,19 @@ public static class CarTemplates
         return result;
     }
 
+    /// <summary>Share of the travel a wheel is compressed by at rest: the rest is left for landings and kerbs.</summary>
+    public const float RestCompression = 0.35f;
+
+    /// <summary>Compression speed (m/s) past which the dampers give way.</summary>
+    public const float DamperKnee = 0.3f;
+
+    /// <summary>Share of the damper rate each m/s past the knee adds.</summary>
+    public const float DamperAboveKnee = 0.5f;
+
     private static void Tune(CarController c, CarPhysics physics)
     {
+        c.antiRollFrontHorizontal = physics.antiRollFrontNPerM;
+        c.antiRollRearHorizontal = physics.antiRollRearNPerM;
         c.engineTorque = physics.engineTorqueNm;
         c.peakTorqueRPM = physics.peakTorqueRpm;
         c.maxEngineRPM = physics.maxEngineRpm;

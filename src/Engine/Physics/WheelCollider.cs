@@ -42,6 +42,16 @@ public sealed class WheelCollider : Behaviour
 
     public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
 
+    /// <summary>
+    /// Compression speed (m/s) past which the damper gives way: above it each further m/s adds only
+    /// <see cref="damperAboveKnee"/> of the damper rate, so a landing is caught by the spring's travel instead of
+    /// one hard jolt, while slow body motions (roll, pitch, settling) keep the full damping. 0: a plain damper.
+    /// </summary>
+    public float damperKnee;
+
+    /// <summary>Share of the damper rate above <see cref="damperKnee"/>.</summary>
+    public float damperAboveKnee = 0.5f;
+
     public WheelFrictionCurve forwardFriction = WheelFrictionCurve.DefaultForward;
 
     public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.DefaultSideways;
@@ -197,7 +207,7 @@ public sealed class WheelCollider : Behaviour
         float along = hit.distance - radius;
         travel = Math.Clamp(along, 0f, D);
         float x = D - travel;
-        var n = hit.normal;
+        var n = SupportNormal(hit.normal, up);
         var cp = hit.point;
 
         var groundBody = hit.collider?.body;
@@ -209,7 +219,7 @@ public sealed class WheelCollider : Behaviour
         var spring = suspensionSpring;
         float g0 = world.gravity.Length();
         float upright = MathF.Max(0f, Vector3.Dot(up, Vector3.UnitY));
-        float force = sprung * g0 * upright + spring.spring * (x - Math.Clamp(spring.targetPosition, 0f, 1f) * D) + spring.damper * compVel;
+        float force = sprung * g0 * upright + spring.spring * (x - Math.Clamp(spring.targetPosition, 0f, 1f) * D) + Damping(spring.damper, compVel);
         if (along < 0f)
         {
             // Bump stop: past full compression the tyre itself takes the load.
@@ -312,7 +322,36 @@ public sealed class WheelCollider : Behaviour
             forwardSlip = slipRatio,
             sidewaysSlip = slipAngle,
             collider = hit.collider,
+            forwardSpeed = vLong,
+            // After this sub-step's grip has worked on the wheel: a wheel the road holds reads as held.
+            wheelSpeed = omega * radius,
         };
+    }
+
+    /// <summary>
+    /// Steepest a ground normal may lean from the suspension's axis, as its cosine. A ray that meets the edge of a kerb
+    /// or a step reports the face's normal, nearly level: taken as it is, the spring's whole force would push the car
+    /// sideways or back (a tyre caught on a kerb stopped the car dead and turned it along the kerb). Leaned no further
+    /// than this, an edge still pushes back a little, as a tyre climbing a kerb is.
+    /// </summary>
+    private const float SteepestSupport = 0.8f;
+
+    private static Vector3 SupportNormal(Vector3 n, Vector3 up)
+    {
+        float c = Vector3.Dot(n, up);
+        if (c >= SteepestSupport) return n;
+        var across = n - up * c;
+        float len = across.Length();
+        if (len < 1e-5f) return up;
+        return up * SteepestSupport + across / len * MathF.Sqrt(1f - SteepestSupport * SteepestSupport);
+    }
+
+    /// <summary>The damper's force at a compression speed (negative while extending), with its knee.</summary>
+    private float Damping(float rate, float speed)
+    {
+        float s = MathF.Abs(speed);
+        if (damperKnee <= 0f || s <= damperKnee) return rate * speed;
+        return MathF.Sign(speed) * rate * (damperKnee + (s - damperKnee) * damperAboveKnee);
     }
 
     private void SpinFree(float h, float I)

@@ -15,4 +15,8 @@ public struct WheelHit
     /// <summary>Slip angle in radians: positive when the contact slides to the tyre's right.</summary>
     public float sidewaysSlip;
     public Collider? collider;
+    /// <summary>How fast the ground moves under the tyre along its rolling direction, m/s (the tyre's own road speed).</summary>
+    public float forwardSpeed;
+    /// <summary>How fast the tyre's tread moves round the wheel, m/s: faster than <see cref="forwardSpeed"/> when it spins.</summary>
+    public float wheelSpeed;
 }

@@ -29,4 +29,23 @@ public sealed class CarPhysics
 
     /// <summary>What a locked tyre holds on dry asphalt against its load (the tyre's sliding grip, 0..2).</summary>
     [DataRange(0.05, 2)] public float lockedTyreGrip;
+
+    /// <summary>The most sideways grip a tyre gives against its load, at its best slip angle (0.2..2); sets the car's cornering limit.</summary>
+    [DataRange(0.2, 2)] public float corneringGrip;
+
+    /// <summary>Height of the centre of mass above the road at rest: the higher, the more the body rolls and pitches.</summary>
+    [DataRange(0.1, 1.5)] public float centreOfMassHeightM;
+
+    /// <summary>Suspension travel of each wheel, from hanging free to fully compressed.</summary>
+    [DataRange(0.05, 1)] public float suspensionTravelM;
+
+    /// <summary>
+    /// Spring rate and damper rate of each wheel at the garage's firmest suspension setting (its softest is a tenth
+    /// of both). The damper gives way past a compression speed of 0.3 m/s, so a landing is caught by the travel.
+    /// </summary>
+    [DataRange(2_000, 1_000_000)] public float springNPerM;
+    [DataRange(200, 200_000)] public float damperNsPerM;
+
+    /// <summary>Anti-roll bars: newtons per metre of difference between the travel of an axle's two wheels.</summary>
+    [DataRange(0, 1_000_000)] public float antiRollFrontNPerM, antiRollRearNPerM;
 }

@@ -13,11 +13,26 @@ namespace Avtopark.Game.Garage;
 /// </summary>
 public class VehicleCustomizer : Behaviour
 {
-    /// <summary>Spring force at the softest suspension setting; the slider adds up to ten times more.</summary>
+    /// <summary>
+    /// Spring force at the softest suspension setting; the slider adds up to ten times more. These are the figures
+    /// of a wheel that does not know its car's own suspension; a car's wheel scales its own spring and damper the
+    /// same way (see <see cref="SuspensionFor"/>).
+    /// </summary>
     public const float SpringBase = 10000f;
     public const float SpringRange = 90000f;
     public const float DamperBase = 1000f;
     public const float DamperRange = 9000f;
+
+    /// <summary>
+    /// Spring and damper a suspension setting <paramref name="s"/> (0 softest, 1 firmest) gives a wheel: the car's own
+    /// at 1, a tenth of them at 0, on the slider's line between.
+    /// </summary>
+    public static (float spring, float damper) SuspensionFor(float s, VehicleWheel? wheel)
+    {
+        float spring = s * SpringRange + SpringBase, damper = s * DamperRange + DamperBase;
+        if (wheel is null || wheel.stockSpring <= 0f || wheel.stockDamper <= 0f) return (spring, damper);
+        return (wheel.stockSpring * spring / (SpringBase + SpringRange), wheel.stockDamper * damper / (DamperBase + DamperRange));
+    }
 
     public CarController? carController;
     public Renderer? bodyColorRenderer;
@@ -167,7 +182,10 @@ public class VehicleCustomizer : Behaviour
         {
             if (collider is null) continue;
             bool front = transform.InverseTransformPoint(collider.transform.position).Z > 0f;
-            collider.suspensionDistance = front ? record.getFrontBodyHeight : record.getBackBodyHeight;
+            float height = front ? record.getFrontBodyHeight : record.getBackBodyHeight;
+            // A car's wheel adds the height to its own travel; a bare wheel collider takes it as its travel.
+            if (collider.GetComponent<VehicleWheel>() is { } wheel) wheel.SetBodyHeight(height);
+            else collider.suspensionDistance = height;
         }
     }
 
@@ -185,9 +203,10 @@ public class VehicleCustomizer : Behaviour
         foreach (var collider in wheelColliders)
         {
             if (collider is null) continue;
+            var (rate, damper) = SuspensionFor(s, collider.GetComponent<VehicleWheel>());
             var spring = collider.suspensionSpring;
-            spring.spring = wheelCollidersSpringValue;
-            spring.damper = s * DamperRange + DamperBase;
+            spring.spring = rate;
+            spring.damper = damper;
             collider.suspensionSpring = spring;
         }
     }

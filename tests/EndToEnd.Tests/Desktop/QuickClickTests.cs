@@ -16,7 +16,7 @@ public sealed class QuickClickTests
     {
         using var run = DesktopRun.Open(640, 360);
         var display = XOpenDisplay(0);
-        Skip.If(display == 0, "No X display to send events to");
+        if (display == 0) throw DesktopRun.NoWindow("No X display to send events to", Environment.GetEnvironmentVariable("CI"));
         try
         {
             int presses = 0;

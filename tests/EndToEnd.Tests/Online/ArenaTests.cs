@@ -33,16 +33,7 @@ public sealed class ArenaTests : IDisposable
     [Fact]
     public void Three_players_and_the_robot_ram_kill_hand_the_robot_over_and_the_last_one_standing_wins_once()
     {
-        var a = Game("a");
-        var b = Game("b");
-        var c = Game("c");
-        foreach (var game in games) game.ParkRobot = true;
-        a.Start();
-        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
-        b.Start();
-        Until(() => b.CarReady, "the second car");
-        c.Start();
-        Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        var (a, b, c) = ThreeInOneRoom();
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 
@@ -113,11 +104,52 @@ public sealed class ArenaTests : IDisposable
             return PlayerModel.instance.money - money;
         }));
 
-        foreach (var game in games) game.Quit();
-        foreach (var game in games) game.Join();
+        // The winner quits first and its report is written before anyone else leaves: c's struck-through row
+        // goes from a dashboard the moment c leaves the room.
+        b.Quit();
+        b.Join();
+        foreach (var game in games.Where(g => g != b)) game.Quit();
+        foreach (var game in games.Where(g => g != b)) game.Join();
         var report = b.Report.GetProperty("online");
         Assert.Equal("YOU WIN", report.GetProperty("result").GetProperty("header").GetString());
         Assert.Contains(report.GetProperty("dashboard").EnumerateArray(), row => row.GetProperty("struckThrough").GetBoolean());
+    }
+
+    [Fact]
+    public void A_hit_of_negative_damage_heals_no_one_the_robot_s_kills_are_its_own_and_a_player_who_kills_it_is_credited()
+    {
+        var (a, b, c) = ThreeInOneRoom();
+        Assert.True(a.RobotDrivenHere && !b.IsMaster);
+
+        // b tells c of a hit of -50, then rams it: c's health only ever goes down, by the ram.
+        var (defence, before) = c.Ask(() => (GameManager.Instance.carDataHolder?.defence ?? 0f, GameManager.Instance.playerRefference!.health));
+        int victim = c.CarViewId;
+        b.Ask(() =>
+        {
+            Nuvex.GetView(victim)!.RPC("receiveDamageRPC", RpcTarget.All, -50f, Nuvex.LocalPlayer.ActorNumber);
+            return true;
+        });
+        float damage = Ram(b, c, 30000f);
+        Until(() => c.Health != before, "c's health to change");
+        Assert.Equal(before - damage * (1f - defence / 100f), c.Health, 2);
+
+        // The robot rams c to death: the robot's own count goes up on every dashboard, no player's does.
+        Assert.True(a.Ask(() =>
+        {
+            var robot = (VehicleBehaviour)Nuvex.GetView(ArenaManager.RobotViewId)!.GetComponent<LocalVehicle>()!;
+            var target = Nuvex.GetView(victim)!.GetComponent<VehicleBehaviour>()!.synchronisableObject!;
+            robot.playerScript!.collistionPoint = ArenaPlayerScript.BackZone;
+            return robot.playerScript.hit(new Collision { collider = Body(target), impulse = new Vector3(0f, 0f, 900000f) });
+        }) > 0f);
+        Until(() => games.All(g => g.Rows.Any(r => r.actor == c.Actor && r.struck)), "c struck through everywhere");
+        Until(() => games.All(g => g.Rows.Any(r => r.actor == 0 && r.kills == 1)), "the robot's kill on every dashboard", seconds: 20);
+        Assert.All(games, g => Assert.All(g.Kills.Values, kills => Assert.Equal(0, kills)));
+
+        // b, who is not the master, destroys the robot: the kill is b's, not the master's that drove it.
+        RamRobot(b);
+        Until(() => a.RobotCardGone && b.RobotCardGone, "the robot gone");
+        Until(() => games.All(g => g.Kills.GetValueOrDefault(b.Actor) == 1), "b's kill everywhere", seconds: 20);
+        Assert.All(games, g => Assert.Equal(0, g.Kills.GetValueOrDefault(a.Actor)));
     }
 
     [Fact]
@@ -189,6 +221,25 @@ public sealed class ArenaTests : IDisposable
         Assert.Equal(moneyBefore, b.Ask(() => PlayerModel.instance.money));
     }
 
+    /// <summary>
+    /// Three games meet in one room, a first (it creates the room and drives the robot, parked), then b, then c,
+    /// until every dashboard shows the three of them and the robot.
+    /// </summary>
+    private (ArenaGame a, ArenaGame b, ArenaGame c) ThreeInOneRoom()
+    {
+        var a = Game("a");
+        var b = Game("b");
+        var c = Game("c");
+        foreach (var game in games) game.ParkRobot = true;
+        a.Start();
+        Until(() => a.CarReady && a.RobotAlive, "the creator's car and the robot");
+        b.Start();
+        Until(() => b.CarReady, "the second car");
+        c.Start();
+        Until(() => games.All(g => g.CarReady && g.Rows.Length == 4 && g.Rows.Any(r => r.actor == 0)), "three rows and the robot on every dashboard");
+        return (a, b, c);
+    }
+
     /// <summary>The striker's game reports a hit of its car on the victim's car at its back, with the given impulse.</summary>
     private static float Ram(ArenaGame striker, ArenaGame victim, float impulse)
     {
@@ -221,13 +272,13 @@ public sealed class ArenaTests : IDisposable
         return game;
     }
 
-    private void Until(Func<bool> condition, string what)
+    /// <summary>Waits for <paramref name="condition"/>; generous by default, as a machine under heavy load may take minutes for a step.</summary>
+    private void Until(Func<bool> condition, string what, int seconds = 300)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            // Generous: each step waits for what it needs, and a machine under heavy load may take minutes.
-            if (watch.Elapsed > TimeSpan.FromSeconds(300))
+            if (watch.Elapsed > TimeSpan.FromSeconds(seconds))
                 Assert.Fail($"Timed out waiting for {what}:\n" + string.Join("\n", games.Select(g => g + "\n" + g.LogTail(15))));
             Thread.Sleep(20);
         }

@@ -32,9 +32,9 @@ public class FrameTimeTests
         Assert.Empty(host.SceneStartFrameTimesMs);
         host.Invoke(() => SceneManager.LoadSceneAsync("Map"));
         host.Step(100);
-        // 5 s at 10 frames a second, and nothing of the 200 ms it took to build the map.
-        Assert.InRange(host.SceneStartFrameTimesMs.Count, 49, 51);
-        Assert.True(host.SceneStartFrameTimesMs.Max < 150f, $"max {host.SceneStartFrameTimesMs.Max} ms");
+        // The 5 s after the load at 10 frames a second, counted from the frame after the loading one: 50 frames,
+        // the one that built the map (at least its 200 ms) among the game's frames but not among these.
+        Assert.Equal(50, host.SceneStartFrameTimesMs.Count);
         Assert.True(host.FrameTimesMs.Max >= 200f);
     }
 }

@@ -92,6 +92,36 @@ public class SqlitePrefsStoreTests
         Assert.Equal(expected, read);
     }
 
+    [Theory]
+    // A game killed while it moved from one journal file to the other leaves both behind, in either order on
+    // disk: the older file is replayed first, so its values give way to the newer ones and the database's to both.
+    [InlineData(0)]
+    [InlineData(1)]
+    public void BothJournalFilesOfAKilledGameAreReplayedOldestFirstOverTheDatabase(int olderFile)
+    {
+        using var folder = new ProfileFolder();
+        using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
+        {
+            store.SetInt("money", 100);
+            store.SetInt("unlocked", 0);
+            store.SetString("car", "Lada Samara");
+        }
+        string db = folder.DbFile(Profile);
+        string[] paths = [db + "-pending", db + "-pending2"];
+        JournalFile.Write(paths[olderFile], 6, JournalFile.SetInt("money", 200), JournalFile.SetInt("unlocked", 1), JournalFile.SetString("car", "Niva"));
+        JournalFile.Write(paths[1 - olderFile], 7, JournalFile.SetInt("money", 300), JournalFile.Delete("car"));
+
+        // Twice: once replayed from the journals, then from the database the replay brought up to date.
+        for (int open = 0; open < 2; open++)
+        {
+            using var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path);
+            Assert.True(store.TryGetInt("money", out var money));
+            Assert.True(store.TryGetInt("unlocked", out var unlocked));
+            Assert.Equal((300, 1, false), (money, unlocked, store.HasKey("car")));
+        }
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path, Profile + ".db-pending*"), f => new FileInfo(f).Length > 0);
+    }
+
     public enum Damage { NotADatabase, BrokenPage, FolderInItsPlace, TableOfAnotherShape }
 
     [Theory]

@@ -50,16 +50,25 @@ public class PursuitLevelsTests
         });
     }
 
-    [Fact]
-    public void The_timer_counts_down_only_while_it_runs_and_death_waits_for_it()
+    [Theory]
+    // Game time: a paused pursuit (the in-game menu) stands still, slow motion counts slowly.
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    public void The_timer_counts_game_time_down_only_while_it_runs_and_death_waits_for_it(float timeScale, float counted)
     {
         using var host = new HeadlessHost();
-        host.Invoke(() => Levels());
-        host.RunSeconds(1f);
-        float left = host.Invoke(() => PolicePursuitManager.Instance.timerTime);
-        Assert.InRange(left, 58.9f, 59.1f);
         host.Invoke(() =>
         {
+            Levels();
+            Time.timeScale = timeScale;
+        });
+        host.RunSeconds(1f);
+        float left = host.Invoke(() => PolicePursuitManager.Instance.timerTime);
+        Assert.InRange(left, 60f - counted - 0.05f, 60f - counted + 0.05f);
+        host.Invoke(() =>
+        {
+            Time.timeScale = 1f;
             GameManager.Instance.pursuitLevelTimer = false;
             PolicePursuitManager.Instance.carHealth = 0f;
         });
@@ -68,26 +77,37 @@ public class PursuitLevelsTests
         Assert.False(host.Invoke(() => PolicePursuitManager.Instance.failedPopUpSeen));
     }
 
+    private sealed class Pickup : HealthItemScript
+    {
+        public void Enter(Collider other) => OnTriggerEnter(other);
+    }
+
     [Fact]
-    public void Distance_is_sampled_every_5_seconds_and_health_items_come_from_level_1_once_the_last_set_is_gone()
+    public void Distance_is_sampled_every_5_seconds_and_health_items_come_from_level_1_and_again_once_one_is_taken()
     {
         using var host = new HeadlessHost();
-        var car = host.Invoke(() =>
+        var (car, arrow) = host.Invoke(() =>
         {
             var c = Play.PlayFixture.PlayerCar(Vector3.Zero);
             var levels = Levels();
             // A long level, so the first minute stays on level 0.
             PolicePursuitManager.Instance.timerTime = 1000f;
-            levels.healthItemPrefab = new Prefab("HealthItem", () => new GameObject("HealthItem"));
+            levels.healthItemPrefab = new Prefab("HealthItem", () =>
+            {
+                var item = new GameObject("HealthItem");
+                item.AddComponent<Pickup>();
+                return item;
+            });
             var holder = new GameObject("RepairHolder") { tag = RealTimePursuitLevelsManager.RepairHolderTag };
             for (int i = 0; i < 5; i++) new GameObject("Point" + i).transform.SetParent(holder.transform, false);
             var pointers = new GameObject("Pointers");
             pointers.SetActive(false);
             var arrows = pointers.AddComponent<RepairItemPoinerHolderScript>();
-            arrows.pointers = [new GameObject("Arrow")];
+            var a = new GameObject("Arrow");
+            arrows.pointers = [a];
             GameManager.Instance.gameType = Enums.GameType.Pursuit;
             pointers.SetActive(true);
-            return c;
+            return (c, a);
         });
         host.RunSeconds(1.1f);
         host.Invoke(() => car.transform.position = new Vector3(30f, 0f, 40f));
@@ -109,5 +129,23 @@ public class PursuitLevelsTests
         // While a set is out the next minute adds nothing.
         host.RunSeconds(60f);
         host.Invoke(() => Assert.All(GameObject.FindWithTag("RepairHolder")!.transform.Children, point => Assert.Equal(1, point.childCount)));
+
+        // The car takes one: the whole set goes, and the minute's set that has been waiting since comes out.
+        var old = host.Invoke(() =>
+        {
+            PolicePursuitManager.Instance.carHealth = 50f;
+            var items = GameObject.FindWithTag("RepairHolder")!.transform.Children.Select(point => point.GetChild(0).gameObject).ToList();
+            items[0].GetComponent<Pickup>()!.Enter(new GameObject("Car") { tag = HealthItemScript.PlayerTag }.AddComponent<BoxCollider>());
+            return items;
+        });
+        host.Step(2);
+        host.Invoke(() =>
+        {
+            Assert.Equal(65f, PolicePursuitManager.Instance.carHealth);
+            Assert.All(old, item => Assert.False(Object.Alive(item)));
+            Assert.All(GameObject.FindWithTag("RepairHolder")!.transform.Children, point => Assert.True(point.childCount == 1 && !old.Contains(point.GetChild(0).gameObject)));
+            Assert.False(RealTimePursuitLevelsManager.Instance!.canInitHealthItem);
+            Assert.True(arrow.activeSelf);
+        });
     }
 }

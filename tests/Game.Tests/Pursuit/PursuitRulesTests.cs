@@ -38,6 +38,45 @@ public class PursuitRulesTests
         }
     }
 
+    private sealed class Bumper : DamageCollisionScript
+    {
+        public void Touch(Collider police) => OnCollisionEnter(new Collision { collider = police });
+    }
+
+    [Theory]
+    // Contacts as (seconds after the first, police car): each police car's own contact that begins again
+    // within 0.4 s of its last one is that contact still, however long the shove goes on.
+    [InlineData(new[] { 0f }, new[] { 0 }, 90f)]
+    [InlineData(new[] { 0f, 0.1f, 0.25f, 0.35f }, new[] { 0, 0, 0, 0 }, 90f)]
+    [InlineData(new[] { 0f, 0.3f, 0.6f, 0.9f, 1.2f }, new[] { 0, 0, 0, 0, 0 }, 90f)]
+    [InlineData(new[] { 0f, 0.5f }, new[] { 0, 0 }, 80f)]
+    [InlineData(new[] { 0f, 0.1f }, new[] { 0, 1 }, 80f)]
+    public void A_shoving_police_car_costs_once_and_a_new_contact_costs_again(float[] at, int[] police, float health)
+    {
+        using var host = new HeadlessHost();
+        var (car, cars) = host.Invoke(() =>
+        {
+            PursuitFixture.Start();
+            var bumper = new GameObject("Player").AddComponent<Bumper>();
+            // Slow touches cost what the last contact did: 10 here.
+            bumper.damage = 10;
+            var police = Enumerable.Range(0, 2).Select(i =>
+            {
+                var go = new GameObject("Police" + i) { tag = DamageCollisionScript.PoliceTag };
+                return (Collider)go.AddComponent<BoxCollider>();
+            }).ToArray();
+            return (bumper, police);
+        });
+        float now = 0f;
+        for (int i = 0; i < at.Length; i++)
+        {
+            if (at[i] > now) host.RunSeconds(at[i] - now);
+            now = at[i];
+            host.Invoke(() => car.Touch(cars[police[i]]));
+        }
+        Assert.Equal(health, host.Invoke(() => PolicePursuitManager.Instance.carHealth));
+    }
+
     [Theory]
     [InlineData(Enums.PursuitType.Easy, false, 1)]
     [InlineData(Enums.PursuitType.Normal, false, 1)]
@@ -85,17 +124,21 @@ public class PursuitRulesTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0.5f, 0.5f)]
-    public void A_pointer_to_an_item_on_screen_sits_on_it(float x, float y, float u, float v)
+    // On the screen: the pointer sits on the item, turned toward it from the centre.
+    [InlineData(500f, 350f, 10f, 500f, 350f, 0f)]
+    [InlineData(200f, 250f, 10f, 200f, 250f, 90f)]
+    // Off the screen, or inside the margin: on the edge, on the line from the centre toward it.
+    [InlineData(5000f, 250f, 10f, 950f, 250f, -90f)]
+    [InlineData(-3000f, 250f, 10f, 50f, 250f, 90f)]
+    [InlineData(500f, 2000f, 10f, 500f, 450f, 0f)]
+    [InlineData(970f, 250f, 10f, 950f, 250f, -90f)]
+    // Behind the camera the projection is mirrored: an item behind on the left is pointed to on the right.
+    [InlineData(-5000f, 250f, -10f, 950f, 250f, -90f)]
+    public void A_pointer_sits_on_an_item_on_screen_and_on_the_edge_toward_one_off_it(float sx, float sy, float sz, float x, float y, float angle)
     {
-        var size = new Vector2(1000f, 500f);
-        var (at, _) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(u * size.X + x, v * size.Y + y + 100f, 10f), size, 50f);
-        Assert.Equal(new Vector2(500f, 350f), at);
-        // Far off to the right, or behind the camera on the left: on the right edge, pointing right.
-        var (edge, angle) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(5000f, 250f, 10f), size, 50f);
-        Assert.Equal(new Vector2(950f, 250f), edge);
-        Assert.Equal(-90f, angle, 3);
-        var (behind, _) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(-5000f, 250f, -10f), size, 50f);
-        Assert.Equal(new Vector2(950f, 250f), behind);
+        var (at, turned) = RepairItemPoinerHolderScript.EdgePlace(new Vector3(sx, sy, sz), new Vector2(1000f, 500f), 50f);
+        Assert.Equal(x, at.X, 2);
+        Assert.Equal(y, at.Y, 2);
+        Assert.Equal(angle, turned, 2);
     }
 }

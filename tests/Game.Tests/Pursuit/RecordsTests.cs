@@ -63,4 +63,36 @@ public class RecordsTests
             Assert.Equal(["0", "0.0", "1", "0.0", "0"], Shown(view));
         });
     }
+    [Theory]
+    // Each measure on its own, from a best of (time 90, level 3, police 7, distance 2.5, money 1500): a worse
+    // or an equal result keeps the best, a better one replaces it and only it.
+    [InlineData(RecordType.passedTime, 60f, 90f)]
+    [InlineData(RecordType.passedTime, 90f, 90f)]
+    [InlineData(RecordType.passedTime, 91f, 91f)]
+    [InlineData(RecordType.level, 2f, 3f)]
+    [InlineData(RecordType.level, 3f, 3f)]
+    [InlineData(RecordType.level, 4f, 4f)]
+    [InlineData(RecordType.policeCarsCount, 5f, 7f)]
+    [InlineData(RecordType.policeCarsCount, 8f, 8f)]
+    [InlineData(RecordType.passedDistance, 1f, 2.5f)]
+    [InlineData(RecordType.passedDistance, 3f, 3f)]
+    [InlineData(RecordType.money, 700f, 1500f)]
+    [InlineData(RecordType.money, 1600f, 1600f)]
+    public void A_worse_result_never_overwrites_a_best(RecordType measure, float result, float kept)
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            PursuitFixture.Start(Enums.PursuitType.Normal);
+            float[] best = [90f, 3f, 7f, 2.5f, 1500f];
+            Instance.registerRecords(best[0], (int)best[1], (int)best[2], best[3], (int)best[4]);
+            // Every other measure comes in worse than its best.
+            float[] now = [10f, 0f, 1f, 0.1f, 0f];
+            now[(int)measure] = result;
+            Instance.registerRecords(now[0], (int)now[1], (int)now[2], now[3], (int)now[4]);
+            best[(int)measure] = kept;
+            float[] stored = Enum.GetValues<RecordType>().Select(t => Convert.ToSingle(Instance[t, "Lada Samara"], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(best, stored);
+        });
+    }
 }

@@ -6,7 +6,7 @@ namespace Avtopark.Game.Tests.Vehicles;
 /// <summary>
 /// How the five cars feel on a keyboard, measured on each template: a short tap of a steering key is a
 /// small correction that ends straight, the cars still turn tightly when slow and hold their speed on a
-/// circle at full steer, the drift preset slides without spinning, and locked wheels stop each car
+/// circle at full steer, the drift preset slides without spinning (a rear-drive car holds it under power, a front-drive one does not), and locked wheels stop each car
 /// differently, and differently again on a slippery surface.
 /// </summary>
 public class HandlingFeelTests
@@ -118,7 +118,10 @@ public class HandlingFeelTests
         strip.Host.ReleaseKey(KeyCode.W);
         Watch(150);
 
-        Assert.True(held > 6f, $"{carName} does not hold a slide: {held:F1} degrees 1.5 s into it");
+        // Power holds the tail out only through driven rear wheels: the front-drive Samara's slide dies when the wheel is let go.
+        var drive = strip.Get(c => c._wheelTypeChoise);
+        if (drive == WheelType.RWD) Assert.True(held > 6f, $"{carName} does not hold a slide: {held:F1} degrees 1.5 s into it");
+        if (drive == WheelType.FWD) Assert.True(held < 6f, $"the front-drive {carName} holds a power slide: {held:F1} degrees 1.5 s into it");
         Assert.True(maxSlip < 50f, $"{carName} slid out to {maxSlip:F1} degrees");
         Assert.True(Slip(strip) < 8f, $"{carName} is still sideways ({Slip(strip):F1} degrees) three seconds after lifting off");
     }

@@ -9,11 +9,11 @@ namespace Avtopark.Net.Tests.Server;
 /// <summary>Attacks on the room server, each played against a server on loopback.</summary>
 public sealed class AttackTests
 {
-    private static CreateRoomRequest HiddenClosedRoom(int emptyTtlMs = 300_000) =>
+    internal static CreateRoomRequest HiddenClosedRoom(int emptyTtlMs = 300_000) =>
         new(null, IsVisible: false, IsOpen: false, MaxPlayers: 1, PlayerTtlMs: 0, EmptyRoomTtlMs: emptyTtlMs, "Online", 0, PropertyTable.Empty);
 
     /// <summary>Creates a room and leaves it; the failure code when the server refused it, or null.</summary>
-    private static short? CreateAndLeave(RawPeer peer, CreateRoomRequest request)
+    internal static short? CreateAndLeave(RawPeer peer, CreateRoomRequest request)
     {
         int joined = peer.Count(MessageType.RoomJoined), failed = peer.Count(MessageType.OperationFailed);
         peer.Send(request);
@@ -26,11 +26,26 @@ public sealed class AttackTests
         return null;
     }
 
+    /// <summary>
+    /// Waits until the server has answered two requests of <paramref name="peer"/> sent one after the other: the
+    /// turn that answered the first also did its housekeeping, at the clock's time, before the second was read.
+    /// </summary>
+    private static void Turned(RawPeer peer)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            int failed = peer.Count(MessageType.OperationFailed);
+            peer.Send(new JoinRoomRequest("no such room", PropertyTable.Empty));
+            peer.Until(() => peer.Count(MessageType.OperationFailed) > failed, "the server's answer");
+        }
+    }
+
     [Fact]
     public void RoomsCreatedAndLeftInALoopCannotFillTheServerAndEmptyOnesGoWithinTheirCap()
     {
         var clock = new ManualClock();
-        using var server = new TestServer(maxRooms: 40, clock);
+        // One room thread: a turn it has served for one peer is a turn for every room.
+        using var server = new TestServer(maxRooms: 40, clock, o => o.RoomThreads = 1);
         var attackers = Enumerable.Range(0, 8).Select(_ => new RawPeer(server.Port)).ToList();
         try
         {
@@ -57,7 +72,7 @@ public sealed class AttackTests
 
             // Asked for 300 s, the empty rooms live for the server's cap of 30 s and no longer.
             clock.Advance(29_000);
-            Thread.Sleep(150);
+            Turned(honest);
             Assert.Equal(16, server.Server.GetStatistics().Rooms);
             clock.Advance(1_100);
             Pump.Until(() => server.Server.GetStatistics().Rooms == 0, "the empty rooms to expire");

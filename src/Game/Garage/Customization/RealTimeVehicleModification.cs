@@ -327,10 +327,15 @@ public class RealTimeVehicleModification : Behaviour
         Record?.setCarSettingsSliderValue(s, Enums.Sliders.Suspension);
         var controller = GarageController ?? VehicleSceneManager.Instance.activePlayerVehicle;
         if (controller is null) return;
-        float spring = s * VehicleCustomizer.SpringRange + VehicleCustomizer.SpringBase;
-        float damper = s * VehicleCustomizer.DamperRange + VehicleCustomizer.DamperBase;
-        controller.SetSuspension(true, spring, damper);
-        controller.SetSuspension(false, spring, damper);
+        foreach (var wheel in controller.allWheelColliders)
+        {
+            if (wheel.wheelCollider is not { } collider) continue;
+            var (rate, damper) = VehicleCustomizer.SuspensionFor(s, wheel);
+            var spring = collider.suspensionSpring;
+            spring.spring = rate;
+            spring.damper = damper;
+            collider.suspensionSpring = spring;
+        }
         settleCar();
         bounceCar();
     }

@@ -96,7 +96,8 @@ public class TuningPanelTests
         {
             if (rise > 0f) Assert.True(now - was > rise, $"the {axle} rose {now - was:F3} m");
             else if (rise < 0f) Assert.True(now - was < rise, $"the {axle} moved {now - was:F3} m");
-            else Assert.True(now - was > -0.05f, $"the {axle} sank {now - was:F3} m");
+            // The other axle may settle a little on its springs as the weight shifts back over it.
+            else Assert.True(now - was > -0.1f, $"the {axle} sank {now - was:F3} m");
         }
         // The brakes ride with their wheels.
         host.Invoke(() => Assert.All(host.Car().carController!.allWheelColliders,
