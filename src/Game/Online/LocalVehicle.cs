@@ -201,6 +201,9 @@ public class LocalVehicle : VehicleBehaviour
     /// </summary>
     public static void setCarSetup(in CarSetup setup) => Write(new() { [CarSetup.Key] = setup.Pack() });
 
+    /// <summary>Removes the published set-up (that of a car from an earlier room, which the client carries along).</summary>
+    public static void deleteCarSetup() => Write(new() { [CarSetup.Key] = null });
+
     public static void setCarBodyColor() => WriteColor("car_color", Enums.Colors.Body);
 
     public static void setCarGlassColor() => WriteColor("car_glass", Enums.Colors.Glass);

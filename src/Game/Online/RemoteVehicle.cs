@@ -44,8 +44,11 @@ public class RemoteVehicle : VehicleBehaviour
         updateTime = Time.time;
     }
 
-    /// <summary>Whether the owner's set-up has been given to this copy (it arrives once, as the owner's "car_setup").</summary>
-    public bool setupApplied;
+    /// <summary>The owner's set-up this copy was last given (it arrives once, as the owner's "car_setup"), or null before it came.</summary>
+    private byte[]? appliedSetup;
+
+    /// <summary>Whether the owner's set-up has been given to this copy (the robot's is its template's from the start).</summary>
+    public bool setupApplied => isBot || appliedSetup is not null;
 
     /// <summary>Where the copy's body stood before the last physics step and after it, for drawing in between.</summary>
     private (Vector3 Position, Quaternion Rotation) stepFrom, stepTo;
@@ -63,7 +66,7 @@ public class RemoteVehicle : VehicleBehaviour
             t.SetPositionAndRotation(stepTo.Position, stepTo.Rotation);
             drawnBetweenSteps = false;
         }
-        if (!setupApplied) ApplyOwnerSetup();
+        ApplyOwnerSetup();
         stepFrom = (t.position, t.rotation);
         stepped = true;
         var target = state.correctPlayerPos + state.currentVelocity * (Time.time - updateTime);
@@ -119,16 +122,15 @@ public class RemoteVehicle : VehicleBehaviour
         drawnBetweenSteps = true;
     }
 
-    /// <summary>Gives the copy its owner's set-up once the owner's "car_setup" is in (the robot's comes with its template).</summary>
+    /// <summary>
+    /// Gives the copy its owner's set-up when the owner's "car_setup" comes in (just after the card, as the owner
+    /// publishes it once its car is built) or changes; the robot's comes with its template on every client.
+    /// </summary>
     private void ApplyOwnerSetup()
     {
-        if (isBot)
-        {
-            setupApplied = true;
-            return;
-        }
-        if (!Object.Alive(nuvexView) || InstantiationResponsibleScript.TryGetCustomProperty(CarSetup.Key, nuvexView) is not byte[] packed) return;
-        setupApplied = true;
+        if (isBot || !Object.Alive(nuvexView) || InstantiationResponsibleScript.TryGetCustomProperty(CarSetup.Key, nuvexView) is not byte[] packed
+            || ReferenceEquals(packed, appliedSetup)) return;
+        appliedSetup = packed;
         try
         {
             Apply(CarSetup.Unpack(packed));

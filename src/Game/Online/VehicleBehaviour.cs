@@ -120,20 +120,22 @@ public class VehicleBehaviour : AbstractBehaviourScript
     /// <summary>The live car's state: its controller, where it is and how it moves, and the robot's driver progress.</summary>
     public CarState Capture()
     {
-        var c = carController;
-        var car = synchronisableObject;
-        var s = c is null ? state : new CarState(
-            health,
-            c.gasInput, c.brakeInput, c.steerInput, c.handbrakeInput, c.boostInput, c.clutchInput, c.idleInput,
-            c.gear, c.direction, c.changingGear, c.fuelInput, c.engineRunning,
-            c.lowBeamHeadLightsOn, c.highBeamHeadLightsOn, c.indicatorsOn,
-            c._wheelTypeChoise, c.canGoReverseNow, c.engineHeat, c.NGear, c.launched,
-            c.ABS, c.TCS, c.ESP, c.steeringHelper, c.tractionHelper, c.applyCounterSteering,
-            state.correctPlayerPos, state.correctPlayerRot, state.currentVelocity,
-            state.currentWaypoint, state.ignoreWaypointNow, state.lap, state.totalWaypointPassed);
-        s = s with { health = health };
-        if (Object.Alive(car))
-            s = s with { correctPlayerPos = car.transform.position, correctPlayerRot = car.transform.rotation, currentVelocity = rigid is not null ? rigid.velocity : Vector3.Zero };
+        var s = state with { health = health };
+        if (carController is { } c)
+            s = s with
+            {
+                gasInput = c.gasInput, brakeInput = c.brakeInput, steerInput = c.steerInput, handbrakeInput = c.handbrakeInput,
+                boostInput = c.boostInput, clutchInput = c.clutchInput, idleInput = c.idleInput,
+                gear = c.gear, direction = c.direction, changingGear = c.changingGear, fuelInput = c.fuelInput, engineRunning = c.engineRunning,
+                lowBeamHeadLightsOn = c.lowBeamHeadLightsOn, highBeamHeadLightsOn = c.highBeamHeadLightsOn, indicatorsOn = c.indicatorsOn,
+                _wheelTypeChoise = c._wheelTypeChoise, canGoReverseNow = c.canGoReverseNow, engineHeat = c.engineHeat, NGear = c.NGear, launched = c.launched,
+                ABS = c.ABS, TCS = c.TCS, ESP = c.ESP, steeringHelper = c.steeringHelper, tractionHelper = c.tractionHelper, applyCounterSteering = c.applyCounterSteering,
+            };
+        if (Object.Alive(synchronisableObject))
+        {
+            var t = synchronisableObject.transform;
+            s = s with { correctPlayerPos = t.position, correctPlayerRot = t.rotation, currentVelocity = rigid is not null ? rigid.velocity : Vector3.Zero };
+        }
         if (isBot && aiCarController is { } ai)
             s = s with { currentWaypoint = ai.currentWaypoint, ignoreWaypointNow = ai.ignoreWaypointNow, lap = ai.lap, totalWaypointPassed = ai.totalWaypointPassed };
         return s;

@@ -47,6 +47,9 @@ internal sealed class RaceGame : HeadlessOnlineGame
     /// <summary>Where this game shows the other player's car.</summary>
     public Vector3 OtherCarPosition;
 
+    /// <summary>Whether this game's copy of the other player's car has been given that player's set-up.</summary>
+    public volatile bool OtherCarSetUp;
+
     /// <summary>Puts the player's car a few metres before the finish line, facing it, in its own lane, rolling toward it.</summary>
     public void PutBeforeTheFinish(float metres, float lane = 0f) => Do(() =>
     {
@@ -69,8 +72,11 @@ internal sealed class RaceGame : HeadlessOnlineGame
         int before = Money;
         Money = PlayerModel.instance.money;
         if (Object.Alive(game.localVehicle)) CarPosition = game.localVehicle.transform.position;
-        if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } && Object.Alive(other))
+        if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } remote && Object.Alive(other))
+        {
             OtherCarPosition = other.transform.position;
+            OtherCarSetUp = remote.setupApplied;
+        }
         if (Nuvex.InRoom)
         {
             InRoom = true;
