@@ -13,6 +13,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "physics" => PhysicsBench.Run(args[1..]),
     "handling" => Avtopark.Bench.Handling.HandlingBench.Run(args[1..]),
     "replay" => Avtopark.Bench.Replay.ReplayBench.Run(args[1..]),
+    "replay-record" => Avtopark.Bench.ReplayRecord.RecordBench.Run(args[1..]),
+    "detail-shots" => Avtopark.Bench.Replay.DetailShots.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
     "arena-shots" => Avtopark.Bench.Arena.ArenaShots.Run(args[1..]),
@@ -31,8 +33,11 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench physics [--steps N] [--rounds N] [--cars 1,8,24]");
     System.Console.Error.WriteLine("       Bench handling [--car NAME] [--json PATH]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
-    System.Console.Error.WriteLine("       Bench replay [--level 1|2|3] [--seconds N] [--passes N]   (under a display: xvfb-run -a)");
-    System.Console.Error.WriteLine("       Bench pursuit [--seconds N]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--json PATH]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench pursuit [--seconds N] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench city [--runs N] [--seconds N] [--json PATH]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench detail-shots DIR [--level 1|2|3] [--msaa]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench replay-record [--seconds N]   (what recording a hard pursuit costs a frame and a minute)");
     System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
     return 2;

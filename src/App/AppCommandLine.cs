@@ -12,11 +12,12 @@ namespace Avtopark.App;
 /// </summary>
 public static class AppCommandLine
 {
-    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without window, GPU or sound: a virtual 1280x720 screen stepped at a fixed 60 frames a second" };
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without window, GPU or sound: a virtual 1280x720 screen stepped at a fixed 60 frames a second of game time; see --pace for how that keeps to the wall clock" };
+    private static readonly Option<string> Pace = new("--pace") { Description = "Headless runs: realtime keeps 60 frames a second of wall clock, fast steps as fast as the machine goes; without it a run keeps the wall clock while it is connected to a room server and goes fast otherwise. wait-real waits wall-clock time either way", HelpName = "realtime|fast", DefaultValueFactory = _ => "auto" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the intro (for example Garage)", HelpName = "NAME" };
     private static readonly Option<string> Profile = new("--profile") { Description = "Player profile to use; two windows with two profiles are two players", HelpName = "NAME", DefaultValueFactory = _ => "default" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames", HelpName = "N" };
-    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key, type, screenshot, quit); a failing step exits with code 3. Every step, the key names and an example: docs/play-scripts.md", HelpName = "FILE" };
+    private static readonly Option<FileInfo?> Play = new("--play") { Description = "Run a play script: one step per line (wait, wait-real, wait-scene, wait-object, tap, hold, drag NAME DX DY [SECONDS], key KEY[+KEY] SECONDS, drive-to NAME, type, screenshot, quit); a failing step exits with code 3. Every step, the key names and an example: docs/play-scripts.md", HelpName = "FILE" };
     private static readonly Option<bool> ListObjects = new("--list-objects") { Description = "At exit, print the names of the objects a tap would reach (the names a play script taps); with --frames N, after N frames" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at exit", HelpName = "PATH" };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report at exit: frames, times, scenes, frame-time percentiles, preferences, errors, script result", HelpName = "PATH" };
@@ -25,6 +26,9 @@ public static class AppCommandLine
     private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default from settings.json, 720)", HelpName = "PIXELS" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen (also when settings.json asks for it)" };
     private static readonly Option<string?> Server = new("--server") { Description = "Room server of the online modes (default 127.0.0.1:27015)", HelpName = "HOST:PORT" };
+
+    private static readonly Option<FileInfo?> ReplayOption = new("--replay") { Description = "Play a replay file (the last ten are kept in the data folder's replays/); with --headless it plays through and quits, and --report gives each car's last pose. A file that is damaged, of another format or from a newer game ends the run with code 2", HelpName = "FILE" };
+    private static readonly Option<FileInfo?> GhostOption = new("--ghost") { Description = "Import a ghost file (or a replay, whose car becomes the ghost) to race in the next free ride on its map or pursuit of its difficulty; a file the game can't read ends the run with code 2", HelpName = "FILE" };
 
     private static readonly Option<DirectoryInfo?> ContentDataOption = new("--content-data") { Description = "Read the designer data files found in this folder (cars.json, wheels.json, maps.json, quality.json, presets.json, PursuitLevelData.json) instead of the built-in ones; a file the game cannot use ends the run with code 2", HelpName = "DIR" };
 
@@ -58,8 +62,20 @@ public static class AppCommandLine
         if (server is not null && !IsEndpoint(server)) return (null, $"--server \"{server}\" is not HOST:PORT with a port from 1 to 65535");
         var scene = parsed.GetValue(Scene);
         if (scene is not null && scene.Trim().Length == 0) return (null, "--scene needs a scene name");
+        var pace = parsed.GetValue(Pace) switch
+        {
+            "auto" => HeadlessPace.Auto,
+            "realtime" => HeadlessPace.Realtime,
+            "fast" => HeadlessPace.Fast,
+            _ => (HeadlessPace?)null,
+        };
+        if (pace is null) return (null, $"--pace \"{parsed.GetValue(Pace)}\" is not realtime or fast");
         var contentData = parsed.GetValue(ContentDataOption);
         if (contentData is { Exists: false }) return (null, $"--content-data: no folder {contentData.FullName}");
+        var replay = parsed.GetValue(ReplayOption);
+        if (replay is { Exists: false }) return (null, $"--replay: no file {replay.FullName}");
+        var ghost = parsed.GetValue(GhostOption);
+        if (ghost is { Exists: false }) return (null, $"--ghost: no file {ghost.FullName}");
 
         PlayScript? script = null;
         if (parsed.GetValue(Play) is { } file)
@@ -82,6 +98,7 @@ public static class AppCommandLine
         return (new RunOptions
         {
             Headless = parsed.GetValue(Headless),
+            Pace = pace.Value,
             Scene = scene,
             Profile = profile,
             Frames = frames,
@@ -95,13 +112,15 @@ public static class AppCommandLine
             Fullscreen = parsed.GetValue(Fullscreen),
             Server = server,
             ContentDataFolder = contentData?.FullName,
+            ReplayPath = replay?.FullName,
+            GhostPath = ghost?.FullName,
         }, null);
     }
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Avtopark: a car-driving game. Without options it opens the game window and starts with the intro. Play scripts (--play) are described in docs/play-scripts.md.");
-        foreach (var o in new Option[] { Headless, Scene, Profile, Frames, Play, ListObjects, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ContentDataOption })
+        foreach (var o in new Option[] { Headless, Pace, Scene, Profile, Frames, Play, ListObjects, Screenshot, Report, FpsLimit, Width, Height, Fullscreen, Server, ReplayOption, GhostOption, ContentDataOption })
             root.Options.Add(o);
         root.SetAction(parsed =>
         {

@@ -20,9 +20,14 @@ public static class DesktopStartup
         AntiAliasing = options.AntiAliasing,
     });
 
-    /// <summary>Runs inside the game's context once the window is open: sound through the device, or silence when there is none.</summary>
+    /// <summary>
+    /// Runs inside the game's context once the window is open: sound through the device, or silence when there
+    /// is none, and the run report's count of what a frame draws and allocates.
+    /// </summary>
     public static void AfterStart(EngineHost host)
     {
-        if (!host.Platform.IsHeadless) AudioSystem.Current.Backend = new RaylibAudioBackend();
+        if (host.Platform.IsHeadless) return;
+        AudioSystem.Current.Backend = new RaylibAudioBackend();
+        DrawingStats.Attach(host);
     }
 }

@@ -57,6 +57,7 @@ internal sealed class DesktopInput : IDisposable
                 Raylib.IsMouseButtonDown(MouseButton.Middle));
         }
         input.ScrollDelta = Raylib.GetMouseWheelMoveV();
+        if (Raylib.IsFileDropped()) input.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.AddText(char.ConvertFromUtf32(ch));

@@ -57,6 +57,9 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>Vertices drawn in the last frame's 3D view.</summary>
     public int DrawnVertices => scene?.DrawnVertices ?? 0;
 
+    /// <summary>Triangles drawn in the last frame's 3D view.</summary>
+    public int DrawnTriangles => scene?.DrawnTriangles ?? 0;
+
     /// <summary>Size of the last frame's 3D picture before it was scaled to the window (the quality level's render scale).</summary>
     public (int width, int height) PictureSize => scene?.PictureSize ?? (0, 0);
 
@@ -75,6 +78,9 @@ public sealed class DesktopPlatform : IPlatform
 
     /// <summary>Samples per pixel of the last frame's 3D picture: 0 without anti-aliasing.</summary>
     public int PictureSamples => scene?.Samples ?? 0;
+
+    /// <summary>Whether the last frame's 3D picture went through the edge smoothing pass.</summary>
+    public bool PictureSmoothed => scene?.Smoothed ?? false;
 
     /// <summary>Drawn after the UI, above everything (debug read-outs, the harness's own panels).</summary>
     public UIDrawList Overlay { get; } = new();

@@ -98,7 +98,11 @@ internal sealed unsafe class GpuResources : IDisposable
     // once and shared through the index list: the picture is the same, but a software rasteriser, which
     // works on every vertex on the game's thread, shades a third fewer. Meshes still beyond 16-bit indices
     // after that are drawn unindexed: every triangle corner becomes its own vertex.
-    private static RlMesh Upload(Mesh mesh)
+    private readonly Dictionary<Corner, int> scratchIds = new();
+    private readonly List<Corner> scratchCorners = new();
+    private int[] scratchIndices = [];
+
+    private RlMesh Upload(Mesh mesh)
     {
         var verts = mesh.vertices;
         var norms = mesh.normals;
@@ -108,9 +112,13 @@ internal sealed unsafe class GpuResources : IDisposable
         static uint Packed(Color32 c) => c.r | (uint)c.g << 8 | (uint)c.b << 16 | (uint)c.a << 24;
         Corner CornerOf(int s) => new(verts[s], s < norms.Length ? norms[s] : Vector3.UnitY, s < cols.Length ? Packed(cols[s]) : uint.MaxValue, s < uvs.Length ? uvs[s] : Vector2.Zero);
 
-        var ids = new Dictionary<Corner, int>(Math.Min(verts.Length, tris.Length));
-        var corners = new List<Corner>(Math.Min(verts.Length, tris.Length));
-        var indices = new int[tris.Length];
+        // Scratch lists kept from one upload to the next: a mesh seen again after a while is uploaded without garbage.
+        var ids = scratchIds;
+        var corners = scratchCorners;
+        ids.Clear();
+        corners.Clear();
+        if (scratchIndices.Length < tris.Length) scratchIndices = new int[tris.Length];
+        var indices = scratchIndices;
         for (int i = 0; i < tris.Length; i++)
         {
             var corner = CornerOf(tris[i]);
@@ -147,7 +155,7 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.TexCoords[i * 2 + 1] = uv.Y;
         }
         if (indexed)
-            for (int i = 0; i < indices.Length; i++) gpu.Indices[i] = (ushort)indices[i];
+            for (int i = 0; i < tris.Length; i++) gpu.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }

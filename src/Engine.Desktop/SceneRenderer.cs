@@ -38,10 +38,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frameNumber;
     private float detailScale = 1f;
     private readonly RlShader sky;
+    private readonly RlShader edgeSmooth;
+    private int edgeTexel = -1;
     private RlMaterial material;
     private readonly RlTexture dot;
     private readonly List<Camera> cameraOrder = new();
-    private readonly List<(Renderer renderer, float distance)> transparent = new();
+    private readonly List<(Renderer renderer, float distance, float detail)> transparent = new();
     private readonly List<(MeshRenderer renderer, Mesh mesh, float depth)> opaque = new();
     private readonly List<Light> lightPick = new();
     private readonly Vector4[] lightPosRange = new Vector4[Shaders.MaxLights];
@@ -57,9 +59,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litPixel = Raylib.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true));
         litVertex = Raylib.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        edgeSmooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
         lit = litPixel;
         litLocations = pixelLocations;
-        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky))
+        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky) || !Raylib.IsShaderValid(edgeSmooth))
             throw new InvalidOperationException("The lighting shaders did not compile (OpenGL 3.3 is needed)");
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
@@ -78,8 +81,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices uploaded for the meshes drawn in the last frame: on a software rasteriser their shading runs on the game's thread.</summary>
     public int DrawnVertices { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame (sun shadows included).</summary>
+    public int DrawnTriangles { get; private set; }
+
     /// <summary>Size of the last frame's 3D picture, for benchmarks and tests.</summary>
     public (int width, int height) PictureSize { get; private set; }
+
+    /// <summary>Whether the last frame's 3D picture went through the edge smoothing pass.</summary>
+    public bool Smoothed { get; private set; }
 
     /// <summary>Samples per pixel of the last frame's 3D picture (0 without anti-aliasing), for benchmarks and tests.</summary>
     public int Samples { get; private set; }
@@ -108,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnMeshes = 0;
         DrawnVertices = 0;
+        DrawnTriangles = 0;
         frameNumber++;
         var registry = context.GetOrAddSubsystem<RenderRegistry>();
         cameraOrder.Clear();
@@ -125,7 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // asks for anti-aliasing) and stretches the picture over the window.
         float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
         int samples = quality.antiAliasing >= 2 ? Math.Min(quality.antiAliasing, Math.Max(windowSamples, MaxSamples)) : 0;
-        bool offscreen = samples != windowSamples || scale < 0.999f;
+        // Edge smoothing is a pass over the finished picture, so the view is drawn off screen first.
+        bool smooth = quality.edgeSmoothing;
+        bool offscreen = samples != windowSamples || scale < 0.999f || smooth;
         bool multisampled = false;
         int pw = screenW, ph = screenH;
         if (offscreen)
@@ -143,6 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
         Samples = offscreen ? (multisampled ? multisample!.Samples : 0) : windowSamples;
+        Smoothed = smooth;
         PictureSize = (pw, ph);
         // Parts' cull and coarse-mesh distances are meant for a picture 720 lines high: in a smaller picture
         // their detail shrinks below a pixel nearer the camera, in a larger one further away.
@@ -160,9 +173,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (multisampled) multisample!.Resolve(scaled);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (smooth)
+        {
+            if (edgeTexel < 0) edgeTexel = Raylib.GetShaderLocation(edgeSmooth, "texel");
+            Raylib.BeginShaderMode(edgeSmooth);
+            Raylib.SetShaderValue(edgeSmooth, edgeTexel, new Vector2(1f / pw, 1f / ph), ShaderUniformDataType.Vec2);
+        }
         // A render texture's rows are stored bottom up: the source rectangle flips it.
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (smooth) Raylib.EndShaderMode();
     }
 
     private void DrawCamera(Camera cam, RenderRegistry registry, RenderSettingsData settings, QualityLevel quality, float k, int screenW, int screenH, bool first)
@@ -198,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSkyBehind(cam, skyMaterial, x, y, w, h, topY, screenW, screenH, projection, view);
             skyToDraw = null;
         }
-        if (quality.shadows == ShadowQuality.All) DrawSunShadows(registry);
+        if (quality.shadows == ShadowQuality.All) DrawSunShadows(cam.transform.position);
         DrawParticles(cam, registry);
         DrawMeshes(cam, registry, quality, profile, solid: false);
 
@@ -400,10 +420,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return byDistance != 0 ? byDistance : a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
             });
             Rlgl.DisableDepthMask();
-            foreach (var (rend, distanceSquared) in transparent)
+            foreach (var (rend, _, detail) in transparent)
             {
                 var mr = (MeshRenderer)rend;
-                DrawOne(mr, mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, bloom, reflections);
+                DrawOne(mr, mr.MeshAt(detail)!, bloom, reflections);
             }
             Rlgl.EnableDepthMask();
             transparent.Clear();
@@ -424,15 +444,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (c.Z + radius < cam.nearClipPlane || c.Z - radius > far) continue;
             if (!cam.orthographic && (MathF.Abs(c.X) - radius * secX > c.Z * tanX || MathF.Abs(c.Y) - radius * secY > c.Z * tanY)) continue;
             float distanceSquared = Vector3.DistanceSquared(b.center, camPos);
-            if (mr.cullDistance > 0f && distanceSquared > Square(mr.cullDistance * detailScale)) continue;
-            if (mr.showFrom > 0f && distanceSquared < Square(mr.showFrom * detailScale)) continue;
+            // Level of detail by size on screen: the distance as it would be in a picture 720 lines high.
+            float detail = (!mr.anchored ? MathF.Sqrt(distanceSquared) : Vector3.Distance(mr.detailPoint, camPos)) / detailScale;
+            if (!mr.ShownAt(detail)) continue;
             if (mr.shadowPatch) patches.Add(mr);
             if (mat.transparent || mat.color.a < 0.999f)
             {
-                transparent.Add((mr, distanceSquared));
+                transparent.Add((mr, distanceSquared, detail));
                 continue;
             }
-            opaque.Add((mr, mr.farMesh is null ? mr.Mesh : mr.MeshAt(MathF.Sqrt(distanceSquared) / detailScale)!, c.Z));
+            opaque.Add((mr, mr.MeshAt(detail)!, c.Z));
         }
         // Near to far: what is hidden behind a nearer wall fails the depth test before it is shaded,
         // which on a software rasteriser is most of the frame's cost.
@@ -461,6 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Recorder?.Mesh(drawing!, drawn, mat, world);
         DrawnMeshes++;
         DrawnVertices += mesh.VertexCount;
+        DrawnTriangles += mesh.TriangleCount;
     }
 
     /// <summary>How a material's surface is handed to the lighting program: its colour, what it mirrors and its highlight.</summary>
@@ -486,7 +508,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The shapes that cars and people cast in the sun: each shadow patch's parent is flattened onto the
     /// ground along the sun's direction and drawn dark and see-through over what is already there.
     /// </summary>
-    private void DrawSunShadows(RenderRegistry registry)
+    private void DrawSunShadows(Vector3 camPos)
     {
         var sun = RenderSettings.ActiveSun;
         if (sun is null || sun.intensity <= 0.3f || patches.Count == 0) return;
@@ -513,19 +535,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!part.IsAlive || !part.isActiveAndEnabled || !part.castShadows || part.shadowPatch) continue;
                 var mat = part.sharedMaterial;
-                if (mat is null || mat.transparent || part.Mesh is null || !gpu.TryGetMesh(part.Mesh, out var mesh)) continue;
+                if (mat is null || mat.transparent || part.Mesh is null) continue;
+                // A shadow has the level of detail of what casts it: the parts drawn at this distance, coarse where they are.
+                float detail = Vector3.Distance(part.detailPoint, camPos) / detailScale;
+                if (!part.ShownAt(detail) || part.MeshAt(detail) is not { } cast || !gpu.TryGetMesh(cast, out var mesh)) continue;
                 var model = part.transform.localToWorldMatrix * flatten * MirrorZ;
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
                 DrawnMeshes++;
                 DrawnVertices += mesh.VertexCount;
+                DrawnTriangles += mesh.TriangleCount;
             }
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         if (frameNumber % 300 == 0) ForgetCasters();
     }
-
-    private static float Square(float x) => x * x;
 
     /// <summary>Projects world points along the sun direction l onto the level plane y = groundY.</summary>
     internal static Matrix4x4 Flatten(Vector3 l, float groundY)
@@ -728,5 +752,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(litPixel);
         Raylib.UnloadShader(litVertex);
         Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(edgeSmooth);
     }
 }

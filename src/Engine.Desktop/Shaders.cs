@@ -5,6 +5,45 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>
+    /// The edge smoothing pass over the 3D view's picture (raylib's default vertex program feeds it). Where a
+    /// pixel's four neighbours differ from it in brightness by more than a threshold it lies on an edge: the
+    /// edge runs across the neighbour pair that differs less, and the pixel takes in the colour half a pixel
+    /// over the edge, averaged a pixel and a half each way along it, so a staircase becomes a ramp. Flat areas
+    /// and the pixels inside faces are left as they are.
+    /// </summary>
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main() {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            float lm = luma(m);
+            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
+            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
+            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
+            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float contrast = hi - lo;
+            if (contrast < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec2 over = across ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
+            vec2 along = across ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
+            float a = across ? ln : le;
+            float b = across ? ls : lw;
+            if (abs(b - lm) > abs(a - lm)) over = -over;
+            vec3 ramp = 0.5 * (texture(texture0, fragTexCoord + over * 0.5 + along * 1.5).rgb
+                             + texture(texture0, fragTexCoord + over * 0.5 - along * 1.5).rgb);
+            float subpixel = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / contrast, 0.0, 1.0);
+            finalColor = vec4(mix(m, ramp, 0.5 + 0.25 * subpixel * subpixel), 1.0);
+        }
+        """;
+
     // One lighting program in two builds. PIXEL lights every pixel: the sun with its highlight, every lamp
     // and the fog. Without it the sun, the highlight, the fog and the far lamps are worked out at the corners
     // of each face (the maps are flat-shaded, so a face looks the same) and only the first lamps of the list

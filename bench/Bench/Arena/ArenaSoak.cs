@@ -32,7 +32,7 @@ public static class ArenaSoak
             DataFolder = folder,
             ConsoleLog = false,
             Server = server,
-            HeadlessSpeed = 1f,
+            Pace = HeadlessPace.Realtime,
         }, afterStart: host => SoakMemory.Attach(host, Path.Combine(folder, MemoryFile))).Run();
     }
 

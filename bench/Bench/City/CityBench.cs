@@ -14,6 +14,7 @@ public static class CityBench
 {
     public static int Run(string[] args)
     {
+        var jsonPath = BenchJson.TakePath(ref args);
         int seconds = Option(args, "--seconds", 12);
         int runs = Math.Max(1, Option(args, "--runs", 3));
         // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
@@ -43,6 +44,7 @@ public static class CityBench
             File.WriteAllText(script, CityRide.Script(seconds));
             Console.WriteLine($"city: ModernCity by day, garage to the city then {seconds} s under W, 1280x720 (ms per frame, whole run; the levels take turns, {runs} run(s) each, medians)");
             var results = new Dictionary<int, List<(double p50, double p95, double p99, int frames)>>();
+            var drawing = new Dictionary<int, List<JsonElement>>();
             for (int run = 0; run < runs; run++)
                 foreach (int level in new[] { 1, 2, 3 })
                 {
@@ -66,6 +68,11 @@ public static class CityBench
                     var ms = json.GetProperty("frameMs");
                     if (!results.TryGetValue(level, out var list)) results[level] = list = new();
                     list.Add((ms.GetProperty("p50").GetDouble(), ms.GetProperty("p95").GetDouble(), ms.GetProperty("p99").GetDouble(), json.GetProperty("frames").GetInt32()));
+                    if (json.TryGetProperty("drawing", out var d) && d.ValueKind == JsonValueKind.Object)
+                    {
+                        if (!drawing.TryGetValue(level, out var dl)) drawing[level] = dl = new();
+                        dl.Add(d.Clone());
+                    }
                 }
             Console.WriteLine("  level     p50      p95      p99   frames   target p50   runs' p50");
             var medians = new List<double>();
@@ -79,6 +86,28 @@ public static class CityBench
             }
             bool rising = medians.Zip(medians.Skip(1)).All(p => p.Second > p.First);
             Console.WriteLine(rising ? "  each level costs more than the one below (p50)" : "  NOT RISING: a level costs no more than the one below it (p50)");
+            Console.WriteLine("  level   triangles   vertices   meshes   bytes allocated a frame   (means from 5 s after the city loaded, medians of the runs)");
+            var levels = new Dictionary<string, BenchFigures>();
+            foreach (int level in new[] { 1, 2, 3 })
+            {
+                var runsOf = drawing.GetValueOrDefault(level) ?? new();
+                double? Of(string name) => runsOf.Count == 0 ? null : Median(runsOf.Select(x => x.GetProperty(name).GetDouble()));
+                var r = results[level];
+                var figures = new BenchFigures
+                {
+                    trianglesPerFrame = Of("trianglesPerFrame"),
+                    verticesPerFrame = Of("verticesPerFrame"),
+                    drawsPerFrame = Of("drawsPerFrame"),
+                    frameP50Ms = Median(r.Select(x => x.p50)),
+                    frameP99Ms = Median(r.Select(x => x.p99)),
+                    allocatedBytesPerFrame = Of("allocatedBytesPerFrame"),
+                    frames = (int?)Of("frames"),
+                };
+                levels[LevelNames[level - 1]] = figures;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"  {level,5} {figures.trianglesPerFrame,11:0} {figures.verticesPerFrame,10:0} {figures.drawsPerFrame,8:0} {figures.allocatedBytesPerFrame,12:0}"));
+            }
+            BenchJson.Write(jsonPath, new { bench = "city", seconds, runs, levels });
             return 0;
         }
         finally
@@ -86,6 +115,8 @@ public static class CityBench
             Directory.Delete(work, recursive: true);
         }
     }
+
+    private static readonly string[] LevelNames = ["Low", "Medium", "High"];
 
     /// <summary>Frame p50 targets of the low, medium and high levels, ms.</summary>
     private static readonly double[] Targets = [12, 16.7, 25];

@@ -31,14 +31,19 @@ public static class PursuitBench
     {
         int seconds = 20;
         string? data = null;
+        var json = BenchJson.TakePath(ref args);
+        int level = (int)Enums.Quality.Low;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
             else if (args[i] == "--content-data" && i + 1 < args.Length) data = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--allocations") sampler = new AllocationSampler();
+            // The garage's quality: 1 low (the default), 2 medium, 3 high.
+            else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
             {
-                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER]");
+                Console.Error.WriteLine("usage: Bench pursuit [--seconds N] [--content-data FOLDER] [--level 1|2|3] [--json PATH] [--allocations]");
                 return 2;
             }
         }
@@ -56,7 +61,7 @@ public static class PursuitBench
             var context = new EngineContext();
             using (context.Enter())
             using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
-                prefs.SetInt("quality", (int)Enums.Quality.Low);
+                prefs.SetInt("quality", Math.Clamp(level, 1, 3));
 
             var frames = new List<double>();
             var steps = new List<double>();
@@ -93,18 +98,18 @@ public static class PursuitBench
             }
 
             ride.Recording = false;
-            double replayMs = ReplayBare(ride, data);
+            double replayMs = ReplayBare(ride, data, level);
             var copy = bareCopy!;
             copy.Dispose();
             double bareMs = Percentile(bare, 0.5);
             double stepMs = Percentile(steps, 0.5);
             double ratio = stepMs / bareMs;
             double p99 = Percentile(frames, 0.99);
-            Console.WriteLine($"pursuit: PursuitHard at level 6, the player and {police} police cars chasing, 1280x720, quality Low, {seconds} s measured");
+            Console.WriteLine($"pursuit: PursuitHard at level 6, the player and {police} police cars chasing, 1280x720, quality {LevelName(level)}, {seconds} s measured");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  frame ms   p50 {Percentile(frames, 0.5):0.00}  p95 {Percentile(frames, 0.95):0.00}  p99 {p99:0.00}  max {frames.Max():0.00}  ({frames.Count} frames)  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  per frame: {drawsPerFrame} meshes of {verticesPerFrame} vertices drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too)"));
+                $"  per frame: {drawsPerFrame} meshes of {verticesPerFrame} vertices and {trianglesPerFrame} triangles drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too), {allocatedPerFrame:0} bytes allocated on the game's thread"));
             if (ride.Light is not null)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  the same {ride.Frames.Count} frames drawn by a bare raylib loop (3D view only: no game, physics or interface): {replayMs:0.00} ms per frame"));
@@ -114,6 +119,29 @@ public static class PursuitBench
                 $"  bare copy: the game's world as the measuring began, {copy.cars} cars with ray-cast wheels and {copy.staticBodies} static bodies of {copy.staticShapes} shapes; awake bodies a step: game {awakeInGame / Math.Max(1, steps.Count):0.0}, copy {copy.awake:0.0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  target: step <= {StepTargetMs} ms and <= {RatioTarget}x bare: {(stepMs <= StepTargetMs && ratio <= RatioTarget ? "met" : "NOT met")}"));
+            sampler?.Print();
+            double p50 = Percentile(frames, 0.5);
+            BenchJson.Write(json, new
+            {
+                bench = "pursuit",
+                quality = LevelName(level),
+                police,
+                figures = new BenchFigures
+                {
+                    trianglesPerFrame = trianglesPerFrame,
+                    verticesPerFrame = verticesPerFrame,
+                    drawsPerFrame = drawsPerFrame,
+                    frameP50Ms = BenchJson.Round(p50),
+                    frameP99Ms = BenchJson.Round(p99),
+                    bareP50Ms = replayMs > 0 ? BenchJson.Round(replayMs) : null,
+                    engineOverBare = replayMs > 0 ? BenchJson.Round(p50 / replayMs) : null,
+                    allocatedBytesPerFrame = BenchJson.Round(allocatedPerFrame, 0),
+                    frames = frames.Count,
+                },
+                physicsStepP50Ms = BenchJson.Round(stepMs, 3),
+                barePhysicsStepP50Ms = BenchJson.Round(bareMs, 3),
+                physicsOverBare = BenchJson.Round(ratio),
+            });
             return 0;
         }
         finally
@@ -123,12 +151,14 @@ public static class PursuitBench
         }
     }
 
-    /// <summary>The recorded frames drawn by a bare raylib loop at the Low level: one pass to upload, then the median of three, ms per frame.</summary>
-    private static double ReplayBare(RideRecording ride, string? data)
+    /// <summary>The recorded frames drawn by a bare raylib loop at the bench's level: one pass to upload, then the median of three, ms per frame.</summary>
+    private static string LevelName(int level) => level switch { 1 => "Low", 2 => "Medium", _ => "High" };
+
+    private static double ReplayBare(RideRecording ride, string? data, int level)
     {
         if (ride.Light is null || ride.Frames.Count == 0) return 0;
         var levels = (data is null ? ContentData.Shipped : ContentData.LoadWithOverrides(data)).quality.levels;
-        using var side = new BareReplay(ride, levels[(int)Enums.Quality.Low]);
+        using var side = new BareReplay(ride, levels[Math.Clamp(level, 1, 3)]);
         side.Pass();
         var passes = new List<double>();
         for (int p = 0; p < 3; p++) passes.Add(side.Pass() / ride.Frames.Count);
@@ -160,8 +190,18 @@ public static class PursuitBench
         double last = 0, startedAt = -1, measureFrom = double.MaxValue, measureTo = double.MaxValue;
         int passed = 0;
         double cpuFrom = 0;
-        long draws = 0, vertices = 0;
+        long draws = 0, vertices = 0, triangles = 0, allocated = 0, lastHookEnd = 0;
+        bool measuring = false;
         host.FrameEnded += () =>
+        {
+            // What the game's thread allocated since the hook last ran: the frame, less the ride recorder's own lists.
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - lastHookEnd - ride.TakeOwnBytes();
+            if (measuring) allocated += frameBytes;
+            Body();
+            lastHookEnd = GC.GetAllocatedBytesForCurrentThread();
+        };
+
+        void Body()
         {
             double now = clock.Elapsed.TotalSeconds;
             double frameMs = (now - last) * 1000.0;
@@ -188,6 +228,8 @@ public static class PursuitBench
                 bareCopy = new BareCopy(PhysicsWorld.Current);
                 bareCopy.Start(Time.fixedDeltaTime);
                 ride.Recording = true;
+                measuring = true;
+                sampler?.Start();
             }
             frames.Add(frameMs);
             // A frame of a second or more is a stall worth a line of its own, with what the collector did by then.
@@ -196,6 +238,7 @@ public static class PursuitBench
                     $"  stall: frame {frames.Count} took {frameMs:0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
             draws += Drawn(host);
             vertices += DrawnVertices(host);
+            triangles += DrawnTriangles(host);
             steps.Add(PhysicsWorld.Current.lastStepMilliseconds);
             awakeInGame += AwakeCars();
             // The copy steps once a frame beside the game, in the same conditions (the renderer's threads at
@@ -209,15 +252,20 @@ public static class PursuitBench
                 cpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuFrom) / frames.Count;
                 drawsPerFrame = draws / frames.Count;
                 verticesPerFrame = vertices / frames.Count;
+                trianglesPerFrame = triangles / frames.Count;
+                allocatedPerFrame = (double)allocated / frames.Count;
+                measuring = false;
+                sampler?.Stop();
                 Application.Quit();
             }
-        };
+        }
     }
 
     // What the measuring hook leaves for the printout once the game has ended.
-    private static double cpuMsPerFrame, awakeInGame;
-    private static long drawsPerFrame, verticesPerFrame;
+    private static double cpuMsPerFrame, awakeInGame, allocatedPerFrame;
+    private static long drawsPerFrame, verticesPerFrame, trianglesPerFrame;
     private static BareCopy? bareCopy;
+    private static AllocationSampler? sampler;
 
     /// <summary>Moving bodies awake in the game's physics now.</summary>
     private static int AwakeCars()
@@ -231,6 +279,8 @@ public static class PursuitBench
     private static int Drawn(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnMeshes : 0;
 
     private static int DrawnVertices(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnVertices : 0;
+
+    private static int DrawnTriangles(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnTriangles : 0;
 
     private static double Percentile(List<double> values, double p)
     {

@@ -28,7 +28,9 @@ internal sealed unsafe class BareReplay : IDisposable
     private readonly Dictionary<string, int> skyAt = new();
     private readonly GpuResources gpu = new();
     private readonly Dictionary<Mesh, RlMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly bool offscreen;
+    private readonly bool offscreen, smooth;
+    private readonly Shader edgeSmooth;
+    private readonly int edgeTexel;
     private readonly int pw, ph;
     private readonly RenderTexture2D picture;
     private readonly Stopwatch watch = new();
@@ -50,7 +52,10 @@ internal sealed unsafe class BareReplay : IDisposable
         foreach (var d in ride.Frames.SelectMany(f => f.Draws))
             if (!meshes.ContainsKey(d.Mesh) && gpu.TryGetMesh(d.Mesh, out var m)) meshes[d.Mesh] = m;
         float scale = Math.Clamp(quality.renderScale, 0.25f, 1f);
-        offscreen = scale < 0.999f;
+        offscreen = scale < 0.999f || quality.edgeSmoothing;
+        smooth = quality.edgeSmoothing;
+        edgeSmooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        edgeTexel = Raylib.GetShaderLocation(edgeSmooth, "texel");
         pw = (int)MathF.Round(ReplayBench.Width * scale);
         ph = (int)MathF.Round(ReplayBench.Height * scale);
         if (offscreen)
@@ -128,7 +133,14 @@ internal sealed unsafe class BareReplay : IDisposable
         if (offscreen)
         {
             Raylib.EndTextureMode();
+            if (smooth)
+            {
+                Raylib.BeginShaderMode(edgeSmooth);
+                Raylib.SetShaderValue(edgeSmooth, edgeTexel, new Vector2(1f / pw, 1f / ph), ShaderUniformDataType.Vec2);
+            }
             Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, ReplayBench.Width, ReplayBench.Height), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            if (smooth) Raylib.EndShaderMode();
         }
         Raylib.EndDrawing();
     }
@@ -136,6 +148,7 @@ internal sealed unsafe class BareReplay : IDisposable
     public void Dispose()
     {
         if (offscreen) Raylib.UnloadRenderTexture(picture);
+        Raylib.UnloadShader(edgeSmooth);
         gpu.Dispose();
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(skyShader);

@@ -20,6 +20,7 @@ internal sealed class EngineReplay : IDisposable
 
     private readonly RideRecording ride;
     private readonly EngineHost host;
+    private readonly DesktopPlatform platform;
     private readonly Dictionary<(Mesh, Material, int), Slot> slots = new();
     private readonly Stopwatch watch = new();
     private Camera cam = null!;
@@ -28,7 +29,7 @@ internal sealed class EngineReplay : IDisposable
     public EngineReplay(RideRecording ride, IReadOnlyList<QualityLevel> levels, int level)
     {
         this.ride = ride;
-        var platform = new DesktopPlatform(new DesktopOptions { Width = ReplayBench.Width, Height = ReplayBench.Height, VSync = false, Resizable = false, AntiAliasing = levels[level].antiAliasing });
+        platform = new DesktopPlatform(new DesktopOptions { Width = ReplayBench.Width, Height = ReplayBench.Height, VSync = false, Resizable = false, AntiAliasing = levels[level].antiAliasing });
         host = new EngineHost(platform);
         host.Invoke(() =>
         {
@@ -62,16 +63,27 @@ internal sealed class EngineReplay : IDisposable
     public double Pass()
     {
         double total = 0;
+        long draws = 0, vertices = 0, triangles = 0, allocated = 0;
         foreach (var frame in ride.Frames)
         {
             int now = ++stamp;
             host.Invoke(() => Place(frame, now));
             watch.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame(1f / 60f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             total += watch.Elapsed.TotalMilliseconds;
+            draws += platform.DrawnMeshes;
+            vertices += platform.DrawnVertices;
+            triangles += platform.DrawnTriangles;
         }
+        int n = Math.Max(1, ride.Frames.Count);
+        LastPass = (draws / (double)n, vertices / (double)n, triangles / (double)n, allocated / (double)n);
         return total;
     }
+
+    /// <summary>Means a frame of the last pass: meshes, vertices and triangles drawn, bytes the frame allocated.</summary>
+    public (double draws, double vertices, double triangles, double allocatedBytes) LastPass { get; private set; }
 
     public IReadOnlyList<string> Errors => host.Errors;
 

@@ -24,15 +24,19 @@ public static class ReplayBench
     {
         int seconds = 8, level = 3, passes = 3;
         bool list = false;
+        string? data = null;
+        var json = BenchJson.TakePath(ref args);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--passes" && i + 1 < args.Length) passes = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--list") list = true;
+            // A folder of designer data files read instead of the shipped ones (say, a quality.json to try).
+            else if (args[i] == "--content-data" && i + 1 < args.Length) data = Path.GetFullPath(args[++i]);
             else
             {
-                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list]");
+                Console.Error.WriteLine("usage: Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--list] [--content-data FOLDER] [--json PATH]");
                 return 2;
             }
         }
@@ -47,15 +51,16 @@ public static class ReplayBench
             return 1;
         }
 
-        var levels = ContentData.Shipped.quality.levels;
+        var levels = (data is null ? ContentData.Shipped : ContentData.LoadWithOverrides(data)).quality.levels;
         var quality = levels[level];
         var ride = new RideRecording();
         var work = Directory.CreateTempSubdirectory("avtopark-replaybench-").FullName;
         DesktopPlatform.KeepWindowOpen = true;
         try
         {
-            if (!Record(ride, work, level, seconds)) return 1;
+            if (!Record(ride, work, level, seconds, data)) return 1;
             if (list) List(ride);
+            (double draws, double vertices, double triangles, double allocatedBytes) drawn = default;
             var engine = new List<(double wall, double cpu)>();
             var bare = new List<(double wall, double cpu)>();
             using (var engineSide = new EngineReplay(ride, levels, level))
@@ -68,6 +73,7 @@ public static class ReplayBench
                 for (int p = 0; p < passes; p++)
                 {
                     engine.Add(Timed(engineSide.Pass, ride.Frames.Count));
+                    drawn = engineSide.LastPass;
                     bare.Add(Timed(bareSide.Pass, ride.Frames.Count));
                 }
                 if (engineSide.Errors.Count > 0) Console.Error.WriteLine("replay: the engine logged errors: " + string.Join(" | ", engineSide.Errors.Take(3)));
@@ -84,6 +90,26 @@ public static class ReplayBench
                 $"  bare   : {b,8:0.00} ms/frame  (passes {Passes(bare)}),  CPU of all threads {bc:0.0} ms/frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  engine / bare {ratio:0.00}  target <= {RatioTarget}: {(ratio <= RatioTarget ? "met" : "NOT met")}  (CPU engine / bare {ec / bc:0.00}; the software rasteriser's threads share the machine: see uptime)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the engine's frames: {drawn.draws:0} meshes, {drawn.vertices:0} vertices, {drawn.triangles:0} triangles drawn, {drawn.allocatedBytes:0} bytes allocated a frame"));
+            // The replay times whole passes: a frame's time here is the median pass's mean.
+            BenchJson.Write(json, new
+            {
+                bench = "replay",
+                quality = quality.name,
+                figures = new BenchFigures
+                {
+                    trianglesPerFrame = BenchJson.Round(drawn.triangles, 0),
+                    verticesPerFrame = BenchJson.Round(drawn.vertices, 0),
+                    drawsPerFrame = BenchJson.Round(drawn.draws, 1),
+                    frameP50Ms = BenchJson.Round(e),
+                    frameP99Ms = null,
+                    bareP50Ms = BenchJson.Round(b),
+                    engineOverBare = BenchJson.Round(ratio),
+                    allocatedBytesPerFrame = BenchJson.Round(drawn.allocatedBytes, 0),
+                    frames = ride.Frames.Count,
+                },
+            });
             return 0;
         }
         finally
@@ -94,7 +120,7 @@ public static class ReplayBench
     }
 
     /// <summary>The ride: garage to the city by day, then W held; frames are recorded from two seconds after the city is ready.</summary>
-    private static bool Record(RideRecording ride, string work, int level, int seconds)
+    private static bool Record(RideRecording ride, string work, int level, int seconds, string? data)
     {
         var folder = Path.Combine(work, "avtopark");
         Directory.CreateDirectory(folder);
@@ -112,6 +138,7 @@ public static class ReplayBench
             WindowGiven = true,
             VSync = false,
             DataFolder = folder,
+            ContentDataFolder = data,
             ConsoleLog = false,
             Script = PlayScript.Parse(script, "replay-bench.play"),
         }, options =>

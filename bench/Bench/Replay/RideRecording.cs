@@ -25,7 +25,24 @@ internal sealed class RideRecording : IDrawRecorder
 
     private Frame? current;
 
+    private long ownBytes;
+
+    /// <summary>Bytes the recording itself allocated on the game's thread since this was last asked (kept out of the game's figures).</summary>
+    public long TakeOwnBytes()
+    {
+        long n = ownBytes;
+        ownBytes = 0;
+        return n;
+    }
+
     public void Camera(Camera camera, Matrix4x4 view, Matrix4x4 projection)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Record(camera, view, projection);
+        ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void Record(Camera camera, Matrix4x4 view, Matrix4x4 projection)
     {
         current = null;
         if (!Recording || !ReferenceEquals(camera, Engine.Camera.main)) return;
@@ -40,7 +57,10 @@ internal sealed class RideRecording : IDrawRecorder
 
     public void Mesh(Camera camera, Mesh mesh, Material material, Matrix4x4 world)
     {
-        if (current is not null) current.Draws.Add(new Draw(mesh, material, world));
+        if (current is null) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        current.Draws.Add(new Draw(mesh, material, world));
+        ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public int DistinctMeshes => Frames.SelectMany(f => f.Draws).Select(d => d.Mesh).Distinct().Count();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Avtopark.Content;
 using Avtopark.Content.Data;
 using Avtopark.Game.Core;
+using Avtopark.Game.Replays;
 using Avtopark.Game.Services;
 using Avtopark.Net;
 
@@ -91,9 +92,13 @@ public sealed class GameRunner
                 afterStart?.Invoke(host);
                 ContentData.Use(data);
                 GameContent.Register();
+                // Games are recorded into the data folder, never from a test that keeps its profile in memory.
+                if (!options.InMemoryPrefs) ReplayStore.Folder = ReplayStore.FolderIn(folder);
+                ReplayStore.Profile = options.Profile;
             });
 
-            var first = options.Scene ?? GameContent.FirstScene;
+            if (!host.Invoke(() => StartReplayOrGhost(out string? problem) || Refuse(problem!))) return ExitCodes.BadOptions;
+            var first = options.Scene ?? (options.ReplayPath is not null ? ReplayPlayer.SceneName : GameContent.FirstScene);
             if (!host.Invoke(() => SceneRegistry.Contains(first)))
             {
                 var known = host.Invoke(() => string.Join(", ", SceneRegistry.Names.Order(StringComparer.Ordinal)));
@@ -130,6 +135,38 @@ public sealed class GameRunner
             host?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Reads the replay to play and the ghost to import, when given; false and the one line saying why
+    /// when either file is damaged, of another format or from a newer game.
+    /// </summary>
+    private bool StartReplayOrGhost(out string? problem)
+    {
+        problem = null;
+        if (options.GhostPath is { } ghost && GhostRuns.Import(ghost) is { } refused)
+        {
+            problem = "--ghost: " + refused;
+            return false;
+        }
+        if (options.ReplayPath is not { } path) return true;
+        try
+        {
+            ReplayPlayer.Pending = Game.Replays.Replay.Load(path);
+            ReplayPlayer.PlayThrough = options.Headless;
+            return true;
+        }
+        catch (ReplayFileException e)
+        {
+            problem = "--replay: replay refused: " + e.Message;
+            return false;
+        }
+    }
+
+    private static bool Refuse(string problem)
+    {
+        Console.Error.WriteLine("avtopark: " + problem);
+        return false;
     }
 
     /// <summary>
@@ -219,18 +256,17 @@ public sealed class GameRunner
 
     private void RunHeadless(EngineHost host)
     {
-        int frames = 0;
         var clock = Stopwatch.StartNew();
+        var pacer = new HeadlessPacer(options.Pace, options.HeadlessSpeed);
         using var pause = new ManualResetEventSlim();
+        int frames = 0;
         while (!host.Context.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             host.RunFrame(HeadlessFrameTime);
             frames++;
-            if (options.HeadlessSpeed is > 0f and var speed)
-            {
-                double ahead = frames * HeadlessFrameTime / speed - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) pause.Wait(TimeSpan.FromSeconds(ahead));
-            }
+            bool online = host.Invoke(() => Nuvex.IsConnected);
+            var wait = pacer.AfterFrame(clock.Elapsed.TotalSeconds, online);
+            if (wait > 0.001) pause.Wait(TimeSpan.FromSeconds(wait));
             // A headless run with a script ends with it, unless a frame count says how long to go on.
             if (options.Frames is null && Script is { Finished: true }) break;
         }

@@ -76,6 +76,11 @@ public sealed class PlayScript
             }
             case "tap":
                 return new ScriptStep(number, line, ScriptStepKind.Tap, Required(rest, "tap NAME"));
+            case "drive-to":
+            {
+                var (target, timeout) = NameAndOptionalNumber(rest, "drive-to NAME [TIMEOUT]");
+                return new ScriptStep(number, line, ScriptStepKind.DriveTo, target, timeout ?? DefaultTimeoutSeconds);
+            }
             case "hold":
             {
                 var (target, seconds) = NameAndOptionalNumber(rest, "hold NAME SECONDS");
@@ -91,7 +96,10 @@ public sealed class PlayScript
             {
                 var (keyName, seconds) = NameAndOptionalNumber(rest, "key KEY SECONDS");
                 if (seconds is null) throw new FormatException("expected \"key KEY SECONDS\"");
-                return new ScriptStep(number, line, ScriptStepKind.Key, keyName, seconds.Value, ParseKey(keyName));
+                // "W+D" holds both keys together (throttle while steering).
+                var keys = keyName.Length > 1 ? keyName.Split('+', StringSplitOptions.TrimEntries) : [keyName];
+                if (keys.Any(k => k.Length == 0)) throw new FormatException($"unknown key \"{keyName}\"");
+                return new ScriptStep(number, line, ScriptStepKind.Key, keyName, seconds.Value, ParseKey(keys[0])) { AlsoKeys = keys.Skip(1).Select(ParseKey).ToArray() };
             }
             case "type":
                 if (rest.Length == 0) throw new FormatException("expected \"type TEXT\"");
@@ -102,7 +110,7 @@ public sealed class PlayScript
                 if (rest.Length > 0) throw new FormatException("\"quit\" takes nothing after it");
                 return new ScriptStep(number, line, ScriptStepKind.Quit);
             default:
-                throw new FormatException($"unknown step \"{verb}\" (steps: wait, wait-real, wait-scene, wait-object, tap, hold, drag, key, type, screenshot, quit)");
+                throw new FormatException($"unknown step \"{verb}\" (steps: wait, wait-real, wait-scene, wait-object, tap, hold, drag, key, drive-to, type, screenshot, quit)");
         }
     }
 

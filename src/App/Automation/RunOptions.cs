@@ -5,8 +5,15 @@ namespace Avtopark.App.Automation;
 /// <summary>How one run of the game starts and ends, as read from the command line.</summary>
 public sealed record RunOptions
 {
-    /// <summary>No window, no GPU, no sound: a virtual 1280x720 screen stepped at a fixed 60 frames a second.</summary>
+    /// <summary>No window, no GPU, no sound: a virtual 1280x720 screen stepped at a fixed 60 frames a second of game time.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>
+    /// How a headless run spends wall-clock time on its frames: by default it keeps the wall clock while
+    /// it is connected to a room server and steps as fast as it can otherwise; <see cref="HeadlessPace.Realtime"/>
+    /// always keeps it, <see cref="HeadlessPace.Fast"/> never does.
+    /// </summary>
+    public HeadlessPace Pace { get; init; } = HeadlessPace.Auto;
 
     /// <summary>The scene to start in; null starts with the intro.</summary>
     public string? Scene { get; init; }
@@ -71,16 +78,22 @@ public sealed record RunOptions
     public bool ServerInBackground { get; init; }
 
     /// <summary>
-    /// At most this many times real time for a headless run (unset: as fast as it goes). Games that meet
-    /// over the network keep pace with each other and with the clock the network runs on.
+    /// How many times the wall clock a headless run goes while it keeps pace (1 unless a test asks for
+    /// more). Games that meet over the network keep pace with each other and with the clock the network runs on.
     /// </summary>
-    public float? HeadlessSpeed { get; init; }
+    public float HeadlessSpeed { get; init; } = 1f;
 
     /// <summary>Where profiles, the log and analytics go; null uses the player's data folder.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>A folder of edited designer data files that replace the built-in ones of the same name.</summary>
     public string? ContentDataFolder { get; init; }
+
+    /// <summary>A replay file to play (<c>--replay</c>): the game starts in its scene; headless, it plays through and quits.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A ghost file to import and race (<c>--ghost</c>).</summary>
+    public string? GhostPath { get; init; }
 
     /// <summary>Keeps preferences in memory only (tests that must not touch a profile on disk).</summary>
     public bool InMemoryPrefs { get; init; }

@@ -11,6 +11,7 @@ public enum ScriptStepKind
     Hold,
     Drag,
     Key,
+    DriveTo,
     Type,
     Screenshot,
     Quit,

@@ -28,6 +28,9 @@ public static class RobotCar
         var glass = t.Find("MainGlass")?.GetComponent<MeshRenderer>();
         if (glass is not null) glass.sharedMaterial = new Material(new Color(0.35f, 0.02f, 0.02f, 0.85f), "Robot Visor") { smoothness = 0.95f };
         Armour(t, shape);
+        // The armour goes with the body at the far level.
+        foreach (var piece in t.Children.Where(c => c.name is "Ram" or "RamTooth" or "Eye" or "Stripe" or "Spike"))
+            if (piece.GetComponent<MeshRenderer>() is { } r) r.cullDistance = CarDetail.FarDistance;
         // The armour is a dozen bolted-on pieces: they draw as one mesh per material.
         StaticParts.Merge(t, t.Children.Where(c => BodyParts.Contains(c.name)).Select(c => c.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList());
         StaticParts.MergeWheels(t);

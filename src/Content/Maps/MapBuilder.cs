@@ -91,6 +91,19 @@ public static class MapBuilder
         var manager = new GameObject(nameof(OnlineManager));
         manager.transform.SetParent(root.transform, false);
         manager.AddComponent<OnlineManager>();
+        if (extras.raceLine.Count >= 2)
+        {
+            var go = new GameObject(MapNames.RaceRoute);
+            go.transform.SetParent(root.transform, false);
+            var route = go.AddComponent<RaceRoute>();
+            route.line = extras.raceLine.ToArray();
+            route.halfWidth = extras.raceHalfWidth;
+            route.startDistance = extras.startDistance;
+            route.finishDistance = extras.finishDistance;
+            route.checkpoints = extras.checkpoints.ToArray();
+            route.checkpointDistances = extras.checkpointDistances.ToArray();
+            go.AddComponent<RaceTracker>().route = route;
+        }
         if (extras.finish is null) return;
         var view = extras.finish.AddComponent<NuvexView>();
         view.ViewID = FinishViewId;

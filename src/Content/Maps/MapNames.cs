@@ -45,4 +45,7 @@ public static class MapNames
     public const string NoWay = "NoWay";
     public const string ParkourMode = "ParkourMode";
     public const string Labels = "Labels";
+    public const string Walls = "Walls";
+    public const string Checkpoints = "Checkpoints";
+    public const string RaceRoute = "RaceRoute";
 }

@@ -3,9 +3,11 @@ namespace Avtopark.Content.Maps;
 /// <summary>Trees, street lamps and street furniture, merged into the map's batches.</summary>
 internal static class PropBuilder
 {
-    private static readonly Mesh Trunk = MeshBuilder.Cylinder(0.22f, 1f, 6);
+    // A trunk's foot is in the ground and its top in the crown: it needs no ends.
+    private static readonly Mesh Trunk = MeshBuilder.Cylinder(0.22f, 1f, 6, caps: false);
     private static readonly Mesh Crown = MeshBuilder.Sphere(1f, 7, 4);
-    private static readonly Mesh Pole = MeshBuilder.Cylinder(0.12f, 1f, 6);
+    // A lamp post's foot is in the pavement and its top under the arm: no ends.
+    private static readonly Mesh Pole = MeshBuilder.Cylinder(0.12f, 1f, 6, caps: false);
 
     public static void Tree(MapContext ctx, Vector3 foot, float scale, bool collider = true)
     {

@@ -3,11 +3,22 @@ namespace Avtopark.Content.Maps;
 /// <summary>
 /// The race road: straight legs through town joined by right-angle corners, turning right and left in
 /// turn so it never crosses itself. A chequered start line with the two start places behind it, and at
-/// the far end the finish trigger with a barrier past it.
+/// the far end the finish trigger with a barrier past it. Concrete walls close the road in along the
+/// back of both pavements and across both ends, with red and white boards where a corner's wall faces
+/// a car coming at it, so a car that misses a corner stops there instead of leaving the town. Checkpoints
+/// stand along the middle of the road for the race's progress and put-backs.
 /// </summary>
 internal static class RouteBuilder
 {
     private const float Pavement = 5f;
+
+    /// <summary>The walls: how high over the road and how far into the ground they reach, how thick, and their longest piece.</summary>
+    public const float WallHeight = 2.5f, WallFooting = 0.8f, WallThickness = 0.5f, WallPiece = 20f;
+
+    /// <summary>Checkpoints stand at most this far apart, and no nearer a corner than a road's width.</summary>
+    public const float CheckpointSpacing = 80f;
+
+    private static readonly Color Concrete = new(0.7f, 0.7f, 0.68f);
 
     public static void Build(MapContext ctx, LayoutExtras extras)
     {
@@ -65,6 +76,9 @@ internal static class RouteBuilder
         ctx.Collider("RoadEnd", ctx.Group(MapNames.Buildings), RoadBuilder.OnRoad(ctx, endWall, 1.5f), new Vector3(w + 2 * Pavement, 3f, 1f), Yaw(last));
         ctx.batch.Box(ctx.materials.solid, false, RoadBuilder.OnRoad(ctx, endWall, 1.5f), new Vector3(w + 2 * Pavement, 3f, 1f), Yaw(last), new Color(0.55f, 0.55f, 0.57f));
 
+        Walls(ctx, corners, w);
+        Checkpoints(ctx, extras, corners, w, startLine - first * 6f, finishAt);
+
         for (int k = 0; k < corners.Count - 1; k++)
         {
             var a = corners[k];
@@ -79,6 +93,106 @@ internal static class RouteBuilder
     }
 
     private static float Yaw(Vector2 d) => MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+
+    private static Vector2 Right(Vector2 d) => new(d.Y, -d.X);
+
+    /// <summary>
+    /// The walls along the back of both pavements, mitred at the corners, and across the start's end of
+    /// the road (the far end has its own). At every corner the stretch of wall straight ahead of a car
+    /// coming into it carries red and white boards.
+    /// </summary>
+    private static void Walls(MapContext ctx, List<Vector2> corners, float w)
+    {
+        float h = w * 0.5f + Pavement + WallThickness * 0.5f;
+        var legs = new List<Vector2>();
+        for (int k = 0; k < corners.Count - 1; k++) legs.Add(Vector2.Normalize(corners[k + 1] - corners[k]));
+        var group = ctx.Group(MapNames.Walls);
+        foreach (float s in new[] { 1f, -1f })
+        {
+            var line = new List<Vector2> { corners[0] - legs[0] * 1f + Right(legs[0]) * (s * h) };
+            for (int k = 1; k < corners.Count - 1; k++) line.Add(corners[k] + (Right(legs[k - 1]) + Right(legs[k])) * (s * h));
+            line.Add(corners[^1] + legs[^1] * 1.5f + Right(legs[^1]) * (s * h));
+            for (int k = 0; k + 1 < line.Count; k++) Wall(ctx, group, line[k], line[k + 1]);
+        }
+        var back = corners[0] - legs[0] * (1f + WallThickness * 0.5f);
+        Wall(ctx, group, back - Right(legs[0]) * (h + WallThickness * 0.5f), back + Right(legs[0]) * (h + WallThickness * 0.5f));
+
+        for (int k = 1; k < corners.Count - 1; k++)
+        {
+            var into = legs[k - 1];
+            var outOf = legs[k];
+            // The outside of the turn: left of a right turn, right of a left one.
+            float outside = Vector2.Dot(outOf, Right(into)) > 0f ? -1f : 1f;
+            var face = corners[k] + Right(outOf) * (outside * (h - WallThickness * 0.5f - 0.03f));
+            const float board = 1.5f;
+            int n = (int)(2f * (w * 0.5f + Pavement) / board);
+            for (int i = 0; i < n; i++)
+            {
+                var at = face + outOf * (-(w * 0.5f + Pavement) + board * (i + 0.5f));
+                float y = ctx.terrain.Height(at.X, at.Y) + WallHeight * 0.5f + 0.1f;
+                var colour = i % 2 == 0 ? new Color(0.85f, 0.1f, 0.1f) : Color.white;
+                ctx.batch.Box(ctx.materials.sign, false, new Vector3(at.X, y, at.Y), new Vector3(0.06f, WallHeight * 0.7f, board), Yaw(outOf), colour);
+            }
+        }
+    }
+
+    /// <summary>One straight run of wall, in pieces short enough to follow the ground's rise and fall.</summary>
+    private static void Wall(MapContext ctx, Transform group, Vector2 a, Vector2 b)
+    {
+        float length = Vector2.Distance(a, b);
+        if (length < 0.01f) return;
+        var d = (b - a) / length;
+        int pieces = Math.Max(1, (int)MathF.Ceiling(length / WallPiece));
+        float piece = length / pieces;
+        for (int i = 0; i < pieces; i++)
+        {
+            var mid = a + d * (piece * (i + 0.5f));
+            float ground = ctx.terrain.Height(mid.X, mid.Y);
+            // Each piece reaches half a wall's thickness past its ends, so the pieces and the corners close up.
+            var size = new Vector3(WallThickness, WallHeight + WallFooting, piece + WallThickness);
+            var centre = new Vector3(mid.X, ground + (WallHeight - WallFooting) * 0.5f, mid.Y);
+            ctx.Collider("Wall", group, centre, size, Yaw(d));
+            ctx.batch.Box(ctx.materials.solid, false, centre, size, Yaw(d), ctx.Vary(Concrete, 0.03f), top: new Color(0.8f, 0.8f, 0.78f));
+        }
+    }
+
+    /// <summary>
+    /// The checkpoints in race order: the start places first, then along each leg at most
+    /// <see cref="CheckpointSpacing"/> apart and clear of the corners, and last the finish line; each on the
+    /// road's middle, facing along it. Also the road's middle line for the race's progress.
+    /// </summary>
+    private static void Checkpoints(MapContext ctx, LayoutExtras extras, List<Vector2> corners, float w, Vector2 start, Vector2 finish)
+    {
+        foreach (var c in corners) extras.raceLine.Add(RoadBuilder.OnRoad(ctx, c, 0f));
+        extras.raceHalfWidth = w * 0.5f + Pavement;
+        var group = ctx.Group(MapNames.Checkpoints);
+        float run = 0f;
+        var spots = new List<(float along, Vector2 at, Vector2 d)>();
+        for (int k = 0; k < corners.Count - 1; k++)
+        {
+            var a = corners[k];
+            var d = Vector2.Normalize(corners[k + 1] - a);
+            float length = Vector2.Distance(a, corners[k + 1]);
+            if (k == 0) extras.startDistance = Vector2.Dot(start - a, d);
+            if (k == corners.Count - 2) extras.finishDistance = run + Vector2.Dot(finish - a, d);
+            float from = k == 0 ? extras.startDistance : w;
+            float to = k == corners.Count - 2 ? Vector2.Dot(finish - a, d) : length - w;
+            int gaps = Math.Max(1, (int)MathF.Ceiling((to - from) / CheckpointSpacing));
+            for (int i = 0; i <= gaps; i++)
+            {
+                float s = from + (to - from) * i / gaps;
+                // A leg's first spot is near the last spot of the leg before only across a corner: both stay.
+                spots.Add((run + s, a + d * s, d));
+            }
+            run += length;
+        }
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var (along, at, d) = spots[i];
+            extras.checkpoints.Add(ctx.Marker("Checkpoint_" + i, group, RoadBuilder.OnRoad(ctx, at, 0f), new Vector3(d.X, 0f, d.Y)).transform);
+            extras.checkpointDistances.Add(along);
+        }
+    }
 
     /// <summary>Pavements along both sides of a leg, lamps on them, and buildings behind where they fit.</summary>
     private static void Sides(MapContext ctx, List<Vector2> corners, Vector2 a, Vector2 b, float w)
@@ -107,7 +221,12 @@ internal static class RouteBuilder
                 // Near a corner a lot may reach over the next leg of the road: such lots stay empty.
                 bool fits = s + front < length - 6f;
                 foreach (var (cx, cz) in new[] { (-0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (0f, 0f) })
-                    fits &= DistanceToRoute(corners, c + new Vector2(bx * cx, bz * cz)) > w * 0.5f + Pavement + 0.5f;
+                {
+                    var q = c + new Vector2(bx * cx, bz * cz);
+                    fits &= DistanceToRoute(corners, q) > w * 0.5f + Pavement + 0.5f;
+                    // Nor round a corner's outside, where the walls meet at the corner of the square.
+                    fits &= corners.All(k => MathF.Max(MathF.Abs(q.X - k.X), MathF.Abs(q.Y - k.Y)) > w * 0.5f + Pavement + WallThickness + 0.5f);
+                }
                 if (fits)
                 {
                     float baseY = RoadBuilder.BlockTop(ctx, c.X, c.Y) - 0.5f;

@@ -58,6 +58,7 @@ public static class CarTemplates
             if (wheels[i].GetComponent<VehicleWheel>() is { } wheel) wheel.brakeModel = brake;
         }
         SuspensionModels.Add(car, shape, wheels, struts);
+        CarDetail.AddLevels(car, shape, record);
 
         VehicleScript.Attach(car);
         Content.Arena.ArenaCarParts.Add(car, shape.HalfWidth, shape.Height, shape.Front, shape.Rear);

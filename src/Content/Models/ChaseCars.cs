@@ -11,12 +11,14 @@ namespace Avtopark.Content.Models;
 /// </summary>
 public static class ChaseCars
 {
-    /// <summary>The car's template with the player's own components and the struts in its wheel arches taken off.</summary>
+    /// <summary>The car's template with the player's own components, the struts in its wheel arches and the close-up wheels taken off.</summary>
     public static GameObject Build(string model, string name)
     {
         // The struts are twelve small parts that only the player's own garage shows off; a chaser is seen from outside.
         var car = CarTemplates.Build(model, struts: false);
         car.name = name;
+        // Nor is it seen close up: its wheels start at their near meshes.
+        CarDetail.DropCloseUp(car.transform);
         foreach (var c in car.GetComponents<Component>())
             if (c is VehicleCustomizer or VehicleScript or CameraConfig) Object.DestroyImmediate(c);
         return car;

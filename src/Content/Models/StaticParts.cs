@@ -60,7 +60,7 @@ public static class StaticParts
             var go = new GameObject(Prefix + mat.name);
             go.layer = group[0].renderer.gameObject.layer;
             go.transform.SetParent(car, false);
-            var mesh = MeshBuilder.Merge(group.Select(g => g.part), go.name);
+            var mesh = Merged(group.Select(g => g.part).ToList(), go.name);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             var merged = go.AddComponent<MeshRenderer>();
             merged.sharedMaterial = mat;
@@ -72,7 +72,7 @@ public static class StaticParts
             if (far.Count == 0) merged.cullDistance = at;
             else if (at > 0f)
             {
-                merged.farMesh = MeshBuilder.Merge(far, go.name + " far");
+                merged.farMesh = Merged(far, go.name + " far");
                 merged.farMeshDistance = at;
             }
             foreach (var (r, _) in group) r.enabled = false;
@@ -100,6 +100,24 @@ public static class StaticParts
                 Merge(brake, brake.GetComponentsInChildren<MeshRenderer>(includeInactive: true), painted: true);
     }
 
+    /// <summary>
+    /// The merged mesh of these parts, made once per running game: every patrol car (or robot) folds the same
+    /// meshes in the same places, so all of them share one mesh, built and uploaded once.
+    /// </summary>
+    private static Mesh Merged(List<MeshPart> parts, string name)
+    {
+        var key = new System.Text.StringBuilder("merged:").Append(name);
+        foreach (var p in parts)
+        {
+            key.Append('|').Append(IdOf(p.Mesh)).Append(':').Append(p.Mesh.version);
+            var m = p.Transform;
+            foreach (float f in (ReadOnlySpan<float>)[m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43])
+                key.Append(',').Append(f.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            if (p.Tint is { } tint) key.Append('#').Append(Key(tint));
+        }
+        return ModelLibrary.Get(key.ToString(), () => MeshBuilder.Merge(parts, name));
+    }
+
     /// <summary>A part's coarse mesh, painted as its fine one was.</summary>
     private static Mesh StandInLike(MeshPart fine, MeshRenderer renderer, Mesh coarse)
         => ReferenceEquals(fine.Mesh, renderer.Mesh) ? coarse : Painted(coarse, renderer.sharedMaterial!.color);
@@ -107,59 +125,24 @@ public static class StaticParts
     /// <summary>A material whose look is its colour alone, give or take its shine.</summary>
     private static bool Plain(Material m) => m.mainTexture is null && m.emissionColor == Color.black && !m.unlit;
 
-    /// <summary>The name of the whole-car stand-in.</summary>
-    public const string StandInName = "StandIn";
-
-    /// <summary>
-    /// From <paramref name="distance"/> metres on (for a 720-line picture) the car is drawn as one coarse mesh
-    /// in its own colours instead of a dozen parts: every drawn part, its coarse version where it has one,
-    /// with the wheels as they stand. Parts named in <paramref name="keep"/> (paths under the car) and parts
-    /// that glow are left as they are, so lamps and flashers still light up in the distance.
-    /// </summary>
-    public static MeshRenderer? StandIn(Transform car, float distance, IReadOnlyCollection<string> keep)
-    {
-        Matrix4x4.Invert(car.localToWorldMatrix, out var toCar);
-        var kept = keep.Select(k => car.Find(k)).OfType<Transform>().ToHashSet();
-        var folded = new List<(MeshRenderer renderer, MeshPart part)>();
-        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            if (!r.enabled || !ShownUnder(car, r.transform) || r.shadowPatch || kept.Contains(r.transform)) continue;
-            if (r.sharedMaterial is not { } mat || !Plain(mat)) continue;
-            if (r.cullDistance > 0f && r.cullDistance <= distance) continue;
-            var mesh = r.farMesh is { } coarse && r.farMeshDistance > 0f && r.farMeshDistance <= distance ? coarse : r.Mesh;
-            if (mesh is null || mesh.triangles.Length == 0) continue;
-            // Glass seen from afar shows mostly the sky it mirrors; everything else keeps its colour.
-            var color = mat.glass ? Color.Lerp(mat.color, new Color(0.62f, 0.66f, 0.72f), 0.75f).WithAlpha(1f) : mat.color.WithAlpha(1f);
-            folded.Add((r, new MeshPart(Painted(mesh, color), r.transform.localToWorldMatrix * toCar)));
-        }
-        if (folded.Count < 2) return null;
-
-        var go = new GameObject(StandInName);
-        go.layer = car.gameObject.layer;
-        go.transform.SetParent(car, false);
-        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Merge(folded.Select(f => f.part), car.name + " stand-in");
-        var standIn = go.AddComponent<MeshRenderer>();
-        standIn.sharedMaterial = ModelLibrary.VertexColored;
-        standIn.showFrom = distance;
-        // The parts cast the sun shadows, near and far alike.
-        standIn.castShadows = false;
-        foreach (var (r, _) in folded)
-            if (r.cullDistance == 0f || r.cullDistance > distance) r.cullDistance = distance;
-        return standIn;
-    }
-
-    /// <summary>Whether the part and its parents up to the car are switched on (the car itself may be a template, switched off).</summary>
-    private static bool ShownUnder(Transform car, Transform part)
-    {
-        for (var t = part; t is not null && t != car; t = t.parent)
-            if (!t.gameObject.activeSelf) return false;
-        return true;
-    }
-
     /// <summary>The mesh with its vertex colours multiplied by <paramref name="color"/> (the same mesh for white).</summary>
     private static Mesh Painted(Mesh mesh, Color color)
     {
         if (color == Color.white) return mesh;
+        // Once per mesh and colour, so that equal cars fold equal meshes (see Merged).
+        return ModelLibrary.Get("painted:" + IdOf(mesh) + ":" + mesh.version + ":" + Key(color), () => PaintedCopy(mesh, color));
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, object> Ids = new();
+    private static long lastId;
+
+    /// <summary>A number of this mesh object's own (never shared with another mesh), for cache keys.</summary>
+    private static long IdOf(Mesh mesh) => (long)Ids.GetValue(mesh, _ => Interlocked.Increment(ref lastId));
+
+    private static string Key(Color c) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.r:R},{c.g:R},{c.b:R},{c.a:R}");
+
+    private static Mesh PaintedCopy(Mesh mesh, Color color)
+    {
         var c32 = Color32.From(color);
         var colors = new Color32[mesh.vertexCount];
         for (int i = 0; i < colors.Length; i++)

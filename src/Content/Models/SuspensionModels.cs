@@ -50,6 +50,13 @@ internal static class SuspensionModels
 
             // The strut hides in the wheel arch: from a few car lengths away nothing of it shows.
             foreach (var part in (ReadOnlySpan<GameObject>)[up, spring, down]) part.GetComponent<MeshRenderer>()!.cullDistance = CullDistance;
+            // Past the close-up, fewer sides and a coil of four steps a turn.
+            foreach (var (part, near) in (ReadOnlySpan<(GameObject, Mesh)>)[(up, NearUpperMesh()), (spring, NearSpringMesh()), (down, NearLowerMesh())])
+            {
+                var r = part.GetComponent<MeshRenderer>()!;
+                r.farMesh = near;
+                r.farMeshDistance = CarDetail.CloseUpDistance;
+            }
 
             var strut = assembly.AddComponent<SuspensionScript>();
             strut.AbsorberUp = up;
@@ -76,6 +83,50 @@ internal static class SuspensionModels
         m.Tube(-0.015f, 0f, 0.05f, 10, false);
         m.Ring(0.2f, 0f, 0.034f, 10, true);
         return Turned(m, "AbsorberUp");
+    });
+
+    private static Mesh NearUpperMesh() => ModelLibrary.Get("mesh:absorber-up-near", () =>
+    {
+        var m = new ModelMesh { color = Color.white };
+        m.Tube(0f, 0.2f, 0.034f, 6, false);
+        m.Ring(0f, 0f, 0.05f, 6, false);
+        m.Tube(-0.015f, 0f, 0.05f, 6, false);
+        return Turned(m, "AbsorberUp near");
+    });
+
+    private static Mesh NearLowerMesh() => ModelLibrary.Get("mesh:absorber-down-near", () =>
+    {
+        var m = new ModelMesh { color = Color.white };
+        m.Tube(0f, 0.24f, 0.016f, 4, false);
+        m.Tube(-0.02f, 0.02f, 0.03f, 5, false);
+        return Turned(m, "AbsorberDown near");
+    });
+
+    /// <summary>The coil from a car length away: four steps a turn of a three-sided wire, the sides that face out only.</summary>
+    private static Mesh NearSpringMesh() => ModelLibrary.Get("mesh:spring-near", () =>
+    {
+        var m = new ModelMesh { color = Color.white };
+        const int turns = 5, steps = 4;
+        const float radius = 0.062f, wire = 0.011f;
+        float length = SuspensionScript.SpringModelLength;
+        Vector3 At(int k, float r, float dz)
+        {
+            float a = k * MathF.Tau / steps;
+            return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), length * k / (turns * steps) + dz);
+        }
+        for (int k = 0; k < turns * steps; k++)
+        {
+            // Outer edge, and an edge above and below on the inside: two faces out, one in towards the damper.
+            Vector3 o0 = At(k, radius + wire, 0), o1 = At(k + 1, radius + wire, 0);
+            Vector3 u0 = At(k, radius - wire, wire), u1 = At(k + 1, radius - wire, wire);
+            Vector3 d0 = At(k, radius - wire, -wire), d1 = At(k + 1, radius - wire, -wire);
+            var mid = (o0 + o1) * 0.5f;
+            var outward = new Vector3(mid.X, mid.Y, 0f);
+            m.Quad(o0, o1, u1, u0, outward + new Vector3(0, 0, radius));
+            m.Quad(o0, o1, d1, d0, outward - new Vector3(0, 0, radius));
+            m.Quad(u0, u1, d1, d0, -outward);
+        }
+        return m.ToMesh("Spring near");
     });
 
     /// <summary>The piston rod with its lower eye.</summary>

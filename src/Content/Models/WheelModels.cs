@@ -33,13 +33,17 @@ public static class WheelModels
     /// <summary>Disk number <paramref name="index"/>: the painted face on the root, the barrel, nuts and cap in a child.</summary>
     public static GameObject BuildDisk(int index)
     {
-        var face = ModelLibrary.Get("mesh:disk:" + index, () => DiskFaceMesh(DiskStyle.Of(index), index));
-        var rim = ModelLibrary.Get("mesh:rim:" + index, () => DiskRimMesh(DiskStyle.Of(index), index));
+        var face = ModelLibrary.Get("mesh:disk:" + index, () => DiskFaceMesh(DiskStyle.Of(index), index, near: false));
+        var rim = ModelLibrary.Get("mesh:rim:" + index, () => DiskRimMesh(DiskStyle.Of(index), index, near: false));
         var root = ModelLibrary.Part(DiskName(index), null, face, ModelLibrary.Paint(new Color(0.78f, 0.8f, 0.83f), "DiskPaint", 0.7f));
         var faceRenderer = root.GetComponent<MeshRenderer>()!;
-        faceRenderer.farMesh = ModelLibrary.Get("mesh:disk-far:" + index, () => FarDiskMesh(DiskStyle.Of(index), index));
-        faceRenderer.farMeshDistance = FarWheelDistance;
-        ModelLibrary.Part("Rim", root.transform, rim, ModelLibrary.VertexColored).GetComponent<MeshRenderer>()!.cullDistance = FarWheelDistance;
+        faceRenderer.farMesh = ModelLibrary.Get("mesh:disk-near:" + index, () => DiskFaceMesh(DiskStyle.Of(index), index, near: true));
+        faceRenderer.farMeshDistance = CarDetail.CloseUpDistance;
+        faceRenderer.cullDistance = CarDetail.MidDistance;
+        var rimRenderer = ModelLibrary.Part("Rim", root.transform, rim, ModelLibrary.VertexColored).GetComponent<MeshRenderer>()!;
+        rimRenderer.farMesh = ModelLibrary.Get("mesh:rim-near:" + index, () => DiskRimMesh(DiskStyle.Of(index), index, near: true));
+        rimRenderer.farMeshDistance = CarDetail.CloseUpDistance;
+        rimRenderer.cullDistance = CarDetail.MidDistance;
         return root;
     }
 
@@ -49,16 +53,11 @@ public static class WheelModels
         var mesh = ModelLibrary.Get("mesh:tyre:" + index, () => TyreMesh(index, 36, grooves: true));
         var tyre = ModelLibrary.Part(TyreName(index), null, mesh, ModelLibrary.VertexColored);
         var renderer = tyre.GetComponent<MeshRenderer>()!;
-        renderer.farMesh = ModelLibrary.Get("mesh:tyre-far:" + index, () => TyreMesh(index, 12, grooves: false));
-        renderer.farMeshDistance = FarWheelDistance;
+        renderer.farMesh = ModelLibrary.Get("mesh:tyre-near:" + index, () => NearTyreMesh(index));
+        renderer.farMeshDistance = CarDetail.CloseUpDistance;
+        renderer.cullDistance = CarDetail.MidDistance;
         return tyre;
     }
-
-    /// <summary>
-    /// From this many metres away a wheel is drawn coarse: a tyre of few sides without its tread and a plain
-    /// painted disk, without the barrel and nuts behind the spokes. A wheel there is a few pixels across.
-    /// </summary>
-    public const float FarWheelDistance = 30f;
 
     /// <summary>Brake discs and calipers sit behind the spokes: past this distance no one sees them.</summary>
     public const float BrakeCullDistance = 20f;
@@ -71,7 +70,10 @@ public static class WheelModels
     {
         var root = new GameObject(name);
         var disc = ModelLibrary.Get("mesh:brakedisc", BrakeDiscMesh);
-        ModelLibrary.Part("BrakeDisc", root.transform, disc, ModelLibrary.VertexColored).GetComponent<MeshRenderer>()!.cullDistance = BrakeCullDistance;
+        var discRenderer = ModelLibrary.Part("BrakeDisc", root.transform, disc, ModelLibrary.VertexColored).GetComponent<MeshRenderer>()!;
+        discRenderer.cullDistance = BrakeCullDistance;
+        discRenderer.farMesh = ModelLibrary.Get("mesh:brakedisc-near", NearBrakeDiscMesh);
+        discRenderer.farMeshDistance = CarDetail.CloseUpDistance;
         var caliper = ModelLibrary.Get("mesh:caliper", CaliperMesh);
         ModelLibrary.Part("Caliper", root.transform, caliper, caliperMaterial).GetComponent<MeshRenderer>()!.cullDistance = BrakeCullDistance;
         return root;
@@ -79,82 +81,91 @@ public static class WheelModels
 
     private const int Segments = 28;
 
-    private static Mesh DiskFaceMesh(DiskStyle s, int index)
+    /// <summary>Sides of a round part of a wheel seen from a car length or more away.</summary>
+    private const int NearSegments = 12;
+
+    /// <summary>
+    /// The painted face of a disk. The <paramref name="near"/> one, drawn from a car length or so away, has
+    /// fewer sides, straight spokes of one piece and no faces turned to the car's inside.
+    /// </summary>
+    private static Mesh DiskFaceMesh(DiskStyle s, int index, bool near)
     {
         var m = new ModelMesh();
         const float thick = 0.018f;
         float rim = DiskStyle.RimRadius, inner = rim - s.Lip, hub = s.Hub;
         float X(float t) => DiskStyle.Face - s.Dish * (1f - t) - 0.004f;
+        int segments = near ? NearSegments : Segments;
+        int Steps(int fine) => near ? (fine >= 4 ? 2 : 1) : fine;
 
-        if (!s.PolishedLip) LipRing(m, s);
+        if (!s.PolishedLip) LipRing(m, s, segments);
 
         // Centre: a short drum out to where the spokes start.
-        m.Ring(X(0) + 0.004f, 0f, hub, 16, true);
-        m.Tube(X(0) - 0.03f, X(0) + 0.004f, hub, 16, false);
+        m.Ring(X(0) + 0.004f, 0f, hub, near ? 8 : 16, true);
+        if (!near) m.Tube(X(0) - 0.03f, X(0) + 0.004f, hub, 16, false);
 
         switch (s.Kind)
         {
             case SpokeKind.Steel:
-                FaceBand(m, s, 0f, 0.3f, thick);
-                FaceBand(m, s, 0.75f, 1f, thick);
-                Bars(m, s, 0.3f, 0.75f, thick, _ => MathF.PI / s.Spokes, s.Width * MathF.PI / s.Spokes, 1);
+                FaceBand(m, s, 0f, 0.3f, thick, segments, near);
+                FaceBand(m, s, 0.75f, 1f, thick, segments, near);
+                Bars(m, s, 0.3f, 0.75f, thick, _ => MathF.PI / s.Spokes, s.Width * MathF.PI / s.Spokes, 1, near);
                 break;
             case SpokeKind.Solid:
                 if (s.Spokes == 0)
                 {
-                    FaceBand(m, s, 0f, 1f, thick);
+                    FaceBand(m, s, 0f, 1f, thick, segments, near);
                     break;
                 }
-                FaceBand(m, s, 0f, 0.55f, thick);
-                FaceBand(m, s, 0.95f, 1f, thick);
+                FaceBand(m, s, 0f, 0.55f, thick, segments, near);
+                FaceBand(m, s, 0.95f, 1f, thick, segments, near);
                 Bars(m, s, 0.55f, 0.95f, thick, _ => MathF.PI / s.Spokes,
-                    MathF.PI / s.Spokes - 0.28f * MathF.PI / s.Spokes / ((hub + 0.75f * (inner - hub)) / rim), 1);
+                    MathF.PI / s.Spokes - 0.28f * MathF.PI / s.Spokes / ((hub + 0.75f * (inner - hub)) / rim), 1, near);
                 break;
             case SpokeKind.Twin:
             {
                 float gap = 0.02f;
-                Bars(m, s, 0f, 1f, thick, t => gap / Radius(s, t), 0.55f, 4, true);
-                Bars(m, s, 0f, 1f, thick, t => -gap / Radius(s, t), 0.55f, 4, true);
+                Bars(m, s, 0f, 1f, thick, t => gap / Radius(s, t), 0.55f, Steps(4), near, true);
+                Bars(m, s, 0f, 1f, thick, t => -gap / Radius(s, t), 0.55f, Steps(4), near, true);
                 break;
             }
             case SpokeKind.Fork:
-                Bars(m, s, 0f, 0.45f, thick, _ => 0f, 1f, 2, true);
-                Bars(m, s, 0.45f, 1f, thick, t => (t - 0.45f) * 0.9f * MathF.PI / s.Spokes, 0.6f, 3, true);
-                Bars(m, s, 0.45f, 1f, thick, t => -(t - 0.45f) * 0.9f * MathF.PI / s.Spokes, 0.6f, 3, true);
+                Bars(m, s, 0f, 0.45f, thick, _ => 0f, 1f, Steps(2), near, true);
+                Bars(m, s, 0.45f, 1f, thick, t => (t - 0.45f) * 0.9f * MathF.PI / s.Spokes, 0.6f, Steps(3), near, true);
+                Bars(m, s, 0.45f, 1f, thick, t => -(t - 0.45f) * 0.9f * MathF.PI / s.Spokes, 0.6f, Steps(3), near, true);
                 break;
             case SpokeKind.Lattice:
-                Bars(m, s, 0f, 1f, thick, t => s.Sweep * t, 1f, 5, true);
-                Bars(m, s, 0f, 1f, thick * 0.8f, t => -s.Sweep * t, 1f, 5, true);
+                Bars(m, s, 0f, 1f, thick, t => s.Sweep * t, 1f, near ? 1 : 5, near, true);
+                Bars(m, s, 0f, 1f, thick * 0.8f, t => -s.Sweep * t, 1f, near ? 1 : 5, near, true);
                 break;
             default:
-                Bars(m, s, 0f, 1f, thick, t => s.Sweep * t, 1f, s.Sweep > 0 ? 6 : 2, true);
+                Bars(m, s, 0f, 1f, thick, t => s.Sweep * t, 1f, s.Sweep > 0 ? Steps(6) : Steps(2), near, true);
                 break;
         }
-        return m.ToMesh(DiskName(index));
+        return m.ToMesh(near ? DiskName(index) + " near" : DiskName(index));
     }
 
     private static float Radius(DiskStyle s, float t) => s.Hub + (DiskStyle.RimRadius - s.Lip - s.Hub) * t;
 
-    private static void LipRing(ModelMesh m, DiskStyle s)
+    private static void LipRing(ModelMesh m, DiskStyle s, int segments)
     {
         float rim = DiskStyle.RimRadius;
-        m.Ring(DiskStyle.Face, rim - s.Lip, rim + 0.008f, Segments, true);
-        m.Tube(DiskStyle.Face - 0.012f, DiskStyle.Face, rim + 0.008f, Segments, false);
+        m.Ring(DiskStyle.Face, rim - s.Lip, rim + 0.008f, segments, true);
+        if (segments == Segments) m.Tube(DiskStyle.Face - 0.012f, DiskStyle.Face, rim + 0.008f, segments, false);
     }
 
     /// <summary>A solid part of the dished face between two fractions of the spoke length.</summary>
-    private static void FaceBand(ModelMesh m, DiskStyle s, float t0, float t1, float thick)
+    private static void FaceBand(ModelMesh m, DiskStyle s, float t0, float t1, float thick, int segments, bool near)
     {
         float x0 = DiskStyle.Face - s.Dish * (1f - t0) - 0.004f, x1 = DiskStyle.Face - s.Dish * (1f - t1) - 0.004f;
-        m.Band(x0, Radius(s, t0), x1, Radius(s, t1), Segments, true);
-        m.Band(x0 - thick, Radius(s, t0), x1 - thick, Radius(s, t1), Segments, false);
+        m.Band(x0, Radius(s, t0), x1, Radius(s, t1), segments, true);
+        if (!near) m.Band(x0 - thick, Radius(s, t0), x1 - thick, Radius(s, t1), segments, false);
     }
 
     /// <summary>
     /// One bar per spoke from t0 to t1 of the spoke length. <paramref name="centre"/> gives the bar's angle
     /// at a point; the width is either a fraction of the style's bar width (physical) or an angle.
     /// </summary>
-    private static void Bars(ModelMesh m, DiskStyle s, float t0, float t1, float thick, Func<float, float> centre, float width, int steps, bool physicalWidth = false)
+    private static void Bars(ModelMesh m, DiskStyle s, float t0, float t1, float thick, Func<float, float> centre, float width, int steps, bool near, bool physicalWidth = false)
     {
         float step = MathF.Tau / s.Spokes;
         Span<Vector3> a = stackalloc Vector3[4];
@@ -167,7 +178,16 @@ public static class WheelModels
                 float ta = t0 + (t1 - t0) * i / steps, tb = t0 + (t1 - t0) * (i + 1) / steps;
                 Corners(a, ta);
                 Corners(b, tb);
-                m.Prism(a, b);
+                if (!near)
+                {
+                    m.Prism(a, b);
+                    continue;
+                }
+                // Seen from outside only the bar's face and its two sides show: its back and ends are hidden.
+                var outward = Vector3.UnitX;
+                m.Quad(a[0], a[1], b[1], b[0], outward);
+                m.Quad(a[0], b[0], b[3], a[3], a[0] - a[1]);
+                m.Quad(a[1], a[2], b[2], b[1], a[1] - a[0]);
             }
 
             void Corners(Span<Vector3> c, float t)
@@ -184,24 +204,26 @@ public static class WheelModels
         }
     }
 
-    private static Mesh DiskRimMesh(DiskStyle s, int index)
+    /// <summary>The barrel behind the spokes, the nuts and the cap; the <paramref name="near"/> one without the nuts and with fewer sides.</summary>
+    private static Mesh DiskRimMesh(DiskStyle s, int index, bool near)
     {
         var m = new ModelMesh();
         float rim = DiskStyle.RimRadius, inner = rim - s.Lip;
+        int segments = near ? NearSegments : Segments;
         // The barrel seen through the spokes, and a dark back so the far side never shows through.
         m.color = new Color(0.42f, 0.43f, 0.45f);
-        m.Tube(-0.09f, DiskStyle.Face, inner, Segments, true);
+        m.Tube(-0.09f, DiskStyle.Face, inner, segments, true);
         m.color = new Color(0.06f, 0.06f, 0.07f);
-        m.Ring(-0.085f, 0f, inner, Segments, true);
+        m.Ring(-0.085f, 0f, inner, segments, true);
         if (s.PolishedLip)
         {
             m.color = new Color(0.9f, 0.91f, 0.93f);
-            LipRing(m, s);
+            LipRing(m, s, segments);
         }
         float hubX = DiskStyle.Face - s.Dish;
         int nuts = s.Spokes % 5 == 0 || s.Spokes == 0 ? 5 : 4;
         m.color = new Color(0.8f, 0.81f, 0.83f);
-        for (int i = 0; i < nuts; i++)
+        for (int i = 0; i < nuts && !near; i++)
         {
             var c = ModelMesh.Polar(hubX + 0.008f, s.Hub * 0.62f, i * MathF.Tau / nuts + 0.3f);
             m.Box(c, new Vector3(0.012f, 0, 0), new Vector3(0, 0.014f, 0), new Vector3(0, 0, 0.014f));
@@ -211,22 +233,40 @@ public static class WheelModels
             // A domed hubcap over the centre.
             m.color = new Color(0.88f, 0.89f, 0.92f);
             float r = MathF.Min(0.13f, inner - 0.01f);
-            m.Lathe([new Vector2(hubX + 0.005f, r), new Vector2(hubX + 0.02f, r * 0.8f), new Vector2(hubX + 0.03f, r * 0.4f), new Vector2(hubX + 0.033f, 0.001f)], Segments, false);
+            if (near) m.Lathe([new Vector2(hubX + 0.005f, r), new Vector2(hubX + 0.025f, r * 0.65f), new Vector2(hubX + 0.033f, 0.001f)], 8, false);
+            else m.Lathe([new Vector2(hubX + 0.005f, r), new Vector2(hubX + 0.02f, r * 0.8f), new Vector2(hubX + 0.03f, r * 0.4f), new Vector2(hubX + 0.033f, 0.001f)], Segments, false);
         }
         else
         {
             m.color = new Color(0.2f, 0.2f, 0.22f);
-            m.Ring(hubX + 0.006f, 0f, s.Hub * 0.35f, 10, true);
+            m.Ring(hubX + 0.006f, 0f, s.Hub * 0.35f, near ? 6 : 10, true);
         }
-        return m.ToMesh("Rim_" + index.ToString(CultureInfo.InvariantCulture));
+        return m.ToMesh("Rim_" + index.ToString(CultureInfo.InvariantCulture) + (near ? " near" : ""));
     }
 
-    /// <summary>The disk seen from afar: its face as one dished plate in the disk's paint.</summary>
-    private static Mesh FarDiskMesh(DiskStyle s, int index)
+    /// <summary>
+    /// The tyre seen from a car length or more away: fourteen sides, no tread, and no band inside the bead
+    /// where the disk covers it.
+    /// </summary>
+    private static Mesh NearTyreMesh(int index)
     {
         var m = new ModelMesh();
-        m.Ring(DiskStyle.Face - s.Dish * 0.5f - 0.004f, 0f, DiskStyle.RimRadius + 0.008f, 12, true);
-        return m.ToMesh(DiskName(index) + " far");
+        float rOut = TyreRadius[index], w = TyreHalfWidth[index], b = Bulge[index], rIn = BeadRadius;
+        float mid = rIn + (rOut - rIn) * 0.55f;
+        Vector2[] profile =
+        [
+            new(w * 0.85f, rIn), new(w * (1 + b), mid), new(w * 0.82f, rOut), new(-w * 0.82f, rOut), new(-w * (1 + b), mid), new(-w * 0.85f, rIn),
+        ];
+        var sidewall = new Color(0.17f, 0.17f, 0.18f);
+        var tread = new Color(0.09f, 0.09f, 0.1f);
+        bool whitewall = index is 2 or 6;
+        m.Lathe(profile, 14, false, null, (_, edge) => edge switch
+        {
+            2 => tread,
+            0 when whitewall => new Color(0.92f, 0.92f, 0.9f),
+            _ => sidewall,
+        });
+        return m.ToMesh(TyreName(index) + " near");
     }
 
     private static Mesh TyreMesh(int index, int segments, bool grooves)
@@ -269,7 +309,17 @@ public static class WheelModels
                 m.Triangle(ModelMesh.Polar(side * w * 0.96f, rOut - sh, a), ModelMesh.Polar(side * w * 0.72f, rOut + h0, a),
                     ModelMesh.Polar(side * w * 0.72f, rOut + h1, a), tangent);
         }
-        return m.ToMesh(grooves ? TyreName(index) : TyreName(index) + " far");
+        return m.ToMesh(TyreName(index));
+    }
+
+    /// <summary>The brake disc from a car length or more away: its outer face and hub only.</summary>
+    private static Mesh NearBrakeDiscMesh()
+    {
+        var m = new ModelMesh { color = new Color(0.55f, 0.55f, 0.57f) };
+        m.Ring(0.03f, 0.05f, 0.13f, 10, true);
+        m.color = new Color(0.3f, 0.3f, 0.32f);
+        m.Ring(0.045f, 0f, 0.05f, 6, true);
+        return m.ToMesh("BrakeDisc near");
     }
 
     private static Mesh BrakeDiscMesh()

@@ -69,21 +69,19 @@ public static class PoliceCar
     /// <summary>The parts fixed to the body, which the flashing lamps, the lamp glass and the running gear are not.</summary>
     public static readonly string[] BodyParts = ["MainBody", "MainGlass", "Trim", "Chrome", "Interior", "Stripe", "LightBar/Base"];
 
-    /// <summary>Up to 21 patrol cars chase at once, most of them close: their fixed parts draw as one mesh per material.</summary>
+    /// <summary>
+    /// Up to 21 patrol cars chase at once, most of them close: their fixed parts draw as one mesh per material.
+    /// The livery and the roof bar's base go with the body at the far level; the flashing lenses stay to any distance.
+    /// </summary>
     private static void MergeBody(Transform car)
     {
+        foreach (string part in (ReadOnlySpan<string>)["Stripe", "LightBar/Base"])
+            if (car.Find(part)?.GetComponent<MeshRenderer>() is { } r) r.cullDistance = CarDetail.FarDistance;
         var parts = BodyParts.Select(p => car.Find(p)?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>();
         StaticParts.Merge(car, parts);
         StaticParts.MergeWheels(car, painted: true);
         StaticParts.MergeBrakes(car);
-        StaticParts.StandIn(car, StandInDistance, LampParts);
     }
-
-    /// <summary>From this far (metres, for a 720-line picture) a patrol car is drawn as one coarse mesh and its lamps.</summary>
-    public const float StandInDistance = 45f;
-
-    /// <summary>What a far patrol car still draws by itself: the lamps that light up and the flashing lenses.</summary>
-    private static readonly string[] LampParts = ["HeadLights", "TailLights", "LightBar/Blue", "LightBar/Red"];
 
     private static void LightBar(GameObject car, CarShape shape)
     {

@@ -4,6 +4,7 @@ namespace Avtopark.Engine;
 public sealed class AnimationSystem : EngineSubsystem
 {
     private readonly List<Animation> playing = new();
+    private readonly List<Animation> stepping = new();
 
     public static AnimationSystem Current => EngineContext.Current.GetOrAddSubsystem<AnimationSystem>();
 
@@ -15,11 +16,15 @@ public sealed class AnimationSystem : EngineSubsystem
     public override void AfterUpdate()
     {
         float dt = Context.Time.deltaTime;
-        foreach (var a in playing.ToArray())
+        // A copy kept from frame to frame: an animation's events may start or stop others while it advances.
+        stepping.Clear();
+        stepping.AddRange(playing);
+        foreach (var a in stepping)
         {
             if (!a.IsAlive || !a.isActiveAndEnabled || !a.isPlaying) continue;
             a.Advance(dt);
         }
+        stepping.Clear();
         playing.RemoveAll(a => !a.IsAlive || !a.isActiveAndEnabled || !a.isPlaying);
     }
 

@@ -60,13 +60,49 @@ internal static class Lifecycle
     public static void WakeHierarchy(GameObject root)
     {
         if (root.destroyed || !CanRun(root)) return;
-        foreach (var c in root.components.ToArray())
+        var components = Rent(ref componentLists, root.components);
+        try
         {
-            if (c is Behaviour b && !b.destroyed && (!b.awoken || (b.enabled && !b.running))) Wake(b);
-            if (root.destroyed || !root.activeInHierarchyFlag) return;
+            foreach (var c in components)
+            {
+                if (c is Behaviour b && !b.destroyed && (!b.awoken || (b.enabled && !b.running))) Wake(b);
+                if (root.destroyed || !root.activeInHierarchyFlag) return;
+            }
         }
-        foreach (var child in root.transform.children.ToArray())
-            if (child.gameObject.activeInHierarchyFlag) WakeHierarchy(child.gameObject);
+        finally
+        {
+            Return(componentLists!, components);
+        }
+        var children = Rent(ref transformLists, root.transform.children);
+        try
+        {
+            foreach (var child in children)
+                if (child.gameObject.activeInHierarchyFlag) WakeHierarchy(child.gameObject);
+        }
+        finally
+        {
+            Return(transformLists!, children);
+        }
+    }
+
+    // Copies of a hierarchy's component and child lists taken before hooks run (a hook may change them), kept
+    // for the next walk: switching objects on and off costs no garbage. One stack per thread, since games
+    // run on several threads and a walk nests one list per level.
+    [ThreadStatic] private static Stack<List<Component>>? componentLists;
+    [ThreadStatic] private static Stack<List<Transform>>? transformLists;
+
+    private static List<T> Rent<T>(ref Stack<List<T>>? pool, List<T> from)
+    {
+        pool ??= new Stack<List<T>>();
+        var list = pool.Count > 0 ? pool.Pop() : new List<T>();
+        list.AddRange(from);
+        return list;
+    }
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> after its own flag or parent changed.</summary>
@@ -97,14 +133,30 @@ internal static class Lifecycle
     {
         go.activeInHierarchyFlag = false;
         var ctx = EngineContext.Current;
-        foreach (var c in go.components.ToArray())
+        var components = Rent(ref componentLists, go.components);
+        try
         {
-            if (c is not Behaviour b) continue;
-            if (b.running) Disable(b);
-            ctx.Routines.StopAll(b);
+            foreach (var c in components)
+            {
+                if (c is not Behaviour b) continue;
+                if (b.running) Disable(b);
+                ctx.Routines.StopAll(b);
+            }
         }
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeInHierarchyFlag) DisableHierarchy(child.gameObject);
+        finally
+        {
+            Return(componentLists!, components);
+        }
+        var children = Rent(ref transformLists, go.transform.children);
+        try
+        {
+            foreach (var child in children)
+                if (child.gameObject.activeInHierarchyFlag) DisableHierarchy(child.gameObject);
+        }
+        finally
+        {
+            Return(transformLists!, children);
+        }
     }
 
     public static void DestroyObject(GameObject go)

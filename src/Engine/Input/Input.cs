@@ -32,6 +32,9 @@ public static class Input
     /// <summary>Text typed this frame.</summary>
     public static string inputString => S.TypedText;
 
+    /// <summary>Paths of the files dropped on the window this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => S.DroppedFiles;
+
     /// <summary>Tilt reading; the keyboard's Q and E tilt it on the desktop.</summary>
     public static Vector3 acceleration => S.Acceleration;
 

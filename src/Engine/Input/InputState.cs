@@ -52,6 +52,9 @@ public sealed class InputState
     /// <summary>True while the window has lost focus or is minimised.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Paths of the files dropped on the window this frame.</summary>
+    public List<string> DroppedFiles { get; } = new();
+
     /// <summary>Starts a new frame of input: what was held becomes "previous".</summary>
     public void BeginFrame()
     {
@@ -61,6 +64,7 @@ public sealed class InputState
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         externalTouches.Clear();
+        DroppedFiles.Clear();
     }
 
     /// <summary>Whether the device holds a key down now; the game sees it from this frame (or, behind a change still waiting, later).</summary>

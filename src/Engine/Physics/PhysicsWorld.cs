@@ -735,9 +735,26 @@ public sealed class PhysicsWorld : EngineSubsystem
     private static void DeliverTo(GameObject go, Action<Behaviour> call)
     {
         if (!go.activeInHierarchy) return;
-        foreach (var b in go.GetComponents<Behaviour>())
-            if (Object.Alive(b) && b.awoken) Guard.Run(b, () => call(b));
+        // The behaviours as they stand before the first hook runs (a hook may add or remove components), in a
+        // list kept for the next delivery: a contact a step costs no garbage.
+        var spare = deliveryLists ??= new Stack<List<Behaviour>>();
+        var list = spare.Count > 0 ? spare.Pop() : new List<Behaviour>();
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !b.destroyed) list.Add(b);
+        try
+        {
+            foreach (var b in list)
+                if (Object.Alive(b) && b.awoken) Guard.Run(b, call);
+        }
+        finally
+        {
+            list.Clear();
+            spare.Push(list);
+        }
     }
+
+    [ThreadStatic] private static Stack<List<Behaviour>>? deliveryLists;
 
     private static long PairKey(Collider a, Collider b)
     {

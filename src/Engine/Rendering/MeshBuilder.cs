@@ -21,8 +21,8 @@ public static class MeshBuilder
         return b.ToMesh(name);
     }
 
-    /// <summary>A flat-sided cylinder along Y (wheels are cylinders turned onto their side).</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 12, Color? color = null, string name = "cylinder")
+    /// <summary>A flat-sided cylinder along Y (wheels are cylinders turned onto their side); without <paramref name="caps"/> an open tube.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 12, Color? color = null, string name = "cylinder", bool caps = true)
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), "A cylinder needs at least 3 sides");
         var b = new MeshData(color);
@@ -36,6 +36,7 @@ public static class MeshBuilder
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
             var outward = (d0 + d1) * 0.5f;
             b.Quad(d0 + bottom, d0 + top, d1 + top, d1 + bottom, outward);
+            if (!caps) continue;
             b.Triangle(top, d1 + top, d0 + top, Vector3.UnitY);
             b.Triangle(bottom, d0 + bottom, d1 + bottom, -Vector3.UnitY);
         }

@@ -18,6 +18,12 @@ public sealed class QualityLevel
     [DataRange(0, 8)] public int antiAliasing { get; set; }
 
     /// <summary>
+    /// Smooths the 3D view's edges with a pass over its finished picture: on a software rasteriser a fraction of
+    /// what multisampling costs. With <see cref="antiAliasing"/> as well, both apply.
+    /// </summary>
+    [DataOptional] public bool edgeSmoothing { get; set; }
+
+    /// <summary>
     /// Size of the 3D view's picture against the window (0.25..1): below 1 the world is drawn smaller and
     /// scaled up to the window, the interface stays sharp.
     /// </summary>

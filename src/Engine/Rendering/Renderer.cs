@@ -54,7 +54,7 @@ public abstract class Renderer : Behaviour
     public bool shadowPatch;
 
     /// <summary>
-    /// Beyond this many metres from the camera the renderer is left out: a small part (a spring in the wheel
+    /// From this many metres from the camera on the renderer is left out: a small part (a spring in the wheel
     /// arch, a brake disc behind the wheel) that no one makes out from further away. 0 draws it as far as
     /// the quality level draws anything. The distance holds for a picture 720 lines high and scales with
     /// the picture drawn (a quality level that draws a smaller picture leaves the part out sooner).
@@ -67,6 +67,24 @@ public abstract class Renderer : Behaviour
     /// <see cref="cullDistance"/> does.
     /// </summary>
     public float showFrom;
+
+    /// <summary>
+    /// Where the distances of <see cref="cullDistance"/>, <see cref="showFrom"/> and a coarser mesh are measured
+    /// from. Unset, a renderer on or under a rigid body measures from the body's object (a car's parts then
+    /// change their level of detail together, wheels swapped in later too), any other from the centre of what it draws.
+    /// </summary>
+    public Transform? detailAnchor;
+
+    private Transform? bodyAnchor;
+
+    /// <summary>Whether the level of detail is measured from an object rather than the renderer's own centre.</summary>
+    public bool anchored => (detailAnchor ?? bodyAnchor) is not null;
+
+    /// <summary>The point the level of detail is chosen by (see <see cref="detailAnchor"/>).</summary>
+    public Vector3 detailPoint => (detailAnchor ?? bodyAnchor) is { } anchor && anchor.gameObject.IsAlive ? anchor.position : bounds.center;
+
+    /// <summary>Whether the renderer is drawn with its detail point <paramref name="distance"/> metres away (for a 720-line picture).</summary>
+    public bool ShownAt(float distance) => (cullDistance <= 0f || distance < cullDistance) && (showFrom <= 0f || distance >= showFrom);
 
     /// <summary>Among transparent renderers at one distance, higher draws later.</summary>
     public int sortingOrder;
@@ -97,7 +115,11 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    protected override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected override void OnEnable()
+    {
+        bodyAnchor = GetComponentInParent<Rigidbody>()?.transform;
+        RenderRegistry.Current.Add(this);
+    }
 
     protected override void OnDisable() => RenderRegistry.Current.Remove(this);
 }

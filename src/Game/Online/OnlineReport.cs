@@ -6,7 +6,8 @@ namespace Avtopark.Game.Online;
 /// <summary>
 /// The "online" section of the run report: the server, the room and its players, whether this game is the
 /// master client, the local car's start position and health, how the race stands (waiting, count-down,
-/// racing, won, lost) and the dashboard rows. What was last seen in a room stays after it is left.
+/// racing, won, lost), in a race how far along it the car is (0 to 1 of the route, and the other car's),
+/// its place, its last checkpoint and how often it was put back, and the dashboard rows. What was last seen in a room stays after it is left.
 /// </summary>
 public static class OnlineReport
 {
@@ -23,6 +24,8 @@ public static class OnlineReport
         public List<Dictionary<string, object?>> dashboard = [];
         public Dictionary<string, object?>? robot;
         public Dictionary<string, object?>? result;
+        public float? progress, otherProgress;
+        public int? racePosition, resets, checkpoint;
     }
 
     private static Seen Current => ContextLocal<Seen>.Get(() => new Seen());
@@ -61,6 +64,11 @@ public static class OnlineReport
             ["dashboard"] = seen.dashboard,
             ["robot"] = seen.robot,
             ["result"] = seen.result,
+            ["progress"] = seen.progress,
+            ["otherProgress"] = seen.otherProgress,
+            ["racePosition"] = seen.racePosition,
+            ["checkpoint"] = seen.checkpoint,
+            ["resets"] = seen.resets,
         };
     }
 
@@ -108,6 +116,14 @@ public static class OnlineReport
         if (Object.Alive(game.gameScript) && Object.Alive(game.localVehicle)) seen.startPosition = game.gameScript.startPosIndex;
         if (Object.Alive(game.playerRefference)) seen.health = game.playerRefference.health;
         LookAtArena(seen, game);
+        if (RaceTracker.Current is { } race)
+        {
+            seen.progress = race.progress;
+            seen.otherProgress = race.otherProgress ?? seen.otherProgress;
+            seen.racePosition = race.racePosition;
+            seen.checkpoint = race.lastCheckpoint;
+            seen.resets = race.resets;
+        }
         if (Nuvex.CurrentRoom is not { } room) return;
         seen.room = room.Name;
         seen.master = Nuvex.IsMasterClient;

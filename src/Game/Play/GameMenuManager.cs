@@ -405,6 +405,13 @@ public class GameMenuManager : Behaviour
                 if (Object.Alive(button)) button.SetActive(true);
             }, 1f);
         }
+        // In the online race a refresh puts the car back on the road at its last checkpoint, however it is stuck.
+        if (Online.RaceTracker.Current is { } race)
+        {
+            race.Refresh();
+            StartCoroutine(refreshWindow());
+            return;
+        }
         refreshButtonClickedCount += 1f;
         if (refreshButtonClickedCount != RefreshesToRepairPoint)
         {

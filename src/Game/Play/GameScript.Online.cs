@@ -162,6 +162,7 @@ public partial class GameScript
         if (startPositionArray.Length > 0)
         {
             PlaceOnStart(car, startPositionArray[0]);
+            car.GetComponent<VehicleScript>()?.MarkPlaced();
             car.SetActive(true);
             var body = car.GetComponent<Rigidbody>();
             if (body is not null)

@@ -57,11 +57,17 @@ public class VehicleScript : Behaviour
 
     private float groundedSincePlacement;
 
-    /// <summary>Tells the car it was just put in place: the fall that follows is not a jump.</summary>
+    /// <summary>
+    /// Tells the car it was just put in place: the fall that follows is not a jump, and the air time before
+    /// it (a car falling off the map, or stuck on its roof, when it is put back) ends unpaid, since the car
+    /// never landed.
+    /// </summary>
     public void MarkPlaced()
     {
         placementFall = true;
         groundedSincePlacement = 0f;
+        isJumping = false;
+        timeInTheAir = 0f;
     }
 
     /// <summary>

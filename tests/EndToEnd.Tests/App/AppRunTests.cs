@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Avtopark.App;
 using Avtopark.App.Automation;
+using Avtopark.EndToEnd.Tests.Support;
 
 namespace Avtopark.EndToEnd.Tests.App;
 
@@ -30,23 +31,7 @@ public sealed class AppRunTests : IDisposable
     }
 
     /// <summary>Runs the real executable on this test's data folder; its exit code and what it wrote to stderr.</summary>
-    private async Task<(int Exit, string Stderr)> RunExecutable(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
-        Assert.True(System.IO.File.Exists(dll), dll);
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.Environment["XDG_DATA_HOME"] = folder;
-        using var process = Process.Start(start)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
-        await process.StandardOutput.ReadToEndAsync(timeout.Token);
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await stderr);
-    }
+    private Task<(int Exit, string Stderr)> RunExecutable(params string[] args) => PlayRun.Executable(folder, args);
 
     private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
 
@@ -243,8 +228,8 @@ public sealed class AppRunTests : IDisposable
     // The window's multisampling can't change once it is open: it follows the level the garage will apply.
     [InlineData(null, 3, 0)] // nothing stored: the garage applies medium, which has none
     [InlineData(1, 3, 0)]
-    [InlineData(3, 2, 4)]
-    [InlineData(9, 3, 4)] // a stored value the garage doesn't know: the settings file's level
+    [InlineData(3, 2, 0)] // high smooths its edges in a pass over the picture: a plain window
+    [InlineData(9, 3, 0)] // a stored value the garage doesn't know: the settings file's level
     public void The_window_opens_with_the_anti_aliasing_of_the_stored_quality(int? stored, int settingsLevel, int expected)
     {
         System.IO.File.WriteAllText(File("settings.json"), $$"""{ "quality": { "level": {{settingsLevel}} } }""");
@@ -263,5 +248,20 @@ public sealed class AppRunTests : IDisposable
         });
         Assert.Equal(ExitCodes.Ok, runner.Run());
         Assert.Equal(expected, samples);
+    }
+
+    [Theory]
+    // Levels that each ask for other samples, so a wrong pick shows.
+    [InlineData(null, 3, 2)]
+    [InlineData(1, 3, 1)]
+    [InlineData(3, 2, 3)]
+    [InlineData(9, 2, 2)]
+    [InlineData(null, 1, 2)]
+    public void The_window_takes_the_samples_of_the_level_the_garage_will_apply(int? stored, int settingsLevel, int expected)
+    {
+        QualityLevel[] levels = [.. Enumerable.Range(0, 6).Select(i => new QualityLevel { antiAliasing = i })];
+        var prefs = new MemoryPrefsStore();
+        if (stored is { } q) prefs.SetInt("quality", q);
+        Assert.Equal(expected, GameRunner.WindowAntiAliasing(levels, settingsLevel, prefs));
     }
 }

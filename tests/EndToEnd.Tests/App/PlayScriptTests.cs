@@ -30,6 +30,15 @@ public class PlayScriptTests
     public void Keys_are_named_as_typed(string line, KeyCode key)
         => Assert.Equal(key, Assert.Single(PlayScript.Parse(line).Steps).Key);
 
+    [Fact]
+    public void A_key_step_holds_keys_joined_by_a_plus_together()
+    {
+        var step = Assert.Single(PlayScript.Parse("key W+RightArrow 1.5").Steps);
+        Assert.Equal(KeyCode.W, step.Key);
+        Assert.Equal([KeyCode.RightArrow], step.AlsoKeys);
+        Assert.Equal(1.5f, step.Seconds);
+    }
+
     [Theory]
     [InlineData("drag BODYWheel -60 25", "BODYWheel", -60f, 25f, PlayScript.DefaultDragSeconds)]
     [InlineData("drag Wheel Size Slider 120 0 1.5", "Wheel Size Slider", 120f, 0f, 1.5f)]
@@ -49,6 +58,7 @@ public class PlayScriptTests
     [InlineData("wait -1", "wait SECONDS")]
     [InlineData("hold Gas", "hold NAME SECONDS")]
     [InlineData("key Warp 2", "unknown key")]
+    [InlineData("key W+ 2", "unknown key")]
     [InlineData("tap", "tap NAME")]
     [InlineData("quit now", "quit")]
     [InlineData("drag BODYWheel 40", "drag NAME DX DY [SECONDS]")]

@@ -3,7 +3,10 @@ using Avtopark.Content.Models;
 
 namespace Avtopark.EndToEnd.Tests.Desktop;
 
-/// <summary>A car far down the street is drawn without the parts no one can make out from there.</summary>
+/// <summary>
+/// A car far down the street is drawn without the parts no one can make out from there. The bare body has no
+/// mid level: from 30 m its wheels are left out too (a driving car's mid level draws plain ones instead).
+/// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class CarDetailTests
 {
@@ -29,7 +32,7 @@ public sealed class CarDetailTests
             drawn[z] = run.Platform.DrawnMeshes;
         }
         Assert.Empty(run.Host.Errors);
-        // Four brake discs, four calipers, four rims and the interior.
-        Assert.Equal(13, drawn[7f] - drawn[60f]);
+        // Four brake discs, four calipers, four rims, four disks, four tyres and the interior.
+        Assert.Equal(21, drawn[7f] - drawn[60f]);
     }
 }

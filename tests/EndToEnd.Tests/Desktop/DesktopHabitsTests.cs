@@ -54,6 +54,7 @@ public sealed class DesktopHabitsTests
         var sizes = new Dictionary<int, (int, int)>();
         var draws = new Dictionary<int, int>();
         var samples = new Dictionary<int, int>();
+        var smoothed = new Dictionary<int, bool>();
         foreach (int level in new[] { 1, 2, 3 })
         {
             run.Host.Invoke(() => QualitySettings.SetQualityLevel(level));
@@ -61,13 +62,15 @@ public sealed class DesktopHabitsTests
             sizes[level] = run.Platform.PictureSize;
             draws[level] = run.Platform.DrawnMeshes;
             samples[level] = run.Platform.PictureSamples;
+            smoothed[level] = run.Platform.PictureSmoothed;
         }
         Assert.Empty(run.Host.Errors);
         Assert.Equal((768, 432), sizes[1]);
         Assert.Equal((1024, 576), sizes[2]);
         Assert.Equal((1280, 720), sizes[3]);
-        // Anti-aliasing as the levels ask: none on low and medium, four samples on high.
-        Assert.Equal((0, 0, 4), (samples[1], samples[2], samples[3]));
+        // Anti-aliasing as the levels ask: none on low and medium, the edge smoothing pass on high.
+        Assert.Equal((0, 0, 0), (samples[1], samples[2], samples[3]));
+        Assert.Equal((false, false, true), (smoothed[1], smoothed[2], smoothed[3]));
         // Low draws no shadows, medium the contact patches, high the sun's shapes as well (and farther).
         Assert.True(draws[1] < draws[2] && draws[2] < draws[3], $"meshes drawn at low, medium, high: {draws[1]}, {draws[2]}, {draws[3]}");
     }

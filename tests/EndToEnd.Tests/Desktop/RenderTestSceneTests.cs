@@ -48,6 +48,9 @@ public sealed class RenderTestSceneTests
         run.Host.Invoke(() =>
         {
             var levels = QualitySettings.levels.Select(l => l.Copy()).ToList();
+            // High as it was drawn with four samples (the levels above it still are).
+            levels[3].antiAliasing = 4;
+            levels[3].edgeSmoothing = false;
             var smaller = levels[3].Copy();
             smaller.renderScale = 0.75f;
             levels.Add(smaller);

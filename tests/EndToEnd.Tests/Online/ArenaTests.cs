@@ -113,6 +113,14 @@ public sealed class ArenaTests : IDisposable
         var report = b.Report.GetProperty("online");
         Assert.Equal("YOU WIN", report.GetProperty("result").GetProperty("header").GetString());
         Assert.Contains(report.GetProperty("dashboard").EnumerateArray(), row => row.GetProperty("struckThrough").GetBoolean());
+
+        // The winner's game was recorded as it went on: its car, the two others and the robot, wrecks marked.
+        var recording = Avtopark.Game.Replays.Replay.Load(b.Report.GetProperty("replay").GetProperty("path").GetString()!);
+        Assert.Equal(("Arena", "Arena"), (recording.header.mode, recording.header.map));
+        Assert.Equal(["Player", "Remote", "Remote", "Robot"], recording.header.cars.Select(c => c.role.ToString()).Order(StringComparer.Ordinal));
+        Assert.All(recording.header.cars, c => Assert.NotEqual("", c.template));
+        Assert.Equal("bot", recording.header.cars.Single(c => c.role == Avtopark.Game.Replays.ReplayCarRole.Robot).template);
+        Assert.Contains(recording.tracks, t => t.car.role != Avtopark.Game.Replays.ReplayCarRole.Player && t.flags.Any(f => f.HasFlag(Avtopark.Game.Replays.ReplayCarFlags.Wreck)));
     }
 
     [Fact]

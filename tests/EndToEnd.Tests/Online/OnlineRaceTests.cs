@@ -82,6 +82,19 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(loser.Lost && !loser.Won);
         Assert.Equal(2500, winner.Prize);
         Assert.Equal(loser.MoneyAfterCountDown, loser.Money);
+
+        // Each game recorded the race with both cars; the winner's run became its car's ghost on the race map.
+        foreach (var game in games)
+        {
+            var recording = game.Report.GetProperty("replay").GetProperty("path").GetString()!;
+            var header = Avtopark.Game.Replays.ReplayFile.ReadHeader(recording);
+            Assert.Equal(("Online", "Russian city"), (header.mode, header.map));
+            Assert.Equal(["Player", "Remote"], header.cars.Select(c => c.role.ToString()).Order(StringComparer.Ordinal));
+            Assert.All(header.cars, c => Assert.NotEqual("", c.template));
+            var ghosts = Path.Combine(Path.GetDirectoryName(recording)!, "ghosts");
+            if (game == winner) Assert.InRange(Avtopark.Game.Replays.ReplayFile.ReadHeader(Assert.Single(Directory.GetFiles(ghosts))).score, 1f, 60f);
+            else Assert.False(Directory.Exists(ghosts) && Directory.GetFiles(ghosts).Length > 0, "the loser's race became a ghost");
+        }
     }
 
     [Fact]

@@ -44,8 +44,30 @@ internal sealed class RaceGame : HeadlessOnlineGame
     public volatile int Prize;
     public Vector3 CarPosition;
 
+    /// <summary>The race as this game tracks it: its car's last checkpoint, progress, place and put-backs.</summary>
+    public volatile int Checkpoint = -1;
+    public volatile int Resets;
+    public volatile int RacePosition;
+    public float Progress;
+
+    /// <summary>Whether this game's car is on the course (between the walls, not below the road).</summary>
+    public volatile bool OnCourse;
+
+    /// <summary>
+    /// How far (degrees) the other car as this game draws it stood turned from its start place's heading,
+    /// and how upright it stood (its up axis's height), at its worst during the count-down.
+    /// </summary>
+    public float OtherCarTurnAtStart;
+    public float OtherCarUpAtStart = 1f;
+
+    /// <summary>Where this game's last checkpoint stands.</summary>
+    public Vector3 CheckpointPosition;
+
     /// <summary>Where this game shows the other player's car.</summary>
     public Vector3 OtherCarPosition;
+
+    /// <summary>Which way (degrees about the vertical) this game's car faces, and which way it draws the other car facing.</summary>
+    public float CarYaw, OtherCarYaw;
 
     /// <summary>Whether this game's copy of the other player's car has been given that player's set-up.</summary>
     public volatile bool OtherCarSetUp;
@@ -65,22 +87,51 @@ internal sealed class RaceGame : HeadlessOnlineGame
         Object.Destroy(start.gameObject);
     });
 
+    private static float Yaw(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z) * 180f / MathF.PI;
+
+    /// <summary>Ends the game's script (it waits for this object before it quits).</summary>
+    public const string QuitFlag = "RaceTestQuit";
+
+    public void Quit() => Do(() => _ = new GameObject(QuitFlag));
+
     protected override void OnFrameEnded()
     {
         var game = GameManager.Instance;
         var script = game.gameScript;
         int before = Money;
         Money = PlayerModel.instance.money;
-        if (Object.Alive(game.localVehicle)) CarPosition = game.localVehicle.transform.position;
+        if (Object.Alive(game.localVehicle))
+        {
+            CarPosition = game.localVehicle.transform.position;
+            CarYaw = Yaw(game.localVehicle.transform);
+        }
         if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } remote && Object.Alive(other))
         {
             OtherCarPosition = other.transform.position;
+            OtherCarYaw = Yaw(other.transform);
             OtherCarSetUp = remote.setupApplied;
         }
         if (Nuvex.InRoom)
         {
             InRoom = true;
             if (Nuvex.CurrentRoom!.Name != lastRoom) Rooms.Enqueue(lastRoom = Nuvex.CurrentRoom.Name);
+        }
+        if (Avtopark.Game.Online.RaceTracker.Current is { route: { } route } race)
+        {
+            Checkpoint = race.lastCheckpoint;
+            Resets = race.resets;
+            RacePosition = race.racePosition;
+            Progress = race.progress;
+            CheckpointPosition = route.checkpoints[race.lastCheckpoint].position;
+            OnCourse = Object.Alive(game.localVehicle) && route.OnCourse(game.localVehicle.transform.position);
+        }
+        if (Object.Alive(script) && script.Timer is { activeSelf: true } && Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } copy } && Object.Alive(copy))
+        {
+            // The other car's start place is the one this game's car does not take.
+            var place = script.startPositionArray[1 - Math.Clamp(script.startPosIndex, 0, 1)];
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(copy.transform.forward.X, 0f, copy.transform.forward.Z)), place.forward), -1f, 1f)) * 180f / MathF.PI;
+            OtherCarTurnAtStart = MathF.Max(OtherCarTurnAtStart, turn);
+            OtherCarUpAtStart = MathF.Min(OtherCarUpAtStart, copy.transform.up.Y);
         }
         if (Object.Alive(script) && game.gameType == Enums.GameType.Online)
         {

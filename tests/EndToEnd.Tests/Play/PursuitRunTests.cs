@@ -64,6 +64,9 @@ public sealed class PursuitRunTests : IDisposable
         float survived = pursuit.GetProperty("passedTime").GetSingle();
         Assert.InRange(survived, 5f, 200f);
         Assert.InRange(records.GetProperty("Lada Samara_Max_Passed_Time_Hard").GetSingle() - survived, -0.01f, 0.01f);
+        // The run is the car's ghost of the hard pursuit, ranked by the same time survived.
+        var ghost = Avtopark.Game.Replays.ReplayFile.ReadHeader(Path.Combine(folder, "replays", "ghosts", "Lada-Samara_Pursuit_Hard" + Avtopark.Game.Replays.ReplayFile.Extension));
+        Assert.Equal(survived, ghost.score, 2);
         int level = pursuit.GetProperty("level").GetInt32();
         Assert.Equal(level, records.GetProperty("Lada Samara_Max_Passed_Level_Hard").GetInt32());
         Assert.Equal(3 * level + 4, records.GetProperty("Lada Samara_Max_Police_Cars_Count_Hard").GetInt32());

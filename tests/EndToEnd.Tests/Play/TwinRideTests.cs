@@ -21,7 +21,11 @@ public sealed class TwinRideTests
         quit
         """;
 
-    /// <summary>The ride as seen from inside the game: scenes, pause state, car path and money, every tenth frame.</summary>
+    /// <summary>
+    /// The ride as seen from inside the game: scenes, car path and money, every tenth frame of running game time.
+    /// The pause's frames are left out: its <c>wait-real</c> lasts wall-clock time, so how many frames it spans
+    /// depends on how fast the machine steps them.
+    /// </summary>
     private static string Ride(string map)
     {
         var folder = Directory.CreateTempSubdirectory("avtopark-twin-").FullName;
@@ -34,16 +38,22 @@ public sealed class TwinRideTests
             });
             var trace = new System.Text.StringBuilder();
             int frame = 0;
+            bool paused = false;
             void Watch(EngineHost host) => host.FrameEnded += () =>
             {
+                if (Time.timeScale == 0f)
+                {
+                    paused = true;
+                    return;
+                }
                 var car = GameManager.Instance.gameScript?.playerCar;
                 if (++frame % 10 != 0 || car is null || !car.IsAlive) return;
                 var p = car.transform.position;
-                trace.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"{frame} {SceneManager.GetActiveScene().name} paused={Time.timeScale == 0f} {p.X:F3} {p.Y:F3} {p.Z:F3} {PlayerModel.instance.money}");
+                trace.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"{frame} {SceneManager.GetActiveScene().name} {p.X:F3} {p.Y:F3} {p.Z:F3} {PlayerModel.instance.money}");
             };
             var report = PlayRun.Run(folder, Script, scene: "game", watch: Watch);
             Assert.Equal(new[] { "game", map }, report.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
-            Assert.Contains("paused=True", trace.ToString());
+            Assert.True(paused, "the ride never paused");
             return trace.ToString();
         }
         finally

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Avtopark.App.Automation;
 
@@ -23,6 +24,25 @@ internal static class PlayRun
         Assert.True(exit == ExitCodes.Ok, $"exit {exit}: {report.GetProperty("script")} {report.GetProperty("errors")}");
         Assert.Empty(report.GetProperty("errors").EnumerateArray());
         return report;
+    }
+
+    /// <summary>Runs the real executable with XDG_DATA_HOME at <paramref name="dataHome"/>; its exit code and what it wrote to stderr.</summary>
+    public static async Task<(int Exit, string Stderr)> Executable(string dataHome, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
+        Assert.True(File.Exists(dll), dll);
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        using var process = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
+        await process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await stderr);
     }
 
     /// <summary>Writes preferences into a profile before its first run, the way an earlier session would have left them.</summary>

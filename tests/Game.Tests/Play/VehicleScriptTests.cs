@@ -207,6 +207,21 @@ public class VehicleScriptTests
     }
 
     [Fact]
+    public void A_car_put_back_in_the_middle_of_a_fall_is_paid_nothing_for_the_air_time_before()
+    {
+        using var host = new HeadlessHost();
+        var script = GroundedCar(host);
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        // A long way up: a second of falling is 100 if it counted.
+        host.Invoke(() => script.transform.position += new Vector3(0f, 8f, 0f));
+        Assert.True(host.RunUntil(() => script.isJumping, 1f));
+        host.RunSeconds(1f);
+        host.Invoke(script.MarkPlaced);
+        Assert.True(host.RunUntil(() => !script.placementFall, 6f));
+        Assert.Equal(before, host.Invoke(() => PlayerModel.instance.money));
+    }
+
+    [Fact]
     public void Neither_the_car_nor_the_jump_park_pays_a_placement_drop_but_both_pay_the_next_real_one()
     {
         using var host = new HeadlessHost();

@@ -97,36 +97,25 @@ public class PoliceCarMeshTests
         });
     }
 
-    /// <summary>
-    /// From its stand-in distance a patrol car draws one mesh and its lamps: every part still drawn there is
-    /// folded into the stand-in (its triangles in place, in the part's colour) and left out from there on.
-    /// </summary>
+    /// <summary>Every patrol car folds the same parts: the second car shares the first's merged meshes instead of building and uploading its own.</summary>
     [Fact]
-    public void A_far_patrol_car_draws_its_stand_in_and_lamps_only()
+    public void Patrol_cars_share_their_merged_meshes()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
         {
             GameContent.Register();
-            var car = Object.Instantiate(Resources.Load<Prefab>(PoliceCar.Path)!);
-            car.SetActive(true);
-            var standIn = car.transform.Find(StaticParts.StandInName)!.GetComponent<MeshRenderer>()!;
-            Assert.Equal(PoliceCar.StandInDistance, standIn.showFrom);
-            Assert.Equal(0f, standIn.cullDistance);
-
-            float d = PoliceCar.StandInDistance;
-            MeshRenderer[] lamps = [.. new[] { "HeadLights", "TailLights", "LightBar/Blue", "LightBar/Red" }.Select(p => car.transform.Find(p)!.GetComponent<MeshRenderer>()!)];
-            var drawnFar = car.GetComponentsInChildren<MeshRenderer>()
-                .Where(r => r.enabled && r != standIn && !r.shadowPatch && r.Mesh is { triangles.Length: > 0 } && (r.cullDistance == 0f || r.cullDistance > d)).ToList();
-            Assert.Equal(lamps.OrderBy(r => r.name), drawnFar.OrderBy(r => r.name));
-
-            // What the stand-in holds: every other part drawn just short of it, coarse where it has a coarse mesh.
-            Matrix4x4.Invert(car.transform.localToWorldMatrix, out var toCar);
-            var folded = car.GetComponentsInChildren<MeshRenderer>()
-                .Where(r => r.enabled && r != standIn && !r.shadowPatch && !lamps.Contains(r) && r.Mesh is { triangles.Length: > 0 } && r.cullDistance == d).ToList();
-            Assert.NotEmpty(folded);
-            int triangles = folded.Sum(r => (r.farMesh is { } f && r.farMeshDistance <= d ? f : r.Mesh!).triangles.Length);
-            Assert.Equal(triangles, standIn.Mesh!.triangles.Length);
+            List<Mesh> Merged()
+            {
+                var car = Object.Instantiate(Resources.Load<Prefab>(PoliceCar.Path)!);
+                car.SetActive(true);
+                return car.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith(StaticParts.Prefix, StringComparison.Ordinal)).Select(r => r.Mesh!).ToList();
+            }
+            var first = Merged();
+            var second = Merged();
+            Assert.NotEmpty(first);
+            Assert.Equal(first.Count, second.Count);
+            Assert.All(first.Zip(second), p => Assert.Same(p.First, p.Second));
             return 0;
         });
     }

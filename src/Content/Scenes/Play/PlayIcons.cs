@@ -38,6 +38,23 @@ internal static class PlayIcons
         return hints = list;
     }
 
+    private static Sprite? raceArrow;
+
+    /// <summary>The race HUD's arrow to the next checkpoint: an orange arrow pointing up on a dark disc.</summary>
+    public static Sprite RaceArrow() => raceArrow ??= Paint("RaceArrow", HintSize, ArrowIcon);
+
+    private static Color ArrowIcon(Vector2 p)
+    {
+        float r = p.Length();
+        if (r > 0.48f) return Color.clear;
+        // A head (a triangle with its point at the top) over a shaft.
+        float x = MathF.Abs(p.X), y = p.Y;
+        bool head = y >= 0.02f && y <= 0.38f && x <= (0.38f - y) * 0.85f;
+        bool shaft = y >= -0.34f && y < 0.02f && x <= 0.09f;
+        bool inside = head || shaft;
+        return inside ? Ring : Badge;
+    }
+
     private static Sprite Paint(string name, int size, Func<Vector2, Color> shape)
         => new(IconPainter.Paint(size, size, name, (u, v) => shape(new Vector2(u - 0.5f, v - 0.5f))), name);
 

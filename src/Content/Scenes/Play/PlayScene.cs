@@ -107,6 +107,7 @@ public sealed class PlayScene : IContentRegistrar
         script.policeHolder = new GameObject("PoliceHolder").transform;
         script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
         ArenaHud.Build(hud.canvas!, script);
+        RacePanel.Build(hud.canvas!);
         return script;
     }
 

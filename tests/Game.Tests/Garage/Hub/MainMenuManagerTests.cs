@@ -85,7 +85,7 @@ public class MainMenuManagerTests
         Assert.True(low.drawDistance < medium.drawDistance && medium.drawDistance < high.drawDistance);
         Assert.Equal(ShadowQuality.Disable, low.shadows);
         Assert.NotEqual(ShadowQuality.Disable, medium.shadows);
-        Assert.True(high.antiAliasing > medium.antiAliasing);
+        Assert.True(high.edgeSmoothing && !medium.edgeSmoothing && medium.antiAliasing == 0);
         Assert.True(high.postProcessing && !medium.postProcessing);
     }
 
