@@ -93,7 +93,7 @@ public sealed class DesktopPlatform : IPlatform
         // Without a display the window library fails deep inside its start-up and takes the process down.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open the game window on: run with --headless, or under xvfb-run");
+            throw new NoDisplayException("no display to open the game window on");
         int width = options.Width, height = options.Height;
         bool startFull = options.Fullscreen;
         var kept = options.PlacementFile is { } file && !options.SizeGiven ? WindowPlacement.Load(file) : null;

@@ -20,8 +20,8 @@ public sealed class VehicleCamera : Behaviour
     public float orbitSpeed = 120f;
     /// <summary>How quickly the camera catches up with where it should be (per second).</summary>
     public float followSharpness = 6f;
-    /// <summary>Closest the camera comes to the ground or a wall.</summary>
-    public float clearance = 0.3f;
+    /// <summary>Closest the camera comes to the ground or a wall: a little more than the near plane's corners reach.</summary>
+    public float clearance = 0.4f;
     /// <summary>
     /// A wall behind the car brings the camera in, but never closer to the car than this share of the view's
     /// own distance (4.7 m for an ordinary saloon, from 1 m above its middle): where the wall leaves less room, the camera climbs and
@@ -159,6 +159,27 @@ public sealed class VehicleCamera : Behaviour
         placed = true;
     }
 
+    /// <summary>How many clearances a grazing sight line may stop short of the wall it meets.</summary>
+    private const float GrazeLimit = 4f;
+
+    private static readonly Vector3[] Around = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitY];
+
+    /// <summary>
+    /// Keeps the camera at least <see cref="clearance"/> off every wall, pole and ceiling round it, whichever
+    /// side it is on, so a camera sliding along a house front never has the house inside its near plane.
+    /// </summary>
+    private Vector3 OffTheWalls(Transform car, Vector3 position)
+    {
+        foreach (var dir in Around)
+            foreach (var h in Engine.Physics.RaycastAll(position, dir, clearance))
+            {
+                if (!Blocks(h.collider!, car)) continue;
+                position -= dir * (clearance - h.distance);
+                break;
+            }
+        return position;
+    }
+
     private CarController? bodyOf;
     private Collider[] body = [];
 
@@ -255,11 +276,15 @@ public sealed class VehicleCamera : Behaviour
             var to = position - from;
             float l = to.Length();
             if (l < 1e-3f) continue;
-            foreach (var h in Engine.Physics.RaycastAll(from, to / l, l + clearance))
+            foreach (var h in Engine.Physics.RaycastAll(from, to / l, l + clearance * GrazeLimit))
             {
                 if (!Blocks(h.collider!, ct)) continue;
+                // Stopped short by the clearance measured off the wall, not along the line: a line that grazes
+                // a wall would otherwise leave the camera a hair off it, its near plane cutting into the wall.
+                float cos = MathF.Abs(Vector3.Dot(to / l, h.normal));
+                float back = clearance / MathF.Max(1f / GrazeLimit, cos);
                 // The same share of the way out along the middle line.
-                keep = MathF.Min(keep, len * MathF.Max(0f, h.distance - clearance) / l);
+                keep = MathF.Min(keep, len * MathF.Max(0f, h.distance - back) / l);
                 break;
             }
         }
@@ -292,6 +317,7 @@ public sealed class VehicleCamera : Behaviour
                 if (rkeep > keep) position = pivot + r / r.Length() * rkeep;
             }
         }
+        position = OffTheWalls(car.transform, position);
         position = OutOfTheBody(car, position);
         var above = position + Vector3.UnitY * 50f;
         foreach (var h in Engine.Physics.RaycastAll(above, -Vector3.UnitY, 100f))

@@ -166,7 +166,7 @@ public class ControlsAndCameraTests
             Assert.InRange(-car.InverseTransformPoint(p).Z, 0f, 2.05f + gap - 0.2f);
             Assert.True(Vector3.Distance(p, pivot) >= min - 0.05f, $"camera {Vector3.Distance(p, pivot)} m from the car, minimum {min}");
             // The car stays in the picture: the camera looks at it, not at the sky or the wall.
-            float off = MathF.Acos(Vector3.Dot(cam.transform.forward, Vector3.Normalize(pivot - p))) * Mathf.Rad2Deg;
+            float off = MathF.Acos(Math.Clamp(Vector3.Dot(cam.transform.forward, Vector3.Normalize(pivot - p)), -1f, 1f)) * Mathf.Rad2Deg;
             Assert.True(off < 25f, $"car {off} degrees off the middle of the view");
         });
 

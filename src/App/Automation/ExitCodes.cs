@@ -9,4 +9,6 @@ public static class ExitCodes
     /// <summary>A designer data file the game cannot use; the same code as bad options: the run never starts.</summary>
     public const int BadData = 2;
     public const int ScriptFailed = 3;
+    /// <summary>No display to open the window on: run with --headless, or under xvfb-run.</summary>
+    public const int NoDisplay = 4;
 }

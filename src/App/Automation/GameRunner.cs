@@ -52,6 +52,10 @@ public sealed class GameRunner
             logFile = LogFile.TryOpen(Path.Combine(folder, "avtopark.log"), out var logProblem);
             if (!TryLoadData(logFile, out var data)) return ExitCodes.BadData;
             var boot = Boot(folder, logProblem);
+            // The log can't be opened though the folder takes the profile (a folder stands where the log
+            // belongs, the file is read-only): one line on the console says so, and the game plays on.
+            if (logFile is null && logProblem is not null && !boot.NotSaved)
+                Console.Error.WriteLine($"avtopark: no log this time: {logProblem}. The game plays on; remove what stands at {Path.Combine(folder, "avtopark.log")} to have the log back.");
             prefs = boot.Prefs;
             options = options.WithWindowDefaults(boot.Settings);
             options = options with { AntiAliasing = WindowAntiAliasing(data.quality.levels, boot.Settings.quality.level, boot.Prefs) };
@@ -108,6 +112,8 @@ public sealed class GameRunner
             host.Invoke(() => SceneManager.LoadScene(first));
             if (boot.NotSaved)
                 host.Invoke(() => NativeFunctions.showAlert(NotSavedTitle, $"The game can't write to its data folder\n{folder}\nYou can play, but nothing you win or change\nis kept when you quit."));
+            else
+                host.FrameEnded += new SaveWatch(host, folder).AfterFrame;
 
             if (options.Script is { } script)
             {
@@ -121,6 +127,12 @@ public sealed class GameRunner
             if (Script is { Failed: true }) exit = ExitCodes.ScriptFailed;
             if (!Finish(host, clock) && exit == ExitCodes.Ok) exit = ExitCodes.Crash;
             return exit;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"avtopark: {e.Message}: run with --headless, or under a virtual display (xvfb-run -a avtopark ...)");
+            logFile?.Write(LogLevel.Error, $"No display: {e.Message}");
+            return ExitCodes.NoDisplay;
         }
         catch (Exception e)
         {
@@ -219,6 +231,22 @@ public sealed class GameRunner
     }
 
     /// <summary>What is read before the window opens: the settings (they hold the window size) and the profile.</summary>
+    /// <summary>
+    /// Tells the player on screen, once, when the profile stops taking writes during play (the disk filled,
+    /// the folder was made read-only): the game plays on from memory, and the log has the line that says why.
+    /// </summary>
+    private sealed class SaveWatch(EngineHost host, string folder)
+    {
+        private bool told;
+
+        public void AfterFrame()
+        {
+            if (told || host.Context.Prefs is not SqlitePrefsStore { WriteFailed: true }) return;
+            told = true;
+            NativeFunctions.showAlert(NotSavedTitle, $"The game can no longer save to its data folder\n{folder}\n(the disk may be full). You can play on,\nbut what you win or change from now on\nis not kept when you quit.");
+        }
+    }
+
     private sealed record BootResult(AppSettings Settings, IPrefsStore? Prefs, ProfileInUseException? InUse, bool NotSaved, List<(LogLevel, string)> Lines);
 
     /// <summary>

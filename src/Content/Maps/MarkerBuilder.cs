@@ -72,6 +72,8 @@ internal static class MarkerBuilder
         MeshPart.At(MeshBuilder.Box(new Vector3(1f, 0.3f, 0.04f), new Color(0.15f, 0.75f, 0.35f)), new Vector3(0, 0, -0.05f)),
     ], "repair sign");
 
+    private const float SignHideDistance = 7f;
+
     /// <summary>A board with a green cross over the roadside that turns to face the camera, so repair points are found from afar.</summary>
     private static void RepairSign(MapContext ctx, Vector3 at)
     {
@@ -80,7 +82,8 @@ internal static class MarkerBuilder
         go.transform.position = at;
         go.AddComponent<MeshFilter>().sharedMesh = SignMesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = ctx.materials.sign;
-        go.AddComponent<LookAtCamera>();
+        // Over the chase camera's head as the car passes, the board would fill the view: there it is not drawn.
+        go.AddComponent<LookAtCamera>().hideWithin = SignHideDistance;
     }
 
     public static GameObject RepairHolder(MapContext ctx)

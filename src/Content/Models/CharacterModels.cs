@@ -62,6 +62,13 @@ public static class CharacterModels
         {
             head.Add(MeshBuilder.Sphere(0.126f, 10, 6), Matrix4x4.CreateScale(1f, 0.7f, 1f) * Matrix4x4.CreateTranslation(0, 0.045f, -0.015f));
         }
+        if (look.Skirt)
+        {
+            // Long hair as the portrait draws it: down the back of the head and beside the cheeks to the jaw.
+            head.Box(new Vector3(0, -0.035f, -0.075f), new Vector3(0.265f, 0, 0), new Vector3(0, 0.2f, 0), new Vector3(0, 0, 0.11f));
+            foreach (float x in (ReadOnlySpan<float>)[0.118f, -0.118f])
+                head.Box(new Vector3(x, -0.03f, -0.005f), new Vector3(0.035f, 0, 0), new Vector3(0, 0.19f, 0), new Vector3(0, 0, 0.15f));
+        }
         head.color = new Color(0.08f, 0.07f, 0.07f);
         foreach (float x in (ReadOnlySpan<float>)[0.045f, -0.045f])
             head.Box(new Vector3(x, 0.015f, 0.112f), new Vector3(0.025f, 0, 0), new Vector3(0, 0.025f, 0), new Vector3(0, 0, 0.01f));
@@ -127,7 +134,8 @@ public static class CharacterModels
             float x = (u - 0.5f) * 1.0f, y = v * 2.0f;
             bool Rect(float x0, float x1, float y0, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
             if (IconPainter.InEllipse(new(x, y), new(0, 1.66f), new(0.12f, 0.13f)))
-                return look.Cap && y > 1.7f ? look.Hair : !look.Cap && y > 1.72f ? look.Hair : look.Skin;
+                return look.Cap && y > 1.7f ? look.Hair : !look.Cap && y > 1.72f ? look.Hair : look.Skirt && MathF.Abs(x) > 0.085f ? look.Hair : look.Skin;
+            if (look.Skirt && Rect(-0.135f, 0.135f, 1.57f, 1.7f) && MathF.Abs(x) > 0.085f) return look.Hair;
             if (Rect(-0.05f, 0.05f, 1.5f, 1.56f)) return look.Skin;
             if (Rect(-0.22f, 0.22f, 0.94f, 1.5f)) return look.Stripes && (int)(y * 25) % 3 == 0 ? new Color(0.15f, 0.25f, 0.55f) : look.Top;
             if (look.Skirt && Rect(-0.25f, 0.25f, 0.67f, 0.97f)) return look.Legs;

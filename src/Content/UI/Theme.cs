@@ -14,6 +14,9 @@ public static class Theme
     /// <summary>A darker, more opaque panel for pop-ups over other panels.</summary>
     public static Color PanelStrong => new(0.04f, 0.045f, 0.05f, 0.92f);
 
+    /// <summary>A modal screen's panel: nothing under it shows through, an overlay opened below it included.</summary>
+    public static Color PanelSolid => new(0.05f, 0.055f, 0.065f, 1f);
+
     /// <summary>Signal orange: primary buttons and highlights.</summary>
     public static Color Accent => Color.FromHex("#FF6A13");
 

@@ -1,24 +1,35 @@
+using System.Text.RegularExpressions;
+
 namespace Avtopark.Engine;
 
 /// <summary>The game's log: the console, the log file of the data folder and any attached sink.</summary>
-public static class Debug
+public static partial class Debug
 {
-    private static LogState State => EngineContext.Current.Log;
+    private static void Write(LogLevel level, string message) => EngineContext.Current.Log.Write(level, PlainText(message));
 
-    public static void Log(object? message) => State.Write(LogLevel.Info, message?.ToString() ?? "null");
+    /// <summary>
+    /// The log is plain text: rich-text tags that a message may carry for a screen (colour, bold, italic,
+    /// size) are taken out, their words kept.
+    /// </summary>
+    public static string PlainText(string message) => message.IndexOf('<', StringComparison.Ordinal) < 0 ? message : Markup().Replace(message, "");
 
-    public static void Log(object? message, Object? context) => State.Write(LogLevel.Info, WithContext(message, context));
+    [GeneratedRegex(@"</?(?:color|b|i|size)(?:=[^<>]*)?>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex Markup();
 
-    public static void LogWarning(object? message) => State.Write(LogLevel.Warning, message?.ToString() ?? "null");
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "null");
 
-    public static void LogWarning(object? message, Object? context) => State.Write(LogLevel.Warning, WithContext(message, context));
+    public static void Log(object? message, Object? context) => Write(LogLevel.Info, WithContext(message, context));
 
-    public static void LogError(object? message) => State.Write(LogLevel.Error, message?.ToString() ?? "null");
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "null");
 
-    public static void LogError(object? message, Object? context) => State.Write(LogLevel.Error, WithContext(message, context));
+    public static void LogWarning(object? message, Object? context) => Write(LogLevel.Warning, WithContext(message, context));
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "null");
+
+    public static void LogError(object? message, Object? context) => Write(LogLevel.Error, WithContext(message, context));
 
     public static void LogException(Exception e, Object? context = null)
-        => State.Write(LogLevel.Error, WithContext($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}", context));
+        => Write(LogLevel.Error, WithContext($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}", context));
 
     public static void LogFormat(string format, params object?[] args) => Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
 

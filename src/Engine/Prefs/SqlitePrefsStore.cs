@@ -119,7 +119,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         }
         catch
         {
-            profileLock.Dispose();
+            Unlock(profileLock);
             throw;
         }
     }
@@ -127,17 +127,41 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     /// <summary>The lock file that marks <paramref name="profile"/> as open, in <paramref name="folder"/>.</summary>
     public static string LockFilePath(string profile, string folder) => Path.Combine(folder, profile + ".lock");
 
-    // The runtime takes an exclusive advisory lock (flock) for FileShare.None; it is dropped with the process.
+    // The runtime takes an exclusive advisory lock (flock) for FileShare.None; it is dropped with the process,
+    // so a lock file left by a game that ended (or crashed) is taken again at once.
     private static FileStream Lock(string profile, string lockPath)
     {
         try
         {
             return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(lockPath) && !Directory.Exists(lockPath))
+        catch (IOException e) when (IsHeldByAnother(e) && File.Exists(lockPath) && !Directory.Exists(lockPath))
         {
             throw new ProfileInUseException(profile, lockPath);
         }
+    }
+
+    /// <summary>
+    /// Whether opening the lock failed because a live game holds it: the lock was refused (EWOULDBLOCK on
+    /// Linux, 35 on macOS, a sharing or lock violation on Windows). Any other failure (a read-only folder or
+    /// disk, a full disk, no permission) means the folder can't be written, not that the profile is in use.
+    /// </summary>
+    public static bool IsHeldByAnother(IOException e) => e.GetType() == typeof(IOException) && e.HResult is
+        11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>Takes the lock file away while still holding it, so a game that ends leaves no lock file behind.</summary>
+    private static void Unlock(FileStream? held)
+    {
+        if (held is null) return;
+        try
+        {
+            File.Delete(held.Name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A lock file that stays is harmless: the next game takes it again.
+        }
+        held.Dispose();
     }
 
     private static SqlitePrefsStore OpenOrStartFresh(string profile, string path)
@@ -442,16 +466,25 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    private void Failed(string key, string reason)
+    private void Failed(string? key, string reason)
     {
         // A full disk fails every write after the first: one line says so, the game plays on from memory.
         if (writeFailed) return;
         writeFailed = true;
-        Debug.LogError($"Couldn't save preference '{key}' to {FilePath} ({reason}); progress from now on may not be saved");
+        string what = key is null ? "the profile" : $"preference '{key}'";
+        Debug.LogError($"Couldn't save {what} to {FilePath} ({reason}); progress from now on may not be saved");
     }
 
     /// <summary>True once a write has failed (a full disk, the file made read-only): later progress may be lost.</summary>
-    public bool WriteFailed => writeFailed;
+    public bool WriteFailed
+    {
+        get
+        {
+            // The database thread may have met the full disk after the last write: that counts at once.
+            if (!writeFailed && writer.Failure is { } failure) Failed(null, failure);
+            return writeFailed;
+        }
+    }
 
     /// <summary>Waits until the database holds every change made so far (tests and benchmarks).</summary>
     public void Flush() => writer.Drain();
@@ -508,7 +541,8 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
             Debug.LogWarning($"Couldn't fold the write-ahead log into {FilePath}: {e.Message}; it is kept beside the file");
         }
         connection.Dispose();
-        profileLock?.Dispose();
+        Unlock(profileLock);
+        profileLock = null;
     }
 
     private static void TryDelete(string path)

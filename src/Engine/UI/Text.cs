@@ -56,8 +56,9 @@ public class Text : Graphic
     {
         if (value.Length == 0) return;
         var c = DrawColor(element.Alpha);
-        if (c.a <= 0f) return;
-        float scale = element.Scale <= 0f ? 1f : element.Scale;
+        // An element scaled to nothing (a pop-up tweened shut) shows nothing, not its text at full size.
+        if (c.a <= 0f || element.Scale <= 1e-4f) return;
+        float scale = element.Scale;
         var box = element.ScreenRect.size / scale;
         list.Add(new UIDrawCommand
         {

@@ -84,6 +84,8 @@ public class ArenaManager : NuvexCallbacksBehaviour
     public static void ConnectToServer()
     {
         Show("Connecting to nuvex server");
+        // The name goes with the connection, so every other player's dashboard has it from the first list.
+        Nuvex.NickName = PlayerModel.instance.PlayerName;
         if (!Nuvex.IsConnectedAndReady) Nuvex.ConnectUsingSettings();
         else Debug.Log("Already connected to the nuvex server");
     }

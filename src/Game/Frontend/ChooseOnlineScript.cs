@@ -14,7 +14,7 @@ public class ChooseOnlineScript : Behaviour
     public const int BetThreshold = 500;
 
     public const string WatchText = "You Dont Have Enough Money, Watch Ad";
-    public const string PayText = "Yout Will Bet";
+    public const string PayText = "You Will Bet";
 
     public Text? situationText;
     public Button? payMoney;

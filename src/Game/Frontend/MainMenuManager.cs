@@ -69,6 +69,9 @@ public class MainMenuManager : Behaviour
     public GameObject? Lock;
     public GameObject? bottomButtons;
     public GameObject? changeCarsUI;
+
+    /// <summary>The hint that the driver switches cars from a circle; shown while the arrows are not.</summary>
+    public GameObject? switchCarHint;
     public GameObject? loader;
     public GameObject? loadingCircle;
     public Text? playerName;

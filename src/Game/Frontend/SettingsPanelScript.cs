@@ -6,9 +6,9 @@ using Avtopark.Vehicles;
 namespace Avtopark.Game.Frontend;
 
 /// <summary>
-/// The play scene's settings: the driving assists of the car being driven (not stored: every game starts
-/// with the panel's toggles), its drive type (stored in the car's record), the steering control, the
-/// speed unit and mute.
+/// The play scene's settings: the driving assists of the car being driven (stored in the car's record, the
+/// same switches the garage's Systems page shows as sliders: at 0 an assist is off), its drive type (stored
+/// in the car's record), the steering control, the speed unit and mute.
 /// </summary>
 public class SettingsPanelScript : Behaviour
 {
@@ -22,10 +22,15 @@ public class SettingsPanelScript : Behaviour
 
     protected override void Start()
     {
-        AbsToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.ABS = on, c => c.ABS, absOnOff));
-        TcToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.TCS = on, c => c.TCS, tcOnOff));
-        EspToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.ESP = on, c => c.ESP, espOnOff));
-        ShToggle?.onValueChanged.AddListener(on => SetAssist(on, c => c.steeringHelper = on, c => c.steeringHelper, shOnOff));
+        // Each switch starts as the car drives (its record's Systems page), and a change goes to the record too.
+        ShowAssist(AbsToggle, absOnOff, c => c.ABS);
+        ShowAssist(TcToggle, tcOnOff, c => c.TCS);
+        ShowAssist(EspToggle, espOnOff, c => c.ESP);
+        ShowAssist(ShToggle, shOnOff, c => c.steeringHelper);
+        AbsToggle?.onValueChanged.AddListener(on => SetAssist(on, Enums.Sliders.BrakeAssist, c => c.ABS = on, c => c.ABS, absOnOff));
+        TcToggle?.onValueChanged.AddListener(on => SetAssist(on, Enums.Sliders.TC, c => c.TCS = on, c => c.TCS, tcOnOff));
+        EspToggle?.onValueChanged.AddListener(on => SetAssist(on, Enums.Sliders.AntiRoll, c => c.ESP = on, c => c.ESP, espOnOff));
+        ShToggle?.onValueChanged.AddListener(on => SetAssist(on, Enums.Sliders.SteeringAssist, c => c.steeringHelper = on, c => c.steeringHelper, shOnOff));
         soundToggle?.onValueChanged.AddListener(Mute);
         soundToggle?.SetIsOnWithoutNotify(PlayerModel.instance.soundOFF);
 
@@ -106,12 +111,26 @@ public class SettingsPanelScript : Behaviour
         if (DriveTypeOf(record.getCarSettingsSliderValue(Enums.Sliders.EngineBalance)) is { } type) car.SetDriveType(type);
     }
 
-    private static void SetAssist(bool on, Action<CarController> set, Func<CarController, bool> get, Text? text)
+    private static void ShowAssist(Toggle? toggle, Text? text, Func<CarController, bool> get)
+    {
+        var car = Car();
+        if (toggle is null || car is null) return;
+        toggle.SetIsOnWithoutNotify(get(car));
+        if (text is not null) text.text = get(car) ? "ON" : "OFF";
+    }
+
+    private static void SetAssist(bool on, Enums.Sliders assist, Action<CarController> set, Func<CarController, bool> get, Text? text)
     {
         SelectionSounds.Click();
         var car = Car();
         if (car is null) return;
-        set(car);
+        var record = GameManager.Instance.carDataHolder;
+        if (record is not null)
+        {
+            record.setAssistOn(assist, on);
+            record.applyAssists(car);
+        }
+        else set(car);
         if (text is not null) text.text = get(car) ? "ON" : "OFF";
     }
 

@@ -167,6 +167,12 @@ public class CameraController : Behaviour
         return Physics.Raycast(ray, out var hit, MarkerRayLength, 1 << MarkerLayer) && hit.collider is not null ? hit.collider.gameObject.name : "";
     }
 
+    /// <summary>The lowest the orbit goes: this far above the floor the car stands on, in metres.</summary>
+    public float minOrbitHeight = 0.6f;
+
+    /// <summary>The orbit keeps at least this far outside the car's own outline, in metres.</summary>
+    public float orbitClearance = 1.2f;
+
     private void Orbit()
     {
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved || target is null) return;
@@ -175,8 +181,41 @@ public class CameraController : Behaviour
         if (thirdPersonCamera is not null) thirdPersonCamera.enabled = false;
         input += new Vector2(Input.GetAxis("Mouse X") * speed, Input.GetAxis("Mouse Y") * speed);
         input.Y = Mathf.Clamp(input.Y, topButtom[0], topButtom[1]);
-        var rotation = Quaternion.Euler(-input.Y, input.X, 0f);
-        transform.localRotation = rotation;
-        transform.localPosition = target.position - Vector3.Transform(Vector3.forward, rotation) * distance;
+        var (position, rotation) = OrbitPose(target, input, distance, minOrbitHeight, orbitClearance);
+        transform.rotation = rotation;
+        transform.position = position;
+    }
+
+    /// <summary>
+    /// Where the orbit puts the camera for an input: round the middle of the car, never closer than its
+    /// outline plus <paramref name="clearance"/> and never lower than <paramref name="minHeight"/> above
+    /// the floor under the car, so a drag can neither put the camera inside the car nor under the turntable.
+    /// </summary>
+    public static (Vector3 position, Quaternion rotation) OrbitPose(Transform car, Vector2 input, float distance, float minHeight, float clearance)
+    {
+        var floor = car.position;
+        var centre = floor;
+        float reach = 0f;
+        bool any = false;
+        var box = new Bounds(floor, Vector3.Zero);
+        foreach (var r in car.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.enabled) continue;
+            if (!any) { box = r.bounds; any = true; }
+            else box.Encapsulate(r.bounds);
+        }
+        if (any)
+        {
+            centre = box.center;
+            floor.Y = box.min.Y;
+            reach = new Vector2(box.extents.X, box.extents.Z).Length();
+        }
+        float radius = MathF.Max(distance, reach + clearance);
+        // The lowest pitch that keeps the camera at minHeight over the floor when looking at the centre.
+        float drop = centre.Y - (floor.Y + minHeight);
+        float lowest = -MathF.Asin(Math.Clamp(drop / radius, -1f, 1f)) * Mathf.Rad2Deg;
+        float pitch = MathF.Max(-input.Y, lowest);
+        var rotation = Quaternion.Euler(pitch, input.X, 0f);
+        return (centre - Vector3.Transform(Vector3.forward, rotation) * radius, rotation);
     }
 }

@@ -151,6 +151,7 @@ public class CarDataHolder
         Enums.Sliders.WheelSize or Enums.Sliders.Suspension => 1f,
         Enums.Sliders.SuspensionBalance or Enums.Sliders.BrakeBalance or Enums.Sliders.Camber => 0.5f,
         Enums.Sliders.EngineBalance => engineBalance,
+        Enums.Sliders.AntiRoll or Enums.Sliders.TC or Enums.Sliders.BrakeAssist or Enums.Sliders.SteeringAssist => assistDefaultPosition(slider),
         _ => 0f,
     };
 
@@ -227,6 +228,55 @@ public class CarDataHolder
     public float getSteeringAssist => Range(steeringAssistMinMax, getCarSettingsSliderValue(Enums.Sliders.SteeringAssist));
 
     private static float Range(float[] minMax, float t) => minMax[0] + (minMax[1] - minMax[0]) * t;
+
+    private static float Position(float[] minMax, float value)
+        => minMax[1] == minMax[0] ? 0f : Math.Clamp((value - minMax[0]) / (minMax[1] - minMax[0]), 0f, 1f);
+
+    // What a car's controller has built in (stability 0.5, traction 0.7, anti-lock threshold 0.35, steering
+    // 0.1): a car whose assist sliders were never moved shows, and drives with, exactly these.
+    private const float BuiltInStability = 0.5f, BuiltInTraction = 0.7f, BuiltInAntiLock = 0.35f, BuiltInSteering = 0.1f;
+
+    /// <summary>The four driving assists, each a slider of the Systems page and a switch of the play settings.</summary>
+    public static readonly Enums.Sliders[] Assists = [Enums.Sliders.AntiRoll, Enums.Sliders.TC, Enums.Sliders.BrakeAssist, Enums.Sliders.SteeringAssist];
+
+    /// <summary>
+    /// One truth for an assist in both places: the Systems slider at 0 is the assist switched off, any other
+    /// position is its strength with the assist on; the play settings' switch shows and sets the same.
+    /// </summary>
+    public bool isAssistOn(Enums.Sliders assist) => getCarSettingsSliderValue(assist) > 0f;
+
+    /// <summary>Where an assist's slider stands while the player never moved it: the car's built-in strength.</summary>
+    public float assistDefaultPosition(Enums.Sliders assist) => assist switch
+    {
+        Enums.Sliders.AntiRoll => Position(antiRollMinMax, BuiltInStability),
+        Enums.Sliders.TC => Position(tcDefaultMinMax, BuiltInTraction),
+        Enums.Sliders.BrakeAssist => Position(brakeAssistMinMax, BuiltInAntiLock),
+        Enums.Sliders.SteeringAssist => Position(steeringAssistMinMax, BuiltInSteering),
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// The play settings' switch of an assist: off stores the slider at 0; on brings back the car's built-in
+    /// strength when the slider stood at 0, and keeps a strength the player chose otherwise.
+    /// </summary>
+    public void setAssistOn(Enums.Sliders assist, bool on)
+    {
+        if (on == isAssistOn(assist)) return;
+        setCarSettingsSliderValue(on ? MathF.Max(assistDefaultPosition(assist), 0.05f) : 0f, assist);
+    }
+
+    /// <summary>Gives a car this record's assists: each switched on or off and, when on, at its strength.</summary>
+    public void applyAssists(Vehicles.CarController car)
+    {
+        car.ESP = isAssistOn(Enums.Sliders.AntiRoll);
+        car.TCS = isAssistOn(Enums.Sliders.TC);
+        car.ABS = isAssistOn(Enums.Sliders.BrakeAssist);
+        car.steeringHelper = isAssistOn(Enums.Sliders.SteeringAssist);
+        if (car.ESP) car.ESPStrength = getAntiRoll;
+        if (car.TCS) car.TCSStrength = getTC;
+        if (car.ABS) car.ABSThreshold = getBrakeAssist;
+        if (car.steeringHelper) car.steerHelperLinearVelStrength = getSteeringAssist;
+    }
 
     // ---- Colours and the colour picker ----
 

@@ -150,7 +150,7 @@ public class ChooseDisksAndTyres : Behaviour
             wheelIcon.sprite = data.currentTransform?.GetComponent<Image>()?.sprite;
             wheelIcon.color = disksUiColor.ToColor();
         }
-        if (wheelPrice is not null) wheelPrice.text = data.currentDiskTyreInfo?.Name ?? "";
+        if (wheelPrice is not null) wheelPrice.text = data.currentDiskTyreInfo?.DisplayName ?? "";
         wheelIconParent?.SetActive(true);
     }
 

@@ -41,9 +41,12 @@ public class GaragePlayerScript : Behaviour
         HoldStillBehindOverlays(hub, game);
 
         FollowKeyWalking();
+        ShowSwitching(hub, game);
 
-        if (InputManager.getSingleTouchBool(GarageNames.LeftArrow)) SwitchCar(hub, -1);
-        if (InputManager.getSingleTouchBool(GarageNames.RightArrow)) SwitchCar(hub, 1);
+        // The arrows switch cars only from a circle, the only place they show.
+        bool left = InputManager.getSingleTouchBool(GarageNames.LeftArrow), right = InputManager.getSingleTouchBool(GarageNames.RightArrow);
+        if (isInCirlce && left) SwitchCar(hub, -1);
+        if (isInCirlce && right) SwitchCar(hub, 1);
         if (InputManager.getSingleTouchBool(GarageNames.CustomizeButton))
         {
             Click();
@@ -121,6 +124,27 @@ public class GaragePlayerScript : Behaviour
     }
 
     private bool walkingByKeys;
+    private bool walkingByStick;
+
+    /// <summary>
+    /// Every frame, while the garage itself has the screen, the arrows show exactly when the driver stands
+    /// still in a circle, and the hint to walk into one shows otherwise; an overlay closing can never leave
+    /// arrows up outside a circle. Behind an overlay the overlay decides, and the hint stays away.
+    /// </summary>
+    private void ShowSwitching(MainMenuManager hub, GameManager game)
+    {
+        bool garageHasScreen = !game.blockRaycast && (hub.joystickCanvas is null || hub.joystickCanvas.activeSelf)
+            && SceneManager.GetActiveScene().name == GarageScene;
+        if (!garageHasScreen)
+        {
+            if (hub.switchCarHint is { } h && h.activeSelf) h.SetActive(false);
+            return;
+        }
+        bool arrows = isInCirlce && !walkingByKeys && !walkingByStick;
+        if (hub.changeCarsUI is { } a && a.activeSelf != arrows) a.SetActive(arrows);
+        bool hint = !isInCirlce;
+        if (hub.switchCarHint is { } hintObject && hintObject.activeSelf != hint) hintObject.SetActive(hint);
+    }
 
     /// <summary>
     /// Walking on the keys (or a gamepad's stick) works like the on-screen stick: the car-switching arrows
@@ -137,12 +161,14 @@ public class GaragePlayerScript : Behaviour
 
     private void OnJoystickUp()
     {
+        walkingByStick = false;
         if (SceneManager.GetActiveScene().name != GarageScene || !MainMenuManager.HasLiveInstance) return;
         MainMenuManager.Instance.changeCarsUI?.SetActive(isInCirlce);
     }
 
     private void OnJoystickDown()
     {
+        walkingByStick = true;
         if (SceneManager.GetActiveScene().name != GarageScene || !isInCirlce || !MainMenuManager.HasLiveInstance) return;
         MainMenuManager.Instance.changeCarsUI?.SetActive(false);
     }

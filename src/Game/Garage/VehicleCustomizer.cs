@@ -88,6 +88,8 @@ public class VehicleCustomizer : Behaviour
         setupVehicleBody();
         setupVehicleWheels();
         setupVehicleColors();
+        // The assists as the Systems page and the play settings show them.
+        if (carController is not null) record.applyAssists(carController);
     }
 
     /// <summary>What the engine adds to the name of a copied object.</summary>

@@ -7,6 +7,11 @@ public class Wheel
 {
     /// <summary>Entry name; the catalogue key and the prefix of the bought key.</summary>
     public string Name = "";
+
+    /// <summary>What the chooser shows: a readable name ("Turbine 8 No. 5"), or <see cref="Name"/> when none is given.</summary>
+    public string Title = "";
+
+    public string DisplayName => Title.Length > 0 ? Title : Name;
     public Enums.Currency currencyType;
     public int Price;
     public string iconPath = "";

@@ -6,6 +6,9 @@ public sealed class WheelSpec
     /// <summary>The entry's name: the catalogue key and the prefix of its stored bought key.</summary>
     [DataName] public string name = "";
 
+    /// <summary>What the chooser shows a player (a disk's style and number); the name when left out.</summary>
+    [DataOptional] public string title = "";
+
     [DataRange(0, 100_000_000)] public int price;
 
     /// <summary>Suspension figures of the entry (shown, not applied to the car).</summary>

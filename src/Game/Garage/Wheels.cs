@@ -41,6 +41,7 @@ public class Wheels
             var disk = new Disks
             {
                 Name = spec.name,
+                Title = spec.title,
                 Price = spec.price,
                 iconPath = "Wheels/Sprites/Disk" + n,
                 Spring = spec.spring,
@@ -58,6 +59,7 @@ public class Wheels
             var tyre = new Tyres
             {
                 Name = spec.name,
+                Title = spec.title,
                 Price = spec.price,
                 iconPath = "Wheels/Sprites/Tyre" + n,
                 Spring = spec.spring,

@@ -56,7 +56,7 @@ public class InstantiationResponsibleScript : Behaviour
         if (TryGetCustomProperty("car_path", view) is string path) carPath = path;
         else
         {
-            Debug.LogError("<color=red>Error getting custom properties</color>");
+            Debug.LogError("Error getting custom properties");
             carPath = NoCarPath;
         }
         bool arena = game.gameType == Enums.GameType.Arena;

@@ -45,7 +45,7 @@ public class PlayerScript : ArenaPlayerScript
     {
         var view = vehicleBehaviour?.nuvexView;
         texturePath = Object.Alive(view) && view.Owner is { } owner && owner.CustomProperties.TryGetValue(BodyTextureKey, out var value) ? value as string : null;
-        if (texturePath is null) Debug.Log("<color=red>Error getting custom properties</color>");
+        if (texturePath is null) Debug.Log("Error getting custom properties");
     }
 
     protected override ArenaPlayerScript? VictimOf(GameObject other)

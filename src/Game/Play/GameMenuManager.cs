@@ -92,7 +92,12 @@ public class GameMenuManager : Behaviour
 
         bool local = game.gameType == Enums.GameType.Local;
         bool drivingHud = local || game.gameType == Enums.GameType.Online;
-        dashBoard?.SetActive(drivingHud);
+        bool pursuit = game.gameType == Enums.GameType.Pursuit;
+        // A pursuit drives without the rest of the driving HUD but still shows speed and revs: the dial
+        // moves out of the hidden panel to stand on its own.
+        if (pursuit && dashBoard is not null && uiPanel is not null && dashBoard.transform.IsChildOf(uiPanel.transform))
+            dashBoard.transform.SetParent(uiPanel.transform.parent, false);
+        dashBoard?.SetActive(drivingHud || pursuit);
         refresh?.SetActive(drivingHud);
 
         switch (profile.KmMile)

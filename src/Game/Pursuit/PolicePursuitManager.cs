@@ -181,7 +181,7 @@ public sealed class PolicePursuitManager
         RecordsScript.SetText(records.level, string.Format(ci, "{0}", currentLevel));
         RecordsScript.SetText(records.earnedMoney, string.Format(ci, "{0}", earnedMoney));
         RecordsScript.SetText(records.passedDistance, UnitConverter.distanceTo(passedDistance, Enums.SpeedType.KMH).ToString("0.##", ci));
-        RecordsScript.SetText(records.passedTime, (passedTime / 60f).ToString("0.##", ci));
+        RecordsScript.SetText(records.passedTime, RecordsScript.MinutesText(passedTime, "0.##"));
         RecordsScript.SetText(records.policeCarsCount, CurrentPoliceCarsCount.ToString(ci));
     }
 

@@ -13,6 +13,9 @@ public class PursuitLevelFailedPopUpScript : Behaviour
         if (carLogo is not null) carLogo.sprite = Resources.Load<Sprite>("Vehicles/Icons/" + PlayerModel.instance.SelectedCar);
         PolicePursuitManager.Instance.registerRealTimeRecords(currentRecords);
         GameManager.Instance.gameScript?.pursuitLevelInfoScript?.enableButtonsControl(false);
+        // The pursuit is over: its speed and rev dial goes, so nothing shows through the pop-up's backdrop.
+        var menu = Play.GameMenuManager.instance;
+        if (Object.Alive(menu)) menu.dashBoard?.SetActive(false);
         gameObject.SetActive(true);
         PolicePursuitManager.Instance.failedPopUpSeen = true;
         PolicePursuitManager.Instance.Note("failed pop-up shown");

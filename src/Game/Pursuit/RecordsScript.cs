@@ -82,9 +82,20 @@ public sealed class RecordsScript
         var ci = CultureInfo.InvariantCulture;
         SetText(records.level, string.Format(ci, "{0}", this[RecordType.level, car]));
         SetText(records.earnedMoney, string.Format(ci, "{0}", this[RecordType.money, car]));
-        SetText(records.passedTime, ((float)this[RecordType.passedTime, car] / 60f).ToString("0.0", ci));
+        SetText(records.passedTime, MinutesText((float)this[RecordType.passedTime, car], "0.0"));
         SetText(records.policeCarsCount, string.Format(ci, "{0}", this[RecordType.policeCarsCount, car]));
         SetText(records.passedDistance, ((float)this[RecordType.passedDistance, car]).ToString("0.0", ci));
+    }
+
+    /// <summary>
+    /// A time as the results show it: decimal minutes in the given format, then the same time as minutes and
+    /// whole seconds in brackets, so "1.38 (1:23)" cannot be read as a minute and 38 seconds.
+    /// </summary>
+    public static string MinutesText(float seconds, string format)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        int whole = (int)MathF.Round(MathF.Max(0f, seconds), MidpointRounding.AwayFromZero);
+        return string.Format(ci, "{0} ({1}:{2:00})", (seconds / 60f).ToString(format, ci), whole / 60, whole % 60);
     }
 
     internal static void SetText(Text? text, string value)

@@ -33,6 +33,8 @@ public sealed class AppRunTests : IDisposable
     /// <summary>Runs the real executable on this test's data folder; its exit code and what it wrote to stderr.</summary>
     private Task<(int Exit, string Stderr)> RunExecutable(params string[] args) => PlayRun.Executable(folder, args);
 
+    private Task<(int Exit, string Stderr)> RunExecutable(Action<IDictionary<string, string?>> environment, params string[] args) => PlayRun.Executable(folder, environment, args);
+
     private JsonElement Report() => JsonDocument.Parse(System.IO.File.ReadAllText(File("report.json"))).RootElement;
 
     [Fact]
@@ -158,6 +160,28 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(ExitCodes.BadData, exit);
         Assert.StartsWith("avtopark: " + message, Assert.Single(lines));
         Assert.False(System.IO.File.Exists(File("report.json")));
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_game_says_so_in_one_line_and_ends_with_its_own_code()
+    {
+        var (exit, stderr) = await RunExecutable(env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--frames", "5");
+        Assert.Equal(ExitCodes.NoDisplay, exit);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("avtopark:", StringComparison.Ordinal));
+        Assert.Contains("no display", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("crashed", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_folder_where_the_log_belongs_is_told_in_one_line_and_the_game_plays_on()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "avtopark", "avtopark.log"));
+        var (exit, stderr) = await RunExecutable("--headless", "--frames", "30", "--report", File("report.json"));
+        Assert.True(exit == ExitCodes.Ok, stderr);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("avtopark:", StringComparison.Ordinal));
+        Assert.Contains("avtopark.log", line, StringComparison.Ordinal);
+        Assert.Equal(30, Report().GetProperty("frames").GetInt32());
     }
 
     [Fact]

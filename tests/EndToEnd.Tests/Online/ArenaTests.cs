@@ -34,6 +34,11 @@ public sealed class ArenaTests : IDisposable
     public void Three_players_and_the_robot_ram_kill_hand_the_robot_over_and_the_last_one_standing_wins_once()
     {
         var (a, b, c) = ThreeInOneRoom();
+        // Every dashboard names each player as that player's own profile does.
+        var names = games.Select(g => g.PlayerName).Order(StringComparer.Ordinal).ToArray();
+        foreach (var game in games)
+            Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.dashboardPlayers!
+                .Where(r => r.Key != 0 && Object.Alive(r.Value)).Select(r => r.Value.playerName!.text).Order(StringComparer.Ordinal).ToArray()));
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 

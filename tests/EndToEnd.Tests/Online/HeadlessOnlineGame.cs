@@ -38,10 +38,15 @@ internal abstract class HeadlessOnlineGame : IDisposable
                     Server = $"127.0.0.1:{port}",
                     // Games on one network must share a clock: none may run far ahead of the others.
                     HeadlessSpeed = 4f,
-                }, afterStart: host => host.FrameEnded += () =>
+                }, afterStart: host =>
                 {
-                    while (requests.TryDequeue(out var action)) action();
-                    OnFrameEnded();
+                    // Each player has named himself, as a player would in the character scene.
+                    PlayerPrefs.SetString("playerName", PlayerName);
+                    host.FrameEnded += () =>
+                    {
+                        while (requests.TryDequeue(out var action)) action();
+                        OnFrameEnded();
+                    };
                 }).Run();
             }
             catch (Exception e)
@@ -52,6 +57,9 @@ internal abstract class HeadlessOnlineGame : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>The name in this game's profile: what the other players see it as.</summary>
+    public string PlayerName => "Driver " + Name;
 
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "report.json"))).RootElement;
 

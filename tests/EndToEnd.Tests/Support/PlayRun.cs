@@ -27,7 +27,10 @@ internal static class PlayRun
     }
 
     /// <summary>Runs the real executable with XDG_DATA_HOME at <paramref name="dataHome"/>; its exit code and what it wrote to stderr.</summary>
-    public static async Task<(int Exit, string Stderr)> Executable(string dataHome, params string[] args)
+    public static Task<(int Exit, string Stderr)> Executable(string dataHome, params string[] args) => Executable(dataHome, null, args);
+
+    /// <summary>As <see cref="Executable(string, string[])"/>, with the process's environment changed first (a display taken away).</summary>
+    public static async Task<(int Exit, string Stderr)> Executable(string dataHome, Action<IDictionary<string, string?>>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "avtopark.dll");
         Assert.True(File.Exists(dll), dll);
@@ -37,6 +40,7 @@ internal static class PlayRun
             RedirectStandardError = true,
         };
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        environment?.Invoke(start.Environment);
         using var process = Process.Start(start)!;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         var stderr = process.StandardError.ReadToEndAsync(timeout.Token);

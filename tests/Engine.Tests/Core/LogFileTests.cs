@@ -2,6 +2,24 @@ namespace Avtopark.Engine.Tests.Core;
 
 public class LogFileTests
 {
+    [Theory]
+    [InlineData("<color=red>Error getting custom properties</color>", "Error getting custom properties")]
+    [InlineData("<b>Jump</b> x2 <size=20>+500</size>", "Jump x2 +500")]
+    [InlineData("List<int> has 3 < 4 items", "List<int> has 3 < 4 items")]
+    [InlineData("plain line", "plain line")]
+    public void TheLogGetsPlainTextWithTheWordsOfAnyMarkup(string message, string logged)
+    {
+        Assert.Equal(logged, Debug.PlainText(message));
+        using var host = new HeadlessHost();
+        var lines = new List<string>();
+        host.Invoke(() =>
+        {
+            host.Context.Log.AddSink((_, line) => lines.Add(line));
+            Debug.LogError(message);
+        });
+        Assert.Contains(logged, lines);
+    }
+
     [Fact]
     public void GamesWritingOneLogAtOnceKeepEveryLine()
     {

@@ -39,6 +39,35 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
+    public void AGameThatEndsLeavesNoLockFileAndAStaleOneRefusesNothing()
+    {
+        using var folder = new ProfileFolder();
+        var lockFile = SqlitePrefsStore.LockFilePath(Profile, folder.Path);
+        using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
+            Assert.True(File.Exists(lockFile));
+        Assert.False(File.Exists(lockFile));
+
+        // A lock file left by a game that crashed (nothing holds it) is taken again.
+        File.WriteAllText(lockFile, "");
+        using (SqlitePrefsStore.OpenProfile(Profile, folder.Path)) { }
+        Assert.False(File.Exists(lockFile));
+    }
+
+    [Theory]
+    [InlineData(11, true)] // refused lock, Linux
+    [InlineData(35, true)] // refused lock, macOS
+    [InlineData(unchecked((int)0x80070020), true)] // sharing violation, Windows
+    [InlineData(30, false)] // read-only file system
+    [InlineData(28, false)] // no space left on the disk
+    [InlineData(13, false)] // no permission
+    public void OnlyALockHeldByAnotherGameMeansInUse(int hresult, bool inUse)
+    {
+        var e = new IOException("lock", hresult);
+        Assert.Equal(inUse, SqlitePrefsStore.IsHeldByAnother(e));
+        Assert.False(SqlitePrefsStore.IsHeldByAnother(new FileNotFoundException("gone")));
+    }
+
+    [Fact]
     public async Task EveryWriteOfAKilledGameIsReplayedAndFoldedIntoTheProfileFile()
     {
         using var folder = new ProfileFolder();

@@ -175,6 +175,35 @@ public class LayoutTests
         Assert.Equal(0.5f, commands[1].Color.a, 4);
     }
 
+    [Theory]
+    [InlineData(1f, 32f)]
+    [InlineData(0.5f, 16f)]
+    [InlineData(0f, 0f)]
+    public void ATextScalesWithItsParentAndAParentScaledToNothingShowsNone(float scale, float fontSize)
+    {
+        using var host = new HeadlessHost();
+        host.Headless.Width = 1920;
+        host.Headless.Height = 1080;
+        host.Invoke(() =>
+        {
+            // A pop-up shrunk away by its tween: its two lines must not stay behind at full size on one spot.
+            var canvas = UiBuilder.Canvas();
+            var popUp = UiBuilder.Panel("PopUp", canvas, 0, 0, 600, 300);
+            foreach (var (name, y) in new[] { ("Title", 0f), ("Level", 150f) })
+            {
+                var line = UiBuilder.Rect(name, popUp, 0, y, 600, 100).gameObject.AddComponent<Text>();
+                line.text = name;
+                line.fontSize = 32;
+            }
+            popUp.transform.localScale = new Vector3(scale, scale, 1f);
+        });
+        host.Step();
+
+        var texts = host.Invoke(() => UISystem.Current.DrawList.Commands.Where(c => c.Kind == UIDrawKind.Text).ToList());
+        Assert.Equal(fontSize == 0f ? 0 : 2, texts.Count);
+        Assert.All(texts, t => Assert.Equal(fontSize, t.FontSize, 3));
+    }
+
     [Fact]
     public void AStillScreenIsRedrawnAndHoveredWithoutAllocating()
     {

@@ -183,11 +183,41 @@ public class CarDataHolderTests
         host.Invoke(() =>
         {
             var car = Car("Lada Niva");
-            Assert.Equal((0.05f, 0.05f, 0.05f, 0f), (car.getAntiRoll, car.getTC, car.getBrakeAssist, car.getSteeringAssist));
+            // Never moved: the car's built-in strengths, every assist on.
+            Assert.Equal(0.5f, car.getAntiRoll, 5);
+            Assert.Equal(0.7f, car.getTC, 5);
+            Assert.Equal(0.35f, car.getBrakeAssist, 5);
+            Assert.Equal(0.1f, car.getSteeringAssist, 5);
+            Assert.All(CarDataHolder.Assists, a => Assert.True(car.isAssistOn(a)));
             car.setCarSettingsSliderValue(0.5f, Enums.Sliders.AntiRoll);
             car.setCarSettingsSliderValue(1f, Enums.Sliders.BrakeAssist);
             Assert.Equal(0.525f, car.getAntiRoll, 5);
             Assert.Equal(0.5f, car.getBrakeAssist, 5);
+        });
+    }
+
+    [Fact]
+    public void An_assist_switched_off_in_the_settings_is_the_systems_slider_at_zero_and_back_on_at_the_cars_own_strength()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            var car = Car("Lada Niva");
+            var controller = new GameObject("Car").AddComponent<Avtopark.Vehicles.CarController>();
+            car.setCarSettingsSliderValue(0.9f, Enums.Sliders.TC);
+            car.setAssistOn(Enums.Sliders.BrakeAssist, false);
+            car.setAssistOn(Enums.Sliders.TC, true);
+            Assert.Equal(0f, car.getCarSettingsSliderValue(Enums.Sliders.BrakeAssist));
+            Assert.Equal(0.9f, car.getCarSettingsSliderValue(Enums.Sliders.TC));
+            car.applyAssists(controller);
+            Assert.Equal((false, true, true, true), (controller.ABS, controller.TCS, controller.ESP, controller.steeringHelper));
+            Assert.Equal(car.getTC, controller.TCSStrength, 5);
+
+            car.setAssistOn(Enums.Sliders.BrakeAssist, true);
+            Assert.Equal(0.35f, car.getBrakeAssist, 5);
+            car.applyAssists(controller);
+            Assert.True(controller.ABS);
+            Assert.Equal(0.35f, controller.ABSThreshold, 5);
         });
     }
 

@@ -41,6 +41,41 @@ public class ChaseCameraTests
     }
 
     [Theory]
+    [InlineData(-8f)]
+    [InlineData(-15f)]
+    [InlineData(8f)]
+    public void A_wall_met_at_a_grazing_angle_keeps_the_camera_its_clearance_off_its_face(float yaw)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var (car, cam) = Drive(host, "Vehicles/Lada Samara", 0f);
+        host.RunSeconds(2f);
+        Vector3 face = default, normal = default;
+        host.Invoke(() =>
+        {
+            // A house front running almost along the line from the car to its camera, crossing it behind the car.
+            var wall = new GameObject("Wall");
+            wall.AddComponent<BoxCollider>().size = new Vector3(0.5f, 10f, 30f);
+            var rotation = Quaternion.Euler(0f, yaw, 0f);
+            normal = -Vector3.Transform(Vector3.UnitX, rotation) * MathF.Sign(yaw);
+            var behind = car.transform.position + new Vector3(0f, 0f, Tail(car) - 2.5f - car.transform.position.Z);
+            face = behind with { Y = 5f };
+            wall.transform.SetPositionAndRotation(face - normal * 0.25f, rotation);
+        });
+        host.RunSeconds(1.5f);
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            host.Invoke(() =>
+            {
+                var p = cam.transform.position;
+                float off = Vector3.Dot(p - face, normal);
+                // On the car's side of the face, at least the clearance away: the near plane stays out of the wall.
+                Assert.True(off >= cam.clearance - 0.02f, $"camera {off:0.###} m off the wall's face at {p}");
+            });
+        }
+    }
+
+    [Theory]
     [InlineData("Vehicles/Lada Samara", "Vehicles/Lada Samara", 0.2f)]
     [InlineData("Vehicles/Lada Samara", "Vehicles/Uaz 390995", 2f)]
     [InlineData("Vehicles/Lada Samara", "Vehicles/Uaz 390995", 0.2f)]

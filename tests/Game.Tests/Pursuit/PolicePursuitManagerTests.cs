@@ -84,7 +84,7 @@ public class PolicePursuitManagerTests
             Assert.Equal(0.37f, m.CarHealthSlider, 5);
             var view = RecordsTests.View();
             m.registerRealTimeRecords(view);
-            Assert.Equal(("1", "1.5", "3", "2.5", "500"), (view.level!.text, view.passedTime!.text, view.policeCarsCount!.text, view.passedDistance!.text, view.earnedMoney!.text));
+            Assert.Equal(("1", "1.5 (1:30)", "3", "2.5", "500"), (view.level!.text, view.passedTime!.text, view.policeCarsCount!.text, view.passedDistance!.text, view.earnedMoney!.text));
             m.registerRealTimeRecords(null);
             m.finishGame();
             Assert.Equal(2.5f, PlayerPrefs.GetFloat("Lada Samara_Max_Passed_Distance_Normal"));

@@ -38,6 +38,30 @@ public class PursuitRulesTests
         }
     }
 
+    /// <summary>
+    /// A police car's touches as "time:b" (a contact beginning) or "time:h" (a contact held), and how many of
+    /// them cost health: the flicker guard makes a contact begun again within 0.4 s the same one, and a
+    /// contact that goes on costs again every second.
+    /// </summary>
+    [Theory]
+    [InlineData("0:b", 1)]
+    [InlineData("0:b 0.2:b 0.39:b", 1)] // flicker: one contact
+    [InlineData("0:b 0.5:b 1.0:b", 3)] // three separate contacts
+    [InlineData("0:b 0.3:b 0.6:b 0.9:b 1.2:b 1.5:b 1.8:b 2.1:b", 2)] // a flickering shove: once a second
+    [InlineData("0:b 0.25:h 0.5:h 0.75:h 1.0:h 1.25:h 1.5:h 1.75:h 2.0:h 2.25:h 2.5:h 2.75:h 3.0:h", 4)] // a held shove: once a second
+    [InlineData("0.5:h 0.6:h", 1)] // a held contact whose beginning was missed still costs
+    public void A_police_car_that_keeps_shoving_costs_health_at_a_steady_rate_not_once(string touches, int charged)
+    {
+        var contact = DamageCollisionScript.PoliceContact.None;
+        int costs = 0;
+        foreach (var touch in touches.Split(' '))
+        {
+            var parts = touch.Split(':');
+            if (contact.Touch(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts[1] == "b", out contact) != DamageCollisionScript.Charge.None) costs++;
+        }
+        Assert.Equal(charged, costs);
+    }
+
     private sealed class Bumper : DamageCollisionScript
     {
         public void Touch(Collider police) => OnCollisionEnter(new Collision { collider = police });
@@ -45,7 +69,8 @@ public class PursuitRulesTests
 
     [Theory]
     // Contacts as (seconds after the first, police car): each police car's own contact that begins again
-    // within 0.4 s of its last one is that contact still, however long the shove goes on.
+    // within 0.4 s of its last one is that contact still; these police cars stand still, so however long
+    // such a contact goes on it costs nothing more (a shove at speed costs again each second, above).
     [InlineData(new[] { 0f }, new[] { 0 }, 90f)]
     [InlineData(new[] { 0f, 0.1f, 0.25f, 0.35f }, new[] { 0, 0, 0, 0 }, 90f)]
     [InlineData(new[] { 0f, 0.3f, 0.6f, 0.9f, 1.2f }, new[] { 0, 0, 0, 0, 0 }, 90f)]

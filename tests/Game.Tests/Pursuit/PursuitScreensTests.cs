@@ -28,7 +28,7 @@ public class PursuitScreensTests
             Assert.False(hub.choosePolicePursuitTypeCanvas!.activeSelf);
             Assert.True(hub.choosePolicePursuitCanvas!.activeSelf);
             var start = hub.choosePolicePursuitCanvas.GetComponent<ChoosePolicePursuitMode>()!;
-            Assert.Equal(("LADA SAMARA", "HARD", "4", "0.0"), (start.CarName!.text, start.difficulty!.text, start.currentRecords.policeCarsCount!.text, start.currentRecords.passedTime!.text));
+            Assert.Equal(("LADA SAMARA", "HARD", "4", "0.0 (0:00)"), (start.CarName!.text, start.difficulty!.text, start.currentRecords.policeCarsCount!.text, start.currentRecords.passedTime!.text));
             Assert.Equal("Lada Samara", start.carLogo!.sprite!.name);
             InputManager.registerTouch("StartPursuit");
         });

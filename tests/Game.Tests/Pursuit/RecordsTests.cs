@@ -16,6 +16,14 @@ public class RecordsTests
     private static string[] Shown(Records r) => [r.level!.text, r.passedTime!.text, r.policeCarsCount!.text, r.passedDistance!.text, r.earnedMoney!.text];
 
     [Theory]
+    [InlineData(83f, "0.##", "1.38 (1:23)")]
+    [InlineData(59.7f, "0.##", "1 (1:00)")]
+    [InlineData(5f, "0.0", "0.1 (0:05)")]
+    [InlineData(3725f, "0.0", "62.1 (62:05)")]
+    public void A_time_shows_decimal_minutes_with_minutes_and_seconds_beside_them(float seconds, string format, string shown)
+        => Assert.Equal(shown, RecordsScript.MinutesText(seconds, format));
+
+    [Theory]
     [InlineData(Enums.PursuitType.Easy, "1")]
     [InlineData(Enums.PursuitType.Hard, "4")]
     public void A_fresh_install_shows_the_defaults(Enums.PursuitType type, string police)
@@ -26,7 +34,7 @@ public class RecordsTests
             GameManager.Instance.pursuitType = type;
             var view = View();
             Instance.initRecordsPopUp(view);
-            Assert.Equal(["0", "0.0", police, "0.0", "0"], Shown(view));
+            Assert.Equal(["0", "0.0 (0:00)", police, "0.0", "0"], Shown(view));
             Assert.Equal(-1, Instance[(RecordType)5, "Lada Samara"]);
             Instance[(RecordType)5, "Lada Samara"] = 3;
             Instance.initRecordsPopUp(null);
@@ -55,12 +63,12 @@ public class RecordsTests
 
             var view = View();
             Instance.initRecordsPopUp(view);
-            Assert.Equal(["2", "1.5", "7", "1.3", "1200"], Shown(view));
+            Assert.Equal(["2", "1.5 (1:30)", "7", "1.3", "1200"], Shown(view));
 
             // Another difficulty has its own records.
             GameManager.Instance.pursuitType = Enums.PursuitType.Easy;
             Instance.initRecordsPopUp(view);
-            Assert.Equal(["0", "0.0", "1", "0.0", "0"], Shown(view));
+            Assert.Equal(["0", "0.0 (0:00)", "1", "0.0", "0"], Shown(view));
         });
     }
     [Theory]

@@ -116,7 +116,8 @@ internal static class GarageScreens
 
         var buttons = Ui.Rect(panel, "BottomButtons", 1400f, 110f).Place(UiAnchor.Bottom, 0f, 30f, 1400f, 110f);
         FrontendKit.TouchButton(buttons, GarageNames.CustomizeButton, "CUSTOMIZE", Theme.Secondary, 320f, 100f);
-        FrontendKit.TouchButton(buttons, GarageNames.OnlineButton, "ONLINE", Theme.Secondary, 320f, 100f);
+        // The two blue buttons are short cuts into PLAY's own screens and carry their names.
+        FrontendKit.TouchButton(buttons, GarageNames.OnlineButton, "ONLINE RACE", Theme.Secondary, 320f, 100f);
         FrontendKit.TouchButton(buttons, GarageNames.PlayButton, "FREE RIDE", Theme.Secondary, 320f, 100f);
         FrontendKit.TouchButton(buttons, GarageNames.StartButton, "PLAY", Theme.Accent, 320f, 100f);
         buttons.StackHorizontally(Theme.Spacing * 2f, 10f);
@@ -130,6 +131,15 @@ internal static class GarageScreens
         FrontendKit.TouchButton(arrows, GarageNames.RightArrow, ">", Theme.Panel, 130f, 200f).Place(UiAnchor.Right, -40f, 0f, 130f, 200f);
         foreach (var label in arrows.GetComponentsInChildren<Text>()) label.fontSize = (int)TextSize.Headline;
         hub.changeCarsUI = arrows.gameObject;
+
+        // Where the arrows would be, while they are not: what brings them.
+        var hint = Ui.Image(canvas, "SwitchCarHint", Theme.Panel, 760f, 64f).Place(UiAnchor.Bottom, 0f, 290f, 760f, 64f);
+        hint.cornerRadius = Theme.ButtonCornerRadius;
+        hint.raycastTarget = false;
+        var words = Ui.Label(hint, "HintText", "STAND IN A BLUE CIRCLE TO SWITCH CARS", TextSize.Body, TextAnchor.MiddleCenter, 720f).Stretch(20f, 0f, 20f, 0f);
+        words.raycastTarget = false;
+        hint.gameObject.SetActive(false);
+        hub.switchCarHint = hint.gameObject;
     }
 
     private static void BuildOverlays(MainMenuManager hub, Canvas canvas, CameraController camera)
@@ -205,8 +215,6 @@ internal static class GarageScreens
     /// <summary>The pursuit start: the car's picture and name on the left, its best results on this difficulty on the right, the held start button below.</summary>
     private static void PursuitStart(GameObject overlay, Image panel)
     {
-        // Solid, so the mode choice left open under it does not show through.
-        panel.color = Theme.PanelStrong;
         var start = overlay.AddComponent<ChoosePolicePursuitMode>();
         start.cars = CarModels.CarNames.Select(car => Resources.Load<Sprite>("Vehicles/Icons/" + car)).ToArray();
         var frame = Ui.Image(panel, "CarLogoFrame", Theme.Track, 440f, 240f).Place(UiAnchor.TopLeft, 70f, -150f, 440f, 240f);
@@ -220,16 +228,17 @@ internal static class GarageScreens
         var table = Ui.Panel(panel, "Records", 560f, 400f).Place(UiAnchor.TopRight, -70f, -140f, 560f, 400f);
         table.color = new Color(0f, 0f, 0f, 0.3f);
         Ui.Label(table, "RecordsTitle", "BEST RESULTS", TextSize.Body, TextAnchor.MiddleLeft, 500f).Place(UiAnchor.TopLeft, 30f, -16f, 500f, 54f).color = Theme.TextMuted;
-        Text Row(string name, string label, int row)
+        Text Row(string name, string label, int row, float width = 170f)
         {
             float y = -84f - row * 60f;
             Ui.Label(table, name + "Label", label, TextSize.Body, TextAnchor.MiddleLeft, 330f).Place(UiAnchor.TopLeft, 30f, y, 330f, 54f);
-            return Ui.Label(table, name, "0", TextSize.Title, TextAnchor.MiddleRight, 170f).Place(UiAnchor.TopRight, -30f, y, 170f, 54f);
+            return Ui.Label(table, name, "0", TextSize.Title, TextAnchor.MiddleRight, width).Place(UiAnchor.TopRight, -30f, y, width, 54f);
         }
         start.currentRecords = new Records
         {
             level = Row("Level", "LEVEL", 0),
-            passedTime = Row("PassedTime", "TIME, MIN", 1),
+            // Decimal minutes with minutes and seconds beside them: "1.38 (1:23)".
+            passedTime = Row("PassedTime", "TIME, MIN", 1, 330f),
             policeCarsCount = Row("PoliceCars", "POLICE CARS", 2),
             passedDistance = Row("PassedDistance", "DISTANCE, KM", 3),
             earnedMoney = Row("EarnedMoney", "MONEY EARNED", 4),
@@ -241,9 +250,12 @@ internal static class GarageScreens
     private static (GameObject overlay, Image panel) Overlay(MainMenuManager hub, Canvas canvas, string name, string title, string backName, Action? onBack = null)
     {
         var root = Ui.Blocker(canvas, name, 0.6f);
+        // Every selection screen has the same size and place, and a solid panel: one opened over another
+        // (MULTIPLAYER over CHOOSE A GAME) hides it whole, as do all of them the garage's own labels.
         var panel = Ui.Panel(root, "Panel", 1200f, 720f);
+        panel.color = Theme.PanelSolid;
         Ui.Label(panel, "Title", title, TextSize.Title, width: 900f).Place(UiAnchor.Top, 0f, -44f, 900f, 70f);
-        var back = FrontendKit.TouchButton(panel, backName, "BACK", Theme.Panel, 200f, 80f).Place(UiAnchor.TopLeft, 28f, -28f, 200f, 80f);
+        var back = FrontendKit.TouchButton(panel, backName, "BACK", Theme.Secondary, 200f, 80f).Place(UiAnchor.TopLeft, 28f, -28f, 200f, 80f);
         var overlay = root.gameObject;
         back.onClick.AddListener(() =>
         {

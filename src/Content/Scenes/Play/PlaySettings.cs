@@ -8,9 +8,12 @@ namespace Avtopark.Content.Scenes.Play;
 /// <summary>The settings beside the pause menu: assists, drive type, steering, speed unit and sound.</summary>
 internal static class PlaySettings
 {
+    private const float PanelHeight = 870f;
+
     public static SettingsPanelScript Build(Component parent)
     {
-        var panel = Ui.Panel(parent, "SettingsPanel", 760f, 760f).Place(UiAnchor.Center, 300f, 0f, 760f, 760f);
+        // Tall enough for every row down to MUTE, which sits inside the panel's lower edge.
+        var panel = Ui.Panel(parent, "SettingsPanel", 760f, PanelHeight).Place(UiAnchor.Center, 300f, 0f, 760f, PanelHeight);
         Ui.Label(panel, "Title", "SETTINGS", TextSize.Title, width: 700f).Place(UiAnchor.Top, 0f, -36f, 700f, 70f);
         var settings = panel.gameObject.AddComponent<SettingsPanelScript>();
 

@@ -147,16 +147,17 @@ internal static class PursuitScreens
     private static Records RecordsTable(Component parent)
     {
         var table = Ui.Rect(parent, "Records", 520f, 320f).Place(UiAnchor.Right, -60f, -20f, 520f, 320f);
-        Text Row(string name, string label, int row)
+        Text Row(string name, string label, int row, float width = 190f)
         {
             float y = -10f - row * 62f;
             Ui.Label(table, name + "Label", label, TextSize.Body, TextAnchor.MiddleLeft, 330f).Place(UiAnchor.TopLeft, 0f, y, 330f, 56f);
-            return Ui.Label(table, name, "0", TextSize.Title, TextAnchor.MiddleRight, 190f).Place(UiAnchor.TopRight, 0f, y, 190f, 56f);
+            return Ui.Label(table, name, "0", TextSize.Title, TextAnchor.MiddleRight, width).Place(UiAnchor.TopRight, 0f, y, width, 56f);
         }
         return new Records
         {
             level = Row("Level", "LEVEL", 0),
-            passedTime = Row("PassedTime", "TIME, MIN", 1),
+            // Decimal minutes with minutes and seconds beside them: "1.38 (1:23)".
+            passedTime = Row("PassedTime", "TIME, MIN", 1, 330f),
             policeCarsCount = Row("PoliceCars", "POLICE CARS", 2),
             passedDistance = Row("PassedDistance", "DISTANCE, KM", 3),
             earnedMoney = Row("EarnedMoney", "MONEY EARNED", 4),

@@ -363,29 +363,16 @@ public class RealTimeVehicleModification : Behaviour
     }
 
     /// <summary>
-    /// The four assists: the position goes to the shown car's record, the strength applied comes from the
-    /// record of the car built last, which in the garage is the same car.
+    /// The four assists: the position goes to the shown car's record, the switch and strength applied come
+    /// from the record of the car built last, which in the garage is the same car.
     /// </summary>
     private static void setAssist(float value, Enums.Sliders assist)
     {
         Record?.setCarSettingsSliderValue(value, assist);
         var applied = GameManager.Instance.carDataHolder;
         if (applied is null || GarageController is not { } controller) return;
-        switch (assist)
-        {
-            case Enums.Sliders.AntiRoll:
-                controller.ESPStrength = applied.getAntiRoll;
-                break;
-            case Enums.Sliders.TC:
-                controller.TCSStrength = applied.getTC;
-                break;
-            case Enums.Sliders.BrakeAssist:
-                controller.ABSThreshold = applied.getBrakeAssist;
-                break;
-            case Enums.Sliders.SteeringAssist:
-                controller.steerHelperLinearVelStrength = applied.getSteeringAssist;
-                break;
-        }
+        // At 0 the assist is off; anywhere else it is on at that strength.
+        applied.applyAssists(controller);
     }
 
     /// <summary>Mounts a catalogue disk on the car on display, in the shown car's disk colour, and stores its path.</summary>

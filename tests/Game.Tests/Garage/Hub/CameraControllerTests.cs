@@ -107,29 +107,46 @@ public class CameraControllerTests
         }
     }
 
-    [Fact]
-    public void The_orbit_clamps_its_vertical_angle_and_stops_a_glide()
+    [Theory]
+    [InlineData(15f, 60f)]
+    [InlineData(-10f, 60f)]
+    [InlineData(-25f, -60f)]
+    public void The_orbit_stays_above_the_floor_and_outside_the_car_and_stops_a_glide(float vertical, float drag)
     {
         using var host = GarageRun.Open();
         host.Invoke(() =>
         {
             var cam = CameraController.Instance!;
-            cam.input = new Vector2(0f, 15f);
+            cam.target = MainMenuManager.Instance.currentCar!.transform;
+            cam.input = new Vector2(30f, vertical);
             cam.goToTransform = cam.cameraHolder;
             InputManager.registerTouch("OrbitCameraSlide");
         });
         host.PointerDown(new Vector2(640f, 200f));
         host.Step();
-        host.PointerDown(new Vector2(640f, 260f));
+        host.PointerDown(new Vector2(640f, 200f + drag));
         host.Step();
         host.Invoke(() =>
         {
             var cam = CameraController.Instance!;
-            Assert.Equal(15f, cam.input.Y);
+            Assert.InRange(cam.input.Y, cam.topButtom[0], cam.topButtom[1]);
             Assert.Null(cam.goToTransform);
-            Assert.Equal(345f, cam.transform.localEulerAngles.X, 2);
-            var expected = cam.target!.position - Vector3.Transform(Vector3.UnitZ, cam.transform.localRotation) * cam.distance;
-            Assert.True(cam.transform.localPosition.ApproximatelyEquals(expected, 1e-3f));
+            var box = new Bounds(cam.target!.position, Vector3.Zero);
+            bool first = true;
+            foreach (var r in cam.target.GetComponentsInChildren<Renderer>())
+            {
+                if (first) { box = r.bounds; first = false; }
+                else box.Encapsulate(r.bounds);
+            }
+            var p = cam.transform.position;
+            // Never under the turntable, never inside the car: the drag that looked up from below stops at the floor.
+            Assert.True(p.Y >= box.min.Y + cam.minOrbitHeight - 1e-3f, $"camera at {p} below the floor at {box.min.Y}");
+            Assert.False(box.Contains(p), $"camera at {p} inside the car {box.min} to {box.max}");
+            // And it looks at the car's middle.
+            var toCentre = Vector3.Normalize(box.center - p);
+            Assert.True(Vector3.Dot(toCentre, Vector3.Transform(Vector3.UnitZ, cam.transform.rotation)) > 0.999f);
+            // A drag down to look from above keeps its own angle.
+            if (drag < 0f) Assert.Equal(-cam.input.Y, cam.transform.eulerAngles.X, 1);
         });
     }
 

@@ -122,6 +122,39 @@ public class GaragePlayerScriptTests
     }
 
     [Fact]
+    public void After_customising_outside_a_circle_the_arrows_stay_away_and_the_hint_says_where_to_stand()
+    {
+        using var host = GarageRun.Open();
+        Assert.False(host.Get(() => Hub.switchCarHint!.activeSelf));
+        host.HoldKey(KeyCode.W, 1.2f);
+        host.Step(2);
+        Assert.True(host.Get(() => Hub.switchCarHint!.activeSelf));
+
+        Assert.True(host.Tap("Customize_Button"));
+        host.Step(2);
+        host.Invoke(() =>
+        {
+            // While a tuning page is open the driver is not drawn between the camera and the car, and no hint shows.
+            Assert.All(Hub.person!.GetComponentsInChildren<Renderer>(), r => Assert.False(r.enabled, r.name));
+            Assert.False(Hub.switchCarHint!.activeSelf);
+        });
+        Assert.True(host.Tap("Back"));
+        host.Step(2);
+        host.Invoke(() =>
+        {
+            Assert.False(Hub.customizeCarCanvas!.activeSelf);
+            Assert.False(Hub.changeCarsUI!.activeSelf);
+            Assert.True(Hub.switchCarHint!.activeSelf);
+            Assert.Contains(Hub.person!.GetComponentsInChildren<Renderer>(), r => r.enabled);
+        });
+        // An arrow pressed out of a circle (a script, a stale touch) switches nothing.
+        string car = host.Get(() => Hub.currentCustomizableVehicleName);
+        host.Invoke(() => InputManager.registerTouch(GarageNames.RightArrow));
+        host.Step(2);
+        Assert.Equal(car, host.Get(() => Hub.currentCustomizableVehicleName));
+    }
+
+    [Fact]
     public void Walking_out_of_the_circle_on_the_keys_takes_the_arrows_away_and_walking_back_brings_them()
     {
         using var host = GarageRun.Open();

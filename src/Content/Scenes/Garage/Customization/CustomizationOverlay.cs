@@ -87,7 +87,9 @@ public static class CustomizationOverlay
 
         // The markers beside the car go too: they would sit over the car the open page frames.
         var markers = HookMarkers(overlay, canvas.gameObject.scene);
-        root.gameObject.AddComponent<HiddenWhileOpen>().targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject, .. markers];
+        var hiding = root.gameObject.AddComponent<HiddenWhileOpen>();
+        hiding.targets = [hub.bottomButtons, hub.changeCarsUI, hub.carName?.gameObject, .. markers];
+        hiding.hub = hub;
         hub.customizeCarCanvas = root.gameObject;
         hub.realTimeVehicleModification = overlay;
         CustomizationReport.Register();
@@ -217,9 +219,12 @@ public static class CustomizationOverlay
         var column = Ui.Image(page, title + "Column", new Color(1f, 1f, 1f, 0.05f), columnWidth, columnHeight).Place(UiAnchor.TopLeft, left, -80f, columnWidth, columnHeight);
         column.cornerRadius = Theme.ButtonCornerRadius;
 
-        var caption = Ui.Label(column, title + "Caption", title, TextSize.Small, TextAnchor.MiddleLeft, 150f).Place(UiAnchor.TopLeft, 20f, -4f, 150f, 36f);
+        var caption = Ui.Label(column, title + "Caption", title, TextSize.Small, TextAnchor.MiddleLeft, 90f).Place(UiAnchor.TopLeft, 20f, -4f, 90f, 36f);
         caption.color = Theme.TextMuted;
-        var current = Ui.Label(column, title + "Current", "", TextSize.Small, TextAnchor.MiddleRight, 150f).Place(UiAnchor.TopRight, -20f, -4f, 150f, 36f);
+        var current = Ui.Label(column, title + "Current", "", TextSize.Small, TextAnchor.MiddleRight, 210f).Place(UiAnchor.TopRight, -20f, -4f, 210f, 36f);
+        current.resizeTextForBestFit = true;
+        current.resizeTextMinSize = 12;
+        current.resizeTextMaxSize = (int)TextSize.Small;
 
         bool disks = kind == ChooseDisksAndTyres.DiskOrTyre.Disk;
         var up = FrontendKit.TouchButton(column, disks ? CustomizationNames.DiskMoveUp : CustomizationNames.TyreMoveUp, "UP", Theme.Secondary, 120f, 44f).Place(UiAnchor.Top, 0f, -42f, 120f, 44f);
@@ -246,7 +251,11 @@ public static class CustomizationOverlay
         Ui.Image(iconFrame, "Icon", Color.white, 56f, 56f).Stretch().preserveAspect = true;
         Ui.Rect(block, "Spacer", 1f, 1f);
         var nameFrame = Ui.Rect(block, "NameFrame").Place(UiAnchor.BottomLeft, 72f, 2f, 220f, 38f);
-        Ui.Label(nameFrame, "Name", "", TextSize.Body, TextAnchor.MiddleLeft, 220f).Stretch();
+        var fitted = Ui.Label(nameFrame, "Name", "", TextSize.Body, TextAnchor.MiddleLeft, 220f).Stretch();
+        // A disk's readable name ("Turbine 8 No. 5") shrinks to its frame.
+        fitted.resizeTextForBestFit = true;
+        fitted.resizeTextMinSize = 14;
+        fitted.resizeTextMaxSize = (int)TextSize.Body;
         Ui.Rect(block, "Lock").gameObject.SetActive(false);
         // Wheels are fitted free of charge: the buy button is there for the chooser but never shown.
         Ui.SecondaryButton(block, "BuyWheel", "BUY", 120f, 60f).gameObject.SetActive(false);
@@ -320,10 +329,11 @@ public static class CustomizationOverlay
     {
         var page = Page(pages, Enums.Menus.SystemsPage, "SYSTEMS", spots.Systems);
         var rows = Ui.Rect(page, "Sliders").Stretch(40f, 40f, 40f, 110f);
-        overlay.antiRollSlider = SliderRow(rows, "AntiRollSlider", "STABILITY CONTROL");
-        overlay.tcSlider = SliderRow(rows, "TractionSlider", "TRACTION CONTROL");
-        overlay.brakeAssistSlider = SliderRow(rows, "BrakeAssistSlider", "ANTI-LOCK BRAKES");
-        overlay.steeringAssistSlider = SliderRow(rows, "SteeringAssistSlider", "STEERING ASSIST");
+        // Each assist's row says ON or OFF as the play settings do: at 0 the assist is off.
+        overlay.antiRollSlider = AssistRow(rows, "AntiRollSlider", "STABILITY CONTROL");
+        overlay.tcSlider = AssistRow(rows, "TractionSlider", "TRACTION CONTROL");
+        overlay.brakeAssistSlider = AssistRow(rows, "BrakeAssistSlider", "ANTI-LOCK BRAKES");
+        overlay.steeringAssistSlider = AssistRow(rows, "SteeringAssistSlider", "STEERING ASSIST");
         // The drive and brake balances are set in the settings panel; here they only show where they stand.
         overlay.engineBalanceSlider = SliderRow(rows, "EngineBalanceSlider", "DRIVE BALANCE  ·  SETTINGS");
         overlay.engineBalanceSlider.interactable = false;
@@ -331,6 +341,17 @@ public static class CustomizationOverlay
         overlay.brakeBalanceSlider.interactable = false;
         rows.StackVertically(Theme.Spacing * 0.5f);
         return page.gameObject;
+    }
+
+    private static Slider AssistRow(Component parent, string name, string label)
+    {
+        var slider = SliderRow(parent, name, label);
+        var row = slider.transform.parent!;
+        var state = row.gameObject.AddComponent<AssistState>();
+        state.slider = slider;
+        state.label = row.Find("Label")?.GetComponent<Text>();
+        state.caption = label;
+        return slider;
     }
 
     /// <summary>A labelled slider from 0 to 1 spanning its row.</summary>
@@ -371,5 +392,20 @@ public static class CustomizationOverlay
 
         /// <summary>How far the view turns left so the car lands in the part of the screen the panel leaves free.</summary>
         private const float PanelShiftDegrees = 17f;
+    }
+}
+
+/// <summary>An assist row's caption with the assist's state: "ANTI-LOCK BRAKES  ·  ON", or OFF with the slider at 0.</summary>
+internal sealed class AssistState : Behaviour
+{
+    public Slider? slider;
+    public Text? label;
+    public string caption = "";
+
+    protected override void Update()
+    {
+        if (slider is null || label is null) return;
+        string text = caption + (slider.value > 0f ? "  ·  ON" : "  ·  OFF");
+        if (label.text != text) label.text = text;
     }
 }
