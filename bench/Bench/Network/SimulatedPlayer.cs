@@ -120,7 +120,7 @@ internal sealed class SimulatedPlayer : IDisposable
             _nextStateTicks += Stopwatch.Frequency / statesPerSecond;
             if (_nextStateTicks < nowTicks)
                 _nextStateTicks = nowTicks;
-            Client.SendViewState(Card, CarState(Stopwatch.GetTimestamp()));
+            Client.SendViewState(Card, StateStream(Stopwatch.GetTimestamp()));
             StatesSent++;
         }
         if (nowTicks >= _nextPingTicks)
@@ -134,10 +134,10 @@ internal sealed class SimulatedPlayer : IDisposable
     public void Dispose() => Client.Dispose();
 
     /// <summary>
-    /// A car state as the game sends it: the car's values packed through the car state layout (a race car's,
+    /// A car state as the game sends it: the car's values packed as the game packs a <see cref="CarState"/> (a race car's,
     /// or an arena car's in arenas), after the time it was sent, which the receivers read back for the relay latency.
     /// </summary>
-    private NuvexStream CarState(long sentTicks)
+    private NuvexStream StateStream(long sentTicks)
     {
         _state.ClearWritten();
         _state.SendNext(sentTicks);
@@ -148,17 +148,16 @@ internal sealed class SimulatedPlayer : IDisposable
     /// <summary>One stream for every state this player sends, as the game's session keeps one.</summary>
     private readonly NuvexStream _state = new(isWriting: true);
 
-    private static byte[] PackedState(bool arena, System.Random random) =>
-        CarStateLayout.Pack(arena, robot: false, [0.25f, 0.25f, -0.5f, -0.5f], item => item.Kind switch
-        {
-            CarStateKind.Float => (float)random.NextDouble(),
-            CarStateKind.Int => random.Next(0, 7),
-            CarStateKind.Bool => random.Next(2) == 0,
-            CarStateKind.Enum => random.Next(0, 3),
-            CarStateKind.Vector3 => new System.Numerics.Vector3(10, 0.5f, 20),
-            CarStateKind.Quaternion => System.Numerics.Quaternion.Identity,
-            _ => "Player",
-        });
+    private static byte[] PackedState(bool arena, System.Random random)
+    {
+        float F() => (float)random.NextDouble();
+        bool B() => random.Next(2) == 0;
+        return new CarState(
+            100f, F(), F(), F(), F(), F(), F(), F(), random.Next(0, 7), 1, B(), 1f, true, B(), B(), (Vehicles.IndicatorsOn)random.Next(0, 3),
+            (Vehicles.WheelType)random.Next(0, 3), B(), F(), B(), F(), B(), B(), B(), B(), B(), B(),
+            new System.Numerics.Vector3(10, 0.5f, 20), System.Numerics.Quaternion.Identity, new System.Numerics.Vector3(F(), 0f, F()),
+            0, false, 0, 0).Pack(arena, robot: false);
+    }
 
     private void OnState(int viewId, Player? sender, int serverTime, NuvexStream stream)
     {

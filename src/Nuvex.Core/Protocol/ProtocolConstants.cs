@@ -8,10 +8,11 @@ public static class ProtocolConstants
 
     /// <summary>
     /// Bumped whenever a message layout changes, or what clients stream to each other (4: the car state
-    /// travels packed; 5: redirects to another server of a cluster, and join tickets); client and server
-    /// must match exactly.
+    /// travels packed; 5: redirects to another server of a cluster, and join tickets; 6: the car state carries
+    /// only what changes while a car drives, its set-up travels once as a player property); client and
+    /// server must match exactly.
     /// </summary>
-    public const ushort Version = 5;
+    public const ushort Version = 6;
 
     /// <summary>Largest message a client may send; anything bigger is dropped unread.</summary>
     public const int MaxClientMessageBytes = 16 * 1024;
