@@ -77,6 +77,8 @@ public partial class GameScript
         LocalVehicle.setCarGlassColor();
         LocalVehicle.setCarDiskColor();
         LocalVehicle.setCarCaliperColor();
+        // The set-up of the car last driven must not dress the new one: its own follows once it is built.
+        LocalVehicle.deleteCarSetup();
     }
 
     /// <summary>Creates the local player's car card on the start position of its arrival (the first player 0, the second 1).</summary>
