@@ -50,8 +50,12 @@ internal sealed class FontSet : IDisposable
         var font = Pick(size, isBold, out var drawSize);
         float width = 0;
         int lines = 0;
-        foreach (var line in text.Split('\n'))
+        for (int start = 0; start <= text.Length;)
         {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            string line = text.Substring(start, end - start);
+            start = end + 1;
             width = MathF.Max(width, Raylib.MeasureTextEx(font, line, drawSize, Spacing(drawSize)).X);
             lines++;
         }

@@ -138,9 +138,10 @@ internal sealed class UIRenderer(GpuResources gpu, FontSet fonts)
         var font = fonts.Pick(cmd.FontSize, cmd.Bold, out var size);
         float spacing = fonts.Spacing(size);
         var color = SceneRenderer.ToRl(cmd.Color);
-        var lines = cmd.Text.Split('\n');
+        // The lines are walked in place: a one-line text (nearly every one) is drawn as it is, with no array a frame.
+        string text = cmd.Text;
         float lineHeight = size * TextMeasurer.LineHeight;
-        float blockHeight = lines.Length * lineHeight;
+        float blockHeight = (text.AsSpan().Count('\n') + 1) * lineHeight;
         var r = cmd.Rect;
         float top = screenH - r.yMax;
         int row = (int)cmd.Alignment / 3, col = (int)cmd.Alignment % 3;
@@ -152,8 +153,12 @@ internal sealed class UIRenderer(GpuResources gpu, FontSet fonts)
         };
         // The face's own ascent sits a little below the line top; centring the glyph box reads better.
         y += (lineHeight - size) / 2f;
-        foreach (var line in lines)
+        for (int start = 0; start <= text.Length;)
         {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            string line = text.Substring(start, end - start);
+            start = end + 1;
             float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
             float x = col switch
             {

@@ -9,6 +9,12 @@ internal static class Guard
         catch (Exception e) { Debug.LogException(e, b); }
     }
 
+    public static void Run<T>(Behaviour b, T state, Action<Behaviour, T> call)
+    {
+        try { call(b, state); }
+        catch (Exception e) { Debug.LogException(e, b); }
+    }
+
     public static void Run(Behaviour b, Action call)
     {
         try { call(); }

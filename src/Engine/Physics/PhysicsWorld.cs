@@ -669,18 +669,33 @@ public sealed class PhysicsWorld : EngineSubsystem
         // Most contacts (a car against a kerb) reach no behaviour that listens for them: build no report.
         var hooks = collisionHooks[kind];
         if (!Listens(s.a, hooks) && !Listens(s.b, hooks)) return;
-        var pointsA = new ContactPoint[s.points.Count];
-        var pointsB = new ContactPoint[s.points.Count];
-        for (int i = 0; i < s.points.Count; i++)
+        // The two reports are this thread's, filled anew for every contact: a report is good for the hook's
+        // call only. A hook that steps the physics again gets fresh ones.
+        var kept = reports ??= new ContactReports();
+        bool reuse = !kept.busy;
+        int count = s.points.Count;
+        var pointsA = reuse ? kept.Points(kept.pointsA, count) : new ContactPoint[count];
+        var pointsB = reuse ? kept.Points(kept.pointsB, count) : new ContactPoint[count];
+        for (int i = 0; i < count; i++)
         {
             var (p, n, sep) = s.points[i];
             pointsA[i] = new ContactPoint { point = p, normal = n, separation = sep, thisCollider = s.a, otherCollider = s.b };
             pointsB[i] = new ContactPoint { point = p, normal = -n, separation = sep, thisCollider = s.b, otherCollider = s.a };
         }
-        var forA = new Collision { collider = s.b, impulse = s.impulseOnA, relativeVelocity = -s.relativeVelocity, contacts = pointsA };
-        var forB = new Collision { collider = s.a, impulse = -s.impulseOnA, relativeVelocity = s.relativeVelocity, contacts = pointsB };
-        Deliver(s.a, b => Call(b, kind, forA));
-        Deliver(s.b, b => Call(b, kind, forB));
+        var forA = reuse ? (kept.forA ??= new Collision { collider = s.b }) : new Collision { collider = s.b };
+        var forB = reuse ? (kept.forB ??= new Collision { collider = s.a }) : new Collision { collider = s.a };
+        forA.Fill(s.b, s.impulseOnA, -s.relativeVelocity, pointsA);
+        forB.Fill(s.a, -s.impulseOnA, s.relativeVelocity, pointsB);
+        kept.busy |= reuse;
+        try
+        {
+            Deliver(s.a, (kind, forA), static (b, x) => Call(b, x.kind, x.forA));
+            Deliver(s.b, (kind, forB), static (b, x) => Call(b, x.kind, x.forB));
+        }
+        finally
+        {
+            if (reuse) kept.busy = false;
+        }
 
         static void Call(Behaviour b, int kind, Collision c)
         {
@@ -690,12 +705,25 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
     }
 
+    /// <summary>The contact reports a thread fills for each contact it reports, and their points' arrays by count.</summary>
+    private sealed class ContactReports
+    {
+        public Collision? forA, forB;
+        public readonly ContactPoint[]?[] pointsA = new ContactPoint[]?[9], pointsB = new ContactPoint[]?[9];
+        public bool busy;
+
+        public ContactPoint[] Points(ContactPoint[]?[] byCount, int count) =>
+            count < byCount.Length ? byCount[count] ??= new ContactPoint[count] : new ContactPoint[count];
+    }
+
+    [ThreadStatic] private static ContactReports? reports;
+
     private static void SendTrigger(Collider a, Collider b, int kind)
     {
         var hooks = triggerHooks[kind];
         if (!Listens(a, hooks) && !Listens(b, hooks)) return;
-        Deliver(a, x => Call(x, kind, b));
-        Deliver(b, x => Call(x, kind, a));
+        Deliver(a, (kind, b), static (x, s) => Call(x, s.kind, s.b));
+        Deliver(b, (kind, a), static (x, s) => Call(x, s.kind, s.a));
 
         static void Call(Behaviour x, int kind, Collider other)
         {
@@ -749,15 +777,15 @@ public sealed class PhysicsWorld : EngineSubsystem
     }
 
     /// <summary>Calls the hook on the behaviours of the collider's object and, when it differs, of its rigid body's object.</summary>
-    private static void Deliver(Collider c, Action<Behaviour> call)
+    private static void Deliver<T>(Collider c, T state, Action<Behaviour, T> call)
     {
         var go = c.gameObject;
-        DeliverTo(go, call);
+        DeliverTo(go, state, call);
         var rb = c.body?.rigidbody;
-        if (rb is not null && Object.Alive(rb) && rb.gameObject != go) DeliverTo(rb.gameObject, call);
+        if (rb is not null && Object.Alive(rb) && rb.gameObject != go) DeliverTo(rb.gameObject, state, call);
     }
 
-    private static void DeliverTo(GameObject go, Action<Behaviour> call)
+    private static void DeliverTo<T>(GameObject go, T state, Action<Behaviour, T> call)
     {
         if (!go.activeInHierarchy) return;
         // The behaviours as they stand before the first hook runs (a hook may add or remove components), in a
@@ -770,7 +798,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         try
         {
             foreach (var b in list)
-                if (Object.Alive(b) && b.awoken) Guard.Run(b, call);
+                if (Object.Alive(b) && b.awoken) Guard.Run(b, state, call);
         }
         finally
         {
