@@ -9,6 +9,9 @@ internal sealed class AdRuntime : EngineSubsystem
     private readonly List<AdSimulator> simulators = new();
     private readonly Queue<Action> posted = new();
 
+    // The simulators as they stand when a frame's ticks begin (a tick may register another), kept from frame to frame.
+    private readonly List<AdSimulator> ticking = new();
+
     public static AdRuntime Current => EngineContext.Current.GetOrAddSubsystem<AdRuntime>();
 
     // After the UI's pointer handling, so a close pressed this frame is reported this frame.
@@ -22,7 +25,15 @@ internal sealed class AdRuntime : EngineSubsystem
     public override void BeforeFrame()
     {
         float now = Time.unscaledTime;
-        foreach (var s in simulators.ToArray()) s.Tick(now);
+        ticking.AddRange(simulators);
+        try
+        {
+            foreach (var s in ticking) s.Tick(now);
+        }
+        finally
+        {
+            ticking.Clear();
+        }
         Drain();
     }
 

@@ -183,6 +183,9 @@ public sealed class AIDriver : Behaviour
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
+    // The tagged objects of the last search, kept from step to step.
+    private readonly List<GameObject> tagged = new();
+
     private Transform? NearestTagged()
     {
         Transform? best = null;
@@ -194,12 +197,14 @@ public sealed class AIDriver : Behaviour
             if (d < bestD) { bestD = d; best = t; }
         }
         if (best is not null || string.IsNullOrEmpty(targetTag)) return best;
-        foreach (var go in GameObject.FindGameObjectsWithTag(targetTag))
+        GameObject.FindGameObjectsWithTag(targetTag, tagged);
+        foreach (var go in tagged)
         {
             if (go == gameObject) continue;
             float d = Vector3.Distance(go.transform.position, transform.position);
             if (d < bestD) { bestD = d; best = go.transform; }
         }
+        tagged.Clear();
         return best;
     }
 

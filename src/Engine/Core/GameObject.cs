@@ -225,9 +225,18 @@ public sealed class GameObject : Object
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in EngineContext.Current.Scenes.AllObjects())
-            if (go.activeInHierarchy && go.tag == tag) list.Add(go);
+        FindGameObjectsWithTag(tag, list);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// The active objects with that tag, in the order <see cref="FindGameObjectsWithTag(string)"/> gives them,
+    /// into <paramref name="results"/> (cleared first): a search every step that makes no garbage.
+    /// </summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        EngineContext.Current.Scenes.AddObjectsWithTag(tag, results);
     }
 
     internal override void DestroyNow() => Lifecycle.DestroyObject(this);

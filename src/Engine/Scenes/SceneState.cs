@@ -247,14 +247,20 @@ internal sealed class SceneState(EngineContext ctx)
         var stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
         try
         {
-            foreach (var root in AllRoots())
+            // The roots by index, as AllRoots gives them, without a second walker object.
+            for (int s = 0; s <= loaded.Count; s++)
             {
-                stack.Push(root.transform);
-                while (stack.Count > 0)
+                var scene = s < loaded.Count ? loaded[s] : dontDestroy;
+                if (scene is null) continue;
+                for (int r = 0; r < scene.roots.Count; r++)
                 {
-                    var t = stack.Pop();
-                    yield return t.gameObject;
-                    for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                    stack.Push(scene.roots[r].transform);
+                    while (stack.Count > 0)
+                    {
+                        var t = stack.Pop();
+                        yield return t.gameObject;
+                        for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                    }
                 }
             }
         }
@@ -266,6 +272,37 @@ internal sealed class SceneState(EngineContext ctx)
     }
 
     [ThreadStatic] private static Stack<Stack<Transform>>? spareStacks;
+
+    /// <summary>The active objects with that tag, in the order <see cref="AllObjects"/> walks them, added to <paramref name="into"/>.</summary>
+    internal void AddObjectsWithTag(string tag, List<GameObject> into)
+    {
+        var spare = spareStacks ??= new Stack<Stack<Transform>>();
+        var stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
+        try
+        {
+            for (int s = 0; s <= loaded.Count; s++)
+            {
+                var scene = s < loaded.Count ? loaded[s] : dontDestroy;
+                if (scene is null) continue;
+                for (int r = 0; r < scene.roots.Count; r++)
+                {
+                    stack.Push(scene.roots[r].transform);
+                    while (stack.Count > 0)
+                    {
+                        var t = stack.Pop();
+                        var go = t.gameObject;
+                        if (go.activeInHierarchy && go.tag == tag) into.Add(go);
+                        for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            stack.Clear();
+            spare.Push(stack);
+        }
+    }
 
     public void UnloadAll()
     {

@@ -86,6 +86,24 @@ public class PursuitLevelInfoScript : Behaviour
     public static (string minutes, string seconds, string hundredths) TimerTexts(float t)
     {
         var ci = CultureInfo.InvariantCulture;
-        return (((int)(t / 60f)).ToString("00", ci) + ":", (t % 60f).ToString("00", ci) + ":", (t * 100f % 100f).ToString("00", ci));
+        int whole = (int)(t / 60f);
+        string minutes = whole is >= 0 and < 100 ? MinuteTexts[whole] : whole.ToString("00", ci) + ":";
+        return (minutes, TwoDigits(t % 60f, SecondTexts), TwoDigits(t * 100f % 100f, HundredthTexts));
+    }
+
+    // The texts the timer shows, made once: a running timer then makes no new strings a frame.
+    private static readonly string[] MinuteTexts = [.. Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture) + ":")];
+    private static readonly string[] SecondTexts = [.. Enumerable.Range(0, 101).Select(i => i.ToString("00", CultureInfo.InvariantCulture) + ":")];
+    private static readonly string[] HundredthTexts = [.. Enumerable.Range(0, 101).Select(i => i.ToString("00", CultureInfo.InvariantCulture))];
+
+    /// <summary>The value formatted "00", taken from the made texts when it is one of them (the ":" after it when they have one).</summary>
+    private static string TwoDigits(float value, string[] made)
+    {
+        Span<char> chars = stackalloc char[32];
+        if (value.TryFormat(chars, out int n, "00", CultureInfo.InvariantCulture)
+            && int.TryParse(chars[..n], NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k < made.Length
+            && made[k].AsSpan().StartsWith(chars[..n]) && made[k].Length - n <= 1)
+            return made[k];
+        return value.ToString("00", CultureInfo.InvariantCulture) + (ReferenceEquals(made, HundredthTexts) ? "" : ":");
     }
 }
