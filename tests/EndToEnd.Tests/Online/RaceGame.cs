@@ -72,6 +72,12 @@ internal sealed class RaceGame : HeadlessOnlineGame
     /// <summary>Whether this game's copy of the other player's car has been given that player's set-up.</summary>
     public volatile bool OtherCarSetUp;
 
+    /// <summary>The body colours of this game's own car and of its copy of the other car, as drawn.</summary>
+    public Color OwnCarPaint, OtherCarPaint;
+
+    /// <summary>The race panel's standings rows, as the player reads them.</summary>
+    public string Standings = "";
+
     /// <summary>Puts the player's car a few metres before the finish line, facing it, in its own lane, rolling toward it.</summary>
     public void PutBeforeTheFinish(float metres, float lane = 0f) => Do(() =>
     {
@@ -104,12 +110,14 @@ internal sealed class RaceGame : HeadlessOnlineGame
         {
             CarPosition = game.localVehicle.transform.position;
             CarYaw = Yaw(game.localVehicle.transform);
+            if (game.localVehicle.GetComponent<Avtopark.Game.Garage.VehicleCustomizer>()?.bodyColorMaterial is { } paint) OwnCarPaint = paint.color;
         }
         if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } remote && Object.Alive(other))
         {
             OtherCarPosition = other.transform.position;
             OtherCarYaw = Yaw(other.transform);
             OtherCarSetUp = remote.setupApplied;
+            if (other.GetComponent<Avtopark.Game.Garage.VehicleCustomizer>()?.bodyColorMaterial is { } paint) OtherCarPaint = paint.color;
         }
         if (Nuvex.InRoom)
         {
@@ -123,6 +131,8 @@ internal sealed class RaceGame : HeadlessOnlineGame
             RacePosition = race.racePosition;
             Progress = race.progress;
             CheckpointPosition = route.checkpoints[race.lastCheckpoint].position;
+            if (Object.FindObjectOfType<Avtopark.Game.Online.RaceHud>() is { panel.activeSelf: true } hud)
+                Standings = string.Join(" | ", hud.rows.Where(r => r is { gameObject.activeSelf: true }).Select(r => r!.text));
             OnCourse = Object.Alive(game.localVehicle) && route.OnCourse(game.localVehicle.transform.position);
         }
         if (Object.Alive(script) && script.Timer is { activeSelf: true } && Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } copy } && Object.Alive(copy))
