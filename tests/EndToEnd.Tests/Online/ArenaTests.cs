@@ -39,6 +39,21 @@ public sealed class ArenaTests : IDisposable
         foreach (var game in games)
             Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.dashboardPlayers!
                 .Where(r => r.Key != 0 && Object.Alive(r.Value)).Select(r => r.Value.playerName!.text).Order(StringComparer.Ordinal).ToArray()));
+        // ... and draws each other player's car in the paint that player gave it.
+        foreach (var game in games)
+        {
+            var seen = game.Ask(() => Object.FindObjectsOfType<RemoteVehicle>()
+                .Where(r => !r.isBot && Object.Alive(r.synchronisableObject) && Object.Alive(r.nuvexView))
+                .Select(r => (actor: r.nuvexView!.OwnerActorNr, paint: r.synchronisableObject!.GetComponent<Avtopark.Game.Garage.VehicleCustomizer>()!.bodyColorMaterial!.color))
+                .ToArray());
+            Assert.Equal(games.Where(g => g != game).Select(g => g.Actor).Order(), seen.Select(s => s.actor).Order());
+            foreach (var (actor, paint) in seen)
+            {
+                var owner = games.Single(g => g.Actor == actor);
+                Assert.True(MathF.Abs(owner.Paint.r - paint.r) + MathF.Abs(owner.Paint.g - paint.g) + MathF.Abs(owner.Paint.b - paint.b) < 1e-3f,
+                    $"{game.Name} draws {owner.Name}'s car {paint}, painted {owner.Paint}");
+            }
+        }
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 
