@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
 using Avtopark.Game.Online;
@@ -22,7 +23,10 @@ public class GameManager
     public bool buttonPressed;
     public bool fromGameToGarage;
     public bool pursuitLevelTimer;
-    public bool isOnline;
+
+    /// <summary>Whether the game chosen is the online race (the arena is <see cref="Enums.GameType.Arena"/>, not this).</summary>
+    public bool isOnline => gameType == Enums.GameType.Online;
+
     public AdditiveSceneManager? additiveSceneManager;
     public GameScript? gameScript;
     public CarDataHolder? carDataHolder;
@@ -37,12 +41,17 @@ public class GameManager
     public Enums.PursuitType pursuitType = Enums.PursuitType.Easy;
     public GameObject? localVehicle;
     public AbstractBehaviourScript? playerRefference;
-    public int moneyPerKill = 1000;
-    public int winnerDefaultMoney = 2000;
+
+    /// <summary>The arena's pay for each destroyed opponent.</summary>
+    public int moneyPerKill { get; } = 1000;
+
+    /// <summary>The arena's pay for the last player standing.</summary>
+    public int winnerDefaultMoney { get; } = 2000;
+
     public float health = 100f;
 
     /// <summary>Names given to computer-driven opponents.</summary>
-    public string[] playerNames =
+    public ImmutableArray<string> playerNames { get; } =
     [
         "Felix", "Magnus", "Logan", "Roman", "Kylo", "Archie", "Leo", "Chuck", "Bernard", "Chester", "Clark",
         "Andy", "Amanda", "Amelia", "Chloe", "Scarlett", "Nora", "Elisa", "Charlotte", "Fiona", "Natalie",

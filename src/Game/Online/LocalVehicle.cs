@@ -157,7 +157,7 @@ public class LocalVehicle : VehicleBehaviour
     {
         if (!IsRace) return;
         VehicleSettings.Instance.lockMobileControls = true;
-        GameScript.activateTimer();
+        OnlineRaceMode.activateTimer();
     }
 
     /// <summary>

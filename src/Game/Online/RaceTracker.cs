@@ -94,7 +94,7 @@ public class RaceTracker : Behaviour
         get
         {
             var script = GameManager.Instance.gameScript;
-            return Object.Alive(script) ? script.startPosIndex : 0;
+            return Object.Alive(script) ? script.roomMode?.startPosIndex ?? 0 : 0;
         }
     }
 

@@ -86,10 +86,10 @@ public class PursuitCameraAnimationScript : Behaviour
     {
         var script = GameManager.Instance.gameScript;
         if (!Object.Alive(script)) return;
-        if (script.policeAudio is not null)
+        if (script.pursuitMode?.policeAudio is { } siren)
         {
-            script.policeAudio.enabled = true;
-            if (!script.policeAudio.isPlaying) script.policeAudio.Play();
+            siren.enabled = true;
+            if (!siren.isPlaying) siren.Play();
         }
         script.driveCamera?.SetActive(true);
         GameScript.openInputs();

@@ -109,7 +109,7 @@ internal sealed class ArenaGame : HeadlessOnlineGame
             CarViewId = own.nuvexView.ViewID;
             Health = own.health;
         }
-        if (script.dashboardPlayers is { } rows)
+        if (script.arenaMode?.dashboardPlayers is { } rows)
             Rows = rows.Where(r => Object.Alive(r.Value)).OrderBy(r => r.Value.transform.GetSiblingIndex())
                 .Select(r => (r.Key, r.Value.kills, r.Value.StruckThrough)).ToArray();
         Kills = Nuvex.CurrentRoom!.Players.ToDictionary(p => p.Key, p => ArenaPurse.KillsOf(p.Value));

@@ -37,7 +37,7 @@ public sealed class ArenaTests : IDisposable
         // Every dashboard names each player as that player's own profile does.
         var names = games.Select(g => g.PlayerName).Order(StringComparer.Ordinal).ToArray();
         foreach (var game in games)
-            Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.dashboardPlayers!
+            Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.arenaMode!.dashboardPlayers!
                 .Where(r => r.Key != 0 && Object.Alive(r.Value)).Select(r => r.Value.playerName!.text).Order(StringComparer.Ordinal).ToArray()));
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
@@ -104,8 +104,8 @@ public sealed class ArenaTests : IDisposable
         Assert.Equal(0, b.Ask(() =>
         {
             int money = PlayerModel.instance.money;
-            GameManager.Instance.gameScript!.updateDashboard(ArenaManager.RoomPlayers);
-            GameManager.Instance.gameScript!.updateDashboard(ArenaManager.RoomPlayers);
+            GameManager.Instance.gameScript!.arenaMode!.updateDashboard(ArenaManager.RoomPlayers);
+            GameManager.Instance.gameScript!.arenaMode!.updateDashboard(ArenaManager.RoomPlayers);
             return PlayerModel.instance.money - money;
         }));
 

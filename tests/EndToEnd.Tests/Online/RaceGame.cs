@@ -124,14 +124,14 @@ internal sealed class RaceGame : HeadlessOnlineGame
         if (Object.Alive(script) && script.Timer is { activeSelf: true } && Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } copy } && Object.Alive(copy))
         {
             // The other car's start place is the one this game's car does not take.
-            var place = script.startPositionArray[1 - Math.Clamp(script.startPosIndex, 0, 1)];
+            var place = script.startPositionArray[1 - Math.Clamp((script.roomMode?.startPosIndex ?? 0), 0, 1)];
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(copy.transform.forward.X, 0f, copy.transform.forward.Z)), place.forward), -1f, 1f)) * 180f / MathF.PI;
             OtherCarTurnAtStart = MathF.Max(OtherCarTurnAtStart, turn);
             OtherCarUpAtStart = MathF.Min(OtherCarUpAtStart, copy.transform.up.Y);
         }
         if (Object.Alive(script) && game.gameType == Enums.GameType.Online)
         {
-            if (Object.Alive(game.localVehicle) && StartPosition < 0) StartPosition = script.startPosIndex;
+            if (Object.Alive(game.localVehicle) && StartPosition < 0) StartPosition = (script.roomMode?.startPosIndex ?? 0);
             if (MoneyAtStart < 0) MoneyAtStart = Money;
             if (script.Timer is { activeSelf: true }) SawCountDown = true;
             else if (SawCountDown && !CountDownOver)

@@ -226,11 +226,11 @@ public class OnlineRaceRulesTests
         int before = host.Invoke(() => PlayerModel.instance.money);
         host.Invoke(() =>
         {
-            script.showWinPopup(2);
-            script.showWinPopup(1);
-            script.showLosePopup();
+            script.raceMode!.showWinPopup(2);
+            script.raceMode!.showWinPopup(1);
+            script.raceMode!.showLosePopup();
         });
-        Assert.Equal(before + GameScript.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
+        Assert.Equal(before + OnlineRaceMode.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
         Assert.True(host.Invoke(() => script.winPopup!.activeSelf));
         Assert.False(host.Invoke(() => script.losePopup!.activeSelf));
         Assert.Equal("won", host.Invoke(() => OnlineReport.state));
@@ -265,7 +265,7 @@ public class OnlineRaceRulesTests
         using var host = new HeadlessHost();
         var (script, _, _) = Race(host);
         int before = host.Invoke(() => PlayerModel.instance.money);
-        host.Invoke(() => script.showWinPopup(2));
+        host.Invoke(() => script.raceMode!.showWinPopup(2));
         Assert.False(host.Invoke(() => script.winPopup!.activeSelf));
         Assert.Equal(before, host.Invoke(() => PlayerModel.instance.money));
     }
@@ -292,7 +292,7 @@ public class OnlineRaceRulesTests
         });
         Assert.Equal(won, host.Invoke(() => script.winPopup!.activeSelf));
         Assert.Equal(!won, host.Invoke(() => notice.activeSelf));
-        int expected = won ? before - CountDownTimer.OnlineBet + GameScript.OnlineWinPrize : before;
+        int expected = won ? before - CountDownTimer.OnlineBet + OnlineRaceMode.OnlineWinPrize : before;
         Assert.Equal(expected, host.Invoke(() => PlayerModel.instance.money));
         Assert.Equal(won ? "won" : "called off", host.Invoke(() => OnlineReport.state));
         // The next race starts with no bet said to be taken.
