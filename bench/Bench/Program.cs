@@ -22,6 +22,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "arena-soak-game" => Avtopark.Bench.Arena.ArenaSoak.RunGame(args[1..]),
     "arena-soak" => Avtopark.Bench.Arena.ArenaSoak.Run(args[1..]),
     "fuzz" => Avtopark.Bench.Fuzz.FuzzBench.Run(args[1..]),
+    "content-doc" => Avtopark.Bench.ContentDoc.FieldTables.Run(args[1..]),
+    "cluster" => Avtopark.Bench.Cluster.ClusterBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -40,5 +42,7 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench replay-record [--seconds N]   (what recording a hard pursuit costs a frame and a minute)");
     System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
+    System.Console.Error.WriteLine("       Bench content-doc [--check]   (the field tables of docs/content.md)");
+    System.Console.Error.WriteLine("       Bench cluster [--servers 3] [--players 3000] [--seconds 5] [--socket-threads 1] [--room-threads 1] [--client-threads 6] [--arrivals 500 (players a second; 0: all at once)]");
     return 2;
 }

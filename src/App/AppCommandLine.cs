@@ -36,6 +36,8 @@ public static class AppCommandLine
     private static readonly Option<int> MaxRooms = new("--max-rooms") { Description = "Most rooms open at once", HelpName = "N", DefaultValueFactory = _ => NuvexServerHost.DefaultMaxRooms };
     private static readonly Option<string?> Bind = new("--bind") { Description = "Address to listen on (default all interfaces; 127.0.0.1 for this machine only)", HelpName = "ADDRESS" };
     private static readonly Option<int> ExitWhenIdle = new("--exit-when-idle") { Description = "Stop after this many seconds without rooms or players (0, the default: never)", HelpName = "SECONDS", DefaultValueFactory = _ => 0 };
+    private static readonly Option<string?> ClusterOption = new("--cluster") { Description = "Join the cluster of room servers whose membership is in this Redis; lobbies and rooms are shared over its servers (docs/server.md)", HelpName = "redis=HOST:PORT" };
+    private static readonly Option<string?> Advertise = new("--advertise") { Description = "With --cluster: the address other servers and redirected players reach this server at (default 127.0.0.1 when Redis is on this machine)", HelpName = "HOST" };
     private static readonly Option<string?> ServerLog = new("--log") { Description = "Append the log to this file instead of the console", HelpName = "PATH" };
 
     /// <summary>Parses and runs; returns the exit code.</summary>
@@ -136,6 +138,8 @@ public static class AppCommandLine
         server.Options.Add(Bind);
         server.Options.Add(ExitWhenIdle);
         server.Options.Add(ServerLog);
+        server.Options.Add(ClusterOption);
+        server.Options.Add(Advertise);
         server.SetAction(async (parsed, cancellation) =>
         {
             int port = parsed.GetValue(Port), maxRooms = parsed.GetValue(MaxRooms), idle = parsed.GetValue(ExitWhenIdle);
@@ -144,6 +148,9 @@ public static class AppCommandLine
             if (idle < 0) return BadOptions("--exit-when-idle must be 0 or more");
             System.Net.IPAddress? bind = null;
             if (parsed.GetValue(Bind) is { } address && !System.Net.IPAddress.TryParse(address, out bind)) return BadOptions($"--bind \"{address}\" is not an IP address");
+            string? clusterSpec = parsed.GetValue(ClusterOption), advertise = parsed.GetValue(Advertise);
+            if (advertise is not null && clusterSpec is null) return BadOptions("--advertise needs --cluster");
+            if (clusterSpec is not null && ClusteredServer.Check(clusterSpec, advertise) is { } clusterError) return BadOptions(clusterError);
             StreamWriter? file = null;
             if (parsed.GetValue(ServerLog) is { } path)
             {
@@ -153,8 +160,12 @@ public static class AppCommandLine
             }
             try
             {
-                await NuvexServerHost.RunAsync(port, maxRooms, cancellation, bind, idle > 0 ? TimeSpan.FromSeconds(idle) : null,
-                    line => Console.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} avtopark server: {line}"));
+                Action<string> log = line => Console.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} avtopark server: {line}");
+                var idleExit = idle > 0 ? TimeSpan.FromSeconds(idle) : (TimeSpan?)null;
+                if (clusterSpec is null)
+                    await NuvexServerHost.RunAsync(port, maxRooms, cancellation, bind, idleExit, log);
+                else
+                    await ClusteredServer.RunAsync(port, maxRooms, bind, idleExit, log, clusterSpec, advertise, cancellation);
                 return ExitCodes.Ok;
             }
             catch (OperationCanceledException)

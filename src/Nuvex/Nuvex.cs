@@ -33,6 +33,9 @@ public static class Nuvex
 
     public static ClientState State => Session.Client.State;
 
+    /// <summary>The server this game is on: the one in the settings, or the room's server a cluster sent it to.</summary>
+    public static string ServerAddress => Session.Client.ServerAddress ?? Settings.ServerAddress;
+
     public static bool IsConnected => Session.Client.State != ClientState.Disconnected;
 
     public static bool IsConnectedAndReady => Session.Client.IsConnectedAndReady;

@@ -231,7 +231,7 @@ public sealed class AIDriver : Behaviour
             distance = new Vector2(local.X, local.Z).Length();
             angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
             if (!float.IsFinite(angle)) angle = 0f;
-            targetSteer = Math.Clamp(angle / MathF.Max(1f, car.steerAngle), -1f, 1f);
+            targetSteer = Math.Clamp(angle / MathF.Max(1f, car.physics.steerAngleDeg), -1f, 1f);
             if (_AIType == AIType.FollowWaypoints) AdvanceWaypoint(distance);
         }
 
@@ -244,7 +244,7 @@ public sealed class AIDriver : Behaviour
         steerInput = smoothedSteer ? Mathf.MoveTowards(steerInput, steer, dt * 4f) : steer;
 
         // Pedals: full gas unless over the limit or turning hard at speed.
-        float limit = MathF.Min(limitSpeed ? maximumSpeed : car.maxspeed, cornerLimit);
+        float limit = MathF.Min(limitSpeed ? maximumSpeed : car.physics.topSpeedKmh, cornerLimit);
         // A chaser slows for a sharp turn toward its target, so it turns in rather than circling round it.
         if (_AIType == AIType.ChaseTarget && target is not null && MathF.Abs(angle) > 25f)
             limit = MathF.Min(limit, Mathf.Lerp(70f, 24f, (MathF.Abs(angle) - 25f) / 65f));

@@ -19,5 +19,21 @@ public sealed class BehaviorPreset
     /// <summary>Factor on the grip along the tyres (traction and braking).</summary>
     [DataRange(0.05, 5)] public float forwardStiffness = 1f;
 
-    public bool? ABS, TCS, ESP, steeringHelper, tractionHelper, applyCounterSteering;
+    /// <summary>Switches the anti-lock brakes on (true) or off (false); left out, the car keeps its own setting.</summary>
+    public bool? ABS;
+
+    /// <summary>Switches the traction control on (true) or off (false); left out, the car keeps its own setting.</summary>
+    public bool? TCS;
+
+    /// <summary>Switches the stability control on (true) or off (false); left out, the car keeps its own setting.</summary>
+    public bool? ESP;
+
+    /// <summary>Switches the steering helper on (true) or off (false); left out, the car keeps its own setting.</summary>
+    public bool? steeringHelper;
+
+    /// <summary>Switches the traction helper on (true) or off (false); left out, the car keeps its own setting.</summary>
+    public bool? tractionHelper;
+
+    /// <summary>Switches the counter-steering on (true) or off (false); left out, the car keeps its own setting.</summary>
+    public bool? applyCounterSteering;
 }

@@ -3,7 +3,9 @@ namespace Avtopark.Vehicles;
 /// <summary>The handling presets a game can switch between (the presets data file).</summary>
 public sealed class BehaviorPresets
 {
+    /// <summary>The racing preset.</summary>
     public BehaviorPreset racing = new();
+    /// <summary>The drift preset.</summary>
     public BehaviorPreset drift = new();
 
     /// <summary>The preset of <paramref name="type"/>; the neutral preset changes nothing.</summary>

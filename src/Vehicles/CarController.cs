@@ -24,15 +24,16 @@ public sealed class CarController : Behaviour
     /// <summary>The player may drive this car; without it (and without external input) the car holds still.</summary>
     public bool canControl = true;
 
+    /// <summary>
+    /// How this model drives, as its cars data file gives it: engine, gearing, top speed, drag, steering lock,
+    /// brakes and anti-roll bars are read from it where they act. Swap the whole record to change a figure.
+    /// </summary>
+    public CarPhysics physics = new();
+
     // ---- engine
     public bool engineRunning;
     public bool runEngineAtAwake = true;
-    /// <summary>Peak engine torque in N·m.</summary>
-    public float engineTorque = 150f;
     public float minEngineRPM = 900f;
-    public float maxEngineRPM = 6500f;
-    /// <summary>RPM at which the engine gives its peak torque.</summary>
-    public float peakTorqueRPM = 3600f;
     /// <summary>How slowly the engine revs up and down (0.05 quick, 0.5 heavy).</summary>
     public float engineInertia = 0.15f;
     public bool useRevLimiter = true;
@@ -40,11 +41,7 @@ public sealed class CarController : Behaviour
     public float engineRPM;
     public float engineHeat = 15f;
     public float engineHeatMultiplier = 1f;
-    /// <summary>Top speed in km/h; the engine gives no more torque above it.</summary>
-    public float maxspeed = 160f;
     public float drivetrainEfficiency = 0.85f;
-    /// <summary>Air drag coefficient times frontal area (m²).</summary>
-    public float dragArea = 0.75f;
     public bool useNOS;
     public float NoS = 100f;
     public float NoSConsumption = 25f;
@@ -67,7 +64,6 @@ public sealed class CarController : Behaviour
     public float clutchInertia = 0.25f;
     public bool useClutchMarginAtFirstGear = true;
     public float launched;
-    public float finalRatio = 3.9f;
     public float[] gearRatios = [3.67f, 2.10f, 1.36f, 1.00f, 0.82f];
     public float reverseRatio = 3.5f;
     public bool canGoReverseNow;
@@ -81,16 +77,12 @@ public sealed class CarController : Behaviour
     public bool applyEngineTorqueToExtraRearWheelColliders = true;
 
     // ---- brakes
-    /// <summary>Brake torque per wheel at full pedal, N·m.</summary>
-    public float brakeTorque = 2200f;
     /// <summary>Share of the braking done by the front wheels.</summary>
     public float brakeBalance = 0.6f;
-    public float handbrakeTorque = 6000f;
     /// <summary>Rear sideways grip while the hand brake is held (fraction).</summary>
     public float handbrakeGripFactor = 0.28f;
 
     // ---- steering
-    public float steerAngle = 38f;
     /// <summary>Full steer at and above <see cref="highspeedsteerAngleAtspeed"/>: near the tyres' grip peak, so full lock never ploughs.</summary>
     public float highspeedsteerAngle = 8f;
     public float highspeedsteerAngleAtspeed = 100f;
@@ -133,9 +125,6 @@ public sealed class CarController : Behaviour
     public float driftStraighten = 1.5f;
     /// <summary>In the drift preset with the wheel let go, degrees a second the travel swings round towards the nose.</summary>
     public float driftRealign = 12f;
-    /// <summary>Anti-roll bars: newtons per metre of difference between the two wheels' travel on an axle.</summary>
-    public float antiRollFrontHorizontal = 40000f;
-    public float antiRollRearHorizontal = 30000f;
     public float antiRollVertical;
 
     // ---- lights
@@ -167,7 +156,7 @@ public sealed class CarController : Behaviour
         get
         {
             if (!useFuelConsumption || !engineRunning) return 0f;
-            float turns = Math.Clamp(engineRPM / MathF.Max(1f, maxEngineRPM), 0f, 1.05f);
+            float turns = Math.Clamp(engineRPM / MathF.Max(1f, physics.maxEngineRpm), 0f, 1.05f);
             float throttle = fuelInput > 0f ? Math.Clamp(Throttle, 0f, 1f) : 0f;
             return MathF.Max(0f, fuelConsumptionRate) * 0.1f * turns * (IdleFuelShare + (1f - IdleFuelShare) * throttle);
         }
@@ -524,22 +513,22 @@ public sealed class CarController : Behaviour
     private void RunEngine(float dt)
     {
         float wheelRpm = MathF.Abs(DrivenWheelRpm());
-        float ratio = CurrentRatio * finalRatio;
+        float ratio = CurrentRatio * physics.finalRatio;
         float coupled = wheelRpm * ratio;
         float throttle = engineRunning && fuelInput > 0f ? Throttle : 0f;
-        float free = minEngineRPM + throttle * (maxEngineRPM - minEngineRPM) * 0.6f;
+        float free = minEngineRPM + throttle * (physics.maxEngineRpm - minEngineRPM) * 0.6f;
         float target;
         if (NGear || changingGear || ratio <= 0f) target = free;
-        else if (gear <= 1 && useClutchMarginAtFirstGear) target = MathF.Max(coupled, minEngineRPM + throttle * (peakTorqueRPM - minEngineRPM) * 0.8f);
+        else if (gear <= 1 && useClutchMarginAtFirstGear) target = MathF.Max(coupled, minEngineRPM + throttle * (physics.peakTorqueRpm - minEngineRPM) * 0.8f);
         else target = MathF.Max(coupled, minEngineRPM);
         if (!engineRunning) target = 0f;
         float k = Math.Clamp(dt / MathF.Max(0.01f, engineInertia), 0f, 1f);
         engineRPM = Mathf.Lerp(engineRPM, target, k);
-        engineRPM = Math.Clamp(engineRPM, 0f, maxEngineRPM * 1.05f);
+        engineRPM = Math.Clamp(engineRPM, 0f, physics.maxEngineRpm * 1.05f);
         launched = gear <= 1 && throttle > 0.5f && speed < 20f ? throttle : Mathf.MoveTowards(launched, 0f, dt);
         clutchInput = gear <= 1 && speed < 15f ? 1f - Math.Clamp(speed / 15f, 0f, 1f) : 0f;
         idleInput = engineRunning && throttle <= 0.01f ? 1f : 0f;
-        float heatTarget = 15f + 90f * (engineRPM / maxEngineRPM);
+        float heatTarget = 15f + 90f * (engineRPM / physics.maxEngineRpm);
         engineHeat = Mathf.MoveTowards(engineHeat, heatTarget, dt * engineHeatMultiplier * 2f);
     }
 
@@ -547,9 +536,9 @@ public sealed class CarController : Behaviour
     public float TorqueAt(float rpm)
     {
         if (rpm <= 0f) return 0f;
-        float x = rpm / MathF.Max(1f, peakTorqueRPM);
-        float shape = x < 1f ? 0.65f + 0.35f * (1f - (1f - x) * (1f - x)) : MathF.Max(0.3f, 1f - 0.6f * (x - 1f) * (x - 1f) / MathF.Max(0.1f, (maxEngineRPM / peakTorqueRPM - 1f) * (maxEngineRPM / peakTorqueRPM - 1f)) * 0.8f);
-        return engineTorque * shape;
+        float x = rpm / MathF.Max(1f, physics.peakTorqueRpm);
+        float shape = x < 1f ? 0.65f + 0.35f * (1f - (1f - x) * (1f - x)) : MathF.Max(0.3f, 1f - 0.6f * (x - 1f) * (x - 1f) / MathF.Max(0.1f, (physics.maxEngineRpm / physics.peakTorqueRpm - 1f) * (physics.maxEngineRpm / physics.peakTorqueRpm - 1f)) * 0.8f);
+        return physics.engineTorqueNm * shape;
     }
 
     private void Gearbox(float dt)
@@ -572,11 +561,11 @@ public sealed class CarController : Behaviour
         if (gear < 1) { gear = 1; return; }
         if (semiAutomaticGear || !automaticGear) return;
 
-        float upRpm = maxEngineRPM * gearShiftingThreshold;
-        float downRpm = MathF.Max(minEngineRPM * 1.6f, peakTorqueRPM * 0.55f);
+        float upRpm = physics.maxEngineRpm * gearShiftingThreshold;
+        float downRpm = MathF.Max(minEngineRPM * 1.6f, physics.peakTorqueRpm * 0.55f);
         float wheelRpm = MathF.Abs(DrivenWheelRpm());
-        if (gear < totalGears && engineRPM >= upRpm && gasInput > 0.1f && wheelRpm * gearRatios[gear] * finalRatio > downRpm) Shift(gear + 1);
-        else if (gear > 1 && wheelRpm * gearRatios[gear - 1] * finalRatio < downRpm) Shift(gear - 1);
+        if (gear < totalGears && engineRPM >= upRpm && gasInput > 0.1f && wheelRpm * gearRatios[gear] * physics.finalRatio > downRpm) Shift(gear + 1);
+        else if (gear > 1 && wheelRpm * gearRatios[gear - 1] * physics.finalRatio < downRpm) Shift(gear - 1);
     }
 
     /// <summary>Shifts up one gear (the semi-automatic box's paddle; the automatic box shifts by itself).</summary>
@@ -604,7 +593,7 @@ public sealed class CarController : Behaviour
     private void DriveWheels(float dt)
     {
         float throttle = engineRunning && fuelInput > 0f ? Throttle : 0f;
-        float ratio = CurrentRatio * finalRatio;
+        float ratio = CurrentRatio * physics.finalRatio;
         float torque = 0f;
         if (!changingGear && !NGear && ratio > 0f && throttle > 0f)
         {
@@ -613,8 +602,8 @@ public sealed class CarController : Behaviour
             else if (useNOS) NoS = MathF.Min(100f, NoS + 100f / MathF.Max(0.1f, NoSRegenerateTime) * dt);
             if (useTurbo) { turboBoost = Mathf.MoveTowards(turboBoost, throttle * 30f, dt * 40f); boost += turboBoost / 300f; }
             torque = TorqueAt(engineRPM) * throttle * ratio * drivetrainEfficiency * boost;
-            if (useRevLimiter && engineRPM >= maxEngineRPM * 0.98f) torque = 0f;
-            float limit = direction > 0 ? maxspeed : maxReverseSpeed;
+            if (useRevLimiter && engineRPM >= physics.maxEngineRpm * 0.98f) torque = 0f;
+            float limit = direction > 0 ? physics.topSpeedKmh : maxReverseSpeed;
             if (speed > limit) torque = 0f;
         }
 
@@ -663,15 +652,15 @@ public sealed class CarController : Behaviour
             float brake = 0f;
             if (w.canBrake && brakePedal > 0f)
             {
-                brake = brakeTorque * brakePedal * (w.isFront ? brakeBalance : 1f - brakeBalance) * 2f;
+                brake = physics.brakeTorqueNm * brakePedal * (w.isFront ? brakeBalance : 1f - brakeBalance) * 2f;
                 if (ABS && rolling && wc.GetGroundHit(out var bh) && bh.forwardSlip < -ABSThreshold)
                 {
                     brake = 0f;
                     ABSAct = true;
                 }
             }
-            if (hold) brake = MathF.Max(brake, brakeTorque * 0.2f);
-            if (!w.isFront && handbrakeInput > 0.1f) brake = MathF.Max(brake, handbrakeTorque * handbrakeInput);
+            if (hold) brake = MathF.Max(brake, physics.brakeTorqueNm * 0.2f);
+            if (!w.isFront && handbrakeInput > 0.1f) brake = MathF.Max(brake, physics.handbrakeTorqueNm * handbrakeInput);
             wc.brakeTorque = brake;
 
             if (baseFriction.TryGetValue(w, out var basis))
@@ -738,7 +727,7 @@ public sealed class CarController : Behaviour
         // and at speed the front tyres stay near their grip peak instead of scrubbing past it.
         float t = Math.Clamp(speed / MathF.Max(1f, highspeedsteerAngleAtspeed), 0f, 1f);
         float narrow = 1f - (1f - t) * (1f - t) * (1f - t);
-        steerLimit = Mathf.Lerp(steerAngle, MathF.Min(steerAngle, highspeedsteerAngle), narrow);
+        steerLimit = Mathf.Lerp(physics.steerAngleDeg, MathF.Min(physics.steerAngleDeg, highspeedsteerAngle), narrow);
         float goal = steerInput * steerLimit;
         if (applyCounterSteering && speed > 10f)
         {
@@ -746,7 +735,7 @@ public sealed class CarController : Behaviour
             // wheels turn left (the slip angle is negative then, and so is a left turn of the wheel). Opposite
             // lock may go past the narrowed full steer, up to the wheels' lock: a slide is caught as a driver does.
             float slide = SideSlipAngle() * Mathf.Rad2Deg;
-            goal = Math.Clamp(goal + slide * counterSteeringFactor, -steerAngle, steerAngle);
+            goal = Math.Clamp(goal + slide * counterSteeringFactor, -physics.steerAngleDeg, physics.steerAngleDeg);
         }
         bool returning = MathF.Abs(goal) < MathF.Abs(steerState) || goal * steerState < 0f;
         steerState = Mathf.MoveTowards(steerState, goal, steeringSpeed * dt * (returning ? steeringReturnFactor : 1f));
@@ -799,7 +788,7 @@ public sealed class CarController : Behaviour
             {
                 if (!wheel.isFront) continue;
                 bool outer = yawingRight ? wheel.isLeft : !wheel.isLeft;
-                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, brakeTorque * strength);
+                if (outer) wheel.wheelCollider.brakeTorque = MathF.Max(wheel.wheelCollider.brakeTorque, physics.brakeTorqueNm * strength);
                 if (wheel.canPower) wheel.wheelCollider.motorTorque *= 1f - strength;
             }
             foreach (var wheel in allWheelColliders)
@@ -848,8 +837,8 @@ public sealed class CarController : Behaviour
 
     private void AntiRoll()
     {
-        AntiRollAxle(true, antiRollFrontHorizontal);
-        AntiRollAxle(false, antiRollRearHorizontal);
+        AntiRollAxle(true, physics.antiRollFrontNPerM);
+        AntiRollAxle(false, physics.antiRollRearNPerM);
         if (antiRollVertical > 0f)
         {
             float front = AxleTravel(true), rear = AxleTravel(false);
@@ -901,7 +890,7 @@ public sealed class CarController : Behaviour
         var v = rigid.velocity;
         float s = v.Length();
         if (s < 0.1f) return;
-        rigid.AddForce(-v * (0.5f * 1.225f * dragArea * s));
+        rigid.AddForce(-v * (0.5f * 1.225f * physics.dragAreaM2 * s));
     }
 
     private void Lights()

@@ -18,7 +18,7 @@ public class HandlingTests
     [InlineData(125f)]
     public void TopSpeedIsReachedAndHeld(float maxspeed)
     {
-        using var t = new FlatTrack(c => c.maxspeed = maxspeed, new Vector3(0f, 0f, -1900f), 4000f);
+        using var t = new FlatTrack(c => c.physics = c.physics with { topSpeedKmh = maxspeed }, new Vector3(0f, 0f, -1900f), 4000f);
         t.Do(c => c.gasInput = 1f);
         Assert.NotNull(t.RunUntil(c => c.speed >= maxspeed - 1f, 40f));
         var samples = new List<float>();
@@ -57,7 +57,7 @@ public class HandlingTests
         semi.Do(c => c.gasInput = 1f);
         semi.Run(8f);
         Assert.Equal(1, semi.Get(c => c.gear));
-        Assert.True(semi.Get(c => c.engineRPM) > 0.9f * semi.Get(c => c.maxEngineRPM), "held in first, the engine should sit at the limiter");
+        Assert.True(semi.Get(c => c.engineRPM) > 0.9f * semi.Get(c => c.physics.maxEngineRpm), "held in first, the engine should sit at the limiter");
         semi.Do(c => c.GearShiftUp());
         semi.Run(1f);
         Assert.Equal(2, semi.Get(c => c.gear));
@@ -227,7 +227,7 @@ public class HandlingTests
     {
         (float slip, float speed) Launch(bool tcs)
         {
-            using var t = new FlatTrack(c => { c.TCS = tcs; c.engineTorque = 400f; });
+            using var t = new FlatTrack(c => { c.TCS = tcs; c.physics = c.physics with { engineTorqueNm = 400f }; });
             t.Do(c => c.gasInput = 1f);
             float worst = 0f;
             for (int i = 0; i < 100; i++)
@@ -272,7 +272,7 @@ public class HandlingTests
         float flatOut = t.Get(c =>
         {
             float rpm = c.engineRPM;
-            c.engineRPM = c.maxEngineRPM;
+            c.engineRPM = c.physics.maxEngineRpm;
             c.gasInput = 1f;
             float flow = c.fuelFlow;
             c.engineRPM = rpm;
@@ -281,7 +281,7 @@ public class HandlingTests
         });
         Assert.Equal(2f, flatOut, 4);
         // Idling: a tenth of the full-throttle use per engine turn, at the idle speed.
-        Assert.Equal(2f * 0.1f * t.Get(c => c.engineRPM / c.maxEngineRPM), t.Get(c => c.fuelFlow), 4);
+        Assert.Equal(2f * 0.1f * t.Get(c => c.engineRPM / c.physics.maxEngineRpm), t.Get(c => c.fuelFlow), 4);
 
         float tank = t.Get(c => c.fuelTank);
         t.Do(c => c.KillEngine());

@@ -17,6 +17,8 @@ public static class NetworkClients
     public static int Run(string[] args)
     {
         int port = int.Parse(Option(args, "--port", "0"), CultureInfo.InvariantCulture);
+        // --ports a,b,c deals the players over several servers, where each asks for a random room (the cluster bench).
+        int[] ports = Option(args, "--ports", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
         int count = int.Parse(Option(args, "--players", "2"), CultureInfo.InvariantCulture);
         int perRoom = int.Parse(Option(args, "--per-room", "2"), CultureInfo.InvariantCulture);
         int threads = Math.Clamp(int.Parse(Option(args, "--threads", "6"), CultureInfo.InvariantCulture), 1, 64);
@@ -35,7 +37,9 @@ public static class NetworkClients
             turnMs[t] = new List<double>((int)(seconds * 5000));
         }
         var players = new List<SimulatedPlayer>();
-        for (int r = 0; r < count / perRoom; r++)
+        for (int i = 0; ports.Length > 0 && i < count; i++)
+            players.Add(SimulatedPlayer.RandomJoiner(perRoom, relayMs[i % threads], pingMs[i % threads], seed: i));
+        for (int r = 0; ports.Length == 0 && r < count / perRoom; r++)
         {
             for (int p = 0; p < perRoom; p++)
             {
@@ -46,8 +50,18 @@ public static class NetworkClients
         var slices = Enumerable.Range(0, threads).Select(t => players.Where((_, i) => i % threads == t).ToArray()).ToArray();
         try
         {
-            if (!Setup(port, players, slices))
+            double arrivals = double.Parse(Option(args, "--arrivals", "0"), CultureInfo.InvariantCulture);
+            if (!Setup(ports.Length > 0 ? ports : [port], players, slices, arrivals))
                 return 1;
+            if (ports.Length > 0)
+            {
+                var joins = players.Select(p => p.JoinMs!.Value).Order().ToArray();
+                double span = Stopwatch.GetElapsedTime(players.Min(p => p.AskedAt), players.Max(p => p.JoinedAt)).TotalSeconds;
+                int rooms = players.Select(p => p.Client.CurrentRoom!.Name).Distinct().Count();
+                int full = players.GroupBy(p => p.Client.CurrentRoom!.Name).Count(g => g.Count() == perRoom);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"joins {P(joins, 50):R} {P(joins, 99):R} {joins[^1]:R} {players.Count / span:R} {rooms} {full} {players.Count(p => p.Client.ServerAddress != null && !p.Client.ServerAddress.EndsWith(":" + ports[players.IndexOf(p) % ports.Length], StringComparison.Ordinal))}"));
+            }
             Console.WriteLine("ready");
 
             // Warm up, then measure a window of steady play.
@@ -86,14 +100,22 @@ public static class NetworkClients
     }
 
     /// <summary>Connects everyone: each room's first player creates it, the others join it by name, again until it exists.</summary>
-    private static bool Setup(int port, List<SimulatedPlayer> players, SimulatedPlayer[][] slices)
+    private static bool Setup(int[] ports, List<SimulatedPlayer> players, SimulatedPlayer[][] slices, double arrivalsPerSecond = 0)
     {
-        foreach (var player in players)
-            player.Client.Connect("127.0.0.1", port);
+        // Players arrive at the given pace (0: all at once), each at the next server in turn.
+        int arrived = 0;
         var deadline = Stopwatch.StartNew();
+        void Arrive()
+        {
+            int due = arrivalsPerSecond <= 0 ? players.Count : Math.Min(players.Count, (int)(deadline.Elapsed.TotalSeconds * arrivalsPerSecond) + 1);
+            for (; arrived < due; arrived++)
+                players[arrived].Client.Connect("127.0.0.1", ports[arrived % ports.Length]);
+        }
+        Arrive();
         while (!players.All(p => p.Ready))
         {
-            if (deadline.Elapsed > TimeSpan.FromSeconds(players.Count > 100 ? 60 : 10))
+            Arrive();
+            if (deadline.Elapsed > TimeSpan.FromSeconds((players.Count > 100 ? 60 : 10) + (arrivalsPerSecond > 0 ? players.Count / arrivalsPerSecond : 0)))
             {
                 Console.WriteLine($"failed: only {players.Count(p => p.Ready)} of {players.Count} players got into their rooms in time");
                 foreach (var p in players.Where(p => !p.Ready).Take(3))
@@ -102,10 +124,10 @@ public static class NetworkClients
             }
             foreach (var player in players)
             {
-                if (!player.Creates && !player.JoinPending && player.Client.IsConnectedAndReady && !player.Client.InRoom)
+                if (!player.RandomJoin && !player.Creates && !player.JoinPending && player.Client.IsConnectedAndReady && !player.Client.InRoom)
                     player.JoinPending = player.Client.JoinRoom(player.Room);
             }
-            RunPlayers(slices, TimeSpan.FromMilliseconds(50), null);
+            RunPlayers(slices, TimeSpan.FromMilliseconds(arrivalsPerSecond > 0 ? 10 : 50), null);
         }
         return true;
     }

@@ -18,6 +18,38 @@ internal sealed class SimulatedPlayer : IDisposable
     /// <summary>Two pings a second.</summary>
     private static readonly long PingInterval = Stopwatch.Frequency / 2;
 
+    /// <summary>
+    /// A player who asks for a random arena room as the game does (random join in the lobby "Arena", and a new
+    /// room of <paramref name="roomSize"/> when none is found), timing its join; the others join a named room.
+    /// </summary>
+    public static SimulatedPlayer RandomJoiner(int roomSize, List<double> relayMs, List<double> pingMs, int seed)
+    {
+        var player = new SimulatedPlayer("", roomSize, creates: false, relayMs, pingMs, seed) { RandomJoin = true };
+        var client = player.Client;
+        var lobby = new TypedLobby("Arena", LobbyType.Default);
+        client.ConnectedToMaster += () => client.JoinLobby(lobby);
+        client.JoinedLobby += _ =>
+        {
+            player._askedAt = Stopwatch.GetTimestamp();
+            client.JoinRandomRoom();
+        };
+        client.JoinRandomFailed += (_, _) => client.CreateRoom(null, new RoomOptions { MaxPlayers = (byte)roomSize, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
+        client.CreateRoomFailed += (code, message) => player.LastWarning = $"create failed {code}: {message}";
+        return player;
+    }
+
+    private long _askedAt;
+
+    public bool RandomJoin { get; private init; }
+
+    /// <summary>From the random join asked to the room joined, redirects and a creation included.</summary>
+    public double? JoinMs { get; private set; }
+
+    /// <summary>When the player got into its room (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long JoinedAt { get; private set; }
+
+    public long AskedAt => _askedAt;
+
     public SimulatedPlayer(string room, int roomSize, bool creates, List<double> relayMs, List<double> pingMs, int seed)
     {
         Room = room;
@@ -32,7 +64,15 @@ internal sealed class SimulatedPlayer : IDisposable
             if (Creates)
                 Client.CreateRoom(Room, new RoomOptions { MaxPlayers = (byte)roomSize, PlayerTtl = 4000, EmptyRoomTtl = 5000 });
         };
-        Client.JoinedRoom += () => Card = Client.Instantiate("ResponsibleCard", default, System.Numerics.Quaternion.Identity, false)!.ViewId;
+        Client.JoinedRoom += () =>
+        {
+            if (_askedAt != 0 && JoinMs == null)
+            {
+                JoinedAt = Stopwatch.GetTimestamp();
+                JoinMs = Stopwatch.GetElapsedTime(_askedAt, JoinedAt).TotalMilliseconds;
+            }
+            Card = Client.Instantiate("ResponsibleCard", default, System.Numerics.Quaternion.Identity, false)!.ViewId;
+        };
         Client.JoinRoomFailed += (_, _) => JoinPending = false;
         Client.ViewStateReceived += OnState;
         Client.PongReceived += rtt =>
@@ -55,7 +95,7 @@ internal sealed class SimulatedPlayer : IDisposable
     public long StatesSent { get; private set; }
     public long StatesReceived { get; private set; }
 
-    public bool Ready => Client.InRoom && Card != 0 && Client.Objects.Count == Client.CurrentRoom!.MaxPlayers;
+    public bool Ready => Client.InRoom && Card != 0 && Client.Objects.Count == (RandomJoin ? Client.CurrentRoom!.PlayerCount : Client.CurrentRoom!.MaxPlayers);
 
     /// <summary>One turn of the player's loop: send what is due, then receive and flush (a game's frame does the same).</summary>
     public void Tick(long nowTicks, int statesPerSecond)
@@ -80,7 +120,7 @@ internal sealed class SimulatedPlayer : IDisposable
             _nextStateTicks += Stopwatch.Frequency / statesPerSecond;
             if (_nextStateTicks < nowTicks)
                 _nextStateTicks = nowTicks;
-            Client.SendViewState(Card, CarState(Stopwatch.GetTimestamp()));
+            Client.SendViewState(Card, StateStream(Stopwatch.GetTimestamp()));
             StatesSent++;
         }
         if (nowTicks >= _nextPingTicks)
@@ -94,10 +134,10 @@ internal sealed class SimulatedPlayer : IDisposable
     public void Dispose() => Client.Dispose();
 
     /// <summary>
-    /// A car state as the game sends it: the car's values packed through the car state layout (a race car's,
+    /// A car state as the game sends it: the car's values packed as the game packs a <see cref="CarState"/> (a race car's,
     /// or an arena car's in arenas), after the time it was sent, which the receivers read back for the relay latency.
     /// </summary>
-    private NuvexStream CarState(long sentTicks)
+    private NuvexStream StateStream(long sentTicks)
     {
         _state.ClearWritten();
         _state.SendNext(sentTicks);
@@ -108,17 +148,16 @@ internal sealed class SimulatedPlayer : IDisposable
     /// <summary>One stream for every state this player sends, as the game's session keeps one.</summary>
     private readonly NuvexStream _state = new(isWriting: true);
 
-    private static byte[] PackedState(bool arena, System.Random random) =>
-        CarStateLayout.Pack(arena, robot: false, [0.25f, 0.25f, -0.5f, -0.5f], item => item.Kind switch
-        {
-            CarStateKind.Float => (float)random.NextDouble(),
-            CarStateKind.Int => random.Next(0, 7),
-            CarStateKind.Bool => random.Next(2) == 0,
-            CarStateKind.Enum => random.Next(0, 3),
-            CarStateKind.Vector3 => new System.Numerics.Vector3(10, 0.5f, 20),
-            CarStateKind.Quaternion => System.Numerics.Quaternion.Identity,
-            _ => "Player",
-        });
+    private static byte[] PackedState(bool arena, System.Random random)
+    {
+        float F() => (float)random.NextDouble();
+        bool B() => random.Next(2) == 0;
+        return new CarState(
+            100f, F(), F(), F(), F(), F(), F(), F(), random.Next(0, 7), 1, B(), 1f, true, B(), B(), (Vehicles.IndicatorsOn)random.Next(0, 3),
+            (Vehicles.WheelType)random.Next(0, 3), B(), F(), B(), F(), B(), B(), B(), B(), B(), B(),
+            new System.Numerics.Vector3(10, 0.5f, 20), System.Numerics.Quaternion.Identity, new System.Numerics.Vector3(F(), 0f, F()),
+            0, false, 0, 0).Pack(arena, robot: false);
+    }
 
     private void OnState(int viewId, Player? sender, int serverTime, NuvexStream stream)
     {

@@ -2,28 +2,38 @@ using Avtopark.Game.Online;
 using Avtopark.Net;
 using Avtopark.Net.Protocol;
 using Avtopark.Net.Protocol.Messages;
+using Avtopark.Vehicles;
 
 namespace Avtopark.Bench.Wire;
 
 /// <summary>
-/// Bytes of one car state update: the values' own size (as the car state layout lists them), the state as
-/// it travels (packed through the layout, in a stream of one value), and the whole message up to the
-/// server and down from it.
+/// Bytes of one car state update (sent ten times a second): the values' own size, the state as it travels
+/// (packed, in a stream of one value), and the whole message up to the server and down from it; and the
+/// bytes of the set-up a player's car publishes once.
 /// </summary>
 public static class WireBench
 {
     private const double Target = 1.2;
 
+    /// <summary>The state of one update of the format before the set-up moved out of it, for comparison (4 wheels).</summary>
+    private static readonly (string Label, int State)[] Before = [("race car", 206), ("arena car", 210), ("arena robot", 257)];
+
     public static int Run(string[] args)
     {
         Console.WriteLine("wire: one car state update, 4 wheels; target: on the wire within 1.2 times the values' own size");
-        Console.WriteLine("  car             values  raw B  state B  up msg B  down msg B  state/raw  target");
+        Console.WriteLine("  car             raw B  state B  up msg B  down msg B  state/raw  target  format 1 state B");
+        var sample = CarState.Initial with
+        {
+            gasInput = 0.75f, steerInput = -0.25f, gear = 3, engineRunning = true, indicatorsOn = IndicatorsOn.Left, _wheelTypeChoise = WheelType.AWD,
+            correctPlayerPos = new Vector3(1, 2, 3), correctPlayerRot = Quaternion.Identity, currentVelocity = new Vector3(0, 0, 20),
+        };
         foreach (var (label, arena, robot) in new[] { ("race car", false, false), ("arena car", true, false), ("arena robot", true, true) })
         {
-            int raw = CarStateLayout.Items.Where(i => CarStateLayout.Applies(i, arena, robot)).SelectMany(Sample).Sum(s => s.Size);
-            int values = CarStateLayout.ValueCount(arena, robot, Cambers.Length);
+            byte[] packed = sample.Pack(arena, robot);
+            // Everything but the format byte is a value at its own size.
+            int raw = packed.Length - 1;
             var stream = new NuvexStream(isWriting: true);
-            stream.SendNext(CarStateLayout.Pack(arena, robot, Cambers, item => Sample(item).First().Value));
+            stream.SendNext(packed);
             var w = new WireWriter();
             stream.WriteTo(w);
             var state = w.ToArray();
@@ -32,23 +42,12 @@ public static class WireBench
             var down = new WireWriter();
             new ViewStateEvent(1, 123456, 1001, new WireBytes(state)).Write(down);
             double ratio = state.Length / (double)raw;
-            Console.WriteLine($"  {label,-14} {values,7} {raw,6} {state.Length,8} {up.Length,9} {down.Length,11} {ratio,10:0.000} {Target,7:0.0}{(ratio <= Target ? "" : "  (over)")}");
+            int before = Before.First(b => b.Label == label).State;
+            Console.WriteLine($"  {label,-14} {raw,6} {state.Length,8} {up.Length,9} {down.Length,11} {ratio,10:0.000} {Target,7:0.0}{(ratio <= Target ? "" : "  (over)"),-7} {before,16}");
         }
+        var setup = new CarSetup(false, [0.25f, 0.25f, -0.5f, -0.5f], true, 0.5f, 150f, 2200f, 800f, 6500f, 0.15f, true, false, true,
+            20f, 100f, 1000f, 1000f, 500f, 160f, 1f, 5, 0.3f, 0.8f, 0.25f, false, false).Pack();
+        Console.WriteLine($"  set-up of a player's car, once as its \"{CarSetup.Key}\" property: {setup.Length} B");
         return 0;
     }
-
-    private static readonly float[] Cambers = [0.25f, 0.25f, 0.25f, 0.25f];
-
-    /// <summary>Values of the item's kind with the bytes each takes by itself (a bool one, an int or float four).</summary>
-    private static IEnumerable<(object Value, int Size)> Sample(CarStateItem item) => item.Kind switch
-    {
-        CarStateKind.Float => [(1.5f, 4)],
-        CarStateKind.Int => [(3, 4)],
-        CarStateKind.Bool => [(true, 1)],
-        CarStateKind.Enum => [(DayOfWeek.Monday, 4)],
-        CarStateKind.WheelFloats => Cambers.Select(c => ((object)c, 4)),
-        CarStateKind.Vector3 => [(new Vector3(1, 2, 3), 12)],
-        CarStateKind.Quaternion => [(Quaternion.Identity, 16)],
-        _ => [("Player", 2 + 6)],
-    };
 }

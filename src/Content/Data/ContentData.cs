@@ -19,8 +19,15 @@ public static class ContentData
     public const string Presets = "presets.json";
     public const string PursuitLevels = "PursuitLevelData.json";
 
+    /// <summary>Every data file the game reads, with the record type its whole text is read into.</summary>
+    public static readonly IReadOnlyList<(string File, Type Record)> Records =
+    [
+        (Cars, typeof(Game.Garage.CarsFile)), (Wheels, typeof(Game.Garage.WheelsFile)), (Maps, typeof(Maps.MapsFile)),
+        (Quality, typeof(QualityFile)), (Presets, typeof(BehaviorPresets)), (PursuitLevels, typeof(Game.Pursuit.PursuitLevelData)),
+    ];
+
     /// <summary>Every data file the game reads.</summary>
-    public static readonly string[] Files = [Cars, Wheels, Maps, Quality, Presets, PursuitLevels];
+    public static readonly string[] Files = Records.Select(r => r.File).ToArray();
 
     private static readonly Lazy<ContentDataSet> shipped = new(() => Load(ReadShipped));
 
@@ -40,7 +47,9 @@ public static class ContentData
     public static ContentDataSet Load(Func<string, string?> read)
     {
         T Read<T>(string file) where T : class
-            => DataReader.Read<T>(read(file) ?? throw new DataFileException(file, null, null, "missing from the game's content"), file);
+            => (T)DataReader.Read(
+                read(file) ?? throw new DataFileException(file, null, null, "missing from the game's content"),
+                Records.Single(r => r.File == file).Record, file);
 
         var set = new ContentDataSet
         {

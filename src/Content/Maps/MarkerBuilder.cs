@@ -129,12 +129,12 @@ internal static class MarkerBuilder
             ctx.Marker("Waypoint_" + k, parent, ctx.waypoints[k], ctx.waypoints[(k + 1) % ctx.waypoints.Count] - ctx.waypoints[k]);
     }
 
+    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z + (v.X == 0f && v.Z == 0f ? 1f : 0f));
+
     /// <summary>
     /// Up to <paramref name="count"/> road spots between <paramref name="near"/> and <paramref name="far"/>
     /// from the start, each at least <paramref name="apart"/> from the others (relaxed when the map is too small).
     /// </summary>
-    private static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z + (v.X == 0f && v.Z == 0f ? 1f : 0f));
-
     private static List<RoadSpot> Spread(MapContext ctx, int count, float near, float far, float apart, Func<RoadSpot, bool>? prefer = null)
     {
         var pool = ctx.spots.Where(s => Flat(s.center - ctx.start) is var d && d >= near && d <= far).ToList();

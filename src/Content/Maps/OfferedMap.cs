@@ -6,7 +6,9 @@ public sealed class OfferedMap
     /// <summary>The map's scene name (a record of the maps list).</summary>
     [DataName] public string scene = "";
 
+    /// <summary>The title the map selection shows.</summary>
     public string title = "";
+    /// <summary>The description the map selection shows under the title.</summary>
     public string info = "";
 
     /// <summary>Sky and ground colours of the picture on the map selection.</summary>

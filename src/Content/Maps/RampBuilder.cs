@@ -100,7 +100,7 @@ internal static class RampBuilder
         ctx.Marker("HalfPipe", ctx.Group(MapNames.Ramps), start + along * (length / 2f), along);
     }
 
-    /// <summary>A flat platform on legs with its top at <paramref name="topY"/>; a box collider for its body.</summary>
+    /// <summary>A flat platform on legs with the centre of its top at <paramref name="topCenter"/>; a box collider for its body.</summary>
     public static void Platform(MapContext ctx, Vector3 topCenter, Vector3 size, float yaw, Color color)
     {
         var center = topCenter - new Vector3(0, size.Y * 0.5f, 0);

@@ -8,16 +8,13 @@ namespace Avtopark.Content.Models;
 /// <summary>
 /// The drivable cars at "Vehicles/" + car name: the body of <see cref="CarModels.BuildBody"/> on a rigid
 /// body with a low centre of mass and a body collider, four wheel colliders at the wheel centres driving
-/// the wheel models, a strut (shock absorber and spring) behind each wheel, a car controller tuned per
-/// model from the cars data file, head lamps that light the road, the customiser,
+/// the wheel models, a strut (shock absorber and spring) behind each wheel, a car controller that runs on
+/// the model's physics record of the cars data file, head lamps that light the road, the customiser,
 /// the game's car behaviour and the chase camera's framing. The root is inactive, so the customiser
 /// builds the stored set-up when the car is placed and woken.
 /// </summary>
 public static class CarTemplates
 {
-    /// <summary>Top speed of a model's controller in km/h (the garage and the tests compare them).</summary>
-    public static float TopSpeed(string carName) => PhysicsOf(carName).topSpeedKmh;
-
     /// <summary>How a model drives, from the cars data file.</summary>
     private static CarPhysics PhysicsOf(string carName)
         => GameData.Current.Car(carName)?.physics ?? throw new ArgumentException($"No car named '{carName}' in the cars data", nameof(carName));
@@ -41,7 +38,9 @@ public static class CarTemplates
 
         var wheels = AddWheels(car, shape, record.getWheelRadius, physics);
         var controller = car.AddComponent<CarController>();
-        Tune(controller, physics);
+        controller.physics = physics;
+        controller._wheelTypeChoise = physics.wheelDrive;
+        controller.useFuelConsumption = true;
         AddLamps(car, shape, controller);
 
         var customizer = car.AddComponent<VehicleCustomizer>();
@@ -148,23 +147,6 @@ public static class CarTemplates
 
     /// <summary>Share of the damper rate each m/s past the knee adds.</summary>
     public const float DamperAboveKnee = 0.5f;
-
-    private static void Tune(CarController c, CarPhysics physics)
-    {
-        c.antiRollFrontHorizontal = physics.antiRollFrontNPerM;
-        c.antiRollRearHorizontal = physics.antiRollRearNPerM;
-        c.engineTorque = physics.engineTorqueNm;
-        c.peakTorqueRPM = physics.peakTorqueRpm;
-        c.maxEngineRPM = physics.maxEngineRpm;
-        c.maxspeed = physics.topSpeedKmh;
-        c.finalRatio = physics.finalRatio;
-        c._wheelTypeChoise = physics.wheelDrive;
-        c.dragArea = physics.dragAreaM2;
-        c.steerAngle = physics.steerAngleDeg;
-        c.brakeTorque = physics.brakeTorqueNm;
-        c.handbrakeTorque = physics.handbrakeTorqueNm;
-        c.useFuelConsumption = true;
-    }
 
     /// <summary>Spot lights at the head lamps (low beams dipped and short, high beams long) and the lamp glow.</summary>
     private static void AddLamps(GameObject car, CarShape shape, CarController controller)

@@ -28,8 +28,11 @@ public static class ChaseCars
     public static AIDriver Drive(GameObject car, ChaseCarSpec spec)
     {
         var controller = car.GetComponent<CarController>()!;
-        controller.engineTorque *= spec.engineTorqueScale;
-        controller.maxspeed = spec.topSpeedKmh;
+        controller.physics = controller.physics with
+        {
+            engineTorqueNm = controller.physics.engineTorqueNm * spec.engineTorqueScale,
+            topSpeedKmh = spec.topSpeedKmh,
+        };
         if (car.GetComponent<Rigidbody>() is { } rigid) rigid.mass *= spec.massScale;
         controller.useFuelConsumption = false;
         controller.engineRunning = true;

@@ -6,4 +6,9 @@ public sealed class DataRangeAttribute(double min, double max) : Attribute
 {
     public double Min { get; } = min;
     public double Max { get; } = max;
+
+    /// <summary>The range as the reader's messages and the data files' guide write it ("100 to 20000").</summary>
+    public override string ToString() => $"{Show(Min)} to {Show(Max)}";
+
+    internal static string Show(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

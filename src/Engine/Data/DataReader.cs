@@ -27,7 +27,11 @@ public static class DataReader
     /// <summary>Reads a whole file into a new <typeparamref name="T"/>.</summary>
     /// <param name="json">The file's text.</param>
     /// <param name="file">The file's name as shown in messages ("cars.json").</param>
-    public static T Read<T>(string json, string file) where T : class
+    public static T Read<T>(string json, string file) where T : class => (T)Read(json, typeof(T), file);
+
+    /// <summary>Reads a whole file into a new record of <paramref name="type"/>.</summary>
+    /// <inheritdoc cref="Read{T}(string, string)"/>
+    public static object Read(string json, Type type, string file)
     {
         JsonDocument doc;
         try
@@ -39,11 +43,21 @@ public static class DataReader
             var at = e.LineNumber is { } line ? $"line {line + 1}, position {e.BytePositionInLine + 1}: " : "";
             throw new DataFileException(file, null, null, $"not valid JSON ({at}{FirstSentence(e.Message)})");
         }
-        using (doc) return (T)ReadObject(doc.RootElement, typeof(T), new Place(file, null, ""));
+        using (doc) return ReadObject(doc.RootElement, type, new Place(file, null, ""));
     }
 
     /// <summary>The data fields of a record type, in declaration order.</summary>
     public static IReadOnlyList<string> FieldNames(Type type) => MembersOf(type).Select(m => m.Name).ToArray();
+
+    /// <summary>The data fields of a record type as the reader reads them, in declaration order.</summary>
+    public static IReadOnlyList<DataField> Fields(Type type)
+        => MembersOf(type).Select(m => new DataField(m.Name, m.Info, m.Type, m.Optional, m.Range, m.Length)).ToArray();
+
+    /// <summary>The entry type of a list or array the reader fills, or null for any other type.</summary>
+    public static Type? ListEntry(Type type) => ElementType(type);
+
+    /// <summary>Whether the reader reads <paramref name="type"/> as a nested record of fields.</summary>
+    public static bool IsRecordType(Type type) => IsRecord(type);
 
     private readonly record struct Place(string File, string? Record, string Field)
     {
@@ -56,6 +70,7 @@ public static class DataReader
     private sealed class DataMember(MemberInfo info, Type type, bool optional)
     {
         public string Name => info.Name;
+        public MemberInfo Info => info;
         public Type Type => type;
         public bool Optional => optional;
         public DataRangeAttribute? Range { get; } = info.GetCustomAttribute<DataRangeAttribute>();
@@ -148,7 +163,7 @@ public static class DataReader
         if (e.ValueKind != JsonValueKind.Array) throw place.Fail($"expected a list [ ... ], found {Found(e)}");
         int count = e.GetArrayLength();
         if (m.Length is { } len && (count < len.Min || count > len.Max))
-            throw place.Fail($"has {count} entries, expected {LengthText(len)}");
+            throw place.Fail($"has {count} entries, expected {len}");
         var array = Array.CreateInstance(element, count);
         int i = 0;
         foreach (var item in e.EnumerateArray())
@@ -177,7 +192,7 @@ public static class DataReader
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out long v) || v < min || v > max)
             throw place.Fail($"expected a whole number, found {Found(e)}");
-        if (m.Range is { } r && (v < r.Min || v > r.Max)) throw place.Fail($"is {Show(v)}, expected {Show(r.Min)} to {Show(r.Max)}");
+        if (m.Range is { } r && (v < r.Min || v > r.Max)) throw place.Fail($"is {Show(v)}, expected {r}");
         return v;
     }
 
@@ -187,7 +202,7 @@ public static class DataReader
         // Read straight as a float where the game keeps a float, so "0.35" is exactly 0.35f.
         double v = single ? (e.TryGetSingle(out float f) ? f : double.NaN) : e.GetDouble();
         if (!double.IsFinite(v)) throw place.Fail($"expected a number, found {Found(e)}");
-        if (m.Range is { } r && (v < r.Min || v > r.Max)) throw place.Fail($"is {e.GetRawText()}, expected {Show(r.Min)} to {Show(r.Max)}");
+        if (m.Range is { } r && (v < r.Min || v > r.Max)) throw place.Fail($"is {e.GetRawText()}, expected {r}");
         return v;
     }
 
@@ -242,10 +257,7 @@ public static class DataReader
         _ => "an object",
     };
 
-    private static string LengthText(DataLengthAttribute len) => len.Max == int.MaxValue ? $"at least {len.Min}"
-        : len.Min == len.Max ? Show(len.Min) : $"{len.Min} to {len.Max}";
-
-    private static string Show(double v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Show(double v) => DataRangeAttribute.Show(v);
 
     private static string Quote(string name) => "\"" + name + "\"";
 

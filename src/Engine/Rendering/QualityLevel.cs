@@ -3,6 +3,7 @@ namespace Avtopark.Engine;
 /// <summary>One graphics quality level: how far, how sharp and how richly the world is drawn, and so what a frame costs.</summary>
 public sealed class QualityLevel
 {
+    /// <summary>The level's name in the settings.</summary>
     public string name { get; set; } = "Level";
 
     /// <summary>Renderers farther than this from the camera are skipped (and fog ends no later).</summary>

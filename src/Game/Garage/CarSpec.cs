@@ -1,3 +1,5 @@
+using Avtopark.Vehicles;
+
 namespace Avtopark.Game.Garage;
 
 /// <summary>
@@ -58,6 +60,7 @@ public sealed class CarSpec
     /// <summary>Where the colour picker's pointer and hue slider start for each part.</summary>
     public Vector2 bodyColorPointerPosition, glassColorPointerPosition, diskColorPointerPosition, caliperColorPointerPosition;
 
+    /// <summary>Where the colour picker's hue slider starts for each part (0..1).</summary>
     [DataRange(0, 1)] public float bodyColorSliderPosition, glassColorSliderPosition, diskColorSliderPosition, caliperColorSliderPosition;
 
     /// <summary>How the car drives.</summary>

@@ -9,6 +9,9 @@ public sealed class CarsFile
     /// <summary>One record per car model, in the car table's order.</summary>
     [DataLength(1)] public CarSpec[] cars = [];
 
-    /// <summary>The pursuit's patrol car and the arena's robot.</summary>
-    public ChaseCarSpec police = new(), robot = new();
+    /// <summary>The pursuit's patrol car.</summary>
+    public ChaseCarSpec police = new();
+
+    /// <summary>The arena's robot.</summary>
+    public ChaseCarSpec robot = new();
 }

@@ -11,6 +11,7 @@ public sealed class ChaseCarSpec
 
     /// <summary>Its engine's torque and its weight against the model's own.</summary>
     [DataRange(0.1, 10)] public float engineTorqueScale = 1f;
+    /// <summary>Its weight against the model's own; left out, the same.</summary>
     [DataOptional, DataRange(0.1, 10)] public float massScale = 1f;
 
     /// <summary>Its top speed, and the speed its driver chases at.</summary>

@@ -101,7 +101,7 @@ public class ChooseCharacter : Behaviour
         curPlayerNameText = TypedName();
         AudioListener.pause = profile.soundOFF;
 
-        if (MathF.Abs(test.TouchDist.X) > TapDragLimit) return;
+        if (MathF.Abs(DragTouchItem.TouchDist.X) > TapDragLimit) return;
 
         if (InputManager.getSingleTouchBool(CharacterNames.SoundButton))
         {

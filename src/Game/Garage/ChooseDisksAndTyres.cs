@@ -46,7 +46,7 @@ public class ChooseDisksAndTyres : Behaviour
     public GameObject? lockMark;
     public Button? buy;
 
-    public MyLinkedList list = new();
+    public WheelChooserRing list = new();
 
     /// <summary>The highlighted entry's item.</summary>
     public Transform? currentTransform;
@@ -63,11 +63,11 @@ public class ChooseDisksAndTyres : Behaviour
     public GameObject? moveDown;
 
     /// <summary>The entry shown in the info block.</summary>
-    public MyLinkedList.CustomDataHolder? dataHolderRefferenceForBuyButtonListener;
+    public WheelChooserRing.CustomDataHolder? dataHolderRefferenceForBuyButtonListener;
 
     private readonly List<string> entryNames = new();
 
-    public ChooseDisksAndTyres() => disksUiColor = MyLinkedList.HighlightColor;
+    public ChooseDisksAndTyres() => disksUiColor = WheelChooserRing.HighlightColor;
 
     /// <summary>Name of the list item of entry <paramref name="index"/>; a tap on it is polled under this name.</summary>
     public static string EntryName(DiskOrTyre kind, int index) => kind + "Entry" + index;
@@ -109,15 +109,15 @@ public class ChooseDisksAndTyres : Behaviour
             itemRect.anchorMax = new Vector2(0.5f, 1f);
             itemRect.pivot = new Vector2(0.5f, 0.5f);
             itemRect.anchoredPosition = new Vector2(0f, -(i * (EntryHeight + EntryGap) + EntryHeight / 2f));
-            item.transform.localScale = new Vector3(MyLinkedList.FreshScale, MyLinkedList.FreshScale, MyLinkedList.FreshScale);
+            item.transform.localScale = new Vector3(WheelChooserRing.FreshScale, WheelChooserRing.FreshScale, WheelChooserRing.FreshScale);
             var image = item.GetComponent<Image>();
             if (image is not null)
             {
                 var icon = Resources.Load<Sprite>(entry.iconPath);
                 image.sprite = icon is null ? null : new Sprite(icon.texture, icon.rect, icon.name);
-                image.color = MyLinkedList.DimColor.ToColor();
+                image.color = WheelChooserRing.DimColor.ToColor();
             }
-            list.AddLast(new MyLinkedList.CustomDataHolder(item.transform, entry));
+            list.AddLast(new WheelChooserRing.CustomDataHolder(item.transform, entry));
             entryNames.Add(item.name);
             i++;
         }
@@ -126,18 +126,18 @@ public class ChooseDisksAndTyres : Behaviour
     protected override void OnEnable()
     {
         if (list.head is null) return;
-        if (currentTransform is not null) MyLinkedList.setLook(currentTransform, MyLinkedList.DimColor, MyLinkedList.DimScale);
+        if (currentTransform is not null) WheelChooserRing.setLook(currentTransform, WheelChooserRing.DimColor, WheelChooserRing.DimScale);
         var record = MainMenuManager.HasLiveInstance ? MainMenuManager.Instance.currentCustomizableCarDataHolder : null;
         int position = record?.getAlreadySelectedCarDiskTyreSiblingIndex(diskOrTyre) ?? 0;
         var data = list.getLastChoosedData(position);
         if (data is null) return;
         currentTransform = data.currentTransform;
         initializeBlockInfo(data);
-        MyLinkedList.setLook(currentTransform, disksUiColor, MyLinkedList.HighlightScale);
+        WheelChooserRing.setLook(currentTransform, disksUiColor, WheelChooserRing.HighlightScale);
     }
 
     /// <summary>Shows an entry in the info block, which then slides in from its resting place.</summary>
-    private void initializeBlockInfo(MyLinkedList.CustomDataHolder data)
+    private void initializeBlockInfo(WheelChooserRing.CustomDataHolder data)
     {
         dataHolderRefferenceForBuyButtonListener = data;
         if (initializeBlock is not null)
@@ -207,7 +207,7 @@ public class ChooseDisksAndTyres : Behaviour
         return tapped;
     }
 
-    private void stepTo(MyLinkedList.CustomDataHolder? data, DiskOrTyre kind)
+    private void stepTo(WheelChooserRing.CustomDataHolder? data, DiskOrTyre kind)
     {
         SoundEffects.playSound(SoundEffects.instance?.nfsClick);
         if (data?.currentTransform is not { } item) return;

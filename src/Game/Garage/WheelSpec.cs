@@ -9,6 +9,7 @@ public sealed class WheelSpec
     /// <summary>What the chooser shows a player (a disk's style and number); the name when left out.</summary>
     [DataOptional] public string title = "";
 
+    /// <summary>Price in money.</summary>
     [DataRange(0, 100_000_000)] public int price;
 
     /// <summary>Suspension figures of the entry (shown, not applied to the car).</summary>

@@ -6,7 +6,9 @@ namespace Avtopark.Game.Garage;
 /// </summary>
 public sealed class WheelsFile
 {
+    /// <summary>The disks the garage offers, entry i being the template "Wheels/Prefabs/Disk_" + i.</summary>
     [DataLength(1)] public WheelSpec[] disks = [];
+    /// <summary>The tyres the garage offers, entry i being the template "Wheels/Prefabs/Tyre_" + i; i is also the tyre number of a car's per-tyre figures.</summary>
     [DataLength(1)] public WheelSpec[] tyres = [];
 
     /// <summary>Template numbers of the stock disks and tyres; they follow the catalogue's numbers.</summary>

@@ -64,14 +64,14 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
     public void runTimer(int playerCount)
     {
         GameScript.closeInputs();
-        if (Object.Alive(nuvexView)) nuvexView.RPC("startTimer", RpcTarget.All);
+        if (Object.Alive(nuvexView)) nuvexView.RPC(nameof(LocalVehicle.startTimer), RpcTarget.All);
     }
 
     /// <summary>The finish's win event on the winner's client: the other clients are told they lost.</summary>
     public void showLosePopup(int playerCount)
     {
         GameScript.closeInputs();
-        if (Object.Alive(nuvexView)) nuvexView.RPC("showLosePopup", RpcTarget.Others);
+        if (Object.Alive(nuvexView)) nuvexView.RPC(nameof(RemoteVehicle.showLosePopup), RpcTarget.Others);
     }
 
     public virtual void receiveDamage(float damage, int strikerId, NuvexMessageInfo info)

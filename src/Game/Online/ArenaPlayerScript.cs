@@ -124,7 +124,7 @@ public class ArenaPlayerScript : Behaviour
     public void doDamage(float damage, int strikerId)
     {
         if (vehicleBehaviour is null || !Object.Alive(vehicleBehaviour.nuvexView)) return;
-        vehicleBehaviour.nuvexView.RPC("receiveDamageRPC", RpcTarget.All, damage, strikerId);
+        vehicleBehaviour.nuvexView.RPC(nameof(AbstractBehaviourScript.receiveDamageRPC), RpcTarget.All, damage, strikerId);
     }
 
     /// <summary>The damage this car's hit deals to what it hit: only another car is hurt.</summary>

@@ -42,6 +42,7 @@ public class LocalVehicle : VehicleBehaviour
         game.playerRefference = this;
         game.playerCarController = carController;
         VehicleSceneManager.RegisterPlayerVehicle(carController);
+        setCarSetup(CaptureSetup());
         return this;
     }
 
@@ -69,7 +70,7 @@ public class LocalVehicle : VehicleBehaviour
     {
         if (blockSynch || !stream.IsWriting) return;
         if (IsArena && !isBot) GameManager.Instance.health = health;
-        CaptureFromCar();
+        state = Capture();
         SerializeState(stream, IsArena, isBot);
     }
 
@@ -79,7 +80,7 @@ public class LocalVehicle : VehicleBehaviour
         if (isDestroyed) return;
         float defence = GameManager.Instance.carDataHolder?.defence ?? 0f;
         health -= damage * (1f - defence / 100f);
-        if (health <= 0f && Object.Alive(nuvexView)) nuvexView.RPC("doDeathRPC", RpcTarget.All, strikerId);
+        if (health <= 0f && Object.Alive(nuvexView)) nuvexView.RPC(nameof(doDeathRPC), RpcTarget.All, strikerId);
     }
 
     public override void clearVehicleFromScene()
@@ -127,9 +128,9 @@ public class LocalVehicle : VehicleBehaviour
         while (credit is { } c && Count(c.player, c.key) <= c.before && Time.time < until && Nuvex.InRoom) yield return null;
         Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { [robot ? "robot_destroyed" : "destroyed"] = true });
         if (!Object.Alive(nuvexView)) yield break;
-        nuvexView.RPC("updateDashboardRPC", RpcTarget.All);
+        nuvexView.RPC(nameof(updateDashboardRPC), RpcTarget.All);
         if (!robot) yield break;
-        nuvexView.RPC("clearFromScene", RpcTarget.All);
+        nuvexView.RPC(nameof(clearFromScene), RpcTarget.All);
         Nuvex.Destroy(nuvexView);
     }
 
@@ -193,6 +194,15 @@ public class LocalVehicle : VehicleBehaviour
     {
         if (car is { } record) Write(new() { ["car_icon_path"] = record.GetCarIconPath });
     }
+
+    /// <summary>
+    /// The set-up of the car this client drives, once, as soon as the car is built: the other clients give it
+    /// to their copy of the car when it arrives (it may come just after the card).
+    /// </summary>
+    public static void setCarSetup(in CarSetup setup) => Write(new() { [CarSetup.Key] = setup.Pack() });
+
+    /// <summary>Removes the published set-up (that of a car from an earlier room, which the client carries along).</summary>
+    public static void deleteCarSetup() => Write(new() { [CarSetup.Key] = null });
 
     public static void setCarBodyColor() => WriteColor("car_color", Enums.Colors.Body);
 

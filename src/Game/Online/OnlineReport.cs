@@ -54,7 +54,7 @@ public static class OnlineReport
         var seen = Current;
         return new Dictionary<string, object?>
         {
-            ["server"] = Nuvex.Settings.ServerAddress,
+            ["server"] = Nuvex.ServerAddress,
             ["room"] = seen.room,
             ["players"] = seen.players,
             ["masterClient"] = seen.master,

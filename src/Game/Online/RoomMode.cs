@@ -43,6 +43,8 @@ public abstract class RoomMode(GameScript script) : PlayMode(script)
         LocalVehicle.setCarGlassColor();
         LocalVehicle.setCarDiskColor();
         LocalVehicle.setCarCaliperColor();
+        // The set-up of the car last driven must not dress the new one: its own follows once it is built.
+        LocalVehicle.deleteCarSetup();
     }
 
     /// <summary>What the mode publishes (or does) on joining, before the car's path and colours.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Avtopark.Game.Core;
 using Avtopark.Net;
 using Avtopark.Vehicles;
@@ -6,9 +5,9 @@ using Avtopark.Vehicles;
 namespace Avtopark.Game.Online;
 
 /// <summary>
-/// A networked car: the car object's controller, wheels and body, and the car state of
-/// <see cref="CarStateLayout"/> as fields of the same names: what was captured from the car for sending,
-/// or what was last received for it.
+/// A networked car: the car object's controller, wheels and body, and its <see cref="state"/>: what was
+/// captured from the car for sending, or what was last received for it. <see cref="Capture"/> and
+/// <see cref="Apply(in CarState, bool)"/> move the state between the car and the record, the set-up likewise.
 /// </summary>
 public class VehicleBehaviour : AbstractBehaviourScript
 {
@@ -26,54 +25,17 @@ public class VehicleBehaviour : AbstractBehaviourScript
 
     protected override bool IsRobot => isBot;
 
-    public Vector3 correctPlayerPos;
-    public Quaternion correctPlayerRot = Quaternion.Identity;
-    public Vector3 currentVelocity;
+    /// <summary>
+    /// The car's state: on this client's own car what was last captured for sending, on a copy what was
+    /// last received (which each physics step gives the copy's controller).
+    /// </summary>
+    public CarState state = CarState.Initial;
 
     /// <summary>Game time when the last state was read.</summary>
     public float updateTime;
 
     /// <summary>Once set, the state is neither written nor read.</summary>
     public bool blockSynch;
-
-    // The controller's values, named as the car controller names them.
-    public float gasInput, brakeInput, steerInput, handbrakeInput, boostInput, clutchInput, idleInput;
-    public int gear;
-    public int direction = 1;
-    public bool changingGear, semiAutomaticGear;
-    public float fuelInput = 1f;
-    public bool engineRunning, lowBeamHeadLightsOn, highBeamHeadLightsOn;
-    public IndicatorsOn indicatorsOn;
-    public float[] cambers = [];
-    public bool applyEngineTorqueToExtraRearWheelColliders;
-    public WheelType _wheelTypeChoise;
-    public float biasedWheelTorque;
-    public bool canGoReverseNow;
-    public float engineTorque, brakeTorque, minEngineRPM, maxEngineRPM, engineInertia;
-    public bool useRevLimiter, useExhaustFlame, useClutchMarginAtFirstGear;
-    public float highspeedsteerAngle, highspeedsteerAngleAtspeed, antiRollFrontHorizontal, antiRollRearHorizontal, antiRollVertical;
-    public float maxspeed, engineHeat, engineHeatMultiplier;
-    public int totalGears;
-    public float gearShiftingDelay, gearShiftingThreshold, clutchInertia;
-    public bool NGear;
-    public float launched;
-    public bool ABS, TCS, ESP, steeringHelper, tractionHelper, applyCounterSteering, useNOS, useTurbo;
-
-    // The robot's AI driver values.
-    public int currentWaypoint;
-    public float detectorRadius;
-    public bool ignoreWaypointNow;
-    public int lap;
-    public bool limitSpeed;
-    public float maximumSpeed;
-    public int nextWaypointPassRadius, sideRayLength;
-    public bool smoothedSteer;
-    public string targetTag = "";
-    public int tightRayLength, totalWaypointPassed, wideRayLength;
-
-    private static readonly Dictionary<string, FieldInfo> Own = Fields(typeof(VehicleBehaviour), CarStateLayout.Items.Where(i => i.Kind != CarStateKind.WheelFloats));
-    private static readonly Dictionary<string, FieldInfo> Controller = Fields(typeof(CarController), CarStateLayout.ControllerItems);
-    private static readonly Dictionary<string, FieldInfo> Driver = Fields(typeof(AIDriver), CarStateLayout.DriverItems);
 
     /// <summary>Binds this behaviour to its car and returns it; the caller makes it the view's observed component.</summary>
     public virtual VehicleBehaviour Init(GameObject target, bool isBot)
@@ -150,69 +112,120 @@ public class VehicleBehaviour : AbstractBehaviourScript
             if (carController is not null) carController.useFuelConsumption = false;
             wheelColliders = car.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
             rigid = car.GetComponent<Rigidbody>();
-            cambers = new float[wheelColliders.Length];
         }
-        CaptureFromCar();
+        state = Capture();
         car.name = car.name + (Object.Alive(nuvexView) ? nuvexView.ViewID.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
     }
 
-    /// <summary>Copies the live car (controller, wheels, position and motion, and the robot's driver) into the fields.</summary>
-    protected void CaptureFromCar()
+    /// <summary>The live car's state: its controller, where it is and how it moves, and the robot's driver progress.</summary>
+    public CarState Capture()
     {
-        var car = synchronisableObject;
-        if (car is null) return;
-        if (carController is not null)
-            foreach (var item in CarStateLayout.ControllerItems) Own[item.Field].SetValue(this, Controller[item.Field].GetValue(carController));
-        for (int i = 0; i < cambers.Length && i < wheelColliders.Length; i++) cambers[i] = wheelColliders[i].camber;
-        correctPlayerPos = car.transform.position;
-        correctPlayerRot = car.transform.rotation;
-        currentVelocity = rigid is not null ? rigid.velocity : Vector3.Zero;
-        if (isBot && aiCarController is not null)
-            foreach (var item in CarStateLayout.DriverItems) Own[item.Field].SetValue(this, Driver[item.Field].GetValue(aiCarController));
+        var s = state with { health = health };
+        if (carController is { } c)
+            s = s with
+            {
+                gasInput = c.gasInput, brakeInput = c.brakeInput, steerInput = c.steerInput, handbrakeInput = c.handbrakeInput,
+                boostInput = c.boostInput, clutchInput = c.clutchInput, idleInput = c.idleInput,
+                gear = c.gear, direction = c.direction, changingGear = c.changingGear, fuelInput = c.fuelInput, engineRunning = c.engineRunning,
+                lowBeamHeadLightsOn = c.lowBeamHeadLightsOn, highBeamHeadLightsOn = c.highBeamHeadLightsOn, indicatorsOn = c.indicatorsOn,
+                _wheelTypeChoise = c._wheelTypeChoise, canGoReverseNow = c.canGoReverseNow, engineHeat = c.engineHeat, NGear = c.NGear, launched = c.launched,
+                ABS = c.ABS, TCS = c.TCS, ESP = c.ESP, steeringHelper = c.steeringHelper, tractionHelper = c.tractionHelper, applyCounterSteering = c.applyCounterSteering,
+            };
+        if (Object.Alive(synchronisableObject))
+        {
+            var t = synchronisableObject.transform;
+            s = s with { correctPlayerPos = t.position, correctPlayerRot = t.rotation, currentVelocity = rigid is not null ? rigid.velocity : Vector3.Zero };
+        }
+        if (isBot && aiCarController is { } ai)
+            s = s with { currentWaypoint = ai.currentWaypoint, ignoreWaypointNow = ai.ignoreWaypointNow, lap = ai.lap, totalWaypointPassed = ai.totalWaypointPassed };
+        return s;
     }
 
-    /// <summary>Copies the received controller values and cambers into the car (and the driver values into the robot's driver).</summary>
-    protected void ApplyToCar(bool robot)
+    /// <summary>Gives the car's controller the state's values (and the robot's driver its progress); where the car goes is the copy's own business.</summary>
+    public void Apply(in CarState s, bool robot)
     {
-        if (carController is null) return;
-        foreach (var item in CarStateLayout.ControllerItems) Controller[item.Field].SetValue(carController, Own[item.Field].GetValue(this));
-        for (int i = 0; i < cambers.Length && i < wheelColliders.Length; i++) wheelColliders[i].camber = cambers[i];
-        if (robot && aiCarController is not null)
-            foreach (var item in CarStateLayout.DriverItems) Driver[item.Field].SetValue(aiCarController, Own[item.Field].GetValue(this));
+        if (carController is not { } c) return;
+        (c.gasInput, c.brakeInput, c.steerInput, c.handbrakeInput, c.boostInput, c.clutchInput, c.idleInput) =
+            (s.gasInput, s.brakeInput, s.steerInput, s.handbrakeInput, s.boostInput, s.clutchInput, s.idleInput);
+        (c.gear, c.direction, c.changingGear, c.fuelInput, c.engineRunning) = (s.gear, s.direction, s.changingGear, s.fuelInput, s.engineRunning);
+        (c.lowBeamHeadLightsOn, c.highBeamHeadLightsOn, c.indicatorsOn) = (s.lowBeamHeadLightsOn, s.highBeamHeadLightsOn, s.indicatorsOn);
+        (c._wheelTypeChoise, c.canGoReverseNow, c.engineHeat, c.NGear, c.launched) = (s._wheelTypeChoise, s.canGoReverseNow, s.engineHeat, s.NGear, s.launched);
+        (c.ABS, c.TCS, c.ESP, c.steeringHelper, c.tractionHelper, c.applyCounterSteering) = (s.ABS, s.TCS, s.ESP, s.steeringHelper, s.tractionHelper, s.applyCounterSteering);
+        if (robot && aiCarController is { } ai)
+            (ai.currentWaypoint, ai.ignoreWaypointNow, ai.lap, ai.totalWaypointPassed) = (s.currentWaypoint, s.ignoreWaypointNow, s.lap, s.totalWaypointPassed);
+    }
+
+    /// <summary>What stays the same about the car for the whole race: its controller's set-up and each wheel's camber.</summary>
+    public CarSetup CaptureSetup()
+    {
+        var c = carController ?? throw new InvalidOperationException("A car without a car controller has no set-up");
+        var p = c.physics;
+        return new CarSetup(
+            c.semiAutomaticGear, wheelColliders.Select(w => w.camber).ToArray(),
+            c.applyEngineTorqueToExtraRearWheelColliders, c.biasedWheelTorque,
+            p.engineTorqueNm, p.brakeTorqueNm, c.minEngineRPM, p.maxEngineRpm, c.engineInertia,
+            c.useRevLimiter, c.useExhaustFlame, c.useClutchMarginAtFirstGear,
+            c.highspeedsteerAngle, c.highspeedsteerAngleAtspeed,
+            p.antiRollFrontNPerM, p.antiRollRearNPerM, c.antiRollVertical,
+            p.topSpeedKmh, c.engineHeatMultiplier, c.totalGears,
+            c.gearShiftingDelay, c.gearShiftingThreshold, c.clutchInertia,
+            c.useNOS, c.useTurbo);
     }
 
     /// <summary>
-    /// Writes the fields into the stream, or reads them from it, as one packed car state in the layout's
-    /// order: health only in the arena, the driver's values only in the arena for the robot, one camber
-    /// per wheel of this car.
+    /// Gives the car its owner's set-up. Cambers for wheels this car lacks are dropped, wheels the set-up
+    /// does not name keep theirs; a set-up holding a value that is no number changes nothing.
+    /// </summary>
+    public void Apply(in CarSetup s)
+    {
+        if (carController is not { } c) return;
+        if (s.NotANumber() is { } bad)
+        {
+            Debug.LogWarning($"Car set-up of view {(Object.Alive(nuvexView) ? nuvexView.ViewID : 0)} dropped: {bad} is not a number");
+            return;
+        }
+        (c.semiAutomaticGear, c.applyEngineTorqueToExtraRearWheelColliders, c.biasedWheelTorque) = (s.semiAutomaticGear, s.applyEngineTorqueToExtraRearWheelColliders, s.biasedWheelTorque);
+        (c.minEngineRPM, c.engineInertia) = (s.minEngineRPM, s.engineInertia);
+        var p = c.physics;
+        if (p.engineTorqueNm != s.engineTorque || p.brakeTorqueNm != s.brakeTorque || p.maxEngineRpm != s.maxEngineRPM || p.topSpeedKmh != s.maxspeed
+            || p.antiRollFrontNPerM != s.antiRollFrontHorizontal || p.antiRollRearNPerM != s.antiRollRearHorizontal)
+            c.physics = p with
+            {
+                engineTorqueNm = s.engineTorque, brakeTorqueNm = s.brakeTorque, maxEngineRpm = s.maxEngineRPM, topSpeedKmh = s.maxspeed,
+                antiRollFrontNPerM = s.antiRollFrontHorizontal, antiRollRearNPerM = s.antiRollRearHorizontal,
+            };
+        (c.useRevLimiter, c.useExhaustFlame, c.useClutchMarginAtFirstGear) = (s.useRevLimiter, s.useExhaustFlame, s.useClutchMarginAtFirstGear);
+        (c.highspeedsteerAngle, c.highspeedsteerAngleAtspeed) = (s.highspeedsteerAngle, s.highspeedsteerAngleAtspeed);
+        c.antiRollVertical = s.antiRollVertical;
+        (c.engineHeatMultiplier, c.totalGears) = (s.engineHeatMultiplier, s.totalGears);
+        (c.gearShiftingDelay, c.gearShiftingThreshold, c.clutchInertia) = (s.gearShiftingDelay, s.gearShiftingThreshold, s.clutchInertia);
+        (c.useNOS, c.useTurbo) = (s.useNOS, s.useTurbo);
+        for (int i = 0; i < s.cambers.Count && i < wheelColliders.Length; i++) wheelColliders[i].camber = s.cambers[i];
+    }
+
+    /// <summary>
+    /// Writes the captured state into the stream, or reads the received one from it, as one packed value:
+    /// health only in the arena, the driver's progress only in the arena for the robot.
     /// </summary>
     protected void SerializeState(NuvexStream stream, bool arena, bool robot)
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(CarStateLayout.Pack(arena, robot, cambers, item => Own[item.Field].GetValue(this)));
+            stream.SendNext(state.Pack(arena, robot));
             return;
         }
-        var received = new List<(CarStateItem item, object value)>(CarStateLayout.Items.Count);
-        var receivedCambers = (float[])cambers.Clone();
-        CarStateLayout.Unpack(stream.ReceiveBytes(), arena, robot, receivedCambers, (item, value) => received.Add((item, value)));
+        var received = CarState.Unpack(stream.ReceiveBytes(), arena, robot, state);
         // One value that is no number would spread through the copy's body into everything it touches: the
         // whole state is dropped and the copy waits for the next one.
-        var bad = received.FirstOrDefault(r => !CarStateLayout.IsFinite(r.value)).item;
-        if (bad is not null || !receivedCambers.All(float.IsFinite))
+        if (received.NotANumber() is { } bad)
         {
             if (droppedStates++ % DroppedStateReportEvery == 0)
-                Debug.LogWarning($"Car state of view {(Object.Alive(nuvexView) ? nuvexView.ViewID : 0)} dropped: {bad?.Field ?? "cambers"} is not a number ({droppedStates} dropped so far)");
+                Debug.LogWarning($"Car state of view {(Object.Alive(nuvexView) ? nuvexView.ViewID : 0)} dropped: {bad} is not a number ({droppedStates} dropped so far)");
             return;
         }
-        foreach (var (item, value) in received)
-        {
-            var field = Own[item.Field];
-            field.SetValue(this, item.Kind == CarStateKind.Enum ? Enum.ToObject(field.FieldType, value) : value);
-        }
-        Array.Copy(receivedCambers, cambers, cambers.Length);
         // A car's health is 0 to 100 in every honest game; a peer's word for more or less counts as the nearest end.
-        health = Math.Clamp(health, 0f, MaxHealth);
+        state = received with { health = Math.Clamp(received.health, 0f, MaxHealth) };
+        if (arena) health = state.health;
     }
 
     /// <summary>The most health a car has.</summary>
@@ -231,8 +244,4 @@ public class VehicleBehaviour : AbstractBehaviourScript
         if (carController is not null) carController.canControl = false;
         playerScript?.onDeath();
     }
-
-    private static Dictionary<string, FieldInfo> Fields(Type owner, IEnumerable<CarStateItem> items) => items.ToDictionary(
-        i => i.Field,
-        i => owner.GetField(i.Field, BindingFlags.Public | BindingFlags.Instance) ?? throw new MissingFieldException(owner.Name, i.Field));
 }

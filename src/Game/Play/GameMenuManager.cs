@@ -498,7 +498,7 @@ public class GameMenuManager : Behaviour
         // The position follows last frame's value; the rotation below takes this frame's.
         arrayIndex = (int)(MathF.Abs(Math.Clamp(currentVehicleSpeedValue, 0f, 1f)) * (positions.Length - 1));
         arrow.localPosition = Vector3.Lerp(arrow.localPosition, positions[arrayIndex], Time.deltaTime * 5f);
-        currentVehicleSpeedValue = car.maxEngineRPM > 0f ? car.engineRPM / car.maxEngineRPM : 0f;
+        currentVehicleSpeedValue = car.physics.maxEngineRpm > 0f ? car.engineRPM / car.physics.maxEngineRpm : 0f;
         float angle = arrowRotationRange[0] + currentVehicleSpeedValue * (arrowRotationRange[1] - arrowRotationRange[0]);
         arrow.rotation = Quaternion.Euler(0f, 0f, angle);
     }

@@ -32,9 +32,9 @@ public sealed class RpmScale : Behaviour
     {
         var car = GameManager.Instance.playerCarController;
         if (!Object.Alive(car) || point0 is null || point1 is null || point2 is null) return;
-        if (car.maxEngineRPM == laidOutFor) return;
-        laidOutFor = car.maxEngineRPM;
-        Layout(car.maxEngineRPM);
+        if (car.physics.maxEngineRpm == laidOutFor) return;
+        laidOutFor = car.physics.maxEngineRpm;
+        Layout(car.physics.maxEngineRpm);
     }
 
     /// <summary>Places a mark every 1000 rpm up to <paramref name="maxRpm"/> (the thousands as figures).</summary>

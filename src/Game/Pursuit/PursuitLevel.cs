@@ -6,6 +6,8 @@ namespace Avtopark.Game.Pursuit;
 /// </summary>
 public sealed class PursuitLevel
 {
+    /// <summary>The timer of each level, in seconds.</summary>
     [DataRange(0.1, 86_400)] public float[] levelTimes = [];
+    /// <summary>The money paid when each level is passed.</summary>
     [DataRange(0, int.MaxValue)] public int[] moneyBonuses = [];
 }

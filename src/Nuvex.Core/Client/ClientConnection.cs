@@ -79,6 +79,9 @@ internal sealed class ClientConnection
     /// <summary>Says goodbye to the server and retires the transport.</summary>
     public void Close()
     {
+        // Events of this transport are no longer ours, the goodbye's own included: in manual mode the
+        // transport raises it at once, inside this call.
+        _generation++;
         _peer?.Disconnect();
         Retire();
     }

@@ -63,6 +63,9 @@ internal sealed class ClientEventDecoder
                 _client.SyncServerTime(m.ServerTime);
                 _state.LocalPlayer.UserId = m.UserId;
                 _state.State = ClientState.ConnectedToMaster;
+                // The server of a redirect: the join goes on there, and the game hears of no new connection.
+                if (_client.ContinueRedirect())
+                    break;
                 ConnectedToMaster?.Invoke();
                 break;
             }
@@ -72,7 +75,8 @@ internal sealed class ClientEventDecoder
                 var lobby = new TypedLobby(m.LobbyName, (LobbyType)m.LobbyType);
                 _state.InLobby = true;
                 _state.CurrentLobby = lobby;
-                JoinedLobby?.Invoke(lobby);
+                if (!_client.Redirecting)
+                    JoinedLobby?.Invoke(lobby);
                 break;
             }
             case MessageType.LobbyLeft:
@@ -127,6 +131,9 @@ internal sealed class ClientEventDecoder
                 PlayerPropertiesChanged?.Invoke(player, changes);
                 break;
             }
+            case MessageType.Redirect:
+                _client.OnRedirect(RedirectEvent.Read(r));
+                break;
             case MessageType.PropertiesNotSet:
             {
                 var m = PropertiesNotSetEvent.Read(r);
@@ -251,8 +258,16 @@ internal sealed class ClientEventDecoder
 
     private void OperationFailed(OperationFailedEvent m)
     {
+        // JoinLobby, sent again on the way to a redirect's server, is no failure of the join itself.
+        var (operation, code) = m.Operation == MessageType.JoinLobby ? (m.Operation, m.Code) : _client.EndRedirect(m.Operation, m.Code);
+        RaiseOperationFailed(operation, code, m.Message);
+    }
+
+    public void RaiseOperationFailed(MessageType operation, short code, string message)
+    {
         if (_state.State == ClientState.Joining)
             _state.State = ClientState.ConnectedToMaster;
+        var m = new OperationFailedEvent(operation, code, message);
         var handler = m.Operation switch
         {
             MessageType.CreateRoom => CreateRoomFailed,
@@ -274,6 +289,7 @@ internal sealed class ClientEventDecoder
             VisibleFlag = m.IsVisible,
             MasterClientId = m.MasterActor,
         };
+        _client.ForgetRedirect();
         _client.RememberRejoinToken(m.RoomName, m.RejoinToken);
         var cached = _state.Enter(m, room);
         if (m.Created)

@@ -44,6 +44,7 @@ public sealed class NuvexClient : IDisposable
         _connection.MessageReceived += _events.Decode;
         _connection.Lost += (cause, message) =>
         {
+            _redirect = null;
             _state.State = ClientState.Disconnected;
             RaiseDisconnected(cause, message);
         };
@@ -88,6 +89,12 @@ public sealed class NuvexClient : IDisposable
     public event Action<int, Player>? OwnershipRequested { add => _events.OwnershipRequested += value; remove => _events.OwnershipRequested -= value; }
     public event Action<int, Player?, Player?>? OwnershipTransferred { add => _events.OwnershipTransferred += value; remove => _events.OwnershipTransferred -= value; }
     public event Action<int>? PongReceived { add => _events.PongReceived += value; remove => _events.PongReceived -= value; }
+
+    /// <summary>A server of a cluster sent the pending create or join to another server (the room's name, and that server as "host:port"); the client is on its way there.</summary>
+    public event Action<string, string>? Redirected;
+
+    /// <summary>The server this client is connected to (or connecting to), "host:port"; after a redirect, the room's server.</summary>
+    public string? ServerAddress { get; private set; }
 
     public ClientState State => _state.State;
 
@@ -149,6 +156,8 @@ public sealed class NuvexClient : IDisposable
         }
 
         _connectionSerial++;
+        _redirect = null;
+        ServerAddress = $"{host}:{port}";
         _state.Clear();
         _state.InLobby = false;
         _state.CurrentLobby = null;
@@ -169,6 +178,7 @@ public sealed class NuvexClient : IDisposable
     {
         if (State == ClientState.Disconnected)
             return;
+        _redirect = null;
         _connection.Close();
         _state.State = ClientState.Disconnected;
         int connection = _connectionSerial;
@@ -212,6 +222,7 @@ public sealed class NuvexClient : IDisposable
     {
         if (!Ready("JoinRandomRoom", ClientState.ConnectedToMaster))
             return false;
+        _redirectHops = 0;
         new JoinRandomRoomRequest(PropertyTable.Encode(LocalPlayer.Properties)).Write(_w);
         _state.State = ClientState.Joining;
         return Send(DeliveryMethod.ReliableOrdered);
@@ -223,8 +234,11 @@ public sealed class NuvexClient : IDisposable
         if (!Ready("CreateRoom", ClientState.ConnectedToMaster))
             return false;
         options ??= new RoomOptions();
-        new CreateRoomRequest(name, options.IsVisible, options.IsOpen, options.MaxPlayers, options.PlayerTtl, options.EmptyRoomTtl,
-            lobby?.Name, (byte)(lobby?.Type ?? LobbyType.Default), PropertyTable.Encode(LocalPlayer.Properties)).Write(_w);
+        var request = new CreateRoomRequest(name, options.IsVisible, options.IsOpen, options.MaxPlayers, options.PlayerTtl, options.EmptyRoomTtl,
+            lobby?.Name, (byte)(lobby?.Type ?? LobbyType.Default), PropertyTable.Encode(LocalPlayer.Properties));
+        request.Write(_w);
+        _lastCreate = request with { Properties = PropertyTable.Empty };
+        _redirectHops = 0;
         _state.State = ClientState.Joining;
         return Send(DeliveryMethod.ReliableOrdered);
     }
@@ -237,6 +251,7 @@ public sealed class NuvexClient : IDisposable
     {
         if (!Ready("JoinRoom", ClientState.ConnectedToMaster))
             return false;
+        _redirectHops = 0;
         new JoinRoomRequest(name, PropertyTable.Encode(LocalPlayer.Properties), _rejoinTokens.GetValueOrDefault(name, "")).Write(_w);
         _state.State = ClientState.Joining;
         return Send(DeliveryMethod.ReliableOrdered);
@@ -447,6 +462,106 @@ public sealed class NuvexClient : IDisposable
     }
 
     private readonly Dictionary<string, string> _rejoinTokens = new(StringComparer.Ordinal);
+
+    /// <summary>Redirects followed for one create or join at most: servers that keep sending a client on are not followed forever.</summary>
+    private const int MaxRedirects = 3;
+
+    /// <summary>A create or join that a server of a cluster sent on to another server, while this client goes there.</summary>
+    private sealed record RedirectInProgress(MessageType Operation, string RoomName, string Ticket, TypedLobby? Lobby, CreateRoomRequest? Create);
+
+    private RedirectInProgress? _redirect;
+    private CreateRoomRequest? _lastCreate;
+    private int _redirectHops;
+
+    /// <summary>Whether this client is on its way to another server for a create or join (its events stay those of the join).</summary>
+    internal bool Redirecting => _redirect != null;
+
+    /// <summary>
+    /// The room of the pending create or join lives on another server of the cluster: this client leaves this
+    /// server and connects there, and <see cref="ContinueRedirect"/> asks again with the cluster's ticket. The
+    /// game sees one join that took a little longer.
+    /// </summary>
+    internal void OnRedirect(RedirectEvent m)
+    {
+        if (State != ClientState.Joining || (_redirect?.Operation ?? m.Operation) != m.Operation)
+        {
+            _log($"redirect of {m.Operation} to {m.Host}:{m.Port} ignored: the client is {State}");
+            return;
+        }
+        var original = _redirect?.Operation ?? m.Operation;
+        if (++_redirectHops > MaxRedirects)
+        {
+            _redirect = null;
+            _state.State = ClientState.ConnectedToMaster;
+            _events.RaiseOperationFailed(original, ErrorCode.InternalServerError, $"sent on more than {MaxRedirects} times");
+            return;
+        }
+        IPEndPoint endPoint;
+        try
+        {
+            endPoint = new IPEndPoint(Resolve(m.Host), m.Port);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            _redirect = null;
+            _state.State = ClientState.ConnectedToMaster;
+            _events.RaiseOperationFailed(original, ErrorCode.InternalServerError, $"cannot resolve {m.Host}: {e.Message}");
+            return;
+        }
+        _redirect = new RedirectInProgress(original, m.RoomName, m.Ticket, _state.CurrentLobby,
+            original == MessageType.CreateRoom ? _lastCreate : null);
+        _log($"room \"{m.RoomName}\" is on {m.Host}:{m.Port}: going there");
+        ServerAddress = $"{m.Host}:{m.Port}";
+        Redirected?.Invoke(m.RoomName, ServerAddress);
+        _connectionSerial++;
+        var hello = new ConnectRequest(ProtocolConstants.Magic, ProtocolConstants.Version, LocalPlayer.UserId, LocalPlayer.NickName);
+        if (!_connection.Open(endPoint, hello, _options.ConnectAttempts, _options.ConnectAttemptDelayMs))
+        {
+            _redirect = null;
+            _state.State = ClientState.Disconnected;
+            RaiseDisconnected(DisconnectCause.NetworkError, "cannot open a local UDP socket");
+            return;
+        }
+        _state.State = ClientState.Joining;
+    }
+
+    /// <summary>Welcomed by the server of a redirect: the lobby again, then the create or join with the ticket. False when no redirect is under way.</summary>
+    internal bool ContinueRedirect()
+    {
+        if (_redirect is not { } redirect)
+            return false;
+        if (redirect.Lobby is { } lobby)
+        {
+            new JoinLobbyRequest(lobby.Name, (byte)lobby.Type).Write(_w);
+            Send(DeliveryMethod.ReliableOrdered);
+        }
+        var properties = PropertyTable.Encode(LocalPlayer.Properties);
+        if (redirect.Create is { } create)
+            (create with { RoomName = redirect.RoomName, Properties = properties, Ticket = redirect.Ticket }).Write(_w);
+        else
+            new JoinRoomRequest(redirect.RoomName, properties, _rejoinTokens.GetValueOrDefault(redirect.RoomName, ""), redirect.Ticket).Write(_w);
+        _state.State = ClientState.Joining;
+        Send(DeliveryMethod.ReliableOrdered);
+        return true;
+    }
+
+    /// <summary>
+    /// A failure of the create or join this client was sent on with: reported as the operation the game asked
+    /// for. A random join whose room filled or closed on the way finds no match, as it would on one server.
+    /// </summary>
+    internal (MessageType Operation, short Code) EndRedirect(MessageType operation, short code)
+    {
+        if (_redirect is not { } redirect)
+            return (operation, code);
+        _redirect = null;
+        if (redirect.Operation == MessageType.JoinRandomRoom && operation == MessageType.JoinRoom
+            && code is ErrorCode.GameFull or ErrorCode.GameClosed or ErrorCode.GameDoesNotExist)
+            code = ErrorCode.NoMatchFound;
+        return (operation is MessageType.JoinRoom or MessageType.CreateRoom ? redirect.Operation : operation, code);
+    }
+
+    /// <summary>The join arrived, or the connection of a redirect was lost: nothing is under way any more.</summary>
+    internal void ForgetRedirect() => _redirect = null;
 
     /// <summary>Keeps the secret that takes this player's slot in <paramref name="room"/> back after a dropped connection.</summary>
     internal void RememberRejoinToken(string room, string token)

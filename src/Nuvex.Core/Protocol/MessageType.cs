@@ -43,4 +43,5 @@ public enum MessageType : byte
     OwnershipTransferred = 82,
     Pong = 83,
     PropertiesNotSet = 84,
+    Redirect = 85,
 }

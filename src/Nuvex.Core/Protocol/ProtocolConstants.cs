@@ -8,9 +8,11 @@ public static class ProtocolConstants
 
     /// <summary>
     /// Bumped whenever a message layout changes, or what clients stream to each other (4: the car state
-    /// travels packed); client and server must match exactly.
+    /// travels packed; 5: redirects to another server of a cluster, and join tickets; 6: the car state carries
+    /// only what changes while a car drives, its set-up travels once as a player property); client and
+    /// server must match exactly.
     /// </summary>
-    public const ushort Version = 4;
+    public const ushort Version = 6;
 
     /// <summary>Largest message a client may send; anything bigger is dropped unread.</summary>
     public const int MaxClientMessageBytes = 16 * 1024;
@@ -19,6 +21,12 @@ public static class ProtocolConstants
     public const int MaxViewStateBytes = 960;
 
     public const int MaxNameBytes = 128;
+
+    /// <summary>A join ticket of a cluster, as a redirect hands it to a client and the client shows it to the next server.</summary>
+    public const int MaxTicketBytes = 512;
+
+    /// <summary>A server's host name or address in a redirect.</summary>
+    public const int MaxHostBytes = 253;
     public const int MaxKeyBytes = 64;
     public const int MaxStringBytes = 4096;
     public const int MaxResourceNameBytes = 256;

@@ -58,6 +58,9 @@ public sealed class WireReader
 
     public ReadOnlySpan<byte> RemainingSpan => _buffer.AsSpan(_start + Position, Remaining);
 
+    /// <summary>Copies the whole message (its type byte included) into <paramref name="destination"/>.</summary>
+    public void CopyTo(byte[] destination) => _buffer.AsSpan(_start, _end - _start).CopyTo(destination);
+
     public byte ReadByte(string what = "byte") => Take(1, what)[0];
 
     public bool ReadBool(string what = "bool")

@@ -65,6 +65,12 @@ internal sealed class ClientSession
     /// <summary>1 while the connection is queued on or served by a room thread, so that one thread at a time handles it.</summary>
     public int Scheduled;
 
+    /// <summary>A create or join of this connection waits for the cluster's answer.</summary>
+    public bool AwaitsCluster { get; set; }
+
+    /// <summary>The cluster's answer, set before its <see cref="WorkKind.ClusterAnswer"/> item is queued and kept until that item is handled.</summary>
+    public ClusterAnswer? ClusterAnswer { get; set; }
+
     /// <summary>The room thread asked the connection's socket thread to close it.</summary>
     public bool KickRequested;
 

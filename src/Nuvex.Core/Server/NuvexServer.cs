@@ -215,6 +215,20 @@ public sealed class NuvexServer : IDisposable
         }
     }
 
+    /// <summary>Every room with its lobby and the users of its slots, for the directory of a cluster.</summary>
+    public IReadOnlyList<ServerRoomReport> GetRoomReports()
+    {
+        if (_directory is not { } directory)
+            return [];
+        lock (directory.Gate)
+        {
+            return directory.Rooms.Values
+                .Select(r => new ServerRoomReport(r.Name, r.Lobby.Name, r.Lobby.Type, r.IsOpen, r.IsVisible, r.MaxPlayers,
+                    r.Actors.Values.Select(a => a.UserId).ToArray()))
+                .ToList();
+        }
+    }
+
     /// <summary>The socket thread of each active player of <paramref name="roomName"/>, in actor order (for tests).</summary>
     internal int[] SocketThreadsOf(string roomName)
     {

@@ -65,6 +65,12 @@ public sealed class NuvexServerOptions
     /// </summary>
     public bool RoomsOnSocketThreads { get; set; }
 
+    /// <summary>
+    /// The cluster this server shares lobbies and rooms with (<c>avtopark server --cluster</c>); null, the
+    /// default, keeps every decision on this server alone.
+    /// </summary>
+    public IRoomCluster? Cluster { get; set; }
+
     /// <summary>Where the server writes its log lines; the console by default.</summary>
     public Action<string>? Log { get; set; }
 

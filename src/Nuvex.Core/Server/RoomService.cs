@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using Avtopark.Net.Protocol;
 using Avtopark.Net.Protocol.Messages;
@@ -74,11 +75,11 @@ internal sealed class RoomService
     {
         switch (type)
         {
-            case MessageType.JoinRoom: return JoinRoom(s, JoinRoomRequest.Read(r));
-            case MessageType.JoinRandomRoom: return JoinRandomRoom(s, JoinRandomRoomRequest.Read(r));
+            case MessageType.JoinRoom: return JoinRoom(s, JoinRoomRequest.Read(r), r);
+            case MessageType.JoinRandomRoom: return JoinRandomRoom(s, JoinRandomRoomRequest.Read(r), r);
             case MessageType.JoinLobby: JoinLobby(s, JoinLobbyRequest.Read(r)); break;
             case MessageType.LeaveLobby: LeaveLobbyRequest.Read(r); LeaveLobby(s); break;
-            case MessageType.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(r)); break;
+            case MessageType.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(r), r); break;
             case MessageType.LeaveRoom: LeaveRoom(s, LeaveRoomRequest.Read(r)); break;
             case MessageType.SetProperties: SetProperties(s, SetPropertiesRequest.Read(r)); break;
             case MessageType.SetRoomFlags: SetRoomFlags(s, SetRoomFlagsRequest.Read(r)); break;
@@ -175,19 +176,148 @@ internal sealed class RoomService
         Send(s, DeliveryMethod.ReliableOrdered);
     }
 
-    private void CreateRoom(ClientSession s, CreateRoomRequest request)
+    private void CreateRoom(ClientSession s, CreateRoomRequest request, WireReader message)
     {
         string? name = request.RoomName;
         var lobby = request.LobbyName != null ? new LobbyKey(request.LobbyName, request.LobbyType) : s.MatchLobby;
-        var properties = ReadJoinProperties(request.Properties);
 
         if (s.Room != null)
         {
             Fail(s, MessageType.CreateRoom, ErrorCode.InvalidOperation, "already in a room");
             return;
         }
+        if (_options.Cluster is { } cluster)
+        {
+            if (request.Ticket.Length == 0)
+            {
+                // The cluster places the room (perhaps on another server) and claims its name over all servers.
+                AskCluster(s, MessageType.CreateRoom, message,
+                    () => cluster.PlaceRoomAsync(name, lobby.Name, lobby.Type, request.MaxPlayers == 0 ? ProtocolConstants.MaxPlayersPerRoom : request.MaxPlayers, s.UserId));
+                return;
+            }
+            if (name == null || !cluster.CheckTicket(request.Ticket, TicketPurpose.Create, name, s.UserId))
+            {
+                Reject(s, $"CreateRoom of \"{name}\" with a ticket that is not the cluster's for it", kind: "refused ticket(s)");
+                Fail(s, MessageType.CreateRoom, ErrorCode.InvalidOperation, "the ticket is not valid on this server");
+                return;
+            }
+        }
+        var properties = ReadJoinProperties(request.Properties);
         lock (_directory.Gate)
             CreateRoom(s, request, name, lobby, properties);
+    }
+
+    /// <summary>
+    /// Asks the cluster about a create or a join, off this thread. The request's bytes are kept, and come back
+    /// with the answer into the connection's inbox, so the request is finished on a room thread in its order.
+    /// </summary>
+    private void AskCluster(ClientSession s, MessageType operation, WireReader message, Func<Task<ClusterAnswer>> question)
+    {
+        if (s.AwaitsCluster)
+        {
+            Reject(s, $"{operation} while another create or join is under way", strikes: 0.5);
+            Fail(s, operation, ErrorCode.InvalidOperation, "a create or join is already under way");
+            return;
+        }
+        s.AwaitsCluster = true;
+        int length = message.Length;
+        var copy = ArrayPool<byte>.Shared.Rent(length);
+        message.CopyTo(copy);
+        _ = AnswerLater(s, copy, length, question);
+    }
+
+    private static async Task AnswerLater(ClientSession s, byte[] request, int length, Func<Task<ClusterAnswer>> question)
+    {
+        ClusterAnswer answer;
+        try
+        {
+            answer = await Task.Run(question).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            answer = ClusterAnswer.Fail(ErrorCode.InternalServerError, $"the cluster did not answer: {e.GetType().Name}");
+        }
+        s.ClusterAnswer = answer;
+        SocketShard.Deliver(s, new WorkItem(WorkKind.ClusterAnswer, s, request, length));
+    }
+
+    /// <summary>Finishes a create or join with the cluster's answer; false when the room lives on another room thread, where it goes on.</summary>
+    public bool HandleClusterAnswer(ClientSession s, WireReader r)
+    {
+        var answer = s.ClusterAnswer ?? ClusterAnswer.Fail(ErrorCode.InternalServerError, "no answer");
+        var type = (MessageType)r.ReadByte();
+        bool done = true;
+        if (s.Room != null)
+        {
+            Fail(s, type, ErrorCode.InvalidOperation, "already in a room");
+        }
+        else if (answer.Verdict == ClusterVerdict.Failed)
+        {
+            Fail(s, type, answer.Code, answer.Message);
+        }
+        else if (answer.Verdict == ClusterVerdict.Elsewhere)
+        {
+            new RedirectEvent(type, answer.Host, (ushort)answer.Port, answer.RoomName, answer.Ticket).Write(_w);
+            Send(s, DeliveryMethod.ReliableOrdered);
+            _digest.Report("redirect(s)", $"{type} of {s.Describe()} sent to {answer.Host}:{answer.Port} for room \"{answer.RoomName}\"");
+        }
+        else
+        {
+            switch (type)
+            {
+                case MessageType.CreateRoom:
+                {
+                    var request = CreateRoomRequest.Read(r);
+                    var lobby = request.LobbyName != null ? new LobbyKey(request.LobbyName, request.LobbyType) : s.MatchLobby;
+                    var properties = ReadJoinProperties(request.Properties);
+                    lock (_directory.Gate)
+                        CreateRoom(s, request, answer.RoomName, lobby, properties);
+                    break;
+                }
+                case MessageType.JoinRoom:
+                    done = JoinRoomHere(s, JoinRoomRequest.Read(r));
+                    break;
+                case MessageType.JoinRandomRoom:
+                    done = JoinRandomHere(s, JoinRandomRoomRequest.Read(r), answer.RoomName);
+                    break;
+                default:
+                    Fail(s, type, ErrorCode.InternalServerError, "the cluster answered a request it was not asked");
+                    break;
+            }
+        }
+        if (done)
+        {
+            s.ClusterAnswer = null;
+            s.AwaitsCluster = false;
+        }
+        return done;
+    }
+
+    /// <summary>The room the cluster picked for a random join, on this server; it may have filled meanwhile.</summary>
+    private bool JoinRandomHere(ClientSession s, JoinRandomRoomRequest request, string name)
+    {
+        var properties = ReadJoinProperties(request.Properties);
+        lock (_directory.Gate)
+        {
+            if (!_directory.Rooms.TryGetValue(name, out var room) || room.Lobby != s.MatchLobby || !room.IsOpen || !room.IsVisible
+                || room.Actors.Count >= room.MaxPlayers || room.HasSlotOf(s.UserId))
+            {
+                Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
+                return true;
+            }
+            if (room.Worker != _worker)
+            {
+                s.Worker = room.Worker;
+                return false;
+            }
+            if (PropertiesProblem(room, null, properties) is { } tooLarge)
+            {
+                Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
+                return true;
+            }
+            Join(s, room, properties, created: false, slot: null);
+            return true;
+        }
     }
 
     private void CreateRoom(ClientSession s, CreateRoomRequest request, string? name, LobbyKey lobby, List<(string Key, byte[]? Value)> properties)
@@ -232,6 +362,8 @@ internal sealed class RoomService
                                          $"player ttl {room.PlayerTtlMs} ms, empty ttl {room.EmptyRoomTtlMs} ms");
         if (!Join(s, room, properties, created: true, slot: null))
             RemoveRoom(room, "its creator's join did not fit");
+        else
+            _options.Cluster?.RoomCreated(name, lobby.Name, lobby.Type, s.UserId);
     }
 
     /// <summary>
@@ -262,7 +394,26 @@ internal sealed class RoomService
         return quota;
     }
 
-    private bool JoinRoom(ClientSession s, JoinRoomRequest request)
+    private bool JoinRoom(ClientSession s, JoinRoomRequest request, WireReader message)
+    {
+        if (s.Room == null && _options.Cluster is { } cluster)
+        {
+            bool here;
+            lock (_directory.Gate)
+                here = _directory.Rooms.ContainsKey(request.RoomName);
+            // A ticket of the cluster says the room was here a moment ago: no need to ask again.
+            if (!here && (request.Ticket.Length == 0 || !cluster.CheckTicket(request.Ticket, TicketPurpose.Join, request.RoomName, s.UserId)))
+            {
+                if (request.Ticket.Length > 0)
+                    Reject(s, $"JoinRoom of \"{request.RoomName}\" with a ticket that is not the cluster's for it", strikes: 0.5, kind: "refused ticket(s)");
+                AskCluster(s, MessageType.JoinRoom, message, () => cluster.FindRoomAsync(request.RoomName, s.UserId));
+                return true;
+            }
+        }
+        return JoinRoomHere(s, request);
+    }
+
+    private bool JoinRoomHere(ClientSession s, JoinRoomRequest request)
     {
         string name = request.RoomName;
         var properties = ReadJoinProperties(request.Properties);
@@ -331,14 +482,20 @@ internal sealed class RoomService
         System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.ASCII.GetBytes(token), System.Text.Encoding.ASCII.GetBytes(slot.RejoinToken));
 
-    private bool JoinRandomRoom(ClientSession s, JoinRandomRoomRequest request)
+    private bool JoinRandomRoom(ClientSession s, JoinRandomRoomRequest request, WireReader message)
     {
-        var properties = ReadJoinProperties(request.Properties);
         if (s.Room != null)
         {
             Fail(s, MessageType.JoinRandomRoom, ErrorCode.InvalidOperation, "already in a room");
             return true;
         }
+        if (_options.Cluster is { } cluster)
+        {
+            var lobby = s.MatchLobby;
+            AskCluster(s, MessageType.JoinRandomRoom, message, () => cluster.FindRandomRoomAsync(lobby.Name, lobby.Type, s.UserId));
+            return true;
+        }
+        var properties = ReadJoinProperties(request.Properties);
         lock (_directory.Gate)
         {
             // The oldest room first, so that waiting players are paired before newer rooms fill.

@@ -192,6 +192,20 @@ internal sealed class RoomWorker : IDisposable
                 if (!s.IsClosing)
                     Rooms.Reject(s, item.Reason!);
                 break;
+            case WorkKind.ClusterAnswer:
+                if (s.IsClosing)
+                    return true;
+                _reader.Reset(item.Buffer!, 0, item.Length);
+                try
+                {
+                    if (!Rooms.HandleClusterAnswer(s, _reader))
+                        return false;
+                }
+                catch (Exception e)
+                {
+                    Rooms.Reject(s, $"the cluster's answer could not be handled: {e}", strikes: 0, kind: "failed message(s)");
+                }
+                break;
             case WorkKind.Message:
                 if (s.IsClosing)
                     return true;

@@ -295,7 +295,7 @@ internal sealed class SocketShard : IDisposable
     }
 
     /// <summary>Puts an item in the connection's inbox and, unless a room thread already has the connection, hands it to its thread.</summary>
-    private static void Deliver(ClientSession session, WorkItem item)
+    internal static void Deliver(ClientSession session, WorkItem item)
     {
         session.Inbox.Enqueue(item);
         if (Interlocked.Exchange(ref session.Scheduled, 1) == 0)

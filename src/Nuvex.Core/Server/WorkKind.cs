@@ -13,4 +13,10 @@ internal enum WorkKind : byte
 
     /// <summary>The connection is gone (lost, closed or kicked).</summary>
     Disconnected,
+
+    /// <summary>
+    /// The cluster answered a create or join of the connection: the request's bytes again, in
+    /// <see cref="WorkItem.Buffer"/>, and the answer in <see cref="ClientSession.ClusterAnswer"/>.
+    /// </summary>
+    ClusterAnswer,
 }

@@ -33,7 +33,7 @@ public sealed class FreeRideAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void GarageToFreeRideAndBackWritesTheAdEventsInOrder()
+    public void Garage_to_free_ride_and_back_writes_the_ad_events_in_order()
     {
         // Ads that always fill at once, so the fuel offer has its video; interstitials never show on the
         // day of installation, which a fresh profile is in.

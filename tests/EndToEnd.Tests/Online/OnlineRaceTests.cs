@@ -72,6 +72,7 @@ public sealed class OnlineRaceTests : IDisposable
         {
             Assert.True(game.SawCountDown, $"{game.Name} saw no count-down");
             Assert.Equal(500, game.BetTaken);
+            Assert.True(game.OtherCarSetUp, $"{game.Name}'s copy of the other car never got that car's set-up");
         }
 
         winner.PutBeforeTheFinish(12f);

@@ -69,6 +69,9 @@ internal sealed class RaceGame : HeadlessOnlineGame
     /// <summary>Which way (degrees about the vertical) this game's car faces, and which way it draws the other car facing.</summary>
     public float CarYaw, OtherCarYaw;
 
+    /// <summary>Whether this game's copy of the other player's car has been given that player's set-up.</summary>
+    public volatile bool OtherCarSetUp;
+
     /// <summary>Puts the player's car a few metres before the finish line, facing it, in its own lane, rolling toward it.</summary>
     public void PutBeforeTheFinish(float metres, float lane = 0f) => Do(() =>
     {
@@ -102,10 +105,11 @@ internal sealed class RaceGame : HeadlessOnlineGame
             CarPosition = game.localVehicle.transform.position;
             CarYaw = Yaw(game.localVehicle.transform);
         }
-        if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } && Object.Alive(other))
+        if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } remote && Object.Alive(other))
         {
             OtherCarPosition = other.transform.position;
             OtherCarYaw = Yaw(other.transform);
+            OtherCarSetUp = remote.setupApplied;
         }
         if (Nuvex.InRoom)
         {

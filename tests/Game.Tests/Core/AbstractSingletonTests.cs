@@ -9,7 +9,7 @@ public class AbstractSingletonTests
     }
 
     [Fact]
-    public void CopyStoresItselfWhenCreatedAndClearsItselfWhenDestroyed()
+    public void Copy_stores_itself_when_created_and_clears_itself_when_destroyed()
     {
         using var host = new HeadlessHost();
         using var other = new HeadlessHost();

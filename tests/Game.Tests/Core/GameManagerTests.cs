@@ -12,7 +12,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void FirstAccessGivesTheInitialStateAndTheSameObjectAfterwards()
+    public void First_access_gives_the_initial_state_and_the_same_object_afterwards()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -42,7 +42,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void TwoGamesInOneProcessKeepTheirOwnState()
+    public void Two_games_in_one_process_keep_their_own_state()
     {
         using var first = new HeadlessHost();
         using var second = new HeadlessHost();
@@ -52,7 +52,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void DeathActionFailsTheLevelOfTheLivePlaySceneOnly()
+    public void Death_action_fails_the_level_of_the_live_play_scene_only()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -80,7 +80,7 @@ public class GameManagerTests
     [InlineData(typeof(Enums.ControlType), "LR=0 Gyro=1 Wheel=2")]
     [InlineData(typeof(Enums.Quality), "Low=1 Medium=2 High=3 Ultra=5")]
     [InlineData(typeof(Enums.GamePhase), "NotStarted=0 Started=1 Playing=2")]
-    public void EnumerationsKeepTheirStoredNamesAndNumbers(System.Type enumType, string expected)
+    public void Enumerations_keep_their_stored_names_and_numbers(System.Type enumType, string expected)
     {
         var actual = string.Join(' ', Enum.GetValues(enumType).Cast<Enum>().Select(v => $"{v}={Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture)}"));
         Assert.Equal(expected, actual);

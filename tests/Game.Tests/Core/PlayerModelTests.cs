@@ -8,7 +8,7 @@ namespace Avtopark.Game.Tests.Core;
 public class PlayerModelTests
 {
     [Fact]
-    public void FreshInstallReadsTheDefaultsAndWritesNothing()
+    public void Fresh_install_reads_the_defaults_and_writes_nothing()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -51,7 +51,7 @@ public class PlayerModelTests
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void EachMemberWritesItsOwnKeyWithItsType(string key, Action<PlayerModel> write, object stored)
+    public void Each_member_writes_its_own_key_with_its_type(string key, Action<PlayerModel> write, object stored)
     {
         using var host = new HeadlessHost();
         host.Invoke(() => write(PlayerModel.instance));
@@ -61,7 +61,7 @@ public class PlayerModelTests
     }
 
     [Fact]
-    public void StoredValuesAreReadBackIncludingAnyNonZeroFlagAsTrue()
+    public void Stored_values_are_read_back_including_any_non_zero_flag_as_true()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -80,7 +80,7 @@ public class PlayerModelTests
     [InlineData(-1, true)]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void SpendingPaysOnlyWhatThePlayerHas(int priceOverBalance, bool paid)
+    public void Spending_pays_only_what_the_player_has(int priceOverBalance, bool paid)
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -98,7 +98,7 @@ public class PlayerModelTests
     }
 
     [Fact]
-    public void DiamondsAreReadOnceAndThenCachedUntilTheNextLaunch()
+    public void Diamonds_are_read_once_and_then_cached_until_the_next_launch()
     {
         var store = new MemoryPrefsStore();
         using (var host = new HeadlessHost(store))
@@ -122,7 +122,7 @@ public class PlayerModelTests
     }
 
     [Fact]
-    public void TyreChoiceFollowsTheCarShownInTheGarage()
+    public void Tyre_choice_follows_the_car_shown_in_the_garage()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -147,7 +147,7 @@ public class PlayerModelTests
     [InlineData("Russian city", Enums.Scenes.Winterpark, null, "Russian city")]
     [InlineData("Russian city", null, "GTA", "GTA")]
     [InlineData("", Enums.Scenes.SanFrancisco, "GTA", "GTA")]
-    public void SavedMapPrefersTheStoredChoiceThenThisRunsChoiceThenThePlayScene(
+    public void Saved_map_prefers_the_stored_choice_then_this_runs_choice_then_the_play_scene(
         string choosed, Enums.Scenes? playScene, string? stored, string expected)
     {
         using var host = new HeadlessHost();
@@ -166,7 +166,7 @@ public class PlayerModelTests
     }
 
     [Fact]
-    public void InstallDateIsStoredOnFirstAskAndReturnedLater()
+    public void Install_date_is_stored_on_first_ask_and_returned_later()
     {
         using var host = new HeadlessHost();
         WithCulture(MonthFirst, () => host.Invoke(() =>
@@ -186,7 +186,7 @@ public class PlayerModelTests
     [InlineData("not a date")]
     [InlineData("")]
     [InlineData("12/31/2024 13:05:07")]
-    public void InstallDateThatNoLongerParsesIsReplacedByNow(string stored)
+    public void Install_date_that_no_longer_parses_is_replaced_by_now(string stored)
     {
         // The last case was written in a month-first culture and is read back in a day-first one.
         using var host = new HeadlessHost();

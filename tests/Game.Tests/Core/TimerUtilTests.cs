@@ -16,11 +16,11 @@ public class TimerUtilTests
     [InlineData(40000f, "11:06:40")]
     [InlineData(-0.4f, "00:00")]
     [InlineData(-75f, "00:00")]
-    public void TimeToStringShowsAClock(float seconds, string expected)
+    public void Time_to_string_shows_a_clock(float seconds, string expected)
         => Assert.Equal(expected, TimerUtil.timeToString(seconds));
 
     [Fact]
-    public void IdleTimerReportsFinishedAtOnceAndARunningOneOnlyOncePerExpiry()
+    public void Idle_timer_reports_finished_at_once_and_a_running_one_only_once_per_expiry()
     {
         using var host = new HeadlessHost();
         host.Step();
@@ -55,7 +55,7 @@ public class TimerUtilTests
     }
 
     [Fact]
-    public void PausedGameHoldsTheTimer()
+    public void Paused_game_holds_the_timer()
     {
         using var host = new HeadlessHost();
         host.Step();
@@ -83,7 +83,7 @@ public class TimerUtilTests
     }
 
     [Fact]
-    public void ReleaseLeavesSlowMotionOnlyWhenAskedAndPauseKeepsAPause()
+    public void Release_leaves_slow_motion_only_when_asked_and_pause_keeps_a_pause()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -99,7 +99,7 @@ public class TimerUtilTests
     }
 
     [Fact]
-    public void RandomDurationStaysWithinItsBoundsAndReachesBoth()
+    public void Random_duration_stays_within_its_bounds_and_reaches_both()
     {
         using var host = new HeadlessHost();
         host.Step();
@@ -134,14 +134,14 @@ public class TimerUtilTests
     [InlineData("2024-03-02T12:03:04", "2024-03-01T10:00:00", -93784f)]
     [InlineData("2024-01-01T00:00:00", "2025-01-01T00:00:00", 366f * 86400f)]
     [InlineData("2024-01-01T00:00:00", "2024-01-01T00:00:00.999", 0f)]
-    public void DifferenceCountsWholeSeconds(string from, string to, float expected)
+    public void Difference_counts_whole_seconds(string from, string to, float expected)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         Assert.Equal(expected, TimerUtil.getDifference(DateTime.Parse(from, culture), DateTime.Parse(to, culture)));
     }
 
     [Fact]
-    public void DifferenceFromNowIsPositiveForTheFuture()
+    public void Difference_from_now_is_positive_for_the_future()
     {
         Assert.InRange(TimerUtil.getDifferenceFromNow(DateTime.Now.AddMinutes(10)), 598f, 600f);
         Assert.InRange(TimerUtil.getDifferenceFromNow(DateTime.Now.AddMinutes(-10)), -601f, -599f);

@@ -19,7 +19,7 @@ public class OnlineRaceRulesTests
     }
 
     [Fact]
-    public void A_car_state_with_four_wheels_reads_back_whole_and_every_value_after_the_cambers_keeps_its_place()
+    public void A_car_state_and_its_set_up_with_four_wheels_read_back_whole_and_every_value_after_the_cambers_keeps_its_place()
     {
         using var host = new HeadlessHost();
         var (sent, copy, count) = host.Invoke(() =>
@@ -28,14 +28,16 @@ public class OnlineRaceRulesTests
             var own = Car("Own", new Vector3(1, 2, 3));
             var controller = own.GetComponent<CarController>()!;
             var local = new GameObject("OwnCard").AddComponent<LocalVehicle>();
+            var wheels = own.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
+            // The set-up is what the car has when it is built; the state what it does afterwards.
+            for (int i = 0; i < wheels.Length; i++) wheels[i].camber = -1f - i;
+            controller.useTurbo = true;
+            controller.physics = controller.physics with { topSpeedKmh = 123f };
             local.Init(own, isBot: false);
             controller.gasInput = 0.75f;
             controller.ABS = true;
-            controller.useTurbo = true;
             controller._wheelTypeChoise = WheelType.AWD;
             controller.indicatorsOn = (IndicatorsOn)2;
-            var wheels = own.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
-            for (int i = 0; i < wheels.Length; i++) wheels[i].camber = -1f - i;
 
             var stream = new NuvexStream(isWriting: true);
             local.OnNuvexSerializeView(stream, default);
@@ -45,20 +47,22 @@ public class OnlineRaceRulesTests
             var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
             remote.Init(Car("Other", Vector3.Zero), isBot: false);
             remote.OnNuvexSerializeView(NuvexStream.FromWire(new WireBytes(w.ToArray())), default);
+            // The set-up travels once, as the owner's property.
+            remote.Apply(CarSetup.Unpack((byte[])Nuvex.LocalPlayer.CustomProperties[CarSetup.Key]!));
             return (local, remote, stream.Count);
         });
 
         // The whole state is one packed value: no tag per value inside it.
         Assert.Equal(1, count);
-        Assert.Equal(4, copy.cambers.Length);
-        Assert.Equal(new[] { -1f, -2f, -3f, -4f }, copy.cambers);
-        Assert.Equal(0.75f, copy.gasInput);
-        Assert.Equal((IndicatorsOn)2, copy.indicatorsOn);
-        Assert.Equal(WheelType.AWD, copy._wheelTypeChoise);
-        Assert.True(copy.ABS && copy.useTurbo);
-        Assert.Equal(sent.maxspeed, copy.maxspeed);
-        Assert.Equal(sent.correctPlayerPos, copy.correctPlayerPos);
-        Assert.Equal(sent.correctPlayerRot, copy.correctPlayerRot);
+        Assert.Equal(4, copy.wheelColliders.Length);
+        Assert.Equal(new[] { -1f, -2f, -3f, -4f }, copy.wheelColliders.Select(w => w.camber));
+        Assert.Equal(0.75f, copy.state.gasInput);
+        Assert.Equal((IndicatorsOn)2, copy.state.indicatorsOn);
+        Assert.Equal(WheelType.AWD, copy.state._wheelTypeChoise);
+        Assert.True(copy.state.ABS && copy.carController!.useTurbo);
+        Assert.Equal(123f, copy.carController.physics.topSpeedKmh);
+        Assert.Equal(sent.state.correctPlayerPos, copy.state.correctPlayerPos);
+        Assert.Equal(sent.state.correctPlayerRot, copy.state.correctPlayerRot);
     }
 
     [Theory]
@@ -75,7 +79,6 @@ public class OnlineRaceRulesTests
             var local = new GameObject("OwnCard").AddComponent<LocalVehicle>();
             local.Init(Car("Own", new Vector3(1, 2, 3)), isBot: false);
             local.carController!.gasInput = 0.75f;
-            foreach (var wheel in local.wheelColliders) wheel.camber = -2f;
             var stream = new NuvexStream(isWriting: true);
             local.OnNuvexSerializeView(stream, default);
             var w = new WireWriter();
@@ -83,18 +86,10 @@ public class OnlineRaceRulesTests
             byte[] packed = NuvexStream.FromWire(new WireBytes(w.ToArray())).ReceiveNext<byte[]>();
             packed = damage switch
             {
-                "another format" => [(byte)(CarStateLayout.Format + 1), .. packed[1..]],
+                "another format" => [(byte)(CarState.Format + 1), .. packed[1..]],
                 "cut short" => packed[..^1],
                 "one byte too many" => [.. packed, 0],
-                _ => CarStateLayout.Pack(arena: true, robot: false, local.cambers, item => item.Kind switch
-                {
-                    CarStateKind.Float => 0.75f,
-                    CarStateKind.Int or CarStateKind.Enum => 0,
-                    CarStateKind.Bool => false,
-                    CarStateKind.Vector3 => Vector3.Zero,
-                    CarStateKind.Quaternion => Quaternion.Identity,
-                    _ => "",
-                }),
+                _ => (CarState.Initial with { gasInput = 0.75f }).Pack(arena: true, robot: false),
             };
 
             var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
@@ -104,8 +99,25 @@ public class OnlineRaceRulesTests
         });
 
         Assert.IsType<ProtocolException>(error);
-        Assert.Equal(0f, copy.gasInput);
-        Assert.All(copy.cambers, c => Assert.Equal(0f, c));
+        Assert.Equal(0f, copy.state.gasInput);
+    }
+
+    [Theory]
+    [InlineData("another format")]
+    [InlineData("cut short")]
+    [InlineData("one byte too many")]
+    public void A_car_set_up_that_does_not_fit_is_refused_whole(string damage)
+    {
+        byte[] packed = new CarSetup(false, [-2f, -2f, -2f, -2f], true, 0.5f, 150f, 2200f, 800f, 6500f, 0.15f, true, false, true,
+            20f, 100f, 1000f, 1000f, 500f, 160f, 1f, 5, 0.3f, 0.8f, 0.25f, false, false).Pack();
+        Assert.Equal(-2f, CarSetup.Unpack(packed).cambers[3]);
+        packed = damage switch
+        {
+            "another format" => [(byte)(CarSetup.Format + 1), .. packed[1..]],
+            "cut short" => packed[..^1],
+            _ => [.. packed, 0],
+        };
+        Assert.Throws<ProtocolException>(() => CarSetup.Unpack(packed));
     }
 
     [Theory]
@@ -156,26 +168,63 @@ public class OnlineRaceRulesTests
             GameManager.Instance.gameType = Enums.GameType.Arena;
             var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
             remote.Init(Car("Other", Vector3.Zero), isBot: false);
-            var cambers = remote.cambers.Select(_ => poisoned == "cambers" ? float.NaN : -1f).ToArray();
-            byte[] packed = CarStateLayout.Pack(arena: true, robot: false, cambers, item => item.Kind switch
+            foreach (var wheel in remote.wheelColliders) wheel.camber = 0f;
+            var state = CarState.Initial with { health = 0.5f, steerInput = 0.5f, correctPlayerPos = new Vector3(7f, 0f, 7f) };
+            var notANumber = new Vector3(1f, float.PositiveInfinity, 0f);
+            state = poisoned switch
             {
-                CarStateKind.Float => item.Field == poisoned ? float.NaN : 0.5f,
-                CarStateKind.Int or CarStateKind.Enum => 1,
-                CarStateKind.Bool => true,
-                CarStateKind.Vector3 => item.Field == poisoned ? new Vector3(1f, float.PositiveInfinity, 0f) : new Vector3(7f, 0f, 7f),
-                CarStateKind.Quaternion => Quaternion.Identity,
-                _ => "",
+                "health" => state with { health = float.NaN },
+                "steerInput" => state with { steerInput = float.NaN },
+                "correctPlayerPos" => state with { correctPlayerPos = notANumber },
+                "currentVelocity" => state with { currentVelocity = notANumber },
+                _ => state,
+            };
+            // The cambers travel in the set-up, once.
+            var error = Record.Exception(() =>
+            {
+                if (poisoned == "cambers") remote.Apply(remote.CaptureSetup() with { cambers = [float.NaN, -1f, -1f, -1f] });
+                else remote.OnNuvexSerializeView(new NuvexStream(isWriting: false, [state.Pack(arena: true, robot: false)]), default);
             });
-            var error = Record.Exception(() => remote.OnNuvexSerializeView(new NuvexStream(isWriting: false, [packed]), default));
             return (error, remote);
         });
 
         Assert.Null(error);
         Assert.Equal(100f, copy.health);
-        Assert.Equal(0f, copy.steerInput);
-        Assert.Equal(Vector3.Zero, copy.correctPlayerPos);
-        Assert.All(copy.cambers, c => Assert.Equal(0f, c));
+        Assert.Equal(0f, copy.state.steerInput);
+        Assert.Equal(Vector3.Zero, copy.state.correctPlayerPos);
+        Assert.All(copy.wheelColliders, w => Assert.Equal(0f, w.camber));
         Assert.Contains(warnings, w => w.Contains("dropped", StringComparison.Ordinal) && w.Contains(poisoned, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_copy_passing_at_speed_moves_on_every_drawn_frame_and_not_only_at_the_physics_steps()
+    {
+        // 60 frames a second over 50 physics steps: one frame in six has no step of its own.
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        var car = host.Invoke(() =>
+        {
+            new ModelRegistrar().Register();
+            var remote = new GameObject("OtherCard").AddComponent<RemoteVehicle>();
+            var car = Car("Other", new Vector3(0f, 0.5f, 0f));
+            car.SetActive(true);
+            remote.Init(car, isBot: false);
+            remote.state = remote.state with { correctPlayerPos = new Vector3(0f, 0.5f, 0f), currentVelocity = new Vector3(0f, 0f, 20f) };
+            remote.updateTime = Time.time;
+            return remote.synchronisableObject!.transform;
+        });
+        host.RunSeconds(1f);
+        var moves = new List<float>();
+        float last = host.Invoke(() => car.position.Z);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            float z = host.Invoke(() => car.position.Z);
+            moves.Add(z - last);
+            last = z;
+        }
+
+        // 20 m/s is a third of a metre a frame; a copy drawn only where its body stands would stand still in every sixth frame.
+        Assert.All(moves, m => Assert.InRange(m, 0.25f, 0.42f));
     }
 
     [Fact]

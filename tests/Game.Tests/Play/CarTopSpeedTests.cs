@@ -1,27 +1,22 @@
-using Avtopark.Content.Models;
-using Avtopark.Vehicles;
+using Avtopark.Bench.Handling;
+using Avtopark.Content.Data;
 
 namespace Avtopark.Game.Tests.Play;
 
-/// <summary>Each drivable car's controller has its own model's top speed from the cars data, not a shared default.</summary>
+/// <summary>
+/// Each drivable car, driven flat out with the player's throttle key on a level road, settles at the top speed
+/// its record in the shipped cars data file gives: the figure reaches the car as the file has it, not a default.
+/// </summary>
 public class CarTopSpeedTests
 {
+    public static TheoryData<string> Cars => new(ContentData.Shipped.cars.cars.Select(c => c.carName));
+
     [Theory]
-    [InlineData("Gaz-23", 170f)]
-    [InlineData("Lada Samara", 156f)]
-    [InlineData("Izh-2125", 147f)]
-    [InlineData("Lada Niva", 138f)]
-    [InlineData("Uaz 390995", 118f)]
-    public void The_template_tops_out_at_its_models_own_speed(string carName, float kmh)
+    [MemberData(nameof(Cars))]
+    public void Flat_out_on_a_level_road_the_car_settles_at_its_data_files_top_speed(string carName)
     {
-        using var host = new HeadlessHost();
-        var top = host.Invoke(() =>
-        {
-            new ModelRegistrar().Register();
-            var car = Object.Instantiate(Resources.Load<Prefab>("Vehicles/" + carName)!);
-            return car.GetComponent<CarController>()!.maxspeed;
-        });
-        Assert.Equal(kmh, top);
-        Assert.Equal(kmh, CarTemplates.TopSpeed(carName));
+        float data = ContentData.Shipped.cars.cars.Single(c => c.carName == carName).physics.topSpeedKmh;
+        float top = HandlingRuns.TopSpeed(carName);
+        Assert.True(MathF.Abs(top - data) <= 1f, $"{carName} settles at {top:F1} km/h; its data gives {data:F0}");
     }
 }

@@ -29,7 +29,7 @@ public sealed class AdProviderTests : IDisposable
     private List<string> Finishes() => velto.Calls.Where(c => c.StartsWith("finish", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void PlacementsBecomeReadyAfterTheirDelayAndSayIt()
+    public void Placements_become_ready_after_their_delay_and_say_it()
     {
         StartVelto(delay: 1f);
         host.RunSeconds(0.5f);
@@ -42,7 +42,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
-    public void RewardedVideoSkippedOrWatchedToTheEndReportsItsOutcomeFromTheFrameLoop()
+    public void Rewarded_video_skipped_or_watched_to_the_end_reports_its_outcome_from_the_frame_loop()
     {
         StartVelto(delay: 0f);
         host.Step(2);
@@ -71,7 +71,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
-    public void ShowingWhatIsNotReadyReportsAnErrorAndAFailedFinish()
+    public void Showing_what_is_not_ready_reports_an_error_and_a_failed_finish()
     {
         StartVelto(fillRate: 0f, delay: 0f);
         host.Step(5);
@@ -84,7 +84,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
-    public void ASeedRepeatsTheSameFillsInEveryGame()
+    public void A_seed_repeats_the_same_fills_in_every_game()
     {
         static List<bool> Fills(int seed)
         {
@@ -119,7 +119,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
-    public void MediationInterstitialOpensBlocksTheScreenAndClosesAfterItsCountdown()
+    public void Mediation_interstitial_opens_blocks_the_screen_and_closes_after_its_countdown()
     {
         var events = new List<string>();
         int pressedUnder = 0;
@@ -165,7 +165,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
-    public void AlertBlocksTheScreenUntilOkAndLaterAlertsWaitTheirTurn()
+    public void Alert_blocks_the_screen_until_ok_and_later_alerts_wait_their_turn()
     {
         var closed = new List<string>();
         host.Invoke(() =>

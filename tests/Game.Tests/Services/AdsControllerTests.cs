@@ -37,7 +37,7 @@ public sealed class AdsControllerTests : IDisposable
     [InlineData(4, "---", 3)]
     [InlineData(5, "x-x", 3)]
     [InlineData(6, "xxx", 3)]
-    public void InterstitialsFollowTheDaysSinceInstall(int day, string shown, int loadCount)
+    public void Interstitials_follow_the_days_since_install(int day, string shown, int loadCount)
     {
         Start(day);
         Assert.Equal(day, host.Invoke(() => AdsController.currentDay));
@@ -59,7 +59,7 @@ public sealed class AdsControllerTests : IDisposable
     [InlineData(1f, 0f, "Kesta", "kesta_ad_show_ready")]
     [InlineData(0f, 1f, "Velto", "velto_ad_show_ready")]
     [InlineData(0f, 0f, null, "velto_ad_show_not_ready")]
-    public void AnInterstitialComesFromTheMediationSdkFirstThenTheAdService(float kestaFill, float veltoFill, string? provider, string outcome)
+    public void An_interstitial_comes_from_the_mediation_sdk_first_then_the_ad_service(float kestaFill, float veltoFill, string? provider, string outcome)
     {
         Start(day: 3, kestaFill, veltoFill);
         host.Invoke(() => AdsController.loadAndShowInterstitial("start_pursuit"));
@@ -77,7 +77,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void AdServiceRewardedVideoReportsSkippedAndFinishedToTheLatestRequester()
+    public void Ad_service_rewarded_video_reports_skipped_and_finished_to_the_latest_requester()
     {
         Start(day: 0, veltoFill: 1f);
         var first = new List<string>();
@@ -101,7 +101,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void AdServiceVideoThatBreaksOffReportsFailed()
+    public void Ad_service_video_that_breaks_off_reports_failed()
     {
         Start(day: 0, veltoFill: 1f, veltoShowError: 1f);
         var outcomes = new List<string>();
@@ -115,7 +115,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void NoVideoAnywhereReportsLowerCaseFailedAtOnceWithTheAlert()
+    public void No_video_anywhere_reports_lower_case_failed_at_once_with_the_alert()
     {
         Start(day: 0);
         host.Invoke(() =>
@@ -143,7 +143,7 @@ public sealed class AdsControllerTests : IDisposable
     [Theory]
     [InlineData(true, "Finished", "kesta_ad_rewarded_finished")]
     [InlineData(false, "Skipped", "kesta_ad_rewarded_skipped")]
-    public void MediationRewardedVideoAlsoReportsItsOutcome(bool watch, string outcome, string eventName)
+    public void Mediation_rewarded_video_also_reports_its_outcome(bool watch, string outcome, string eventName)
     {
         Start(day: 0, kestaFill: 1f);
         var outcomes = new List<string>();
@@ -164,7 +164,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void FirstControllersSurviveSceneChangesAndLaterCopiesRemoveThemselves()
+    public void First_controllers_survive_scene_changes_and_later_copies_remove_themselves()
     {
         host.Invoke(() =>
         {
@@ -193,7 +193,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void EventNamesCarryThePrefixAndPlatformAndKeepCarNamesAsGiven()
+    public void Event_names_carry_the_prefix_and_platform_and_keep_car_names_as_given()
     {
         host.Invoke(() =>
         {

@@ -22,7 +22,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void FirstStartWritesDefaultsThatReadBackUnchanged()
+    public void First_start_writes_defaults_that_read_back_unchanged()
     {
         var path = Path.Combine(dir, "fresh", "settings.json");
         var first = host.Invoke(() => SettingsFile.Load(path));
@@ -45,7 +45,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{\n  \"server\": \"10.0.0.2:27015\"\n", "line 3")]
     [InlineData("{\n  \"server\": \"10.0.0.2:27015\",\n  \"window\": { \"width\" 5 }\n}", "line 3")]
     [InlineData("[1, 2]", "one JSON object")]
-    public void MalformedFileIsReportedWithItsLineAndKeptWhileDefaultsAreUsed(string json, string expected)
+    public void Malformed_file_is_reported_with_its_line_and_kept_while_defaults_are_used(string json, string expected)
     {
         var settings = LoadText(json);
 
@@ -63,7 +63,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"width\": \"wide\"", "window.width", "line 3, position 24", "\"wide\", expected a whole number; using 1280")]
     [InlineData("\"fullscreen\": 1", "window.fullscreen", "line 3, position 29", "1, expected true or false; using false")]
     [InlineData("\"width\": 1600.5", "window.width", "line 3, position 24", "1600.5, expected a whole number; using 1280")]
-    public void AValueOfTheWrongTypeCostsOnlyThatField(string member, string path, string place, string says)
+    public void A_value_of_the_wrong_type_costs_only_that_field(string member, string path, string place, string says)
     {
         var settings = LoadText("{\n  \"server\": \"10.0.0.2:27015\",\n  \"window\": { " + member + ", \"height\": 900 },\n  \"ads\": { \"seed\": 7 }\n}");
 
@@ -74,7 +74,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void AFolderNamedLikeTheSettingsFileIsReported()
+    public void A_folder_named_like_the_settings_file_is_reported()
     {
         Directory.CreateDirectory(PathOf());
         var settings = host.Invoke(() => SettingsFile.Load(PathOf()));
@@ -86,7 +86,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void UnknownFieldsAreNamedAndTheRestStillApplies()
+    public void Unknown_fields_are_named_and_the_rest_still_applies()
     {
         var settings = LoadText("""
             {
@@ -115,7 +115,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"window\": { \"width\": 100 }", "window.width")]
     [InlineData("\"quality\": { \"level\": 5 }", "quality.level")]
     [InlineData("\"window\": null", "window")]
-    public void OutOfRangeValueIsReportedAndReplacedByItsDefault(string member, string path)
+    public void Out_of_range_value_is_reported_and_replaced_by_its_default(string member, string path)
     {
         var settings = LoadText("{ " + member + " }");
 
@@ -133,7 +133,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void SettingsSetInMemoryBelongToOneGameOnly()
+    public void Settings_set_in_memory_belong_to_one_game_only()
     {
         using var other = new HeadlessHost();
         var mine = new AppSettings { server = "10.1.1.1:4000" };
@@ -145,7 +145,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void LoadingADataFolderMakesItsFileTheGamesSettings()
+    public void Loading_a_data_folder_makes_its_file_the_games_settings()
     {
         File.WriteAllText(PathOf(), "{ \"server\": \"10.0.0.9:5000\" }");
         Assert.Equal(AppSettings.DefaultServer, host.Invoke(() => SettingsFile.Current.server));

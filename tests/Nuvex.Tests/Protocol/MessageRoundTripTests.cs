@@ -29,6 +29,8 @@ public sealed class MessageRoundTripTests
         ["CreateRoom"] = () => Check(new CreateRoomRequest(null, true, false, 2, 4000, 5000, "Arena", 1, Table)),
         ["CreateRoom named"] = () => Check(new CreateRoomRequest("room-1", false, true, 6, 1, 2, null, 0, PropertyTable.Empty)),
         ["JoinRoom"] = () => Check(new JoinRoomRequest("room-1", Table)),
+        ["JoinRoom with a ticket"] = () => Check(new JoinRoomRequest("room-1", Table, "token", "ticket")),
+        ["CreateRoom with a ticket"] = () => Check(new CreateRoomRequest("room-2", true, true, 6, 1, 2, "Arena", 0, Table, "ticket")),
         ["JoinRandomRoom"] = () => Check(new JoinRandomRoomRequest(Table)),
         ["LeaveRoom"] = () => Check(new LeaveRoomRequest(true)),
         ["SetProperties"] = () => Check(new SetPropertiesRequest(2, Table, PropertyTable.Encode(new Dictionary<string, object?> { ["Kills"] = 2 }))),
@@ -64,7 +66,23 @@ public sealed class MessageRoundTripTests
         ["OwnershipRequested"] = () => Check(new OwnershipRequestedEvent(998, 2)),
         ["OwnershipTransferred"] = () => Check(new OwnershipTransferredEvent(998, 2, 1)),
         ["Pong"] = () => Check(new PongEvent(-5, 77)),
+        ["Redirect"] = () => Check(new RedirectEvent(MessageType.JoinRandomRoom, "10.0.0.6", 27016, "room-1", "ticket")),
     };
+
+    /// <summary>A redirect is checked like every other message: only to a create or a join, to a real host and port, with a ticket.</summary>
+    [Theory]
+    [InlineData(MessageType.Rpc, "10.0.0.6", 27016, "room-1", "ticket")]
+    [InlineData(MessageType.JoinRoom, "", 27016, "room-1", "ticket")]
+    [InlineData(MessageType.JoinRoom, "bad host", 27016, "room-1", "ticket")]
+    [InlineData(MessageType.JoinRoom, "10.0.0.6", 0, "room-1", "ticket")]
+    [InlineData(MessageType.CreateRoom, "10.0.0.6", 27016, "", "ticket")]
+    [InlineData(MessageType.CreateRoom, "10.0.0.6", 27016, "room-1", "")]
+    public void ARedirectThatCannotBeFollowedIsRefused(MessageType operation, string host, int port, string room, string ticket)
+    {
+        var w = new WireWriter();
+        new RedirectEvent(operation, host, (ushort)port, room, ticket).Write(w);
+        Assert.Throws<ProtocolException>(() => RedirectEvent.Read(Reader(w.ToArray())));
+    }
 
     public static TheoryData<string> Names => new(Samples.Keys);
 

@@ -59,7 +59,7 @@ public sealed class ValidationTests : IDisposable
     {
         if (fromOwnRoom)
         {
-            _raw.Send(w => { w.WriteBool(false); w.WriteBool(true); w.WriteBool(true); w.WriteByte(4); w.WriteInt32(0); w.WriteInt32(0); w.WriteBool(false); w.WriteUInt16(0); }, MessageType.CreateRoom);
+            _raw.Send(w => { w.WriteBool(false); w.WriteBool(true); w.WriteBool(true); w.WriteByte(4); w.WriteInt32(0); w.WriteInt32(0); w.WriteBool(false); w.WriteUInt16(0); w.WriteUInt16(0); }, MessageType.CreateRoom);
             _raw.Until(() => _raw.Received.Contains(MessageType.RoomJoined), "the raw peer's own room", _a, _b);
         }
         _raw.Send(Build(name));

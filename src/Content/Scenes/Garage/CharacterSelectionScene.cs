@@ -53,7 +53,7 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         var listener = camObject.AddComponent<AudioListener>();
         camObject.transform.position = Podium + new Vector3(0f, 1.45f, -6.4f);
         camObject.transform.LookAt(Podium + new Vector3(0.9f, 1.0f, 0f));
-        var pan = camObject.AddComponent<camermovement>();
+        var pan = camObject.AddComponent<CameraDepthPan>();
         pan.camera = cam;
         pan.rectLimitMinMax = [-6.8f, -5.8f];
         // A drag moves the camera as far as the driver's own spot moves under the finger.
@@ -106,7 +106,7 @@ public sealed class CharacterSelectionScene : IContentRegistrar
         var drag = FrontendKit.TouchButton(canvas, "DragArea", "", Color.clear).Stretch();
         drag.transform.GetChild(0).GetComponent<Image>()!.Stretch();
         Object.DestroyImmediate(drag.GetComponent<ClickableItem>());
-        drag.gameObject.AddComponent<test>();
+        drag.gameObject.AddComponent<DragTouchItem>();
 
         var header = Ui.Panel(canvas, "Header", 0f, 130f).StretchTop(130f);
         header.cornerRadius = 0f;

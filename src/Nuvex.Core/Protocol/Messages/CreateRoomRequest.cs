@@ -2,11 +2,12 @@ namespace Avtopark.Net.Protocol.Messages;
 
 /// <summary>
 /// Client to server: create a room and join it. No name lets the server name it; no lobby puts it in the
-/// lobby the client joined last.
+/// lobby the client joined last. A client sent here by another server of a cluster shows the ticket of its
+/// redirect (empty otherwise), which names the room.
 /// </summary>
 public readonly record struct CreateRoomRequest(
     string? RoomName, bool IsVisible, bool IsOpen, byte MaxPlayers, int PlayerTtlMs, int EmptyRoomTtlMs,
-    string? LobbyName, byte LobbyType, WireBytes Properties) : IWireMessage<CreateRoomRequest>
+    string? LobbyName, byte LobbyType, WireBytes Properties, string Ticket = "") : IWireMessage<CreateRoomRequest>
 {
     public static MessageType Type => MessageType.CreateRoom;
 
@@ -28,6 +29,7 @@ public readonly record struct CreateRoomRequest(
             w.WriteByte(LobbyType);
         }
         w.WriteBytes(Properties.Span);
+        w.WriteString(Ticket, ProtocolConstants.MaxTicketBytes);
     }
 
     public static CreateRoomRequest Read(WireReader r)
@@ -46,7 +48,8 @@ public readonly record struct CreateRoomRequest(
             lobbyType = r.ReadByte("lobby type");
         }
         var properties = PropertyTable.ReadFrom(r, ProtocolConstants.MaxPropertiesPerMessage);
+        string ticket = r.ReadString("ticket", ProtocolConstants.MaxTicketBytes);
         r.ExpectEnd(nameof(MessageType.CreateRoom));
-        return new CreateRoomRequest(name, visible, open, maxPlayers, playerTtl, emptyTtl, lobby, lobbyType, properties);
+        return new CreateRoomRequest(name, visible, open, maxPlayers, playerTtl, emptyTtl, lobby, lobbyType, properties, ticket);
     }
 }

@@ -94,8 +94,8 @@ public class WheelChooserTests
     [Fact]
     public void A_one_entry_list_stays_on_its_entry()
     {
-        var only = new MyLinkedList.CustomDataHolder(null, new Disks { Name = "solo" });
-        var list = new MyLinkedList();
+        var only = new WheelChooserRing.CustomDataHolder(null, new Disks { Name = "solo" });
+        var list = new WheelChooserRing();
         list.AddLast(only);
         Assert.Same(only, list.moveNext());
         Assert.Same(only, list.movePrevious());

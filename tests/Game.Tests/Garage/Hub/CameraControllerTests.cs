@@ -182,7 +182,7 @@ public class CameraControllerTests
             var canvas = Content.UI.Ui.Canvas("Canvas");
             dragArea = Content.UI.Ui.Image(canvas, "Drag", Color.white, 400f, 400f, raycastTarget: true).gameObject;
             dragArea.AddComponent<Button>();
-            dragArea.AddComponent<test>();
+            dragArea.AddComponent<DragTouchItem>();
         });
         host.Step();
         var centre = host.Get(() => { UIScreen.TryGetScreenCenter(dragArea, out var c); return c; });
@@ -190,9 +190,9 @@ public class CameraControllerTests
         host.Step();
         host.PointerDown(centre + new Vector2(30f, -12f));
         host.Step(2);
-        Assert.Equal(new Vector2(30f, -12f), host.Get(() => test.TouchDist));
+        Assert.Equal(new Vector2(30f, -12f), host.Get(() => DragTouchItem.TouchDist));
         host.PointerUp();
         host.Step(2);
-        Assert.Equal(Vector2.Zero, host.Get(() => test.TouchDist));
+        Assert.Equal(Vector2.Zero, host.Get(() => DragTouchItem.TouchDist));
     }
 }

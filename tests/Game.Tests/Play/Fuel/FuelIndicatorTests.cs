@@ -10,7 +10,7 @@ public sealed class FuelIndicatorTests
     [InlineData(62f, 237f, false)]  // full: 483 degrees
     [InlineData(9.99f, 145.44f, true)]
     [InlineData(10f, 145.39f, false)]
-    public void GaugeShowsTheTankContent(float content, float needleZ, bool warning)
+    public void Gauge_shows_the_tank_content(float content, float needleZ, bool warning)
     {
         using var ride = new FuelRide(tank: 62f, engineRunning: false);
         ride.Host.Invoke(() => ride.Car.fuelTank = content);
@@ -25,7 +25,7 @@ public sealed class FuelIndicatorTests
     }
 
     [Fact]
-    public void RaceMapHidesTheGaugeAndNeverUsesFuel()
+    public void Race_map_hides_the_gauge_and_never_uses_fuel()
     {
         using var ride = new FuelRide(map: FuelIndicatorScript.FuelFreeMap);
         ride.Host.RunSeconds(3f);
@@ -38,7 +38,7 @@ public sealed class FuelIndicatorTests
     }
 
     [Fact]
-    public void EmptyTankWithoutAdsIsRefuelledForMoneyAfterTheGift()
+    public void Empty_tank_without_ads_is_refuelled_for_money_after_the_gift()
     {
         using var ride = new FuelRide(veltoFill: 0f, money: 50);
         Assert.True(ride.RunUntilPopup());
@@ -91,7 +91,7 @@ public sealed class FuelIndicatorTests
     }
 
     [Fact]
-    public void FinishedAdRefuelsAndStopsTheCarAndSkippedOneOffersTheMoneyButton()
+    public void Finished_ad_refuels_and_stops_the_car_and_skipped_one_offers_the_money_button()
     {
         using var ride = new FuelRide(veltoFill: 1f, money: 500);
         Assert.True(ride.RunUntilPopup());
@@ -131,7 +131,7 @@ public sealed class FuelIndicatorTests
     [InlineData("Failed", true, false, true)]
     [InlineData("failed", true, true, false)]
     [InlineData("finished", true, true, false)]
-    public void OnlyTheAdServiceOutcomesChangeTheOffer(string result, bool popupAfter, bool adButtonAfter, bool moneyButtonAfter)
+    public void Only_the_ad_service_outcomes_change_the_offer(string result, bool popupAfter, bool adButtonAfter, bool moneyButtonAfter)
     {
         using var ride = new FuelRide(veltoFill: 1f);
         Assert.True(ride.RunUntilPopup());

@@ -205,7 +205,7 @@ public static class CustomizationOverlay
     /// <summary>One list entry: the wheel's icon, tappable. Kept outside the lists so their children are entries only.</summary>
     private static GameObject WheelEntryTemplate(RectTransform root)
     {
-        var image = Ui.Image(root, "WheelEntry", MyLinkedList.DimColor.ToColor(), ChooseDisksAndTyres.EntryHeight, ChooseDisksAndTyres.EntryHeight, raycastTarget: true);
+        var image = Ui.Image(root, "WheelEntry", WheelChooserRing.DimColor.ToColor(), ChooseDisksAndTyres.EntryHeight, ChooseDisksAndTyres.EntryHeight, raycastTarget: true);
         image.preserveAspect = true;
         image.gameObject.AddComponent<Button>().targetGraphic = image;
         image.gameObject.AddComponent<ClickableItem>().sizeChange = 0.92f;

@@ -1,7 +1,5 @@
 using Avtopark.Game.Frontend;
 
-#pragma warning disable CS8981 // the lower-case class name is the one the game's scenes use
-
 namespace Avtopark.Game.Garage;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Avtopark.Game.Garage;
 /// chooser ignores taps while that drag is wide. The distance drops to zero when the finger lifts, so a
 /// swipe along the drivers doesn't keep swallowing the arrow taps that follow it.
 /// </summary>
-public class test : ClickableItem
+public class DragTouchItem : ClickableItem
 {
     private sealed class Shared
     {

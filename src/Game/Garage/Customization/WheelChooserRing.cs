@@ -4,7 +4,7 @@ namespace Avtopark.Game.Garage;
 /// The entries of one wheel chooser as a circular doubly linked list that knows which entry is
 /// highlighted. Stepping dims the item left behind and highlights the one reached.
 /// </summary>
-public class MyLinkedList
+public class WheelChooserRing
 {
     /// <summary>The chooser's steel blue; entries differ only in alpha and size.</summary>
     public static readonly Color32 HighlightColor = new(163, 187, 211, 255);

@@ -1,12 +1,10 @@
-#pragma warning disable CS8981 // the lower-case class name is the one the game's scenes use
-
 namespace Avtopark.Game.Garage;
 
 /// <summary>
 /// One-finger pan of a camera along its depth axis, smoothed, with the depth held inside limits; the
 /// character selection scene uses it to slide along the row of drivers.
 /// </summary>
-public class camermovement : Behaviour
+public class CameraDepthPan : Behaviour
 {
     private const string ChooseCharacterScene = "ChooseCharacter";
 
