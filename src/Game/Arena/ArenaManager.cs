@@ -214,7 +214,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
             isMasterClient = true;
         }
         var script = Script;
-        if ((Nuvex.CurrentRoom?.PlayerCount ?? 0) < 2 && !game.gameFinished && RobotIsDestroyed && script?.winLosePopUp is not null)
+        if ((Nuvex.CurrentRoom?.PlayerCount ?? 0) < 2 && !(script?.roomMode?.gameFinished ?? false) && RobotIsDestroyed && script?.winLosePopUp is not null)
         {
             bool destroyedHere = Nuvex.LocalPlayer.CustomProperties.ContainsKey("destroyed");
             script.winLosePopUp.initPopUp(!destroyedHere, LocalOwner);

@@ -22,7 +22,6 @@ public sealed class ArenaMode(GameScript script) : RoomMode(script)
         var game = GameManager.Instance;
         // Every arena game starts at full health, whatever the last one ended with.
         game.health = 100f;
-        game.gameFinished = false;
         ArenaPurse.Begin();
         OnlineReport.Begin();
         script.SetHealthDisplay(true);

@@ -17,8 +17,6 @@ public class GameManager
 {
     public string choosedSceneName = "";
     public int currentStartPosIndex = -1;
-    public bool gameFinished;
-    public bool isRefreshing;
     public bool blockRaycast;
     public bool buttonPressed;
     public bool fromGameToGarage;

@@ -106,7 +106,7 @@ public class LocalVehicle : VehicleBehaviour
         }
         var credit = strikerId != 0 ? KillToCome(strikerId, "Kills") : KillToCome(Nuvex.MasterClient?.ActorNumber ?? -1, "robot_kills");
         var game = GameManager.Instance;
-        game.gameFinished = true;
+        if (Object.Alive(game.gameScript) && game.gameScript.roomMode is { } room) room.gameFinished = true;
         // A wreck is not driven: the pedals and steering go with the car.
         GameScript.closeInputs();
         var popUp = Object.Alive(game.gameScript) ? game.gameScript.winLosePopUp : null;

@@ -46,7 +46,7 @@ public class OnlineFinish : NuvexCallbacksBehaviour
         if (ownCar && RaceStake.Started && Nuvex.CurrentRoom is { PlayerCount: RacePlayers } && Object.Alive(attachedNuvexView))
         {
             attachedNuvexView.RequestOwnership();
-            GameManager.Instance.gameFinished = true;
+            if (GameManager.Instance.gameScript?.roomMode is { } room) room.gameFinished = true;
             if (trigger is not null) trigger.enabled = false;
         }
         if (noWay is not null) noWay.enabled = false;

@@ -34,7 +34,6 @@ public sealed class OnlineRaceMode(GameScript script) : RoomMode(script)
     {
         var menu = GameMenuManager.instance;
         if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(true);
-        GameManager.Instance.gameFinished = false;
         RaceStake.Begin();
         OnlineReport.Begin();
         script.StartCoroutine(script.wait(() =>

@@ -22,6 +22,9 @@ public abstract class RoomMode(GameScript script) : PlayMode(script)
     /// <summary>The start position of the local player's car card.</summary>
     public int startPosIndex;
 
+    /// <summary>Set when this client's car reaches the race's finish with both players in the room, and when the local car is destroyed.</summary>
+    public bool gameFinished;
+
     private bool leavingFromNotice;
 
     /// <summary>Whether the game has its end: the notice is up or the player is on the way out through it.</summary>

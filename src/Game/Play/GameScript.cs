@@ -133,7 +133,6 @@ public class GameScript : Behaviour
         game.gameScript = this;
         openInputs();
         game.gamePhase = Enums.GamePhase.Started;
-        game.gameFinished = false;
         dynamicCharacter = Resources.Load<Prefab>("Characters/" + PlayerModel.instance.Character);
 
         DestroyPursuitObjects();

@@ -27,7 +27,7 @@ public class GameManagerTests
             Assert.Equal(1000, game.moneyPerKill);
             Assert.Equal(2000, game.winnerDefaultMoney);
             Assert.Equal("", game.choosedSceneName);
-            Assert.False(game.fromGameToGarage || game.blockRaycast || game.isOnline || game.gameFinished);
+            Assert.False(game.fromGameToGarage || game.blockRaycast || game.isOnline);
             Assert.Null(game.gameScript);
 
             // No quality level until the garage applies the stored one.

@@ -285,6 +285,22 @@ public class OnlineRaceRulesTests
         Assert.Equal("won", host.Invoke(() => OnlineReport.state));
     }
 
+    [Fact]
+    public void A_second_race_after_the_first_scene_went_hears_the_finish_once()
+    {
+        using var host = new HeadlessHost();
+        var (first, _, _) = Race(host);
+        host.Invoke(() => Object.Destroy(first.gameObject));
+        host.Step();
+        var (second, _, _) = Race(host);
+        host.Invoke(() => RaceStake.TakeBet(CountDownTimer.OnlineBet));
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        // The last race's controller left no handler behind: the finish pays this race's winner once.
+        host.Invoke(() => OnlineFinish.raiseShowWinLosePopups(2));
+        Assert.Equal(before + OnlineRaceMode.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
+        Assert.True(host.Invoke(() => second.winPopup!.activeSelf));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
