@@ -9,9 +9,11 @@ using Avtopark.Vehicles;
 namespace Avtopark.Game.Core;
 
 /// <summary>
-/// The game's state that outlives scenes: what the player chose in the garage, flags carried from one
-/// scene to the next, tuning numbers of the online modes, and the references through which the
-/// components of the current scene find each other. One per running game, created on first access.
+/// The game's state that outlives scenes: what the player chose in the garage (the kind of game, the one
+/// source of the play scene's mode, the difficulty, the map), flags carried from one scene to the next, the
+/// fixed pay figures of the arena, and the references through which the components of the current scene
+/// find each other. What lasts one scene lives on that scene's own objects (the mode, the in-game menu, the
+/// pursuit's level manager). One per running game, created on first access.
 /// </summary>
 public class GameManager
 {
@@ -20,7 +22,6 @@ public class GameManager
     public bool blockRaycast;
     public bool buttonPressed;
     public bool fromGameToGarage;
-    public bool pursuitLevelTimer;
 
     /// <summary>Whether the game chosen is the online race (the arena is <see cref="Enums.GameType.Arena"/>, not this).</summary>
     public bool isOnline => gameType == Enums.GameType.Online;

@@ -94,7 +94,7 @@ public class PursuitCameraAnimationScript : Behaviour
         script.driveCamera?.SetActive(true);
         GameScript.openInputs();
         script.pursuitStartTimerScript?.gameObject.SetActive(false);
-        GameManager.Instance.pursuitLevelTimer = true;
+        if (RealTimePursuitLevelsManager.Instance is { } levels) levels.pursuitLevelTimer = true;
         PolicePursuitManager.Instance.Note($"intro over: the level timer runs, the police chase (held still until now: moved at most {HeldDrift(script):0.00} m from their start points)");
         script.pursuitLevelInfoScript?.enableButtonsControl(true);
     }

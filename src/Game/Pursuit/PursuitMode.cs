@@ -84,7 +84,7 @@ public sealed class PursuitMode(GameScript script) : PlayMode(script)
     {
         yield return new WaitForSeconds(0.1f);
         var game = GameManager.Instance;
-        bool running = game.pursuitLevelTimer;
+        bool running = RealTimePursuitLevelsManager.LevelTimerRuns;
         int n = WaveSize(game.pursuitType, running);
         var template = Resources.Load<Prefab>("Vehicles/Police");
         var points = script.policePositionsHolder;
@@ -149,7 +149,7 @@ public sealed class PursuitMode(GameScript script) : PlayMode(script)
     public static IEnumerator enableChasingCar(AIDriver driver)
     {
         driver.enabled = false;
-        while (!GameManager.Instance.pursuitLevelTimer) yield return null;
+        while (!RealTimePursuitLevelsManager.LevelTimerRuns) yield return null;
         if (Object.Alive(driver)) driver.enabled = true;
     }
 
