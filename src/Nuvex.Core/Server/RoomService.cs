@@ -293,30 +293,40 @@ internal sealed class RoomService
         return done;
     }
 
+    /// <summary>
+    /// Joins the room a random join found (none: no match). Called under the directory's lock; a room of another
+    /// room thread hands the message there, which looks again, since by then the room may be full.
+    /// </summary>
+    private bool JoinRandomFound(ClientSession s, ServerRoom? room, List<(string Key, byte[]? Value)> properties)
+    {
+        if (room == null)
+        {
+            Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
+            return true;
+        }
+        if (room.Worker != _worker)
+        {
+            s.Worker = room.Worker;
+            return false;
+        }
+        if (PropertiesProblem(room, null, properties) is { } tooLarge)
+        {
+            Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
+            return true;
+        }
+        Join(s, room, properties, created: false, slot: null);
+        return true;
+    }
+
     /// <summary>The room the cluster picked for a random join, on this server; it may have filled meanwhile.</summary>
     private bool JoinRandomHere(ClientSession s, JoinRandomRoomRequest request, string name)
     {
         var properties = ReadJoinProperties(request.Properties);
         lock (_directory.Gate)
         {
-            if (!_directory.Rooms.TryGetValue(name, out var room) || room.Lobby != s.MatchLobby || !room.IsOpen || !room.IsVisible
-                || room.Actors.Count >= room.MaxPlayers || room.HasSlotOf(s.UserId))
-            {
-                Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
-                return true;
-            }
-            if (room.Worker != _worker)
-            {
-                s.Worker = room.Worker;
-                return false;
-            }
-            if (PropertiesProblem(room, null, properties) is { } tooLarge)
-            {
-                Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
-                return true;
-            }
-            Join(s, room, properties, created: false, slot: null);
-            return true;
+            var room = _directory.Rooms.TryGetValue(name, out var named) && named.Lobby == s.MatchLobby && named.IsOpen && named.IsVisible
+                && named.Actors.Count < named.MaxPlayers && !named.HasSlotOf(s.UserId) ? named : null;
+            return JoinRandomFound(s, room, properties);
         }
     }
 
@@ -499,25 +509,7 @@ internal sealed class RoomService
         lock (_directory.Gate)
         {
             // The oldest room first, so that waiting players are paired before newer rooms fill.
-            var room = _directory.FindRandom(s.MatchLobby, s.UserId);
-            if (room == null)
-            {
-                Fail(s, MessageType.JoinRandomRoom, ErrorCode.NoMatchFound, $"no open room with a free slot in {s.MatchLobby}");
-                return true;
-            }
-            if (room.Worker != _worker)
-            {
-                // That thread looks again: by the time it gets to the message the room may be full.
-                s.Worker = room.Worker;
-                return false;
-            }
-            if (PropertiesProblem(room, null, properties) is { } tooLarge)
-            {
-                Fail(s, MessageType.JoinRandomRoom, ErrorCode.PropertiesTooLarge, tooLarge);
-                return true;
-            }
-            Join(s, room, properties, created: false, slot: null);
-            return true;
+            return JoinRandomFound(s, _directory.FindRandom(s.MatchLobby, s.UserId), properties);
         }
     }
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Online;
@@ -8,6 +6,8 @@ using Avtopark.Net;
 using Avtopark.Game.Play;
 using Avtopark.Net.Server;
 using Avtopark.Vehicles;
+
+using static Avtopark.EndToEnd.Tests.Online.RaceScripts;
 
 namespace Avtopark.EndToEnd.Tests.Online;
 
@@ -297,10 +297,4 @@ public sealed class ArenaTests : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
 }

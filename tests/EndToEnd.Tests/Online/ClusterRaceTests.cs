@@ -4,6 +4,8 @@ using Avtopark.Game.Online;
 using Avtopark.Net.Client;
 using Xunit.Abstractions;
 
+using static Avtopark.EndToEnd.Tests.Online.RaceScripts;
+
 namespace Avtopark.EndToEnd.Tests.Online;
 
 /// <summary>
@@ -14,21 +16,6 @@ namespace Avtopark.EndToEnd.Tests.Online;
 [Collection(OnlineCollection.Name)]
 public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
 {
-    private const string IntoTheRace = """
-        wait-object Online_Button 30
-        wait 2
-        tap Online_Button
-        wait-object PayMoney 10
-        wait 0.5
-        tap PayMoney
-        wait-scene Russian city 60
-        """;
-
-    private const string UntilBackInTheGarage = """
-        wait-object Online_Button 300
-        wait 1
-        quit
-        """;
 
     private readonly List<RaceGame> games = [];
     private ClusterServers? cluster;

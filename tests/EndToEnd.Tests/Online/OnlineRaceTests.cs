@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Net;
 using Avtopark.Net.Server;
+
+using static Avtopark.EndToEnd.Tests.Online.RaceScripts;
 
 namespace Avtopark.EndToEnd.Tests.Online;
 
@@ -26,22 +26,6 @@ public sealed class OnlineRaceTests : IDisposable
         server.Dispose();
     }
 
-    /// <summary>From the garage into the race: the garage's ONLINE button, the bet, and the race map.</summary>
-    private const string IntoTheRace = """
-        wait-object Online_Button 30
-        wait 2
-        tap Online_Button
-        wait-object PayMoney 10
-        wait 0.5
-        tap PayMoney
-        wait-scene Russian city 60
-        """;
-
-    private const string UntilBackInTheGarage = """
-        wait-object Online_Button 300
-        wait 1
-        quit
-        """;
 
     private RaceGame Game(string name, string race)
     {
@@ -240,10 +224,4 @@ public sealed class OnlineRaceTests : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
 }

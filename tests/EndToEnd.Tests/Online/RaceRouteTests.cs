@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Net.Server;
+
+using static Avtopark.EndToEnd.Tests.Online.RaceScripts;
 
 namespace Avtopark.EndToEnd.Tests.Online;
 
@@ -28,14 +28,8 @@ public sealed class RaceRouteTests : IDisposable
         server.Dispose();
     }
 
-    private const string IntoTheRace = """
-        wait-object Online_Button 30
-        wait 2
-        tap Online_Button
-        wait-object PayMoney 10
-        wait 0.5
-        tap PayMoney
-        wait-scene Russian city 60
+    private const string IntoTheRaceAndAway = RaceScripts.IntoTheRace + """
+
         wait-object Timer 300
         # The count-down takes 5 s; the controls open at its end.
         wait 5.5
@@ -47,18 +41,12 @@ public sealed class RaceRouteTests : IDisposable
 
     private RaceGame Game(string name, string race, string end)
     {
-        var game = new RaceGame(name, server.Port, IntoTheRace + "\n" + race + "\n" + end);
+        var game = new RaceGame(name, server.Port, IntoTheRaceAndAway + "\n" + race + "\n" + end);
         games.Add(game);
         return game;
     }
 
     private static string UntilTold => $"wait-object {RaceGame.QuitFlag} 600\nquit";
-
-    private const string UntilBackInTheGarage = """
-        wait-object Online_Button 300
-        wait 1
-        quit
-        """;
 
     private void Meet(RaceGame creator, RaceGame joiner)
     {
@@ -163,10 +151,4 @@ public sealed class RaceRouteTests : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
 }
