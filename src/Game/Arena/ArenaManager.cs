@@ -229,7 +229,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
         var props = otherPlayer.CustomProperties;
         foreach (var key in new[] { "robot_icon_path", "robot_destroyed", "robot_kills", "robot_name" })
             me.SetCustomProperties(new Dictionary<string, object?> { [key] = props.TryGetValue(key, out var v) ? v : null });
-        var own = GameManager.Instance.playerRefference?.nuvexView;
+        var own = RoomMode.Current?.playerRefference?.nuvexView;
         if (Object.Alive(own)) me.SetCustomProperties(new Dictionary<string, object?> { ["target_id"] = own.ViewID });
     }
 
@@ -298,7 +298,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
     {
         get
         {
-            var view = GameManager.Instance.playerRefference?.nuvexView;
+            var view = RoomMode.Current?.playerRefference?.nuvexView;
             return Object.Alive(view) && view.Owner is { } owner ? owner : Nuvex.LocalPlayer;
         }
     }

@@ -19,15 +19,12 @@ public sealed class ArenaMode(GameScript script) : RoomMode(script)
 
     public override void Begin()
     {
-        var game = GameManager.Instance;
-        // Every arena game starts at full health, whatever the last one ended with.
-        game.health = 100f;
         ArenaPurse.Begin();
         OnlineReport.Begin();
         script.SetHealthDisplay(true);
         script.healthSlider?.onValueChanged.AddListener(_ =>
         {
-            var car = GameManager.Instance.playerRefference;
+            var car = playerRefference;
             if (car is null) return;
             car.health = Math.Max(0f, car.health);
             if (script.healthText is not null) script.healthText.text = car.health.ToString("0", CultureInfo.InvariantCulture) + "%";
@@ -136,7 +133,7 @@ public sealed class ArenaMode(GameScript script) : RoomMode(script)
         if (destroyed + 1 >= roomPlayers.Count && ArenaManager.RobotIsDestroyed)
         {
             if (Nuvex.CurrentRoom is { } room && room.IsOpen) room.IsOpen = false;
-            var own = GameManager.Instance.playerRefference;
+            var own = playerRefference;
             if (script.winLosePopUp is not null) script.winLosePopUp.initPopUp(own is not null && !own.isDestroyed, ArenaManager.LocalOwner);
             return;
         }

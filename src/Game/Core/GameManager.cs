@@ -38,16 +38,12 @@ public class GameManager
 
     public Enums.GameType gameType = Enums.GameType.Local;
     public Enums.PursuitType pursuitType = Enums.PursuitType.Easy;
-    public GameObject? localVehicle;
-    public AbstractBehaviourScript? playerRefference;
 
     /// <summary>The arena's pay for each destroyed opponent.</summary>
     public int moneyPerKill { get; } = 1000;
 
     /// <summary>The arena's pay for the last player standing.</summary>
     public int winnerDefaultMoney { get; } = 2000;
-
-    public float health = 100f;
 
     /// <summary>Names given to computer-driven opponents.</summary>
     public ImmutableArray<string> playerNames { get; } =

@@ -82,7 +82,7 @@ public class InstantiationResponsibleScript : Behaviour
         view.ObservedComponents.Clear();
         if (own)
         {
-            game.localVehicle = car;
+            if (RoomMode.Current is { } mode) mode.localVehicle = car;
             var menu = GameMenuManager.instance;
             if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
             var local = gameObject.AddComponent<LocalVehicle>();

@@ -40,7 +40,7 @@ public class OnlineFinish : NuvexCallbacksBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         // Only this client's own car asks: a copy of the other car crossing here is that car's client's business.
-        var own = GameManager.Instance.localVehicle;
+        var own = RoomMode.Current?.localVehicle;
         bool ownCar = Object.Alive(own) && other.attachedRigidbody is { } body && body.gameObject == own;
         // Nobody wins before the count-down has ended and the bets are taken.
         if (ownCar && RaceStake.Started && Nuvex.CurrentRoom is { PlayerCount: RacePlayers } && Object.Alive(attachedNuvexView))

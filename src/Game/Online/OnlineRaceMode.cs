@@ -94,7 +94,7 @@ public sealed class OnlineRaceMode(GameScript script) : RoomMode(script)
     /// <summary>Puts the local car back on start position 0, at rest (the creator may have driven while waiting).</summary>
     public void putVehiclesInStartPos(int playerCount)
     {
-        var car = GameManager.Instance.localVehicle;
+        var car = localVehicle;
         if (!Object.Alive(car)) return;
         car.SetActive(false);
         startPosIndex = 0;

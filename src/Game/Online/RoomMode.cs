@@ -19,6 +19,21 @@ public abstract class RoomMode(GameScript script) : PlayMode(script)
     /// <summary>Seconds the connection-lost notice waits before it takes the player to the garage by itself.</summary>
     public const float ConnectionLostReturnDelay = 10f;
 
+    /// <summary>The health a local car starts with.</summary>
+    public const float FullHealth = 100f;
+
+    /// <summary>The online mode of the running play scene; null outside the race and the arena.</summary>
+    public static RoomMode? Current => GameManager.Instance.gameScript is { } script && Object.Alive(script) ? script.roomMode : null;
+
+    /// <summary>The local player's car object, once its card has built it.</summary>
+    public GameObject? localVehicle;
+
+    /// <summary>The networked behaviour of the local player's own car (not the robot's), once it is set up.</summary>
+    public AbstractBehaviourScript? playerRefference;
+
+    /// <summary>The local car's health, kept from its every send: a car set up again in this game starts from it.</summary>
+    public float health = FullHealth;
+
     /// <summary>The start position of the local player's car card.</summary>
     public int startPosIndex;
 

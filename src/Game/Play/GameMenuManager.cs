@@ -186,7 +186,7 @@ public class GameMenuManager : Behaviour
 
         if (Object.Alive(game.playerCarController) && speedometer is not null)
         {
-            var speedSource = game.isOnline ? game.localVehicle?.GetComponent<CarController>() : game.playerCarController;
+            var speedSource = game.isOnline ? Online.RoomMode.Current?.localVehicle?.GetComponent<CarController>() : game.playerCarController;
             float speed = Object.Alive(speedSource) ? speedSource.speed : 0f;
             speedometer.text = FormatSpeed(speed, speedMultiplayer);
         }
@@ -369,7 +369,7 @@ public class GameMenuManager : Behaviour
     {
         try
         {
-            var owner = GameManager.Instance.playerRefference?.nuvexView?.Owner ?? Nuvex.LocalPlayer;
+            var owner = Online.RoomMode.Current?.playerRefference?.nuvexView?.Owner ?? Nuvex.LocalPlayer;
             int kills = Arena.ArenaPurse.KillsOf(owner);
             Arena.ArenaPurse.PayOnce(false, kills, kills * GameManager.Instance.moneyPerKill);
         }

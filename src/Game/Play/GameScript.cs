@@ -158,7 +158,7 @@ public class GameScript : Behaviour
 
     protected override void Update()
     {
-        var own = GameManager.Instance.playerRefference;
+        var own = roomMode?.playerRefference;
         if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
         mode?.Update();
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;

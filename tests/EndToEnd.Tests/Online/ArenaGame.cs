@@ -102,7 +102,7 @@ internal sealed class ArenaGame : HeadlessOnlineGame
         var script = game.gameScript;
         Actor = Nuvex.LocalPlayer.ActorNumber;
         IsMaster = Nuvex.IsMasterClient;
-        var own = game.playerRefference;
+        var own = RoomMode.Current?.playerRefference;
         if (own is not null && Object.Alive(own) && Object.Alive(own.nuvexView))
         {
             CarReady = true;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Avtopark.Game.Core;
+using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Net;
 
@@ -76,7 +77,7 @@ internal sealed class RaceGame : HeadlessOnlineGame
     public void PutBeforeTheFinish(float metres, float lane = 0f) => Do(() =>
     {
         var finish = GameObject.Find("Finish")!.transform;
-        var car = GameManager.Instance.localVehicle!;
+        var car = RoomMode.Current!.localVehicle!;
         var start = new GameObject("BeforeFinish").transform;
         start.position = finish.position - finish.forward * metres + finish.right * lane - new Vector3(0, 2f, 0);
         start.rotation = finish.rotation;
@@ -98,12 +99,13 @@ internal sealed class RaceGame : HeadlessOnlineGame
     {
         var game = GameManager.Instance;
         var script = game.gameScript;
+        var ownCar = RoomMode.Current?.localVehicle;
         int before = Money;
         Money = PlayerModel.instance.money;
-        if (Object.Alive(game.localVehicle))
+        if (Object.Alive(ownCar))
         {
-            CarPosition = game.localVehicle.transform.position;
-            CarYaw = Yaw(game.localVehicle.transform);
+            CarPosition = ownCar.transform.position;
+            CarYaw = Yaw(ownCar.transform);
         }
         if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } remote && Object.Alive(other))
         {
@@ -123,7 +125,7 @@ internal sealed class RaceGame : HeadlessOnlineGame
             RacePosition = race.racePosition;
             Progress = race.progress;
             CheckpointPosition = route.checkpoints[race.lastCheckpoint].position;
-            OnCourse = Object.Alive(game.localVehicle) && route.OnCourse(game.localVehicle.transform.position);
+            OnCourse = Object.Alive(ownCar) && route.OnCourse(ownCar.transform.position);
         }
         if (Object.Alive(script) && script.Timer is { activeSelf: true } && Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } copy } && Object.Alive(copy))
         {
@@ -135,7 +137,7 @@ internal sealed class RaceGame : HeadlessOnlineGame
         }
         if (Object.Alive(script) && game.gameType == Enums.GameType.Online)
         {
-            if (Object.Alive(game.localVehicle) && StartPosition < 0) StartPosition = (script.roomMode?.startPosIndex ?? 0);
+            if (Object.Alive(ownCar) && StartPosition < 0) StartPosition = (script.roomMode?.startPosIndex ?? 0);
             if (MoneyAtStart < 0) MoneyAtStart = Money;
             if (script.Timer is { activeSelf: true }) SawCountDown = true;
             else if (SawCountDown && !CountDownOver)

@@ -92,7 +92,7 @@ public sealed class RaceRouteTests : IDisposable
         int money = a.Money, checkpoint = a.Checkpoint;
         a.Do(() =>
         {
-            var car = GameManager.Instance.localVehicle!;
+            var car = RoomMode.Current!.localVehicle!;
             car.transform.position += new Vector3(0f, -60f, 0f);
         });
         Until(() => a.Resets == 1, "the boundary putting a's car back");
