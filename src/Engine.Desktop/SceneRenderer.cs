@@ -46,6 +46,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Renderer renderer, float distance, float detail)> transparent = new();
     private readonly List<(MeshRenderer renderer, Mesh mesh, float depth)> opaque = new();
     private readonly List<Light> lightPick = new();
+
+    // The important lights first, then the nearest to the eye: one comparison made once, not a closure a frame.
+    private Comparison<Light>? lightOrder;
+    private Vector3 lightSortEye;
+
+    private int CompareLights(Light a, Light b) => a.important != b.important
+        ? (a.important ? -1 : 1)
+        : Vector3.DistanceSquared(a.transform.position, lightSortEye).CompareTo(Vector3.DistanceSquared(b.transform.position, lightSortEye));
     private readonly Vector4[] lightPosRange = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColorInner = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDirOuter = new Vector4[Shaders.MaxLights];
@@ -347,16 +355,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(lit, litLocations, "viewPos", Mirror(camPos));
 
         lightPick.Clear();
-        foreach (var l in registry.Lights)
+        var lights = registry.Lights;
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
             if (Vector3.Distance(l.transform.position, camPos) - l.range > quality.drawDistance) continue;
             lightPick.Add(l);
         }
         if (lightPick.Count > 1)
-            lightPick.Sort((a, b) => a.important != b.important
-                ? (a.important ? -1 : 1)
-                : Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        {
+            lightSortEye = camPos;
+            lightPick.Sort(lightOrder ??= CompareLights);
+        }
         int pixel = Math.Clamp(quality.pixelLightCount, 0, Shaders.MaxLights);
         int wanted = quality.perPixelLighting ? pixel : Math.Min(Shaders.MaxLights, pixel + Math.Max(0, quality.vertexLightCount));
         int n = Math.Min(lightPick.Count, wanted);
@@ -588,8 +599,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static (Vector3 up, Vector3 horizon, Vector3 down) Surroundings(RenderRegistry registry, Vector3 position)
     {
         ReflectionProbe? best = null;
-        foreach (var p in registry.ReflectionProbes)
+        var probes = registry.ReflectionProbes;
+        for (int i = 0; i < probes.Count; i++)
+        {
+            var p = probes[i];
             if (p.bounds.Contains(position) && (best is null || p.importance > best.importance)) best = p;
+        }
         float k = RenderSettings.reflectionIntensity * 0.9f;
         Vector3 up, horizon, down;
         if (RenderSettings.skybox is SkyMaterial s)
@@ -633,8 +648,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
-            foreach (var ps in systems)
+            for (int i = 0; i < systems.Count; i++)
             {
+                var ps = systems[i];
                 if (ps.particleCount == 0 || ps.additive != additive) continue;
                 DrawParticleSystem(ps, eye, right, up, tanHalfFov, ps.lit ? light : Vector3.One);
             }

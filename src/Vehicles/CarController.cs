@@ -712,8 +712,10 @@ public sealed class CarController : Behaviour
     {
         if (!w.wheelCollider.GetGroundHit(out var hit) || hit.collider is null) { w.groundIndex = -1; return; }
         int layer = hit.collider.gameObject.layer;
-        int index = groundMaterials.FindIndex(g => g.layer == layer);
-        if (index < 0) index = groundMaterials.FindIndex(g => g.layer < 0);
+        // Plain loops: a search with a closure would cost garbage for every wheel every step.
+        int index = -1;
+        for (int i = 0; i < groundMaterials.Count && index < 0; i++) if (groundMaterials[i].layer == layer) index = i;
+        for (int i = 0; i < groundMaterials.Count && index < 0; i++) if (groundMaterials[i].layer < 0) index = i;
         if (index != w.groundIndex)
         {
             w.groundIndex = index;

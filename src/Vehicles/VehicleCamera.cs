@@ -36,6 +36,9 @@ public sealed class VehicleCamera : Behaviour
     public float orbitY;
 
     private bool placed;
+
+    // The sight lines' hits, kept from cast to cast: the camera looks along a dozen lines a frame.
+    private readonly List<RaycastHit> hits = new();
     /// <summary>How far out along the wanted line the walls let the camera go, eased back out after a wall.</summary>
     private float reach;
     /// <summary>How far the camera has risen to look over the cars behind the player's.</summary>
@@ -171,12 +174,15 @@ public sealed class VehicleCamera : Behaviour
     private Vector3 OffTheWalls(Transform car, Vector3 position)
     {
         foreach (var dir in Around)
-            foreach (var h in Engine.Physics.RaycastAll(position, dir, clearance))
+        {
+            Engine.Physics.RaycastAll(position, dir, hits, clearance);
+            foreach (var h in hits)
             {
                 if (!Blocks(h.collider!, car)) continue;
                 position -= dir * (clearance - h.distance);
                 break;
             }
+        }
         return position;
     }
 
@@ -240,7 +246,8 @@ public sealed class VehicleCamera : Behaviour
                 float l = to.Length();
                 float far = MathF.Max(lag, new Vector2(to.X, to.Z).Length());
                 if (l < 1e-3f || far < 1e-3f) continue;
-                foreach (var h in Engine.Physics.RaycastAll(from, to / l, l))
+                Engine.Physics.RaycastAll(from, to / l, hits, l);
+                foreach (var h in hits)
                 {
                     var c = h.collider!;
                     if (c.attachedRigidbody is null || c.transform.IsChildOf(ct)) continue;
@@ -276,7 +283,8 @@ public sealed class VehicleCamera : Behaviour
             var to = position - from;
             float l = to.Length();
             if (l < 1e-3f) continue;
-            foreach (var h in Engine.Physics.RaycastAll(from, to / l, l + clearance * GrazeLimit))
+            Engine.Physics.RaycastAll(from, to / l, hits, l + clearance * GrazeLimit);
+            foreach (var h in hits)
             {
                 if (!Blocks(h.collider!, ct)) continue;
                 // Stopped short by the clearance measured off the wall, not along the line: a line that grazes
@@ -320,7 +328,8 @@ public sealed class VehicleCamera : Behaviour
         position = OffTheWalls(car.transform, position);
         position = OutOfTheBody(car, position);
         var above = position + Vector3.UnitY * 50f;
-        foreach (var h in Engine.Physics.RaycastAll(above, -Vector3.UnitY, 100f))
+        Engine.Physics.RaycastAll(above, -Vector3.UnitY, hits, 100f);
+        foreach (var h in hits)
         {
             if (!Blocks(h.collider!, car.transform)) continue;
             if (position.Y < h.point.Y + clearance) position.Y = h.point.Y + clearance;

@@ -34,6 +34,13 @@ public static class RunReport
             ["loadedScenes"] = Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name).ToArray(),
             ["frameMs"] = Percentiles(host.FrameTimesMs),
             ["sceneStartFrameMs"] = Percentiles(host.SceneStartFrameTimesMs),
+            ["sceneLoads"] = host.SceneLoads.Select(l => new Dictionary<string, object?>
+            {
+                ["scenes"] = l.scenes.ToArray(),
+                ["frames"] = l.frames,
+                ["longestFrameMs"] = Math.Round(l.longestFrameMs, 3),
+                ["allocatedBytes"] = l.allocatedBytes,
+            }).ToArray(),
             ["prefs"] = ctx.Prefs.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal).ToDictionary(kv => kv.Key, kv => kv.Value),
             ["errors"] = ctx.Log.Errors.ToArray(),
             ["script"] = script is null ? null : new Dictionary<string, object?>

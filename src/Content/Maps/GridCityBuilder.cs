@@ -7,7 +7,8 @@ namespace Avtopark.Content.Maps;
 /// </summary>
 internal static class GridCityBuilder
 {
-    public static void Build(MapContext ctx)
+    /// <summary>Builds the town a part at a time: each <c>yield return</c> ends one part (a row of streets or of blocks).</summary>
+    public static IEnumerable<MapInfo?> Build(MapContext ctx)
     {
         var p = ctx.p;
         float[] wx = Widths(p, p.blocksX, west: true), wz = Widths(p, p.blocksZ, west: false);
@@ -26,6 +27,7 @@ internal static class GridCityBuilder
         for (int i = 0; i <= nx; i++)
             for (int j = 0; j <= nz; j++)
                 RoadBuilder.Pad(ctx, new Vector2(xs[i], zs[j]), wx[i], wz[j]);
+        yield return null;
         for (int j = 0; j <= nz; j++)
             for (int i = 0; i < nx; i++)
             {
@@ -34,6 +36,7 @@ internal static class GridCityBuilder
                 RoadBuilder.Segment(ctx, a, b, wz[j], urban);
                 Lamps(ctx, a, b, wz[j], leftBlock: j < nz, rightBlock: j > 0);
             }
+        yield return null;
         for (int i = 0; i <= nx; i++)
             for (int j = 0; j < nz; j++)
             {
@@ -43,13 +46,17 @@ internal static class GridCityBuilder
                 Lamps(ctx, a, b, wx[i], leftBlock: i > 0, rightBlock: i < nx);
             }
         if (urban) TrafficLights(ctx, xs, zs, wx, wz);
+        yield return null;
 
         for (int i = 0; i < nx; i++)
+        {
             for (int j = 0; j < nz; j++)
             {
                 float x0 = xs[i] + wx[i] / 2, x1 = xs[i + 1] - wx[i + 1] / 2, z0 = zs[j] + wz[j] / 2, z1 = zs[j + 1] - wz[j + 1] / 2;
                 BlockFiller.Fill(ctx, kinds[i, j], x0, z0, x1, z1);
             }
+            yield return null;
+        }
 
         ctx.roads = Streets(ctx, xs, zs);
         ctx.start = RoadBuilder.OnRoad(ctx, startXZ);
@@ -70,6 +77,7 @@ internal static class GridCityBuilder
         }
 
         TerrainBuilder.Build(ctx, 420f, 12f);
+        yield return null;
         TerrainBuilder.ScatterTrees(ctx, p.outerTrees, 8f, 230f);
     }
 

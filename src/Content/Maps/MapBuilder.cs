@@ -14,16 +14,31 @@ public static class MapBuilder
 {
     public static MapInfo Build(MapParameters parameters)
     {
+        MapInfo? info = null;
+        foreach (var step in Steps(parameters)) info = step ?? info;
+        return info!;
+    }
+
+    /// <summary>
+    /// The same map built a part at a time, for a scene loaded over several frames: every element but the
+    /// last is null and ends one part; the last is the finished map. The parts come in the same order as in
+    /// <see cref="Build"/>, so the map is the same.
+    /// </summary>
+    public static IEnumerable<MapInfo?> Steps(MapParameters parameters)
+    {
         var root = new GameObject(MapNames.Root);
         var ctx = new MapContext(parameters, root);
         var extras = new LayoutExtras();
         switch (parameters.layout)
         {
-            case MapLayout.Grid: GridCityBuilder.Build(ctx); break;
+            case MapLayout.Grid:
+                foreach (var step in GridCityBuilder.Build(ctx)) yield return step;
+                break;
             case MapLayout.Route: RouteBuilder.Build(ctx, extras); break;
             case MapLayout.Arena: ArenaBuilder.Build(ctx, extras); break;
             case MapLayout.Course: CourseBuilder.Build(ctx, extras); break;
         }
+        yield return null;
 
         var start = MarkerBuilder.StartPositions(ctx, Math.Max(1, parameters.startPositions), parameters.layout == MapLayout.Arena ? 0f : 4.5f);
         if (parameters.layout == MapLayout.Arena) ArenaBuilder.PlaceStarts(ctx, start.transform);
@@ -47,10 +62,11 @@ public static class MapBuilder
 
         int triangles = ctx.batch.TriangleCount;
         ulong fingerprint = ctx.batch.Fingerprint;
-        ctx.batch.Emit(ctx.Group("Static"), parameters.name);
+        yield return null;
+        foreach (var _ in ctx.batch.Emit(ctx.Group("Static"), parameters.name)) yield return null;
 
         var coins = ctx.Group(MapNames.Coins);
-        return new MapInfo
+        yield return new MapInfo
         {
             parameters = parameters,
             root = root,

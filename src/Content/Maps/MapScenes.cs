@@ -14,7 +14,8 @@ public sealed class MapScenes : IContentRegistrar
         foreach (var name in MapCatalog.Names)
         {
             string map = name;
-            SceneRegistry.Register(map, _ => MapBuilder.Build(MapCatalog.Get(map)));
+            // A map is built a part a frame, so the loading screen keeps moving while it comes together.
+            SceneRegistry.RegisterInSteps(map, _ => MapBuilder.Steps(MapCatalog.Get(map)));
             SceneRegistry.Register(MapNames.ViewPrefix + map, _ => BuildView(map, night: false));
             SceneRegistry.Register(MapNames.ViewPrefix + map + MapNames.NightSuffix, _ => BuildView(map, night: true));
         }

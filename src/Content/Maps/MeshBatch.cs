@@ -109,9 +109,14 @@ internal sealed class MeshBatch(float chunkSize)
     /// Makes the scene objects: one renderer per material and chunk (what cars drive on and what they don't
     /// draw as one mesh), with a static mesh collider of the faces cars drive on.
     /// </summary>
-    public void Emit(Transform parent, string prefix)
+    /// <summary>
+    /// Makes the merged meshes under <paramref name="parent"/>, a few at a time: each element ends a part of
+    /// the work (run it to the end; the batch is empty after).
+    /// </summary>
+    public IEnumerable<int> Emit(Transform parent, string prefix)
     {
         var drawn = new HashSet<(Material material, int cx, int cz)>();
+        int made = 0;
         foreach (var key in order)
         {
             var chunk = (key.material, key.cx, key.cz);
@@ -122,9 +127,9 @@ internal sealed class MeshBatch(float chunkSize)
             if (count == 0) continue;
             var mesh = new Mesh($"{prefix} {key.material.name} {key.cx},{key.cz}")
             {
-                vertices = [.. Concat(solid?.Vertices, loose?.Vertices)],
-                normals = [.. Concat(solid?.Normals, loose?.Normals)],
-                colors = [.. Concat(solid?.Colors, loose?.Colors)],
+                vertices = Joined(solid?.Vertices, loose?.Vertices),
+                normals = Joined(solid?.Normals, loose?.Normals),
+                colors = Joined(solid?.Colors, loose?.Colors),
             };
             var tris = new int[count];
             for (int i = 0; i < tris.Length; i++) tris[i] = i;
@@ -134,13 +139,24 @@ internal sealed class MeshBatch(float chunkSize)
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             go.AddComponent<MeshRenderer>().sharedMaterial = key.material;
             if (solid is { Vertices.Count: > 0 }) AddCollider(go, solid.Vertices);
+            if (++made % MeshesAStep == 0) yield return made;
         }
         parts.Clear();
         order.Clear();
     }
 
-    private static IEnumerable<T> Concat<T>(List<T>? first, List<T>? second)
-        => (first ?? Enumerable.Empty<T>()).Concat(second ?? Enumerable.Empty<T>());
+    /// <summary>How many merged meshes one part of <see cref="Emit"/> makes.</summary>
+    private const int MeshesAStep = 12;
+
+    /// <summary>Both lists in one array of just their length (no growing copies on the way).</summary>
+    private static T[] Joined<T>(List<T>? first, List<T>? second)
+    {
+        int a = first?.Count ?? 0, b = second?.Count ?? 0;
+        var all = new T[a + b];
+        first?.CopyTo(all, 0);
+        second?.CopyTo(all, a);
+        return all;
+    }
 
     // The collision surface shares the corners of neighbouring faces, so wheels roll over inner edges
     // of the road instead of catching on them.
@@ -161,6 +177,9 @@ internal sealed class MeshBatch(float chunkSize)
             }
             tris[i] = k;
         }
-        go.AddComponent<MeshCollider>().SetTriangles(welded.ToArray(), tris);
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SetTriangles(welded.ToArray(), tris);
+        // Made while the map is built, a part a frame, not all in the frame the map starts.
+        collider.PrepareShapes();
     }
 }

@@ -52,7 +52,7 @@ public sealed class EngineContext
     internal int NextInstanceId = 1;
     internal readonly RoutineScheduler Routines = new();
     internal readonly Dictionary<string, object> ResourceTable = new(StringComparer.Ordinal);
-    internal readonly Dictionary<string, Action<Scene>> SceneBuilders = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Func<Scene, System.Collections.IEnumerable>> SceneBuilders = new(StringComparer.Ordinal);
     internal readonly List<Action<Scene>> SceneExtras = new();
 
     /// <summary>Makes this context current on this thread until the returned scope is disposed.</summary>

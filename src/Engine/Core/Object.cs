@@ -109,8 +109,9 @@ public abstract class Object
         foreach (var go in EngineContext.Current.Scenes.AllObjects())
         {
             if (!go.activeInHierarchy) continue;
-            foreach (var c in go.GetComponents<T>())
-                if (c is not Behaviour b || b.enabled) result.Add(c);
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T c && !components[i].destroyed && (c is not Behaviour b || b.enabled)) result.Add(c);
         }
         return result.ToArray();
     }

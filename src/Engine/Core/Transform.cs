@@ -258,16 +258,21 @@ public class Transform : Component
     /// <summary>A descendant by name, or by path "a/b/c" of names.</summary>
     public Transform? Find(string path)
     {
+        // A name at a time, without splitting the path: looked up every frame, it costs no garbage.
         var t = this;
-        foreach (var part in path.Split('/'))
+        int from = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', from);
+            var part = slash < 0 ? path.AsSpan(from) : path.AsSpan(from, slash - from);
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            from = slash + 1;
         }
-        return t;
     }
 
     /// <summary>A descendant at any depth by name, breadth first.</summary>

@@ -22,8 +22,24 @@ public class EngineHost : IDisposable
         if (prefs is not null) Context.Prefs = prefs;
         using var scope = Context.Enter();
         platform.Attach(Context);
-        Context.Scenes.SceneLoaded += (_, _) => sceneStartSkip = 2;
+        Context.Scenes.SceneLoaded += (scene, _) =>
+        {
+            sceneStartSkip = 2;
+            (loadingNow ??= new SceneLoadStretch()).scenes.Add(scene.name);
+            loadingTail = 2;
+        };
     }
+
+    /// <summary>
+    /// The stretches of frames in which scenes were loading, oldest first (at most the last 16): from the frame
+    /// a load was pending at its start to the frame after the last of them was activated (its first picture).
+    /// Where a loading screen that stalls shows up.
+    /// </summary>
+    public IReadOnlyList<SceneLoadStretch> SceneLoads => sceneLoads;
+
+    private readonly List<SceneLoadStretch> sceneLoads = new();
+    private SceneLoadStretch? loadingNow;
+    private int loadingTail;
 
     public EngineContext Context { get; }
 
@@ -71,6 +87,8 @@ public class EngineHost : IDisposable
         frameWatch.Restart();
         var ctx = Context;
         var time = ctx.Time;
+        bool loadingFrame = ctx.Scenes.LoadPending || loadingTail > 0;
+        long allocatedBefore = loadingFrame ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
         ctx.Input.BeginFrame();
         Platform.PollInput(ctx);
@@ -109,6 +127,7 @@ public class EngineHost : IDisposable
 
         float ms = (float)frameWatch.Elapsed.TotalMilliseconds;
         FrameTimesMs.Add(ms);
+        if (loadingFrame) CountLoadingFrame(ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         if (sceneStartSkip > 0)
         {
             if (--sceneStartSkip == 0)
@@ -119,6 +138,19 @@ public class EngineHost : IDisposable
         }
         else if (time.unscaledTime - sceneLoadedAt <= SceneStartSeconds + 1e-4f) SceneStartFrameTimesMs.Add(ms);
         FrameEnded?.Invoke();
+    }
+
+    private void CountLoadingFrame(float ms, long allocated)
+    {
+        var now = loadingNow ??= new SceneLoadStretch();
+        now.frames++;
+        now.longestFrameMs = MathF.Max(now.longestFrameMs, ms);
+        now.allocatedBytes += allocated;
+        if (loadingTail > 0) loadingTail--;
+        if (loadingTail > 0 || Context.Scenes.LoadPending) return;
+        if (sceneLoads.Count == 16) sceneLoads.RemoveAt(0);
+        sceneLoads.Add(now);
+        loadingNow = null;
     }
 
     private void RunFixedSteps(EngineContext ctx, float scaledDt)

@@ -32,20 +32,47 @@ public sealed class MeshCollider : Collider
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"Index {i} is outside the {vertices.Length} vertices");
         positions = vertices;
         indices = triangles;
+        prepared = null;
         MarkShapeDirty();
+    }
+
+    private List<RigidBodyShape>? prepared;
+    private Vector3 preparedScale;
+
+    /// <summary>
+    /// Makes the collision shapes now, at the object's present scale, to be used when the physics next takes
+    /// the collider in: a scene built over several frames makes its map's thousands of triangles a part at a
+    /// time instead of all in the frame it starts. Taken once; made afresh after that or if the scale changed.
+    /// </summary>
+    public void PrepareShapes()
+    {
+        preparedScale = transform.lossyScale;
+        prepared = [.. Make(preparedScale)];
+    }
+
+    internal override IEnumerable<(RigidBodyShape, Vector3)> CreateShapes(Vector3 scale)
+    {
+        var ready = prepared;
+        prepared = null;
+        if (ready is not null && preparedScale == scale)
+        {
+            foreach (var shape in ready) yield return (shape, Vector3.Zero);
+            yield break;
+        }
+        foreach (var shape in Make(scale)) yield return (shape, Vector3.Zero);
     }
 
     public int triangleCount => indices.Length / 3;
 
     internal override bool StaticOnly => true;
 
-    internal override IEnumerable<(RigidBodyShape, Vector3)> CreateShapes(Vector3 scale)
+    private IEnumerable<RigidBodyShape> Make(Vector3 scale)
     {
-        if (indices.Length == 0) yield break;
+        if (indices.Length == 0) return [];
         var verts = new JVector[positions.Length];
         for (int i = 0; i < positions.Length; i++) verts[i] = (positions[i] * scale).ToJ();
         // Degenerate (zero-area) triangles are skipped rather than failing the whole map.
         var mesh = new TriangleMesh(verts, indices, true);
-        foreach (var shape in TriangleShape.CreateAllShapes(mesh)) yield return (shape, Vector3.Zero);
+        return TriangleShape.CreateAllShapes(mesh);
     }
 }

@@ -34,6 +34,16 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => W.RayCastAll(origin, direction, maxDistance, layerMask);
 
+    /// <summary>
+    /// Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first; a list kept by the
+    /// caller, so a cast every frame costs no garbage). Returns how many.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        W.RayCastAll(origin, direction, maxDistance, layerMask, results);
+        return results.Count;
+    }
+
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask);
 

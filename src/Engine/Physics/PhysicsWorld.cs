@@ -514,6 +514,8 @@ public sealed class PhysicsWorld : EngineSubsystem
     private void CollectContacts()
     {
         (previousContacts, contacts) = (contacts, previousContacts);
+        // The step before last's states are spoken for no more: kept for this step's pairs.
+        foreach (var state in contacts.Values) Release(state);
         contacts.Clear();
         var raw = world.RawData.Contacts;
         for (int i = 0; i < raw.Length; i++)
@@ -528,7 +530,9 @@ public sealed class PhysicsWorld : EngineSubsystem
             long key = PairKey(a.collider, b.collider);
             if (!contacts.TryGetValue(key, out var state))
             {
-                state = new ContactState { a = a.collider, b = b.collider };
+                state = spareStates.Count > 0 ? spareStates.Pop() : new ContactState();
+                state.a = a.collider;
+                state.b = b.collider;
                 state.relativeVelocity = a.body.preStepVelocity - b.body.preStepVelocity;
                 contacts[key] = state;
             }
@@ -548,10 +552,24 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
         foreach (var (key, state) in contacts)
         {
-            if (!state.touching) { contacts.Remove(key); continue; }
+            if (!state.touching) { contacts.Remove(key); Release(state); continue; }
             if (state.a.body is { } ba) ba.touched = true;
             if (state.b.body is { } bb) bb.touched = true;
         }
+    }
+
+    // A step's contact states, kept for the steps after it: a contact a step costs no garbage.
+    private readonly Stack<ContactState> spareStates = new();
+
+    private void Release(ContactState state)
+    {
+        state.a = null!;
+        state.b = null!;
+        state.impulseOnA = Vector3.Zero;
+        state.relativeVelocity = Vector3.Zero;
+        state.points.Clear();
+        state.touching = false;
+        spareStates.Push(state);
     }
 
     private static void AddContact(ContactState state, in ContactData.Contact c, bool aIsBody1, Vector3 body1Pos, Vector3 body2Pos)
@@ -649,7 +667,8 @@ public sealed class PhysicsWorld : EngineSubsystem
     private static void SendCollision(ContactState s, int kind)
     {
         // Most contacts (a car against a kerb) reach no behaviour that listens for them: build no report.
-        if (!Listens(s.a, collisionHooks) && !Listens(s.b, collisionHooks)) return;
+        var hooks = collisionHooks[kind];
+        if (!Listens(s.a, hooks) && !Listens(s.b, hooks)) return;
         var pointsA = new ContactPoint[s.points.Count];
         var pointsB = new ContactPoint[s.points.Count];
         for (int i = 0; i < s.points.Count; i++)
@@ -673,7 +692,8 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     private static void SendTrigger(Collider a, Collider b, int kind)
     {
-        if (!Listens(a, triggerHooks) && !Listens(b, triggerHooks)) return;
+        var hooks = triggerHooks[kind];
+        if (!Listens(a, hooks) && !Listens(b, hooks)) return;
         Deliver(a, x => Call(x, kind, b));
         Deliver(b, x => Call(x, kind, a));
 
@@ -689,37 +709,42 @@ public sealed class PhysicsWorld : EngineSubsystem
     private static readonly string[] triggerHookNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
     /// <summary>
-    /// Per behaviour type, whether it overrides one of the collision hooks (or the trigger hooks). Shared by
-    /// every game in the process, so it must take writes from several game threads at once.
+    /// Which behaviour types override one hook: one table per hook (enter, stay, exit; of collisions, of
+    /// triggers), so that a pair whose behaviours hear only of a contact's start builds no report while it
+    /// lasts. Shared by every game in the process, so they must take writes from several game threads at once.
     /// </summary>
-    private static readonly ConcurrentDictionary<Type, bool> collisionHooks = new(), triggerHooks = new();
+    private static readonly HookTable[] collisionHooks = [.. collisionHookNames.Select(n => new HookTable(n, typeof(Collision)))];
+    private static readonly HookTable[] triggerHooks = [.. triggerHookNames.Select(n => new HookTable(n, typeof(Collider)))];
 
-    private static bool Overrides(Type type, ConcurrentDictionary<Type, bool> known)
+    private sealed class HookTable(string name, Type parameter)
     {
-        if (known.TryGetValue(type, out bool yes)) return yes;
-        bool collision = ReferenceEquals(known, collisionHooks);
-        var names = collision ? collisionHookNames : triggerHookNames;
-        Type[] parameters = [collision ? typeof(Collision) : typeof(Collider)];
-        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        yes = names.Any(name => type.GetMethod(name, Flags, null, parameters, null) is { } m && m.GetBaseDefinition().DeclaringType != m.DeclaringType);
-        known[type] = yes;
-        return yes;
+        private readonly ConcurrentDictionary<Type, bool> known = new();
+        private readonly Type[] parameters = [parameter];
+
+        public bool Overrides(Type type)
+        {
+            if (known.TryGetValue(type, out bool yes)) return yes;
+            const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            yes = type.GetMethod(name, Flags, null, parameters, null) is { } m && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+            known[type] = yes;
+            return yes;
+        }
     }
 
     /// <summary>Whether a behaviour on the collider's object, or on its rigid body's object, would hear of it.</summary>
-    private static bool Listens(Collider c, ConcurrentDictionary<Type, bool> hooks)
+    private static bool Listens(Collider c, HookTable hooks)
     {
         if (ObjectListens(c.gameObject, hooks)) return true;
         var rb = c.body?.rigidbody;
         return rb is not null && Object.Alive(rb) && rb.gameObject != c.gameObject && ObjectListens(rb.gameObject, hooks);
     }
 
-    private static bool ObjectListens(GameObject go, ConcurrentDictionary<Type, bool> hooks)
+    private static bool ObjectListens(GameObject go, HookTable hooks)
     {
         if (!go.activeInHierarchy) return false;
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && Overrides(b.GetType(), hooks)) return true;
+            if (components[i] is Behaviour b && hooks.Overrides(b.GetType())) return true;
         return false;
     }
 
@@ -812,9 +837,18 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     internal RaycastHit[] RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
+        var result = new List<RaycastHit>();
+        RayCastAll(origin, direction, maxDistance, layerMask, result);
+        return result.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with every hit along the ray, nearest first.</summary>
+    internal void RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> result)
+    {
         Sync();
+        result.Clear();
         float len = direction.Length();
-        if (len < 1e-9f || maxDistance <= 0f) return [];
+        if (len < 1e-9f || maxDistance <= 0f) return;
         var d = direction / len;
         var jo = origin.ToJ();
         var jd = d.ToJ();
@@ -829,15 +863,14 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
         queryMask = layerMask;
         queryExclude = null;
-        var result = new List<RaycastHit>();
+        result.Clear();
         foreach (var proxy in queryHits)
         {
             if (!Accepts(proxy) || proxy is not RigidBodyShape s) continue;
             if (!s.RayCast(in jo, in jd, out var n, out var lambda) || lambda > maxDistance || lambda < 0f) continue;
             result.Add(new RaycastHit { point = origin + d * lambda, normal = HitNormal(n, d), distance = lambda, collider = shapeOwners[s.ShapeId].collider });
         }
-        result.Sort((x, y) => x.distance.CompareTo(y.distance));
-        return result.ToArray();
+        result.Sort(static (x, y) => x.distance.CompareTo(y.distance));
     }
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, RigidBody? exclude, out RaycastHit hit)

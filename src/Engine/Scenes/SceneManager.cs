@@ -12,7 +12,7 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(name, mode);
 
     /// <summary>Loads the scene; it replaces (or joins) the loaded ones during this frame's scene phase.</summary>
-    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(name, mode);
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(name, mode, allAtOnce: true);
 
     public static AsyncOperation? UnloadSceneAsync(string name)
     {

@@ -9,7 +9,10 @@ internal sealed class SceneState(EngineContext ctx)
         public required LoadSceneMode Mode;
         public required Scene Scene;
         public required AsyncOperation Operation;
-        public required Action<Scene> Builder;
+        public required Func<Scene, System.Collections.IEnumerable> Builder;
+        public System.Collections.IEnumerator? Steps;
+        public int StepsDone;
+        public bool AllAtOnce;
         public int RequestFrame;
         public bool Built;
     }
@@ -28,6 +31,9 @@ internal sealed class SceneState(EngineContext ctx)
     private int nextHandle = 1;
 
     public Scene? Active { get; private set; }
+
+    /// <summary>Whether a scene asked for is still being built or waiting to be activated.</summary>
+    public bool LoadPending => loads.Count > 0;
 
     public IReadOnlyList<Scene> Loaded => loaded;
 
@@ -58,7 +64,8 @@ internal sealed class SceneState(EngineContext ctx)
         root.transform.SetSceneOfHierarchy(DontDestroyScene);
     }
 
-    public AsyncOperation Load(string name, LoadSceneMode mode)
+    /// <summary>Asks for a scene; one built in steps takes a step a frame unless <paramref name="allAtOnce"/>.</summary>
+    public AsyncOperation Load(string name, LoadSceneMode mode, bool allAtOnce = false)
     {
         var op = new AsyncOperation();
         if (!ctx.SceneBuilders.TryGetValue(name, out var builder) || builder is null)
@@ -73,6 +80,7 @@ internal sealed class SceneState(EngineContext ctx)
             Scene = new Scene(name, nextHandle++),
             Operation = op,
             Builder = builder,
+            AllAtOnce = allAtOnce,
             RequestFrame = ctx.Time.frameCount,
         });
         return op;
@@ -103,7 +111,7 @@ internal sealed class SceneState(EngineContext ctx)
         {
             var p = loads[i];
             if (!p.Built) Build(p);
-            if (!p.Operation.allowSceneActivation) continue;
+            if (!p.Built || !p.Operation.allowSceneActivation) continue;
             loads.RemoveAt(i--);
             Activate(p);
         }
@@ -128,6 +136,10 @@ internal sealed class SceneState(EngineContext ctx)
         return scene;
     }
 
+    /// <summary>
+    /// Runs the next step of a pending scene's builder (a builder made in one piece is one step). After the
+    /// last, the extras every scene gets are added and the scene waits to be activated.
+    /// </summary>
     private void Build(PendingLoad p)
     {
         var previous = building;
@@ -135,7 +147,15 @@ internal sealed class SceneState(EngineContext ctx)
         ctx.BuildDepth++;
         try
         {
-            p.Builder(p.Scene);
+            p.Steps ??= p.Builder(p.Scene).GetEnumerator();
+            while (p.AllAtOnce && p.Steps.MoveNext()) p.StepsDone++;
+            if (!p.AllAtOnce && p.Steps.MoveNext())
+            {
+                p.StepsDone++;
+                // Short of 0.9 (built) by less with every step: the number of steps is not known ahead.
+                p.Operation.progress = 0.9f * p.StepsDone / (p.StepsDone + 4f);
+                return;
+            }
             foreach (var extra in ctx.SceneExtras) extra(p.Scene);
         }
         catch (Exception e)
@@ -147,6 +167,8 @@ internal sealed class SceneState(EngineContext ctx)
             ctx.BuildDepth--;
             building = previous;
         }
+        (p.Steps as IDisposable)?.Dispose();
+        p.Steps = null;
         p.Built = true;
         p.Operation.progress = 0.9f;
     }
@@ -218,18 +240,32 @@ internal sealed class SceneState(EngineContext ctx)
     /// <summary>Every object of the activated scenes, depth first in sibling order.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        var stack = new Stack<Transform>();
-        foreach (var root in AllRoots())
+        // A walk's stack grows as wide as the widest family (a map's thousands of pieces): kept for the next
+        // walk, so that a search by tag or type every frame costs no garbage. Walks may nest (a search from a
+        // hook that another search called), hence one stack each.
+        var spare = spareStacks ??= new Stack<Stack<Transform>>();
+        var stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
+        try
         {
-            stack.Push(root.transform);
-            while (stack.Count > 0)
+            foreach (var root in AllRoots())
             {
-                var t = stack.Pop();
-                yield return t.gameObject;
-                for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                stack.Push(root.transform);
+                while (stack.Count > 0)
+                {
+                    var t = stack.Pop();
+                    yield return t.gameObject;
+                    for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+                }
             }
         }
+        finally
+        {
+            stack.Clear();
+            spare.Push(stack);
+        }
     }
+
+    [ThreadStatic] private static Stack<Stack<Transform>>? spareStacks;
 
     public void UnloadAll()
     {

@@ -63,6 +63,11 @@ public class PhysicsTests
 
             var all = Engine.Physics.RaycastAll(new Vector3(0f, 5f, -5f), Vector3.UnitZ, 100f);
             Assert.Equal(["Wall"], all.Select(h => h.collider!.name));
+            // Into a kept list: what it held before is gone, the hits are the same.
+            var kept = new List<RaycastHit> { down, down };
+            Assert.Equal(1, Engine.Physics.RaycastAll(new Vector3(0f, 5f, -5f), Vector3.UnitZ, kept, 100f));
+            Assert.Equal(["Wall"], kept.Select(h => h.collider!.name));
+            Assert.Equal(0, Engine.Physics.RaycastAll(origin, Vector3.UnitZ, kept, 100f, 1 << 8));
         });
     }
 

@@ -109,6 +109,38 @@ public class MapScenesTests
     }
 
     [Fact]
+    public void A_city_loaded_in_the_background_comes_together_over_many_frames_as_the_same_map_with_its_ground_solid()
+    {
+        static int StaticTriangles() => GameObject.Find(MapNames.Root)!.transform.Find("Static")!.gameObject
+            .GetComponentsInChildren<MeshFilter>(true).Sum(f => f.sharedMesh!.triangles.Length / 3);
+
+        int atOnce;
+        using (var whole = Load(MapNames.ModernCity)) atOnce = whole.Invoke(StaticTriangles);
+
+        using var host = new HeadlessHost();
+        AsyncOperation op = null!;
+        host.Invoke(() =>
+        {
+            PlayerModel.instance.GetSelectedLightMode = "DayLight";
+            new MapScenes().Register();
+            op = SceneManager.LoadSceneAsync(MapNames.ModernCity);
+        });
+        int frames = 0;
+        while (!op.isDone && frames < 500) { host.Step(1); frames++; }
+        // A part a frame (rows of streets and blocks, the merged meshes a dozen at a time), not one long frame.
+        Assert.InRange(frames, 12, 499);
+        host.Step(1);
+        host.Invoke(() =>
+        {
+            Assert.Equal(atOnce, StaticTriangles());
+            // The collision made while the map was built is the one the cars drive on.
+            var start = GameObject.FindWithTag(MapNames.StartPositionTag)!.transform.GetChild(0).position;
+            Assert.True(Physics.Raycast(start + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 20f));
+            Assert.IsType<MeshCollider>(hit.collider);
+        });
+    }
+
+    [Fact]
     public void Every_map_stays_within_its_triangle_budget()
     {
         using var host = new HeadlessHost();
