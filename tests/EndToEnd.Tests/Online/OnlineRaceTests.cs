@@ -141,8 +141,8 @@ public sealed class OnlineRaceTests : IDisposable
         Until(() => stayer.BackInGarage, "the stayer back in the garage");
         stayer.Join();
         Assert.False(stayer.Won || stayer.Lost);
-        Assert.Equal(GameScript.CalledOffTitle, stayer.NoticeTitle);
-        Assert.Contains(GameScript.CalledOffMessage, stayer.NoticeMessage, StringComparison.Ordinal);
+        Assert.Equal(OnlineRaceMode.CalledOffTitle, stayer.NoticeTitle);
+        Assert.Contains(OnlineRaceMode.CalledOffMessage, stayer.NoticeMessage, StringComparison.Ordinal);
         NothingWonNorLost(stayer);
     }
 
@@ -205,8 +205,8 @@ public sealed class OnlineRaceTests : IDisposable
             foreach (var game in games)
             {
                 Assert.False(game.Won || game.Lost, $"{game.Name} has a result");
-                Assert.Equal(GameScript.ConnectionLostTitle, game.NoticeTitle);
-                Assert.Equal($"{GameScript.ConnectionLostMessage} Your bet of 500 is returned.", game.NoticeMessage);
+                Assert.Equal(RoomMode.ConnectionLostTitle, game.NoticeTitle);
+                Assert.Equal($"{RoomMode.ConnectionLostMessage} Your bet of 500 is returned.", game.NoticeMessage);
                 NothingWonNorLost(game);
             }
         }
