@@ -75,7 +75,7 @@ public static class ArenaShots
         int stage = 0;
         host.FrameEnded += () =>
         {
-            var own = GameManager.Instance.playerRefference;
+            var own = RoomMode.Current?.playerRefference;
             if (GameManager.Instance.gameType != Enums.GameType.Arena || own is null || !Object.Alive(own) || !Nuvex.InRoom) return;
             if (readyAt < 0f) readyAt = Time.time;
             float t = Time.time - readyAt;

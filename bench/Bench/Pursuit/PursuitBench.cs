@@ -210,7 +210,7 @@ public static class PursuitBench
             var pursuit = PolicePursuitManager.Instance;
             if (startedAt < 0)
             {
-                if (!game.pursuitLevelTimer) return;
+                if (!RealTimePursuitLevelsManager.LevelTimerRuns) return;
                 startedAt = now;
             }
             pursuit.carHealth = 1e9f;

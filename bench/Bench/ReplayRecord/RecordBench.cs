@@ -118,7 +118,7 @@ public static class RecordBench
             var game = GameManager.Instance;
             if (startedAt < 0f)
             {
-                if (!game.pursuitLevelTimer) return;
+                if (!RealTimePursuitLevelsManager.LevelTimerRuns) return;
                 startedAt = Time.time;
             }
             PolicePursuitManager.Instance.carHealth = 1e9f;

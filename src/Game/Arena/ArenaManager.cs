@@ -163,7 +163,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
         if (cause == DisconnectCause.DisconnectByClientLogic) return;
         // The server went away under the game: say so and offer the garage (the kills so far are paid on the way),
         // unless the result is in already.
-        if (joinedRoom && !ArenaPurse.Paid && Script is { } script) script.connectionLost();
+        if (joinedRoom && !ArenaPurse.Paid && Script is { } script) script.roomMode?.connectionLost();
         if (cause != DisconnectCause.ServerTimeout) Nuvex.Disconnect();
     }
 
@@ -175,7 +175,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
         Nuvex.NickName = PlayerModel.instance.PlayerName;
         Shared.joinedRoom?.Invoke(Nuvex.CurrentRoom?.PlayerCount ?? 0);
         Nuvex.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = null });
-        Script?.initDashboard(RoomPlayers);
+        Script?.arenaMode?.initDashboard(RoomPlayers);
     }
 
     public override void OnPlayerEnteredRoom(Player newPlayer)
@@ -183,8 +183,8 @@ public class ArenaManager : NuvexCallbacksBehaviour
         Debug.Log("OnPlayerEnteredRoom");
         // A newcomer's stale "destroyed" is cleared by the newcomer itself as it joins: only a player writes its own.
         var script = Script;
-        script?.initDashboard(RoomPlayers);
-        script?.updateDashboard(RoomPlayers);
+        script?.arenaMode?.initDashboard(RoomPlayers);
+        script?.arenaMode?.updateDashboard(RoomPlayers);
     }
 
     public override void OnPlayerPropertiesUpdate(Player targetPlayer, IReadOnlyDictionary<string, object?> changedProps)
@@ -195,8 +195,8 @@ public class ArenaManager : NuvexCallbacksBehaviour
         if (!changedProps.Keys.Any(k => k is "Kills" or "destroyed" or "robot_kills" or "robot_destroyed" or "robot_name")) return;
         var script = Script;
         // A new master's copy of the robot's properties brings the robot's row back where it had gone.
-        if (!RobotDestroyedOn(master)) script?.initDashboard(RoomPlayers);
-        script?.updateDashboard(RoomPlayers);
+        if (!RobotDestroyedOn(master)) script?.arenaMode?.initDashboard(RoomPlayers);
+        script?.arenaMode?.updateDashboard(RoomPlayers);
     }
 
     public override void OnPlayerLeftRoom(Player otherPlayer)
@@ -214,12 +214,12 @@ public class ArenaManager : NuvexCallbacksBehaviour
             isMasterClient = true;
         }
         var script = Script;
-        if ((Nuvex.CurrentRoom?.PlayerCount ?? 0) < 2 && !game.gameFinished && RobotIsDestroyed && script?.winLosePopUp is not null)
+        if ((Nuvex.CurrentRoom?.PlayerCount ?? 0) < 2 && !(script?.roomMode?.gameFinished ?? false) && RobotIsDestroyed && script?.winLosePopUp is not null)
         {
             bool destroyedHere = Nuvex.LocalPlayer.CustomProperties.ContainsKey("destroyed");
             script.winLosePopUp.initPopUp(!destroyedHere, LocalOwner);
         }
-        script?.deleteFromDashboard(actor, RoomPlayers);
+        script?.arenaMode?.deleteFromDashboard(actor, RoomPlayers);
     }
 
     /// <summary>The departed master's robot properties move to this client, and the robot aims at this client's car.</summary>
@@ -229,7 +229,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
         var props = otherPlayer.CustomProperties;
         foreach (var key in new[] { "robot_icon_path", "robot_destroyed", "robot_kills", "robot_name" })
             me.SetCustomProperties(new Dictionary<string, object?> { [key] = props.TryGetValue(key, out var v) ? v : null });
-        var own = GameManager.Instance.playerRefference?.nuvexView;
+        var own = RoomMode.Current?.playerRefference?.nuvexView;
         if (Object.Alive(own)) me.SetCustomProperties(new Dictionary<string, object?> { ["target_id"] = own.ViewID });
     }
 
@@ -298,7 +298,7 @@ public class ArenaManager : NuvexCallbacksBehaviour
     {
         get
         {
-            var view = GameManager.Instance.playerRefference?.nuvexView;
+            var view = RoomMode.Current?.playerRefference?.nuvexView;
             return Object.Alive(view) && view.Owner is { } owner ? owner : Nuvex.LocalPlayer;
         }
     }

@@ -33,7 +33,7 @@ public class ArenaWinLosePopUp : Behaviour
     public const float ExplosionDelay = 2f;
 
     /// <summary>Fills the pop-up for <paramref name="owner"/>'s kills, pays the game's money once and shows it.</summary>
-    public void initPopUp(bool isWin, Player? owner) => ShowResult(isWin, ArenaPurse.KillsOf(owner), OpenDelay(GameManager.Instance.playerRefference));
+    public void initPopUp(bool isWin, Player? owner) => ShowResult(isWin, ArenaPurse.KillsOf(owner), OpenDelay(RoomMode.Current?.playerRefference));
 
     /// <summary>How long the pop-up waits to open: until the player's own car, if it has just been destroyed, has exploded.</summary>
     public static float OpenDelay(AbstractBehaviourScript? ownCar) =>

@@ -30,7 +30,6 @@ public class ChooseMultiplierModeScript : Behaviour
         SelectionSounds.Click();
         var game = GameManager.Instance;
         game.gameType = Enums.GameType.Arena;
-        game.isOnline = false;
         game.blockRaycast = true;
         hub.loader?.SetActive(true);
         var profile = PlayerModel.instance;

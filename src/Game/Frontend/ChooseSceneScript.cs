@@ -53,7 +53,6 @@ public class ChooseSceneScript : Behaviour
         if (InputManager.getSingleTouchBool(SelectionNames.StartGame))
         {
             var game = GameManager.Instance;
-            game.isOnline = false;
             game.gameType = Enums.GameType.Local;
             SelectionSounds.Click();
             PlayerModel.instance.SelectedCar = MainMenuManager.Instance.currentCustomizableVehicleName;

@@ -189,7 +189,6 @@ public class MainMenuManager : Behaviour
         if (game.fromGameToGarage && game.gameType == Enums.GameType.Pursuit) choosePolicePursuitCanvas?.SetActive(true);
         game.buttonPressed = false;
         game.fromGameToGarage = false;
-        game.pursuitLevelTimer = false;
 
         setQuality(profile.Quality);
         SpawnPerson(profile.Character);

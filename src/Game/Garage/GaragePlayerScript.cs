@@ -67,7 +67,6 @@ public class GaragePlayerScript : Behaviour
         if (InputManager.getSingleTouchBool(GarageNames.OnlineButton))
         {
             Click();
-            game.isOnline = true;
             game.blockRaycast = true;
             hub.chooseOnline?.SetActive(true);
         }

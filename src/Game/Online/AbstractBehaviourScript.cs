@@ -182,7 +182,7 @@ public abstract class AbstractBehaviourScript : Behaviour, INuvexObservable
         if (!IsArena) return;
         Debug.Log("Received RPC UPDATEDASHBOARD " + name);
         var script = GameManager.Instance.gameScript;
-        if (Object.Alive(script)) script.updateDashboard(Avtopark.Game.Arena.ArenaManager.RoomPlayers);
+        if (Object.Alive(script)) script.arenaMode?.updateDashboard(Avtopark.Game.Arena.ArenaManager.RoomPlayers);
     }
 
     [NuvexRPC]

@@ -62,7 +62,7 @@ public class InstantiationResponsibleScript : Behaviour
         bool arena = game.gameType == Enums.GameType.Arena;
         var script = Object.Alive(game.gameScript) ? game.gameScript : null;
         if (arena && script is not null)
-            spawnPlatform = script.getSpawnPlatform(view.OwnerActorNr) ?? PlatformUnder(script.spawnPlaforms, transform.position);
+            spawnPlatform = script.arenaMode?.getSpawnPlatform(view.OwnerActorNr) ?? PlatformUnder(script.spawnPlaforms, transform.position);
         var template = Resources.Load<Prefab>(carPath);
         if (template is null)
         {
@@ -82,7 +82,7 @@ public class InstantiationResponsibleScript : Behaviour
         view.ObservedComponents.Clear();
         if (own)
         {
-            game.localVehicle = car;
+            if (RoomMode.Current is { } mode) mode.localVehicle = car;
             var menu = GameMenuManager.instance;
             if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
             var local = gameObject.AddComponent<LocalVehicle>();
@@ -119,7 +119,7 @@ public class InstantiationResponsibleScript : Behaviour
             room.IsOpen = false;
             var menu = GameMenuManager.instance;
             if (Object.Alive(menu) && menu.waitingForPLayers is not null) menu.waitingForPLayers.SetActive(false);
-            if (script is not null) script.startGameStatus = true;
+            if (script?.raceMode is { } race) race.startGameStatus = true;
         }
     }
 

@@ -30,7 +30,7 @@ public class LocalVehicle : VehicleBehaviour
     {
         base.Init(target, isBot);
         var game = GameManager.Instance;
-        health = game.health;
+        health = RoomMode.Current?.health ?? RoomMode.FullHealth;
         target.name = "((LocalVehicle))";
         if (carController is null) return this;
         if (isBot)
@@ -39,7 +39,7 @@ public class LocalVehicle : VehicleBehaviour
             carController.canControl = false;
             return this;
         }
-        game.playerRefference = this;
+        if (RoomMode.Current is { } room) room.playerRefference = this;
         game.playerCarController = carController;
         VehicleSceneManager.RegisterPlayerVehicle(carController);
         setCarSetup(CaptureSetup());
@@ -69,7 +69,7 @@ public class LocalVehicle : VehicleBehaviour
     public override void OnNuvexSerializeView(NuvexStream stream, NuvexMessageInfo info)
     {
         if (blockSynch || !stream.IsWriting) return;
-        if (IsArena && !isBot) GameManager.Instance.health = health;
+        if (IsArena && !isBot && RoomMode.Current is { } room) room.health = health;
         state = Capture();
         SerializeState(stream, IsArena, isBot);
     }
@@ -106,7 +106,7 @@ public class LocalVehicle : VehicleBehaviour
         }
         var credit = strikerId != 0 ? KillToCome(strikerId, "Kills") : KillToCome(Nuvex.MasterClient?.ActorNumber ?? -1, "robot_kills");
         var game = GameManager.Instance;
-        game.gameFinished = true;
+        if (Object.Alive(game.gameScript) && game.gameScript.roomMode is { } room) room.gameFinished = true;
         // A wreck is not driven: the pedals and steering go with the car.
         GameScript.closeInputs();
         var popUp = Object.Alive(game.gameScript) ? game.gameScript.winLosePopUp : null;
@@ -158,7 +158,7 @@ public class LocalVehicle : VehicleBehaviour
     {
         if (!IsRace) return;
         VehicleSettings.Instance.lockMobileControls = true;
-        GameScript.activateTimer();
+        OnlineRaceMode.activateTimer();
     }
 
     /// <summary>

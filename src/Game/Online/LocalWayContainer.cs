@@ -32,7 +32,7 @@ public class LocalWayContainer : Behaviour
     public void getTargets()
     {
         targets = new List<Transform>();
-        var own = GameManager.Instance.playerRefference;
+        var own = RoomMode.Current?.playerRefference;
         if (IsTarget(own)) targets.Add(own!.synchronisableObject!.transform);
         foreach (var remote in Object.FindObjectsOfType<RemoteVehicle>())
             if (!remote.isBot && IsTarget(remote)) targets.Add(remote.synchronisableObject!.transform);

@@ -40,13 +40,13 @@ public class OnlineFinish : NuvexCallbacksBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         // Only this client's own car asks: a copy of the other car crossing here is that car's client's business.
-        var own = GameManager.Instance.localVehicle;
+        var own = RoomMode.Current?.localVehicle;
         bool ownCar = Object.Alive(own) && other.attachedRigidbody is { } body && body.gameObject == own;
         // Nobody wins before the count-down has ended and the bets are taken.
         if (ownCar && RaceStake.Started && Nuvex.CurrentRoom is { PlayerCount: RacePlayers } && Object.Alive(attachedNuvexView))
         {
             attachedNuvexView.RequestOwnership();
-            GameManager.Instance.gameFinished = true;
+            if (GameManager.Instance.gameScript?.roomMode is { } room) room.gameFinished = true;
             if (trigger is not null) trigger.enabled = false;
         }
         if (noWay is not null) noWay.enabled = false;

@@ -170,7 +170,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
         var script = GameManager.Instance.gameScript;
         if (!Object.Alive(script)) return;
         // After the start the one who stays wins; before it the race is called off and the bet goes back.
-        if (script.losePopup is null || !script.losePopup.activeSelf) script.opponentLeft(otherPlayer);
+        if (script.losePopup is null || !script.losePopup.activeSelf) script.raceMode?.opponentLeft(otherPlayer);
     }
 
     private bool creatingAfterLeave;
@@ -194,7 +194,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
         room.IsOpen = false;
         room.IsVisible = false;
         var script = GameManager.Instance.gameScript;
-        if (Object.Alive(script)) script.forgetRoom();
+        if (Object.Alive(script)) script.raceMode?.forgetRoom();
         SetWaitingText(NoStartText);
         Invoke(() => SetWaitingText(WaitingText), NoStartTextSeconds);
         Nuvex.LeaveRoom(becomeInactive: false);
@@ -216,7 +216,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
     {
         var menu = GameMenuManager.instance;
         if (!Object.Alive(menu) || menu.waitingForPLayers is not { } panel) return;
-        if (GameManager.Instance.gameScript is { } script && Object.Alive(script) && script.startGameStatus) return;
+        if (GameManager.Instance.gameScript is { } script && Object.Alive(script) && script.raceMode is { startGameStatus: true }) return;
         panel.SetActive(true);
         var label = panel.GetComponentInChildren<Text>();
         if (label is not null) label.text = text;
@@ -230,7 +230,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
         {
             // The server went away (or dropped this client) under a room: the race cannot go on.
             var lost = GameManager.Instance.gameScript;
-            if (Object.Alive(lost)) lost.connectionLost();
+            if (Object.Alive(lost)) lost.roomMode?.connectionLost();
             return;
         }
         if (cause is DisconnectCause.ServerUnreachable or DisconnectCause.ServerTimeout or DisconnectCause.NetworkError)
@@ -244,7 +244,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
         if (Nuvex.CurrentRoom is { PlayerCount: 1 })
         {
             var script = GameManager.Instance.gameScript;
-            if (Object.Alive(script)) script.showLosePopup();
+            if (Object.Alive(script)) script.raceMode?.showLosePopup();
         }
         Nuvex.Disconnect();
     }
@@ -258,7 +258,7 @@ public class OnlineManager : NuvexCallbacksBehaviour
         var menu = GameMenuManager.instance;
         if (script.Timer is not null && script.Timer.activeSelf) script.Timer.SetActive(false);
         else if (Object.Alive(menu) && menu.waitingForPLayers is not null && menu.waitingForPLayers.activeSelf) menu.waitingForPLayers.SetActive(false);
-        script.showLosePopup();
+        script.raceMode?.showLosePopup();
     }
 
     private static float NextRetryDelay()

@@ -77,7 +77,7 @@ public static class OnlineReport
     {
         if (game.gameType != Enums.GameType.Arena || !Object.Alive(game.gameScript)) return;
         var script = game.gameScript;
-        if (script.dashboardPlayers is { } rows)
+        if (script.arenaMode?.dashboardPlayers is { } rows)
             seen.dashboard = rows.Where(r => Object.Alive(r.Value)).OrderBy(r => r.Value.transform.GetSiblingIndex()).Select(r => new Dictionary<string, object?>
             {
                 ["actor"] = r.Key,
@@ -113,8 +113,8 @@ public static class OnlineReport
     {
         var seen = Current;
         var game = GameManager.Instance;
-        if (Object.Alive(game.gameScript) && Object.Alive(game.localVehicle)) seen.startPosition = game.gameScript.startPosIndex;
-        if (Object.Alive(game.playerRefference)) seen.health = game.playerRefference.health;
+        if (Object.Alive(game.gameScript) && Object.Alive(RoomMode.Current?.localVehicle)) seen.startPosition = game.gameScript.roomMode?.startPosIndex ?? 0;
+        if (RoomMode.Current?.playerRefference is { } own && Object.Alive(own)) seen.health = own.health;
         LookAtArena(seen, game);
         if (RaceTracker.Current is { } race)
         {

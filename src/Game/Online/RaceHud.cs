@@ -62,7 +62,7 @@ public class RaceHud : Behaviour
     /// <summary>Degrees, clockwise, from the way the camera looks (flat) to the way to the next checkpoint.</summary>
     private static float ArrowAngle(RaceTracker race)
     {
-        var car = Core.GameManager.Instance.localVehicle;
+        var car = RoomMode.Current?.localVehicle;
         var target = race.nextCheckpoint;
         if (!Object.Alive(car) || target is null) return 0f;
         var camera = Camera.main;

@@ -94,7 +94,7 @@ public class RaceTracker : Behaviour
         get
         {
             var script = GameManager.Instance.gameScript;
-            return Object.Alive(script) ? script.startPosIndex : 0;
+            return Object.Alive(script) ? script.roomMode?.startPosIndex ?? 0 : 0;
         }
     }
 
@@ -104,7 +104,7 @@ public class RaceTracker : Behaviour
     protected override void Update()
     {
         if (route is null || !InRace) return;
-        var car = GameManager.Instance.localVehicle;
+        var car = RoomMode.Current?.localVehicle;
         if (Object.Alive(car)) Watch(car);
         otherAlong = Object.FindObjectOfType<RemoteVehicle>() is { synchronisableObject: { } other } && Object.Alive(other)
             ? route.Locate(other.transform.position).along
@@ -141,7 +141,7 @@ public class RaceTracker : Behaviour
     /// <summary>Puts the player's car on the road at its last checkpoint in its own lane, facing along the route, at rest.</summary>
     public bool PutBack()
     {
-        var car = GameManager.Instance.localVehicle;
+        var car = RoomMode.Current?.localVehicle;
         if (route is null || !Object.Alive(car) || route.checkpoints.Length == 0) return false;
         var checkpoint = route.checkpoints[Math.Clamp(lastCheckpoint, 0, route.checkpoints.Length - 1)];
         outOfBounds = 0f;

@@ -161,7 +161,7 @@ public class RemoteVehicle : VehicleBehaviour
     public void startTimer()
     {
         VehicleSettings.Instance.lockMobileControls = true;
-        GameScript.activateTimer();
+        OnlineRaceMode.activateTimer();
     }
 
     /// <summary>The owner of this car won the race: this client lost. Only that owner says so, and only once the race is on.</summary>
@@ -174,6 +174,6 @@ public class RemoteVehicle : VehicleBehaviour
             return;
         }
         var script = GameManager.Instance.gameScript;
-        if (Object.Alive(script)) script.showLosePopup();
+        if (Object.Alive(script)) script.raceMode?.showLosePopup();
     }
 }

@@ -14,7 +14,7 @@ public class RemoteWayContainer : Behaviour
         get
         {
             if (Nuvex.MasterClient is { } master && master.CustomProperties.TryGetValue("target_id", out var value) && value is int id) return id;
-            var own = GameManager.Instance.playerRefference?.nuvexView;
+            var own = RoomMode.Current?.playerRefference?.nuvexView;
             return Object.Alive(own) ? own.ViewID : null;
         }
     }

@@ -67,6 +67,9 @@ public class GameMenuManager : Behaviour
     public bool slowMotion;
     public GameObject? fuel, dashBoard, refresh;
     public float changeWaitTime = 2f;
+
+    /// <summary>True while a refresh (the car's reset) runs; the car counts no air time for a jump meanwhile.</summary>
+    public bool isRefreshing;
     public float refreshButtonClickedCount;
     public Enums.Bonuses lastChoosed = Enums.Bonuses.None;
     public float updateRateSeconds = 4f;
@@ -183,7 +186,7 @@ public class GameMenuManager : Behaviour
 
         if (Object.Alive(game.playerCarController) && speedometer is not null)
         {
-            var speedSource = game.isOnline ? game.localVehicle?.GetComponent<CarController>() : game.playerCarController;
+            var speedSource = game.isOnline ? Online.RoomMode.Current?.localVehicle?.GetComponent<CarController>() : game.playerCarController;
             float speed = Object.Alive(speedSource) ? speedSource.speed : 0f;
             speedometer.text = FormatSpeed(speed, speedMultiplayer);
         }
@@ -366,7 +369,7 @@ public class GameMenuManager : Behaviour
     {
         try
         {
-            var owner = GameManager.Instance.playerRefference?.nuvexView?.Owner ?? Nuvex.LocalPlayer;
+            var owner = Online.RoomMode.Current?.playerRefference?.nuvexView?.Owner ?? Nuvex.LocalPlayer;
             int kills = Arena.ArenaPurse.KillsOf(owner);
             Arena.ArenaPurse.PayOnce(false, kills, kills * GameManager.Instance.moneyPerKill);
         }
@@ -400,7 +403,7 @@ public class GameMenuManager : Behaviour
     private void StartRefresh(InputManager.ClickInfo press)
     {
         Click();
-        GameManager.Instance.isRefreshing = true;
+        isRefreshing = true;
         var button = press.gameObject;
         if (button is not null)
         {
@@ -436,7 +439,6 @@ public class GameMenuManager : Behaviour
     /// </summary>
     private IEnumerator refreshWindow()
     {
-        var game = GameManager.Instance;
         if (refreshButtonClickedCount == RefreshesToRepairPoint)
         {
             var car = VehicleSceneManager.Instance.activePlayerVehicle;
@@ -451,7 +453,7 @@ public class GameMenuManager : Behaviour
         {
             if (t >= changeWaitTime)
             {
-                game.isRefreshing = false;
+                isRefreshing = false;
                 changeWaitTime = 2f;
                 refreshButtonClickedCount = 0f;
                 yield break;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Avtopark.Game.Arena;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
 using Avtopark.Game.Garage;
@@ -14,7 +15,7 @@ namespace Avtopark.Game.Play;
 /// owns the references to the scene's panels, cameras and mode objects that the other play-scene
 /// components reach through <see cref="GameManager.gameScript"/>.
 /// </summary>
-public partial class GameScript : Behaviour
+public class GameScript : Behaviour
 {
     /// <summary>Tag of the map's start point (its children are the start positions of the online modes).</summary>
     public const string StartPositionTag = "StartPosition";
@@ -43,8 +44,6 @@ public partial class GameScript : Behaviour
     /// <summary>The on-screen driving controls.</summary>
     public GameObject? controls;
 
-    public bool startGameStatus;
-
     /// <summary>The online start hook; cleared on teardown.</summary>
     public Action<int>? startTimer;
 
@@ -70,8 +69,6 @@ public partial class GameScript : Behaviour
     /// <summary>Online and arena start positions, filled by <see cref="wait"/>.</summary>
     public Transform[] startPositionArray = [];
 
-    public int startPosIndex;
-
     /// <summary>Arena spawn platforms, filled by <see cref="wait"/>.</summary>
     public GameObject[] spawnPlaforms = [];
 
@@ -82,10 +79,16 @@ public partial class GameScript : Behaviour
 
     public Text? healthText;
 
-    /// <summary>Kill dashboard rows by actor number; dropped on teardown.</summary>
-    public Dictionary<int, DashBoardCard>? dashboardPlayers = new();
+    /// <summary>The row template of the kill dashboard (an inactive row in the scene).</summary>
+    public DashBoardCard? dashBoardCard;
 
-    public AudioSource? policeAudio;
+    /// <summary>The arena's result pop-up.</summary>
+    public ArenaWinLosePopUp? winLosePopUp;
+
+    /// <summary>The notice of the online games (the connection lost, a race called off), with its way back.</summary>
+    public GameObject? noticePanel;
+    public Text? noticeTitle;
+    public Text? noticeMessage;
 
     /// <summary>
     /// Shown instead of a game whose play is not in this build yet (online race, arena, pursuit), with a
@@ -93,8 +96,19 @@ public partial class GameScript : Behaviour
     /// </summary>
     public GameObject? notAvailablePanel;
 
-    /// <summary>The car the free ride put on the map.</summary>
+    /// <summary>The car the free ride or the pursuit put on the map.</summary>
     public GameObject? playerCar { get; private set; }
+
+    /// <summary>The kind of game this scene plays, made when the controller wakes; null before and for a kind this build cannot play.</summary>
+    public PlayMode? mode { get; private set; }
+
+    public FreeRideMode? freeRideMode => mode as FreeRideMode;
+    public PursuitMode? pursuitMode => mode as PursuitMode;
+    public OnlineRaceMode? raceMode => mode as OnlineRaceMode;
+    public ArenaMode? arenaMode => mode as ArenaMode;
+
+    /// <summary>The online race or the arena.</summary>
+    public RoomMode? roomMode => mode as RoomMode;
 
     private sealed class Events
     {
@@ -119,39 +133,34 @@ public partial class GameScript : Behaviour
         game.gameScript = this;
         openInputs();
         game.gamePhase = Enums.GamePhase.Started;
-        game.gameFinished = false;
         dynamicCharacter = Resources.Load<Prefab>("Characters/" + PlayerModel.instance.Character);
 
         DestroyPursuitObjects();
         SetHealthDisplay(false);
         dashBoardParent?.gameObject.SetActive(game.gameType == Enums.GameType.Arena);
-        switch (game.gameType)
+        mode = ModeFor(game.gameType);
+        if (mode is not null) mode.Begin();
+        else
         {
-            case Enums.GameType.Pursuit:
-                enterNewLevelAction += enterNewLevel;
-                StartCoroutine(awakePursuitMode());
-                break;
-            case Enums.GameType.Local:
-                StartCoroutine(AwakeAsync());
-                break;
-            case Enums.GameType.Online:
-                awakeOnlineMode();
-                break;
-            case Enums.GameType.Arena:
-                awakeArenaMode();
-                break;
-            default:
-                Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
-                StartCoroutine(offerWayBack());
-                break;
+            Debug.LogWarning($"{game.gameType} play is not available in this version; offering the way back");
+            StartCoroutine(offerWayBack());
         }
     }
 
+    private PlayMode? ModeFor(Enums.GameType type) => type switch
+    {
+        Enums.GameType.Local => new FreeRideMode(this),
+        Enums.GameType.Pursuit => new PursuitMode(this),
+        Enums.GameType.Online => new OnlineRaceMode(this),
+        Enums.GameType.Arena => new ArenaMode(this),
+        _ => null,
+    };
+
     protected override void Update()
     {
-        var own = GameManager.Instance.playerRefference;
+        var own = roomMode?.playerRefference;
         if (own is not null && Object.Alive(own) && healthSlider is not null) healthSlider.value = own.health;
-        if (InputManager.getSingleTouchBool(HudNames.NoticeGarage) && noticePanel is not null && noticePanel.activeSelf) leaveFromNotice();
+        mode?.Update();
         if (!InputManager.getSingleTouchBool(HudNames.OpenCustomize)) return;
         if (changeWheelsPanel is not null && changeWheelsPanel.activeSelf) changeWheelsPanel.SetActive(false);
         else if (gameMenuPanel is not null) gameMenuPanel.SetActive(!gameMenuPanel.activeSelf);
@@ -161,12 +170,12 @@ public partial class GameScript : Behaviour
     {
         var game = GameManager.Instance;
         if (ReferenceEquals(game.gameScript, this)) game.gameScript = null;
-        dashboardPlayers = null;
-        if (game.gameType == Enums.GameType.Online) teardownOnlineMode();
-        if (game.gameType == Enums.GameType.Arena) teardownArenaMode();
+        mode?.End();
         startTimer = null;
-        enterNewLevelAction -= enterNewLevel;
     }
+
+    /// <summary>Ends a pursuit as failed (the failure sequence); any other game goes on.</summary>
+    public virtual void levelFailedAction() => pursuitMode?.levelFailedAction();
 
     /// <summary>Shows the driving controls and lets the on-screen pedals and steering act on the car.</summary>
     public static void openInputs()
@@ -215,51 +224,21 @@ public partial class GameScript : Behaviour
         callback?.Invoke();
     }
 
+    /// <summary>Waits until the map loader is there and has the chosen map loaded and active.</summary>
+    public static IEnumerator waitForMap()
+    {
+        var game = GameManager.Instance;
+        while (!Object.Alive(game.additiveSceneManager)) yield return null;
+        var loaderScene = game.additiveSceneManager;
+        while (!loaderScene.canStart) yield return null;
+    }
+
     /// <summary>Back to the garage 3 s from now.</summary>
     public IEnumerator goToGarage()
     {
         yield return new WaitForSeconds(3f);
         var menu = GameMenuManager.instance;
         if (Object.Alive(menu)) menu.Garage();
-    }
-
-    /// <summary>The free ride: once the map is in, the stored car is built, put on the start point and woken.</summary>
-    public IEnumerator AwakeAsync()
-    {
-        var game = GameManager.Instance;
-        while (!Object.Alive(game.additiveSceneManager)) yield return null;
-        var loaderScene = game.additiveSceneManager;
-        while (!loaderScene.canStart) yield return null;
-
-        var menu = GameMenuManager.instance;
-        if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
-        var car = SpawnPlayerCar("free ride");
-        if (car is null) yield break;
-        HandToHub(car);
-
-        GameObject? start;
-        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
-        PlaceOnStart(car, start.transform);
-
-        GameObject? police;
-        while ((police = GameObject.FindWithTag(PolicePositionsTag)) is null) yield return null;
-        Object.Destroy(police);
-        // Nobody rams for damage in a free ride.
-        var arena = car.GetComponent<ArenaPlayerScript>();
-        if (arena is not null) Object.Destroy(arena);
-        var controller = car.GetComponent<CarController>();
-        game.playerCarController = controller;
-        car.SetActive(true);
-        if (controller is not null)
-        {
-            // The drive chosen in the settings, once the customiser has built the car.
-            var record = GameManager.Instance.carDataHolder;
-            if (record is not null) SettingsPanelScript.ApplyStoredDriveType(controller, record);
-            VehicleSceneManager.RegisterPlayerVehicle(controller);
-        }
-        // A ride at night starts with the low beams on, as a driver would set off.
-        if (controller is not null && PlayerModel.instance.GetSelectedLightMode != "DayLight" && Object.Alive(menu))
-            menu.CycleLights(controller);
     }
 
     /// <summary>Puts the car so that its bottom point, not its pivot, lands on the start point, facing the start's way.</summary>
@@ -272,7 +251,7 @@ public partial class GameScript : Behaviour
     }
 
     /// <summary>The selected car, built asleep under its plain model name with the game's car behaviour; null (logged) without a template.</summary>
-    private GameObject? SpawnPlayerCar(string game)
+    public GameObject? SpawnPlayerCar(string game)
     {
         var template = Resources.Load<Prefab>("Vehicles/" + PlayerModel.instance.SelectedCar);
         if (template is null)
@@ -290,7 +269,7 @@ public partial class GameScript : Behaviour
     }
 
     /// <summary>The hub looks up the car's stored look and tuning for its customiser.</summary>
-    private static void HandToHub(GameObject car)
+    public static void HandToHub(GameObject car)
     {
         var customizer = car.GetComponent<VehicleCustomizer>();
         if (customizer is not null) MainMenuManager.Instance.CurrentCustomizableVehicle = customizer;
@@ -337,184 +316,10 @@ public partial class GameScript : Behaviour
         if (policeHolder is not null) Object.Destroy(policeHolder.gameObject);
     }
 
-    private void SetHealthDisplay(bool shown)
+    /// <summary>Shows or hides the arena's health display.</summary>
+    public void SetHealthDisplay(bool shown)
     {
         var display = healthSlider?.transform.parent;
         if (display is not null) display.gameObject.SetActive(shown);
-    }
-
-    /// <summary>The police start points the pursuit needs at the least (a wave of three on the hard level).</summary>
-    public const int MinPolicePositions = 3;
-
-    /// <summary>The pursuit: once its map is in, the car is built and placed, the level manager and the first police wave start, then the count-down.</summary>
-    public IEnumerator awakePursuitMode()
-    {
-        var game = GameManager.Instance;
-        while (!Object.Alive(game.additiveSceneManager)) yield return null;
-        var loaderScene = game.additiveSceneManager;
-        while (!loaderScene.canStart) yield return null;
-
-        var menu = GameMenuManager.instance;
-        if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(true);
-        var car = SpawnPlayerCar("pursuit");
-        if (car is null) yield break;
-        car.tag = HealthItemScript.PlayerTag;
-        if (car.GetComponent<DamageCollisionScript>() is null) car.AddComponent<DamageCollisionScript>();
-        closeInputs();
-        driveCamera?.SetActive(false);
-        pursuitLevelInfoScript?.gameObject.SetActive(true);
-        pursuitStartTimerScript?.gameObject.SetActive(false);
-        HandToHub(car);
-
-        GameObject? start;
-        while ((start = GameObject.FindWithTag(StartPositionTag)) is null) yield return null;
-        PlaceOnStart(car, start.transform);
-        var controller = car.GetComponent<CarController>();
-        game.playerCarController = controller;
-        var container = Object.FindObjectOfType<AIWaypointsContainer>();
-        if (container is not null) container.target = car.transform;
-        PolicePursuitManager.Instance.lastPosition = car.transform.position;
-        pursuitManager?.SetActive(true);
-
-        GameObject? police;
-        while ((police = GameObject.FindWithTag(PolicePositionsTag)) is null) yield return null;
-        policePositionsHolder = police.transform;
-        if (policePositionsHolder.childCount < MinPolicePositions)
-            Debug.LogError($"The pursuit map has {policePositionsHolder.childCount} police start points; it needs {MinPolicePositions}");
-        StartCoroutine(setupPoliceCar());
-        yield return new WaitForSeconds(1f);
-
-        if (Object.Alive(menu) && menu.loader is not null) menu.loader.SetActive(false);
-        foreach (var overlay in Object.FindObjectsOfType<preLoadingScript>())
-            if (overlay.loadingBackground is not null) overlay.loadingBackground.SetActive(false);
-        car.SetActive(true);
-        if (controller is not null) VehicleSceneManager.RegisterPlayerVehicle(controller);
-        pursuitStartTimerScript?.gameObject.SetActive(true);
-    }
-
-    /// <summary>Police cars in a wave: before the timer runs (the first wave) easy 1, normal 1, hard 3; later waves difficulty + 1.</summary>
-    public static int WaveSize(Enums.PursuitType type, bool timerRuns) => timerRuns ? (int)type + 1 : type == Enums.PursuitType.Hard ? 3 : 1;
-
-    /// <summary>A wave of police cars at the map's police start points; the first wave waits, silent, for the level timer.</summary>
-    public IEnumerator setupPoliceCar()
-    {
-        yield return new WaitForSeconds(0.1f);
-        var game = GameManager.Instance;
-        bool running = game.pursuitLevelTimer;
-        int n = WaveSize(game.pursuitType, running);
-        var template = Resources.Load<Prefab>("Vehicles/Police");
-        var points = policePositionsHolder;
-        if (template is null || points is null) yield break;
-        var container = Object.FindObjectOfType<AIWaypointsContainer>();
-        PolicePursuitManager.Instance.Note($"police wave of {n} at level {PolicePursuitManager.Instance.currentLevel}, {(running ? "chasing at once" : "held until the timer runs")}");
-        for (int k = 0; k < n; k++)
-        {
-            if (k >= points.childCount)
-            {
-                Debug.LogError($"No police start point {k} on the pursuit map: the wave stops at {k} cars");
-                break;
-            }
-            var police = Object.Instantiate(template);
-            var ai = police.GetComponent<AIDriver>();
-            var siren = police.GetComponent<AudioSource>();
-            policeAudio = siren;
-            if (ai is not null && ai.waypointsContainer is null) ai.waypointsContainer = container;
-            if (!running)
-            {
-                if (siren is not null) siren.enabled = false;
-                if (ai is not null) StartCoroutine(enableChasingCar(ai));
-            }
-            police.name = police.name + "_" + PolicePursuitManager.Instance.currentLevel + string.Format(System.Globalization.CultureInfo.InvariantCulture, "_ {0}", k);
-            var point = points.GetChild(k);
-            police.transform.position = FreeSpotBehind(point);
-            police.transform.rotation = point.rotation;
-            if (policeHolder is not null) police.transform.SetParent(policeHolder, true);
-            // Car templates come asleep; the police car wakes on its start point.
-            police.SetActive(true);
-            if (k == 0 && !running && policePursuitCameraScript is not null)
-            {
-                policePursuitCameraScript.gameObject.SetActive(true);
-                policePursuitCameraScript.init(police.transform, playerCar is null ? Vector3.Zero : playerCar.transform.localPosition);
-            }
-        }
-    }
-
-    /// <summary>Room a police car needs around its start, metres.</summary>
-    public const float PoliceSpacing = 7f;
-
-    /// <summary>
-    /// A start point's position, or a place further back along its street when a police car of an earlier
-    /// wave still stands there: two cars made inside each other would be thrown apart.
-    /// </summary>
-    private Vector3 FreeSpotBehind(Transform point)
-    {
-        var at = point.position;
-        if (policeHolder is null) return at;
-        for (int tries = 0; tries < 6; tries++)
-        {
-            bool taken = false;
-            foreach (var other in policeHolder.Children)
-                if (other.gameObject.activeInHierarchy && Vector3.Distance(other.position, at) < PoliceSpacing) taken = true;
-            if (!taken) return at;
-            at -= point.forward * PoliceSpacing;
-        }
-        return at;
-    }
-
-    /// <summary>Holds a police car's driver until the level timer runs.</summary>
-    public IEnumerator enableChasingCar(AIDriver driver)
-    {
-        driver.enabled = false;
-        while (!GameManager.Instance.pursuitLevelTimer) yield return null;
-        if (Object.Alive(driver)) driver.enabled = true;
-    }
-
-    /// <summary>A level was passed: the pop-up, the panel's level and stars, and a new wave that chases at once.</summary>
-    public void enterNewLevel()
-    {
-        pursuitLevelPassedPopUp?.gameObject.SetActive(true);
-        pursuitLevelInfoScript?.uploadStatisticsUI();
-        StartCoroutine(setupPoliceCar());
-    }
-
-    /// <summary>The pursuit is lost: the view freezes, the police and the car stop dead, the failed pop-up follows.</summary>
-    public virtual void levelFailedAction()
-    {
-        if (GameManager.Instance.gameType != Enums.GameType.Pursuit) return;
-        var camera = driveCamera?.GetComponent<VehicleCamera>();
-        if (camera is not null) camera.enabled = false;
-        closeInputs();
-        // The health items' pointers go with the pursuit; they would show over the failed pop-up.
-        RealTimePursuitLevelsManager.Instance?.onDisablePointersOfHealthItems(true);
-        if (policeHolder is not null)
-            foreach (var police in policeHolder.Children.ToArray())
-            {
-                var ai = police.GetComponent<AIDriver>();
-                if (ai is not null) Object.Destroy(ai);
-                var body = police.GetComponent<Rigidbody>();
-                if (body is not null) body.isKinematic = true;
-            }
-        var car = GameManager.Instance.playerCarController;
-        var carBody = Object.Alive(car) ? car.GetComponent<Rigidbody>() : null;
-        if (carBody is not null) carBody.isKinematic = true;
-        StartCoroutine(activateFailedLevelPopUp());
-    }
-
-    public IEnumerator activateFailedLevelPopUp()
-    {
-        yield return new WaitForSeconds(0.5f);
-        var popUp = pursuitLevelFailedPopUpScript;
-        if (popUp is null || popUp.gameObject.activeSelf) yield break;
-        popUp.init();
-        StartCoroutine(goToGarage(5f));
-    }
-
-    /// <summary>Back to the garage after <paramref name="seconds"/>, which opens on the pursuit start.</summary>
-    public IEnumerator goToGarage(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        GameManager.Instance.fromGameToGarage = true;
-        var menu = GameMenuManager.instance;
-        if (Object.Alive(menu)) menu.Garage();
     }
 }

@@ -137,7 +137,7 @@ public class VehicleScript : Behaviour
             groundedSincePlacement = inAir ? 0f : groundedSincePlacement + Time.deltaTime;
             if (groundedSincePlacement >= PlacementSettleSeconds) placementFall = false;
         }
-        if (inAir && !GameManager.Instance.isRefreshing && !placementFall)
+        if (inAir && !(GameMenuManager.instance?.isRefreshing ?? false) && !placementFall)
         {
             if (timeInTheAir == 0f) timeInTheAir = Time.time;
             isJumping = true;

@@ -40,7 +40,7 @@ public sealed class PolicePursuitManager
             ["type"] = GameManager.Instance.pursuitType.ToString(),
             ["level"] = currentLevel,
             ["timer"] = MathF.Round(timerTime, 2),
-            ["timerRunning"] = GameManager.Instance.pursuitLevelTimer,
+            ["timerRunning"] = RealTimePursuitLevelsManager.LevelTimerRuns,
             ["health"] = carHealth,
             ["policeInScene"] = police.Length,
             ["policeChasing"] = chasing,

@@ -86,15 +86,15 @@ public class PursuitCameraAnimationScript : Behaviour
     {
         var script = GameManager.Instance.gameScript;
         if (!Object.Alive(script)) return;
-        if (script.policeAudio is not null)
+        if (script.pursuitMode?.policeAudio is { } siren)
         {
-            script.policeAudio.enabled = true;
-            if (!script.policeAudio.isPlaying) script.policeAudio.Play();
+            siren.enabled = true;
+            if (!siren.isPlaying) siren.Play();
         }
         script.driveCamera?.SetActive(true);
         GameScript.openInputs();
         script.pursuitStartTimerScript?.gameObject.SetActive(false);
-        GameManager.Instance.pursuitLevelTimer = true;
+        if (RealTimePursuitLevelsManager.Instance is { } levels) levels.pursuitLevelTimer = true;
         PolicePursuitManager.Instance.Note($"intro over: the level timer runs, the police chase (held still until now: moved at most {HeldDrift(script):0.00} m from their start points)");
         script.pursuitLevelInfoScript?.enableButtonsControl(true);
     }

@@ -32,6 +32,12 @@ public class RealTimePursuitLevelsManager : AbstractSingleton<RealTimePursuitLev
     /// <summary>The health item put at each point of the map's holder.</summary>
     public Prefab? healthItemPrefab;
 
+    /// <summary>True while the level timer runs: from the end of the intro until the car's health is gone. The police chase only while it is.</summary>
+    public bool pursuitLevelTimer;
+
+    /// <summary>Whether the running pursuit's level timer runs; false outside a pursuit.</summary>
+    public static bool LevelTimerRuns => Instance is { } levels && Object.Alive(levels) && levels.pursuitLevelTimer;
+
     /// <summary>True while no set of health items is out.</summary>
     public bool canInitHealthItem = true;
 
@@ -60,7 +66,7 @@ public class RealTimePursuitLevelsManager : AbstractSingleton<RealTimePursuitLev
 
     protected override void Update()
     {
-        if (!GameManager.Instance.pursuitLevelTimer) return;
+        if (!pursuitLevelTimer) return;
         PolicePursuitManager.Instance.timerTime -= Time.deltaTime;
         checkGame();
     }
@@ -96,7 +102,7 @@ public class RealTimePursuitLevelsManager : AbstractSingleton<RealTimePursuitLev
     public void die()
     {
         var m = PolicePursuitManager.Instance;
-        GameManager.Instance.pursuitLevelTimer = false;
+        pursuitLevelTimer = false;
         var times = m.currentPursuitLevel?.levelTimes;
         if (times is not null && m.currentLevel < times.Length) m.passedTime += times[m.currentLevel] - m.timerTime;
         CancelInvoke();

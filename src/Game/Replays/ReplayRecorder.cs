@@ -245,7 +245,7 @@ public sealed class ReplayRecorder : EngineSubsystem
                 hud.health = pursuit.carHealth;
                 break;
             case Enums.GameType.Arena:
-                if (game.playerRefference is { } own && Object.Alive(own)) hud.health = own.health;
+                if (RoomMode.Current?.playerRefference is { } own && Object.Alive(own)) hud.health = own.health;
                 break;
         }
         return hud;

@@ -102,14 +102,14 @@ internal sealed class ArenaGame : HeadlessOnlineGame
         var script = game.gameScript;
         Actor = Nuvex.LocalPlayer.ActorNumber;
         IsMaster = Nuvex.IsMasterClient;
-        var own = game.playerRefference;
+        var own = RoomMode.Current?.playerRefference;
         if (own is not null && Object.Alive(own) && Object.Alive(own.nuvexView))
         {
             CarReady = true;
             CarViewId = own.nuvexView.ViewID;
             Health = own.health;
         }
-        if (script.dashboardPlayers is { } rows)
+        if (script.arenaMode?.dashboardPlayers is { } rows)
             Rows = rows.Where(r => Object.Alive(r.Value)).OrderBy(r => r.Value.transform.GetSiblingIndex())
                 .Select(r => (r.Key, r.Value.kills, r.Value.StruckThrough)).ToArray();
         Kills = Nuvex.CurrentRoom!.Players.ToDictionary(p => p.Key, p => ArenaPurse.KillsOf(p.Value));

@@ -37,8 +37,23 @@ public sealed class ArenaTests : IDisposable
         // Every dashboard names each player as that player's own profile does.
         var names = games.Select(g => g.PlayerName).Order(StringComparer.Ordinal).ToArray();
         foreach (var game in games)
-            Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.dashboardPlayers!
+            Assert.Equal(names, game.Ask(() => GameManager.Instance.gameScript!.arenaMode!.dashboardPlayers!
                 .Where(r => r.Key != 0 && Object.Alive(r.Value)).Select(r => r.Value.playerName!.text).Order(StringComparer.Ordinal).ToArray()));
+        // ... and draws each other player's car in the paint that player gave it.
+        foreach (var game in games)
+        {
+            var seen = game.Ask(() => Object.FindObjectsOfType<RemoteVehicle>()
+                .Where(r => !r.isBot && Object.Alive(r.synchronisableObject) && Object.Alive(r.nuvexView))
+                .Select(r => (actor: r.nuvexView!.OwnerActorNr, paint: r.synchronisableObject!.GetComponent<Avtopark.Game.Garage.VehicleCustomizer>()!.bodyColorMaterial!.color))
+                .ToArray());
+            Assert.Equal(games.Where(g => g != game).Select(g => g.Actor).Order(), seen.Select(s => s.actor).Order());
+            foreach (var (actor, paint) in seen)
+            {
+                var owner = games.Single(g => g.Actor == actor);
+                Assert.True(MathF.Abs(owner.Paint.r - paint.r) + MathF.Abs(owner.Paint.g - paint.g) + MathF.Abs(owner.Paint.b - paint.b) < 1e-3f,
+                    $"{game.Name} draws {owner.Name}'s car {paint}, painted {owner.Paint}");
+            }
+        }
         Assert.True(a.IsMaster && !b.IsMaster && !c.IsMaster);
         Assert.True(a.RobotDrivenHere && !b.RobotDrivenHere && !c.RobotDrivenHere);
 
@@ -58,7 +73,7 @@ public sealed class ArenaTests : IDisposable
         Until(() => b.RobotHealth == 77f && c.RobotHealth == 77f, "the robot's health on every client");
 
         // b rams c's back: c's own game takes the formula's damage, less its car's defence.
-        var (defence, before) = c.Ask(() => (GameManager.Instance.carDataHolder?.defence ?? 0f, GameManager.Instance.playerRefference!.health));
+        var (defence, before) = c.Ask(() => (GameManager.Instance.carDataHolder?.defence ?? 0f, RoomMode.Current!.playerRefference!.health));
         float damage = Ram(b, c, 30000f);
         Assert.True(damage >= 26f, $"damage {damage}");
         float expected = before - damage * (1f - defence / 100f);
@@ -70,7 +85,7 @@ public sealed class ArenaTests : IDisposable
         Until(() => c.Header == ArenaWinLosePopUp.LoseHeader, "c's loss");
         Assert.Equal(0, c.PopUpMoney);
         Assert.Equal(0, c.Paid);
-        Assert.True(c.Ask(() => GameManager.Instance.playerRefference!.isDestroyed));
+        Assert.True(c.Ask(() => RoomMode.Current!.playerRefference!.isDestroyed));
         // c's car exploded on every client, and the spent explosion goes from each scene while the wreck stays.
         int wreck = c.CarViewId;
         Until(() => games.All(g => g.Exploded.ContainsKey(wreck)), "c's explosion everywhere");
@@ -104,8 +119,8 @@ public sealed class ArenaTests : IDisposable
         Assert.Equal(0, b.Ask(() =>
         {
             int money = PlayerModel.instance.money;
-            GameManager.Instance.gameScript!.updateDashboard(ArenaManager.RoomPlayers);
-            GameManager.Instance.gameScript!.updateDashboard(ArenaManager.RoomPlayers);
+            GameManager.Instance.gameScript!.arenaMode!.updateDashboard(ArenaManager.RoomPlayers);
+            GameManager.Instance.gameScript!.arenaMode!.updateDashboard(ArenaManager.RoomPlayers);
             return PlayerModel.instance.money - money;
         }));
 
@@ -135,7 +150,7 @@ public sealed class ArenaTests : IDisposable
         Assert.True(a.RobotDrivenHere && !b.IsMaster);
 
         // b tells c of a hit of -50, then rams it: c's health only ever goes down, by the ram.
-        var (defence, before) = c.Ask(() => (GameManager.Instance.carDataHolder?.defence ?? 0f, GameManager.Instance.playerRefference!.health));
+        var (defence, before) = c.Ask(() => (GameManager.Instance.carDataHolder?.defence ?? 0f, RoomMode.Current!.playerRefference!.health));
         int victim = c.CarViewId;
         b.Ask(() =>
         {
@@ -220,7 +235,7 @@ public sealed class ArenaTests : IDisposable
             Assert.Equal((0, 0), owners);
         }
         Assert.Equal(100f, b.Health);
-        Assert.False(b.Ask(() => GameManager.Instance.playerRefference!.isDestroyed));
+        Assert.False(b.Ask(() => RoomMode.Current!.playerRefference!.isDestroyed));
         Assert.True(a.RobotDrivenHere);
         Assert.DoesNotContain(b.Rows, r => r.actor == hostileActor && r.kills != 0);
 
@@ -259,7 +274,7 @@ public sealed class ArenaTests : IDisposable
         int viewId = victim.CarViewId;
         return striker.Ask(() =>
         {
-            var own = (VehicleBehaviour)GameManager.Instance.playerRefference!;
+            var own = (VehicleBehaviour)RoomMode.Current!.playerRefference!;
             own.rigid!.velocity = new Vector3(0f, 0f, 10f);
             var target = Nuvex.GetView(viewId)!.GetComponent<VehicleBehaviour>()!.synchronisableObject!;
             own.playerScript!.collistionPoint = ArenaPlayerScript.BackZone;
@@ -269,7 +284,7 @@ public sealed class ArenaTests : IDisposable
 
     private static void RamRobot(ArenaGame striker) => Assert.True(striker.Ask(() =>
     {
-        var own = (VehicleBehaviour)GameManager.Instance.playerRefference!;
+        var own = (VehicleBehaviour)RoomMode.Current!.playerRefference!;
         own.rigid!.velocity = new Vector3(0f, 0f, 10f);
         var robot = Nuvex.GetView(ArenaManager.RobotViewId)!.GetComponent<VehicleBehaviour>()!.synchronisableObject!;
         own.playerScript!.collistionPoint = ArenaPlayerScript.BackZone;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Avtopark.Net;
-using Avtopark.Game.Play;
+using Avtopark.Game.Online;
 using Avtopark.Net.Client;
 using Xunit.Abstractions;
 
@@ -61,7 +61,7 @@ public sealed class ClusterRaceTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"the killed server's room left the directory {gone!.Value.TotalSeconds:0.0} s after the kill");
         // Its player is told, as on a single server that dies.
         Until(() => stranded.Notice, "the killed server's player told the connection is lost");
-        Assert.Equal(GameScript.ConnectionLostTitle, stranded.NoticeTitle);
+        Assert.Equal(RoomMode.ConnectionLostTitle, stranded.NoticeTitle);
 
         // Meanwhile the race went on, on its own server.
         Assert.False(winner.BackInGarage || loser.BackInGarage);

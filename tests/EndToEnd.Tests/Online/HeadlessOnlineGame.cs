@@ -42,6 +42,12 @@ internal abstract class HeadlessOnlineGame : IDisposable
                 {
                     // Each player has named himself, as a player would in the character scene.
                     PlayerPrefs.SetString("playerName", PlayerName);
+                    // ... and painted the car a colour of his own in the garage.
+                    string car = PlayerPrefs.GetString("selectedCar", "Lada Samara");
+                    PlayerPrefs.SetFloat(car + "_bodyColor_R", Paint.r);
+                    PlayerPrefs.SetFloat(car + "_bodyColor_G", Paint.g);
+                    PlayerPrefs.SetFloat(car + "_bodyColor_B", Paint.b);
+                    PlayerPrefs.SetFloat(car + "_bodyColor_A", 1f);
                     host.FrameEnded += () =>
                     {
                         while (requests.TryDequeue(out var action)) action();
@@ -60,6 +66,17 @@ internal abstract class HeadlessOnlineGame : IDisposable
 
     /// <summary>The name in this game's profile: what the other players see it as.</summary>
     public string PlayerName => "Driver " + Name;
+
+    /// <summary>The body colour this game's player painted the car, different for every name.</summary>
+    public Color Paint
+    {
+        get
+        {
+            uint h = 2166136261;
+            foreach (char c in Name) h = (h ^ c) * 16777619;
+            return new Color((h & 0xFF) / 255f, ((h >> 8) & 0xFF) / 255f, ((h >> 16) & 0xFF) / 255f, 1f);
+        }
+    }
 
     public JsonElement Report => JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "report.json"))).RootElement;
 

@@ -43,6 +43,9 @@ public sealed class OnlineRaceTests : IDisposable
         Until(() => creator.CountDownOver && joiner.CountDownOver, "the count-down on both games");
     }
 
+    private static bool SamePaint(Color a, Color b) =>
+        MathF.Abs(a.r - b.r) < 1e-3f && MathF.Abs(a.g - b.g) < 1e-3f && MathF.Abs(a.b - b.b) < 1e-3f && MathF.Abs(a.a - b.a) < 1e-3f;
+
     [Fact]
     public void The_first_car_through_the_finish_wins_2500_and_the_other_loses_and_both_return_to_the_garage()
     {
@@ -57,6 +60,11 @@ public sealed class OnlineRaceTests : IDisposable
             Assert.True(game.SawCountDown, $"{game.Name} saw no count-down");
             Assert.Equal(500, game.BetTaken);
             Assert.True(game.OtherCarSetUp, $"{game.Name}'s copy of the other car never got that car's set-up");
+            // Each player sees his own car in his own paint, the other's in the other's, and the other's name.
+            var other = game == winner ? loser : winner;
+            Assert.True(SamePaint(game.Paint, game.OwnCarPaint), $"{game.Name}'s own car is drawn {game.OwnCarPaint}, painted {game.Paint}");
+            Assert.True(SamePaint(other.Paint, game.OtherCarPaint), $"{game.Name} draws {other.Name}'s car {game.OtherCarPaint}, painted {other.Paint}");
+            Assert.Contains(other.PlayerName.ToUpperInvariant(), game.Standings, StringComparison.Ordinal);
         }
 
         winner.PutBeforeTheFinish(12f);
@@ -133,8 +141,8 @@ public sealed class OnlineRaceTests : IDisposable
         Until(() => stayer.BackInGarage, "the stayer back in the garage");
         stayer.Join();
         Assert.False(stayer.Won || stayer.Lost);
-        Assert.Equal(GameScript.CalledOffTitle, stayer.NoticeTitle);
-        Assert.Contains(GameScript.CalledOffMessage, stayer.NoticeMessage, StringComparison.Ordinal);
+        Assert.Equal(OnlineRaceMode.CalledOffTitle, stayer.NoticeTitle);
+        Assert.Contains(OnlineRaceMode.CalledOffMessage, stayer.NoticeMessage, StringComparison.Ordinal);
         NothingWonNorLost(stayer);
     }
 
@@ -197,8 +205,8 @@ public sealed class OnlineRaceTests : IDisposable
             foreach (var game in games)
             {
                 Assert.False(game.Won || game.Lost, $"{game.Name} has a result");
-                Assert.Equal(GameScript.ConnectionLostTitle, game.NoticeTitle);
-                Assert.Equal($"{GameScript.ConnectionLostMessage} Your bet of 500 is returned.", game.NoticeMessage);
+                Assert.Equal(RoomMode.ConnectionLostTitle, game.NoticeTitle);
+                Assert.Equal($"{RoomMode.ConnectionLostMessage} Your bet of 500 is returned.", game.NoticeMessage);
                 NothingWonNorLost(game);
             }
         }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Avtopark.Game.Core;
+using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Net;
 
@@ -72,11 +73,17 @@ internal sealed class RaceGame : HeadlessOnlineGame
     /// <summary>Whether this game's copy of the other player's car has been given that player's set-up.</summary>
     public volatile bool OtherCarSetUp;
 
+    /// <summary>The body colours of this game's own car and of its copy of the other car, as drawn.</summary>
+    public Color OwnCarPaint, OtherCarPaint;
+
+    /// <summary>The race panel's standings rows, as the player reads them.</summary>
+    public string Standings = "";
+
     /// <summary>Puts the player's car a few metres before the finish line, facing it, in its own lane, rolling toward it.</summary>
     public void PutBeforeTheFinish(float metres, float lane = 0f) => Do(() =>
     {
         var finish = GameObject.Find("Finish")!.transform;
-        var car = GameManager.Instance.localVehicle!;
+        var car = RoomMode.Current!.localVehicle!;
         var start = new GameObject("BeforeFinish").transform;
         start.position = finish.position - finish.forward * metres + finish.right * lane - new Vector3(0, 2f, 0);
         start.rotation = finish.rotation;
@@ -98,18 +105,21 @@ internal sealed class RaceGame : HeadlessOnlineGame
     {
         var game = GameManager.Instance;
         var script = game.gameScript;
+        var ownCar = RoomMode.Current?.localVehicle;
         int before = Money;
         Money = PlayerModel.instance.money;
-        if (Object.Alive(game.localVehicle))
+        if (Object.Alive(ownCar))
         {
-            CarPosition = game.localVehicle.transform.position;
-            CarYaw = Yaw(game.localVehicle.transform);
+            CarPosition = ownCar.transform.position;
+            CarYaw = Yaw(ownCar.transform);
+            if (ownCar.GetComponent<Avtopark.Game.Garage.VehicleCustomizer>()?.bodyColorMaterial is { } paint) OwnCarPaint = paint.color;
         }
         if (Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } other } remote && Object.Alive(other))
         {
             OtherCarPosition = other.transform.position;
             OtherCarYaw = Yaw(other.transform);
             OtherCarSetUp = remote.setupApplied;
+            if (other.GetComponent<Avtopark.Game.Garage.VehicleCustomizer>()?.bodyColorMaterial is { } paint) OtherCarPaint = paint.color;
         }
         if (Nuvex.InRoom)
         {
@@ -123,19 +133,21 @@ internal sealed class RaceGame : HeadlessOnlineGame
             RacePosition = race.racePosition;
             Progress = race.progress;
             CheckpointPosition = route.checkpoints[race.lastCheckpoint].position;
-            OnCourse = Object.Alive(game.localVehicle) && route.OnCourse(game.localVehicle.transform.position);
+            if (Object.FindObjectOfType<Avtopark.Game.Online.RaceHud>() is { panel.activeSelf: true } hud)
+                Standings = string.Join(" | ", hud.rows.Where(r => r is { gameObject.activeSelf: true }).Select(r => r!.text));
+            OnCourse = Object.Alive(ownCar) && route.OnCourse(ownCar.transform.position);
         }
         if (Object.Alive(script) && script.Timer is { activeSelf: true } && Object.FindObjectOfType<Avtopark.Game.Online.RemoteVehicle>() is { synchronisableObject: { } copy } && Object.Alive(copy))
         {
             // The other car's start place is the one this game's car does not take.
-            var place = script.startPositionArray[1 - Math.Clamp(script.startPosIndex, 0, 1)];
+            var place = script.startPositionArray[1 - Math.Clamp((script.roomMode?.startPosIndex ?? 0), 0, 1)];
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(copy.transform.forward.X, 0f, copy.transform.forward.Z)), place.forward), -1f, 1f)) * 180f / MathF.PI;
             OtherCarTurnAtStart = MathF.Max(OtherCarTurnAtStart, turn);
             OtherCarUpAtStart = MathF.Min(OtherCarUpAtStart, copy.transform.up.Y);
         }
         if (Object.Alive(script) && game.gameType == Enums.GameType.Online)
         {
-            if (Object.Alive(game.localVehicle) && StartPosition < 0) StartPosition = script.startPosIndex;
+            if (Object.Alive(ownCar) && StartPosition < 0) StartPosition = (script.roomMode?.startPosIndex ?? 0);
             if (MoneyAtStart < 0) MoneyAtStart = Money;
             if (script.Timer is { activeSelf: true }) SawCountDown = true;
             else if (SawCountDown && !CountDownOver)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Avtopark.Game.Core;
 using Avtopark.Game.Frontend;
+using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 using Avtopark.Net.Server;
 
@@ -91,7 +92,7 @@ public sealed class RaceRouteTests : IDisposable
         int money = a.Money, checkpoint = a.Checkpoint;
         a.Do(() =>
         {
-            var car = GameManager.Instance.localVehicle!;
+            var car = RoomMode.Current!.localVehicle!;
             car.transform.position += new Vector3(0f, -60f, 0f);
         });
         Until(() => a.Resets == 1, "the boundary putting a's car back");
@@ -131,9 +132,9 @@ public sealed class RaceRouteTests : IDisposable
         foreach (var game in games) game.Join();
         Assert.True(driver.Won && !driver.Lost);
         Assert.True(waiter.Lost && !waiter.Won);
-        Assert.Equal(GameScript.OnlineWinPrize, driver.Prize);
+        Assert.Equal(OnlineRaceMode.OnlineWinPrize, driver.Prize);
         // Paid once: the bet out, the prize in, and at most a little stunt money on the way.
-        Assert.InRange(driver.Money - (driver.MoneyAtStart - 500 + GameScript.OnlineWinPrize), 0, 300);
+        Assert.InRange(driver.Money - (driver.MoneyAtStart - 500 + OnlineRaceMode.OnlineWinPrize), 0, 300);
         Assert.Equal(waiter.MoneyAfterCountDown, waiter.Money);
         Assert.Equal(1f, driver.Report.GetProperty("online").GetProperty("progress").GetSingle(), 2);
     }

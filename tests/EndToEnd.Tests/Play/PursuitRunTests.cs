@@ -25,7 +25,7 @@ public sealed class PursuitRunTests : IDisposable
         {
             var police = GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag);
             if (police.Length == 0) return;
-            bool running = GameManager.Instance.pursuitLevelTimer;
+            bool running = RealTimePursuitLevelsManager.LevelTimerRuns;
             if (!running && !wasRunning)
             {
                 heldFrames++;

@@ -120,8 +120,9 @@ public class ArenaRulesTests
         host.Invoke(() =>
         {
             GameManager.Instance.gameType = Enums.GameType.Arena;
+            new GameObject("GameScript").AddComponent<GameScript>();
             var own = Card<LocalVehicle>("Own", 10f);
-            GameManager.Instance.playerRefference = own;
+            RoomMode.Current!.playerRefference = own;
             var near = Card<RemoteVehicle>("Near", 20f);
             var far = Card<RemoteVehicle>("Far", 30f);
             var robotCard = Card<RemoteVehicle>("Robot", 1f);
@@ -295,8 +296,9 @@ public class ArenaRulesTests
         var popUp = host.Invoke(() =>
         {
             GameManager.Instance.gameType = Enums.GameType.Arena;
+            new GameObject("GameScript").AddComponent<GameScript>();
             var own = new GameObject("OwnCard").AddComponent<LocalVehicle>();
-            GameManager.Instance.playerRefference = own;
+            RoomMode.Current!.playerRefference = own;
             own.doDeath(0, default);
             Assert.True(own.isDestroyed);
             var p = PopUp();
@@ -357,11 +359,13 @@ public class ArenaRulesTests
         using var host = new HeadlessHost();
         host.Invoke(() =>
         {
-            var game = GameManager.Instance;
-            game.gameType = Enums.GameType.Arena;
-            game.health = 3f;
+            GameManager.Instance.gameType = Enums.GameType.Arena;
+            // The last arena game ended with its car nearly gone.
+            var last = new GameObject("GameScript").AddComponent<GameScript>();
+            last.roomMode!.health = 3f;
+            Object.DestroyImmediate(last.gameObject);
             new GameObject("GameScript").AddComponent<GameScript>();
-            Assert.Equal(100f, game.health);
+            Assert.Equal(100f, RoomMode.Current!.health);
         });
     }
 

@@ -23,11 +23,10 @@ public class GameManagerTests
             Assert.Equal(Enums.PursuitType.Easy, game.pursuitType);
             Assert.Equal(Enums.GamePhase.NotStarted, game.gamePhase);
             Assert.Equal(-1, game.currentStartPosIndex);
-            Assert.Equal(100f, game.health);
             Assert.Equal(1000, game.moneyPerKill);
             Assert.Equal(2000, game.winnerDefaultMoney);
             Assert.Equal("", game.choosedSceneName);
-            Assert.False(game.fromGameToGarage || game.blockRaycast || game.isOnline || game.gameFinished);
+            Assert.False(game.fromGameToGarage || game.blockRaycast || game.isOnline);
             Assert.Null(game.gameScript);
 
             // No quality level until the garage applies the stored one.

@@ -275,14 +275,30 @@ public class OnlineRaceRulesTests
         int before = host.Invoke(() => PlayerModel.instance.money);
         host.Invoke(() =>
         {
-            script.showWinPopup(2);
-            script.showWinPopup(1);
-            script.showLosePopup();
+            script.raceMode!.showWinPopup(2);
+            script.raceMode!.showWinPopup(1);
+            script.raceMode!.showLosePopup();
         });
-        Assert.Equal(before + GameScript.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
+        Assert.Equal(before + OnlineRaceMode.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
         Assert.True(host.Invoke(() => script.winPopup!.activeSelf));
         Assert.False(host.Invoke(() => script.losePopup!.activeSelf));
         Assert.Equal("won", host.Invoke(() => OnlineReport.state));
+    }
+
+    [Fact]
+    public void A_second_race_after_the_first_scene_went_hears_the_finish_once()
+    {
+        using var host = new HeadlessHost();
+        var (first, _, _) = Race(host);
+        host.Invoke(() => Object.Destroy(first.gameObject));
+        host.Step();
+        var (second, _, _) = Race(host);
+        host.Invoke(() => RaceStake.TakeBet(CountDownTimer.OnlineBet));
+        int before = host.Invoke(() => PlayerModel.instance.money);
+        // The last race's controller left no handler behind: the finish pays this race's winner once.
+        host.Invoke(() => OnlineFinish.raiseShowWinLosePopups(2));
+        Assert.Equal(before + OnlineRaceMode.OnlineWinPrize, host.Invoke(() => PlayerModel.instance.money));
+        Assert.True(host.Invoke(() => second.winPopup!.activeSelf));
     }
 
     [Theory]
@@ -314,7 +330,7 @@ public class OnlineRaceRulesTests
         using var host = new HeadlessHost();
         var (script, _, _) = Race(host);
         int before = host.Invoke(() => PlayerModel.instance.money);
-        host.Invoke(() => script.showWinPopup(2));
+        host.Invoke(() => script.raceMode!.showWinPopup(2));
         Assert.False(host.Invoke(() => script.winPopup!.activeSelf));
         Assert.Equal(before, host.Invoke(() => PlayerModel.instance.money));
     }
@@ -341,7 +357,7 @@ public class OnlineRaceRulesTests
         });
         Assert.Equal(won, host.Invoke(() => script.winPopup!.activeSelf));
         Assert.Equal(!won, host.Invoke(() => notice.activeSelf));
-        int expected = won ? before - CountDownTimer.OnlineBet + GameScript.OnlineWinPrize : before;
+        int expected = won ? before - CountDownTimer.OnlineBet + OnlineRaceMode.OnlineWinPrize : before;
         Assert.Equal(expected, host.Invoke(() => PlayerModel.instance.money));
         Assert.Equal(won ? "won" : "called off", host.Invoke(() => OnlineReport.state));
         // The next race starts with no bet said to be taken.

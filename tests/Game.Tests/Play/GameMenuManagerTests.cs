@@ -31,7 +31,7 @@ public class GameMenuManagerTests
         {
             PressRefresh(host);
             host.RunSeconds(1.5f);
-            Assert.True(host.Invoke(() => GameManager.Instance.isRefreshing));
+            Assert.True(host.Invoke(() => GameMenuManager.instance!.isRefreshing));
         }
         PressRefresh(host);
         host.Step();
@@ -47,7 +47,7 @@ public class GameMenuManagerTests
         host.Step();
         Assert.Equal(1f, host.Invoke(() => menu.refreshButtonClickedCount));
         host.RunSeconds(4.2f);
-        Assert.False(host.Invoke(() => GameManager.Instance.isRefreshing));
+        Assert.False(host.Invoke(() => GameMenuManager.instance!.isRefreshing));
         Assert.Equal(0f, host.Invoke(() => menu.refreshButtonClickedCount));
         host.RunSeconds(0.8f);
         PressRefresh(host);

@@ -198,7 +198,7 @@ public class VehicleScriptTests
         host.RunSeconds(6f);
         host.Invoke(() =>
         {
-            Assert.False(GameManager.Instance.isRefreshing);
+            Assert.False(menu.isRefreshing);
             Assert.False(script.placementFall);
             Assert.False(script.isJumping);
             Assert.Equal(before, PlayerModel.instance.money);

@@ -10,7 +10,7 @@ public class PursuitLevelsTests
     {
         PursuitFixture.Start(type);
         var levels = new GameObject("PursuitManager").AddComponent<RealTimePursuitLevelsManager>();
-        GameManager.Instance.pursuitLevelTimer = true;
+        levels.pursuitLevelTimer = true;
         return levels;
     }
 
@@ -27,7 +27,7 @@ public class PursuitLevelsTests
             m.carHealth = 0f;
             levels.checkGame();
             Assert.Equal((1, 500, 500, 60f, 0f), (m.currentLevel, m.earnedMoney, PlayerModel.instance.money, m.passedTime, m.timerTime));
-            Assert.False(GameManager.Instance.pursuitLevelTimer);
+            Assert.False(levels.pursuitLevelTimer);
             Assert.Equal(1, PlayerPrefs.GetInt("Lada Samara_Max_Passed_Level_Easy"));
         });
     }
@@ -69,7 +69,7 @@ public class PursuitLevelsTests
         host.Invoke(() =>
         {
             Time.timeScale = 1f;
-            GameManager.Instance.pursuitLevelTimer = false;
+            RealTimePursuitLevelsManager.Instance!.pursuitLevelTimer = false;
             PolicePursuitManager.Instance.carHealth = 0f;
         });
         host.RunSeconds(1f);

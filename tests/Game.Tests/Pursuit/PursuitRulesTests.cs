@@ -109,7 +109,7 @@ public class PursuitRulesTests
     [InlineData(Enums.PursuitType.Easy, true, 1)]
     [InlineData(Enums.PursuitType.Normal, true, 2)]
     [InlineData(Enums.PursuitType.Hard, true, 3)]
-    public void Police_wave_sizes(Enums.PursuitType type, bool timerRuns, int cars) => Assert.Equal(cars, GameScript.WaveSize(type, timerRuns));
+    public void Police_wave_sizes(Enums.PursuitType type, bool timerRuns, int cars) => Assert.Equal(cars, PursuitMode.WaveSize(type, timerRuns));
 
     private sealed class Item : HealthItemScript
     {

@@ -3,6 +3,7 @@ using Avtopark.Content.Scenes.Frontend;
 using Avtopark.Content.Scenes.Play.Fuel;
 using Avtopark.Content.UI;
 using Avtopark.Game.Frontend;
+using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 
 namespace Avtopark.Content.Scenes.Play;
@@ -262,7 +263,7 @@ internal static class PlayHud
         countDown.timeSteps = PlayIcons.CountDown();
         parts.timer = timerGo.gameObject;
 
-        parts.winPopup = ResultPopup(canvas, "WinPopup", "YOU WIN", Theme.Win, $"+{GameScript.OnlineWinPrize} $   Back to the garage...");
+        parts.winPopup = ResultPopup(canvas, "WinPopup", "YOU WIN", Theme.Win, $"+{OnlineRaceMode.OnlineWinPrize} $   Back to the garage...");
         parts.losePopup = ResultPopup(canvas, "LosePopup", "YOU LOSE", Theme.Warning, "Back to the garage...");
     }
 

@@ -1,3 +1,6 @@
+using Avtopark.Content.Arena;
+using Avtopark.Content.Online;
+using Avtopark.Content.Pursuit;
 using Avtopark.Content.Scenes.Frontend;
 using Avtopark.Content.UI;
 using Avtopark.Game.Frontend;

@@ -1,11 +1,11 @@
 using Avtopark.Content.Models;
-using Avtopark.Content.Pursuit;
 using Avtopark.Content.Scenes.Frontend;
+using Avtopark.Content.Scenes.Play;
 using Avtopark.Content.UI;
 using Avtopark.Game.Play;
 using Avtopark.Game.Pursuit;
 
-namespace Avtopark.Content.Scenes.Play;
+namespace Avtopark.Content.Pursuit;
 
 /// <summary>
 /// The pursuit's screens in the play scene: the level info panel along the top (level or endless mark, stars,

@@ -4,7 +4,7 @@ using Avtopark.Game.Arena;
 using Avtopark.Game.Online;
 using Avtopark.Game.Play;
 
-namespace Avtopark.Content.Scenes.Play;
+namespace Avtopark.Content.Arena;
 
 /// <summary>
 /// The arena's part of the play HUD: the kill dashboard at the top left (one row per car, the row template

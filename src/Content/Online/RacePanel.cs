@@ -1,7 +1,8 @@
+using Avtopark.Content.Scenes.Play;
 using Avtopark.Content.UI;
 using Avtopark.Game.Online;
 
-namespace Avtopark.Content.Scenes.Play;
+namespace Avtopark.Content.Online;
 
 /// <summary>
 /// The race HUD's panel at the top left (where the free ride shows the money; the stunt hint keeps the top middle): the place in big letters beside the arrow to the next
