@@ -30,7 +30,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void ChasesATargetHundredMetresAwayAroundAnObstacle()
+    public void Chases_a_target_hundred_metres_away_around_an_obstacle()
     {
         using var t = new FlatTrack(car =>
         {
@@ -51,7 +51,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void ChasingDriverRamsItsTargetCar()
+    public void Chasing_driver_rams_its_target_car()
     {
         HitCounter target = null!;
         using var t = new FlatTrack(car =>
@@ -67,7 +67,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void FollowsWaypointsAndCountsThemPassed()
+    public void Follows_waypoints_and_counts_them_passed()
     {
         AIDriver driver = null!;
         using var t = new FlatTrack(car =>
@@ -85,7 +85,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void PushedAgainstAWallReversesAfterTwoSecondsThenDrivesForwardAgain()
+    public void Pushed_against_a_wall_reverses_after_two_seconds_then_drives_forward_again()
     {
         AIDriver driver = null!;
         using var t = new FlatTrack(car =>
@@ -104,7 +104,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void AChaserLeftWithNothingToChaseBrakesToAHaltAndStaysThere()
+    public void A_chaser_left_with_nothing_to_chase_brakes_to_a_halt_and_stays_there()
     {
         AIDriver driver = null!;
         using var t = new FlatTrack(car => driver = ChaseMarker(car, new Vector3(0f, 0.5f, 300f)));
@@ -121,7 +121,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void BarrierAtTheFrontCountsAsStuck()
+    public void Barrier_at_the_front_counts_as_stuck()
     {
         AIDriver driver = null!;
         using var t = new FlatTrack(car => driver = ChaseMarker(car, new Vector3(0f, 0.5f, 300f)));

@@ -6,7 +6,7 @@ public class ControlsAndCameraTests
     [InlineData(0, 1f)]
     [InlineData(1, 0.6f)]
     [InlineData(2, -0.4f)]
-    public void EachSteeringKindFeedsTheSameSteerInput(int kind, float expected)
+    public void Each_steering_kind_feeds_the_same_steer_input(int kind, float expected)
     {
         using var host = new HeadlessHost();
         var steer = host.Invoke(() =>
@@ -23,7 +23,7 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
-    public void LockedOnScreenControlsDoNothingButTheKeyboardStillDrives()
+    public void Locked_on_screen_controls_do_nothing_but_the_keyboard_still_drives()
     {
         using var host = new HeadlessHost();
         MobileControls m = null!;
@@ -49,7 +49,7 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
-    public void CameraFollowsBehindSwitchesViewOnCAndStaysOutOfWalls()
+    public void Camera_follows_behind_switches_view_on_c_and_stays_out_of_walls()
     {
         VehicleCamera cam = null!;
         using var t = new FlatTrack(car =>
@@ -89,7 +89,7 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
-    public void AThinPoleThatHidesTheCarOffItsMiddleLineBringsTheCameraIn()
+    public void A_thin_pole_that_hides_the_car_off_its_middle_line_brings_the_camera_in()
     {
         VehicleCamera cam = null!;
         using var t = new FlatTrack(car =>
@@ -113,7 +113,7 @@ public class ControlsAndCameraTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ACarRightBehindDoesNotPullTheCameraIn(bool kinematic)
+    public void A_car_right_behind_does_not_pull_the_camera_in(bool kinematic)
     {
         VehicleCamera cam = null!;
         using var t = new FlatTrack(car =>
@@ -144,7 +144,7 @@ public class ControlsAndCameraTests
     [Theory]
     [InlineData(2f)]
     [InlineData(0.4f)]
-    public void AWallBehindBringsTheCameraInNoCloserThanItsMinimumAndItEasesBackOut(float gap)
+    public void A_wall_behind_brings_the_camera_in_no_closer_than_its_minimum_and_it_eases_back_out(float gap)
     {
         VehicleCamera cam = null!;
         GameObject wall = null!;
@@ -180,7 +180,7 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
-    public void SceneManagerResetsThePlayersCarAndForgetsItWhenDestroyed()
+    public void Scene_manager_resets_the_players_car_and_forgets_it_when_destroyed()
     {
         using var t = new FlatTrack(car =>
         {
@@ -198,7 +198,7 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
-    public void DriftPresetLetsTheRearGoWhereTheRacingPresetHolds()
+    public void Drift_preset_lets_the_rear_go_where_the_racing_preset_holds()
     {
         float MaxSlip(BehaviorType preset)
         {
@@ -223,7 +223,7 @@ public class ControlsAndCameraTests
     }
 
     [Fact]
-    public void InfoLabelShowsAMessageForAFewSecondsAndLogsIt()
+    public void Info_label_shows_a_message_for_a_few_seconds_and_logs_it()
     {
         using var host = new HeadlessHost();
         Text text = null!;

@@ -4,7 +4,7 @@ namespace Avtopark.Vehicles.Tests;
 public class HandlingTests
 {
     [Fact]
-    public void ReachesHundredWithinEightToSixteenSeconds()
+    public void Reaches_hundred_within_eight_to_sixteen_seconds()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 0f, -550f));
         t.Do(c => c.gasInput = 1f);
@@ -16,7 +16,7 @@ public class HandlingTests
     [Theory]
     [InlineData(90f)]
     [InlineData(125f)]
-    public void TopSpeedIsReachedAndHeld(float maxspeed)
+    public void Top_speed_is_reached_and_held(float maxspeed)
     {
         using var t = new FlatTrack(c => c.physics = c.physics with { topSpeedKmh = maxspeed }, new Vector3(0f, 0f, -1900f), 4000f);
         t.Do(c => c.gasInput = 1f);
@@ -33,7 +33,7 @@ public class HandlingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void StopsFromHundredWithinThirtyFiveToSixtyMetres(bool abs)
+    public void Stops_from_hundred_within_thirty_five_to_sixty_metres(bool abs)
     {
         using var t = new FlatTrack(c => c.ABS = abs, new Vector3(0f, 0f, -550f));
         t.Do(c => c.gasInput = 1f);
@@ -45,7 +45,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void AutomaticBoxShiftsUpAndDownWhileTheSemiAutomaticWaitsForTheDriver()
+    public void Automatic_box_shifts_up_and_down_while_the_semi_automatic_waits_for_the_driver()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 0f, -550f));
         t.Do(c => c.gasInput = 1f);
@@ -64,7 +64,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void FullThrottleForAKilometreWithTheWheelStraightHoldsTheLine()
+    public void Full_throttle_for_a_kilometre_with_the_wheel_straight_holds_the_line()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 0f, -600f), size: 1400f);
         t.Run(1f);
@@ -77,7 +77,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void ACarWhoseBodyLosesItsNumbersIsStoppedInsteadOfEndingTheGame()
+    public void A_car_whose_body_loses_its_numbers_is_stopped_instead_of_ending_the_game()
     {
         // A hard ram in the arena once left a car's velocity without a number: the wheels threw inside the physics step.
         using var t = new FlatTrack();
@@ -94,7 +94,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void ParkedCarDoesNotCreep()
+    public void Parked_car_does_not_creep()
     {
         using var t = new FlatTrack();
         t.Run(1f);
@@ -105,7 +105,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void CruisingOnTheFlatNeitherBouncesNorShakes()
+    public void Cruising_on_the_flat_neither_bounces_nor_shakes()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 0f, -550f));
         t.Do(c => c.gasInput = 1f);
@@ -124,7 +124,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void DroppedFromOneMetreSettlesWithoutBouncingMoreThanTwice()
+    public void Dropped_from_one_metre_settles_without_bouncing_more_than_twice()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 1f, 0f));
         var heights = new List<float>();
@@ -142,7 +142,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void JumpFromRampLandsOnItsWheels()
+    public void Jump_from_ramp_lands_on_its_wheels()
     {
         using var t = new FlatTrack(start: new Vector3(0f, 0f, -300f));
         t.Host.Invoke(() =>
@@ -166,7 +166,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void SteeringAtFortyDrivesAPlausibleCircle()
+    public void Steering_at_forty_drives_a_plausible_circle()
     {
         using var t = new FlatTrack();
         t.Do(c => c.gasInput = 0.5f);
@@ -188,7 +188,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void HandBrakeAtSixtyMakesTheRearSlide()
+    public void Hand_brake_at_sixty_makes_the_rear_slide()
     {
         using var t = new FlatTrack();
         t.Do(c => c.gasInput = 1f);
@@ -204,7 +204,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void AbsKeepsTheCarSteeringUnderFullBraking()
+    public void Abs_keeps_the_car_steering_under_full_braking()
     {
         float TurnWhileBraking(bool abs)
         {
@@ -223,7 +223,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void TractionControlTamesWheelSpinOfAPowerfulCar()
+    public void Traction_control_tames_wheel_spin_of_a_powerful_car()
     {
         (float slip, float speed) Launch(bool tcs)
         {
@@ -249,7 +249,7 @@ public class HandlingTests
     [InlineData(WheelType.FWD, true, false)]
     [InlineData(WheelType.AWD, true, true)]
     [InlineData(WheelType.BIASED, true, true)]
-    public void DriveTypeChoosesTheWheelsThatGetTorque(WheelType type, bool front, bool rear)
+    public void Drive_type_chooses_the_wheels_that_get_torque(WheelType type, bool front, bool rear)
     {
         using var t = new FlatTrack(c => c.SetDriveType(type));
         t.Do(c => c.gasInput = 1f);
@@ -264,7 +264,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void FuelUseFollowsEngineSpeedAndThrottleAndAnEmptyTankStopsTheEngine()
+    public void Fuel_use_follows_engine_speed_and_throttle_and_an_empty_tank_stops_the_engine()
     {
         using var t = new FlatTrack(c => { c.useFuelConsumption = true; c.fuelTank = 1f; c.fuelConsumptionRate = 20f; });
         t.Run(1f);
@@ -301,7 +301,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void EngineOffOrNoControlGivesNoDrive()
+    public void Engine_off_or_no_control_gives_no_drive()
     {
         using var t = new FlatTrack(c => c.KillEngine());
         t.Do(c => c.gasInput = 1f);
@@ -317,7 +317,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void ResetPutsAnOverturnedCarBackOnItsWheels()
+    public void Reset_puts_an_overturned_car_back_on_its_wheels()
     {
         using var t = new FlatTrack(c => c.transform.rotation = Quaternion.Euler(0f, 30f, 170f));
         t.Run(2f);

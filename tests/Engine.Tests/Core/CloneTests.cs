@@ -10,7 +10,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void CopyGetsItsOwnListsPointingIntoItsOwnHierarchy()
+    public void Copy_gets_its_own_lists_pointing_into_its_own_hierarchy()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>

@@ -17,7 +17,7 @@ public class LifecycleTests
     });
 
     [Fact]
-    public void ActiveTemplateWakesWholeHierarchyAtInstantiationAndStartsBeforeFirstUpdate()
+    public void Active_template_wakes_whole_hierarchy_at_instantiation_and_starts_before_first_update()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -36,7 +36,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveTemplateWaitsForActivation()
+    public void Inactive_template_waits_for_activation()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -53,7 +53,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneActivatedAfterHeldBackLoadWakesItsObjectsOnlyThen()
+    public void Scene_activated_after_held_back_load_wakes_its_objects_only_then()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -80,7 +80,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void EnableAndDisableWhileRunning()
+    public void Enable_and_disable_while_running()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -107,7 +107,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledBehaviourIsAwakenedButNotStartedUntilEnabled()
+    public void Disabled_behaviour_is_awakened_but_not_started_until_enabled()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -129,7 +129,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyDuringUpdateIsDeferredToTheEndOfTheFrame()
+    public void Destroy_during_update_is_deferred_to_the_end_of_the_frame()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -154,7 +154,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FixedUpdateFollowsScaledTimeAtTheFixedStep()
+    public void Fixed_update_follows_scaled_time_at_the_fixed_step()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         var journal = new List<string>();
@@ -170,7 +170,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionInOneBehaviourIsLoggedAndTheFrameGoesOn()
+    public void Exception_in_one_behaviour_is_logged_and_the_frame_goes_on()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();

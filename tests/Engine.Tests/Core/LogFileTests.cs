@@ -7,7 +7,7 @@ public class LogFileTests
     [InlineData("<b>Jump</b> x2 <size=20>+500</size>", "Jump x2 +500")]
     [InlineData("List<int> has 3 < 4 items", "List<int> has 3 < 4 items")]
     [InlineData("plain line", "plain line")]
-    public void TheLogGetsPlainTextWithTheWordsOfAnyMarkup(string message, string logged)
+    public void The_log_gets_plain_text_with_the_words_of_any_markup(string message, string logged)
     {
         Assert.Equal(logged, Debug.PlainText(message));
         using var host = new HeadlessHost();
@@ -21,7 +21,7 @@ public class LogFileTests
     }
 
     [Fact]
-    public void GamesWritingOneLogAtOnceKeepEveryLine()
+    public void Games_writing_one_log_at_once_keep_every_line()
     {
         var folder = Directory.CreateTempSubdirectory("avtopark-log-").FullName;
         try
@@ -49,7 +49,7 @@ public class LogFileTests
     }
 
     [Fact]
-    public void AnUnwritableLogIsReportedNotThrown()
+    public void An_unwritable_log_is_reported_not_thrown()
     {
         var file = Path.GetTempFileName();
         try

@@ -31,7 +31,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void GameTimeWaitsStopAtTimeScaleZeroWhileRealtimeWaitsGoOn()
+    public void Game_time_waits_stop_at_time_scale_zero_while_realtime_waits_go_on()
     {
         var (host, runner) = Make();
         using var _ = host;
@@ -52,7 +52,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NullResumesNextFrameAndRoutineRunsAtOnceUpToItsFirstYield()
+    public void Null_resumes_next_frame_and_routine_runs_at_once_up_to_its_first_yield()
     {
         var (host, runner) = Make();
         using var _ = host;
@@ -64,7 +64,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ConditionalAndNestedWaits()
+    public void Conditional_and_nested_waits()
     {
         var (host, runner) = Make();
         using var _ = host;
@@ -89,7 +89,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DeactivatingTheObjectStopsItsRoutines()
+    public void Deactivating_the_object_stops_its_routines()
     {
         var (host, runner) = Make();
         using var _ = host;
@@ -103,7 +103,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void InvokeRepeatingFirstCallAndPeriod()
+    public void Invoke_repeating_first_call_and_period()
     {
         var (host, runner) = Make(frameTime: 0.05f);
         using var _ = host;
@@ -121,7 +121,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void InvokeOnceAndWaitForAnotherRoutine()
+    public void Invoke_once_and_wait_for_another_routine()
     {
         var (host, runner) = Make();
         using var _ = host;

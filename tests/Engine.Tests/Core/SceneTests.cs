@@ -14,7 +14,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AdditiveLoadAndUnload()
+    public void Additive_load_and_unload()
     {
         using var host = new HeadlessHost();
         host.Invoke(RegisterScenes);
@@ -44,7 +44,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void SingleLoadReplacesScenesButKeepsDontDestroyOnLoad()
+    public void Single_load_replaces_scenes_but_keeps_dont_destroy_on_load()
     {
         using var host = new HeadlessHost();
         host.Invoke(RegisterScenes);
@@ -62,7 +62,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void UnknownSceneIsLoggedAndNeverCompletes()
+    public void Unknown_scene_is_logged_and_never_completes()
     {
         using var host = new HeadlessHost();
         var op = host.Invoke(() => SceneManager.LoadSceneAsync("Nowhere"));
@@ -72,7 +72,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LookUpsSkipInactiveObjects()
+    public void Look_ups_skip_inactive_objects()
     {
         using var host = new HeadlessHost();
         host.Invoke(RegisterScenes);
@@ -96,7 +96,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ResourcesLoadPrefabsByPathAndLogMissingOnes()
+    public void Resources_load_prefabs_by_path_and_log_missing_ones()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -111,7 +111,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void TwoHostsKeepTheirOwnState()
+    public void Two_hosts_keep_their_own_state()
     {
         using var a = new HeadlessHost();
         using var b = new HeadlessHost();

@@ -6,7 +6,7 @@ public class TransformTests
     [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]   // turning right about Y brings forward onto +X
     [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]  // pitching down about X points forward at -Y
     [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]   // rolling about Z turns +X to +Y
-    public void EulerRotationsFollowTheLeftHandedConventions(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
+    public void Euler_rotations_follow_the_left_handed_conventions(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
     {
         var q = MathUtil.Euler(ex, ey, ez);
         var r = Vector3.Transform(new Vector3(vx, vy, vz), q);
@@ -18,7 +18,7 @@ public class TransformTests
     [InlineData(45f, 300f, 5f)]
     [InlineData(350f, 0f, 180f)]
     [InlineData(0f, 135f, 270f)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var q = MathUtil.Euler(x, y, z);
         var back = MathUtil.Euler(MathUtil.ToEuler(q));
@@ -26,7 +26,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void EulerOrderIsZThenXThenY()
+    public void Euler_order_is_z_then_x_then_y()
     {
         var combined = MathUtil.Euler(30f, 40f, 50f);
         var manual = MathUtil.AngleAxis(40f, Vector3.UnitY) * MathUtil.AngleAxis(30f, Vector3.UnitX) * MathUtil.AngleAxis(50f, Vector3.UnitZ);
@@ -34,7 +34,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ParentChildWorldAndLocalConversions()
+    public void Parent_child_world_and_local_conversions()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -61,7 +61,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtRotateAndSiblingOrder()
+    public void Look_at_rotate_and_sibling_order()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>

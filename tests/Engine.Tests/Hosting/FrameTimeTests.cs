@@ -3,7 +3,7 @@ namespace Avtopark.Engine.Tests.Hosting;
 public class FrameTimeTests
 {
     [Fact]
-    public void TheWindowKeepsTheLatestFramesInOrderAndTheSlowestEver()
+    public void The_window_keeps_the_latest_frames_in_order_and_the_slowest_ever()
     {
         var window = new FrameTimeWindow(4);
         foreach (var ms in new[] { 9f, 1f, 2f, 3f, 4f, 5f }) window.Add(ms);
@@ -15,7 +15,7 @@ public class FrameTimeTests
     }
 
     [Fact]
-    public void ALongGameKeepsABoundedWindowOfFrameTimes()
+    public void A_long_game_keeps_a_bounded_window_of_frame_times()
     {
         using var host = new HeadlessHost();
         host.Step(EngineHost.FrameWindow + 500);
@@ -24,7 +24,7 @@ public class FrameTimeTests
     }
 
     [Fact]
-    public void TheFirstSecondsAfterASceneLoadAreKeptApartWithoutTheLoadingFrame()
+    public void The_first_seconds_after_a_scene_load_are_kept_apart_without_the_loading_frame()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         host.Invoke(() => SceneRegistry.Register("Map", _ => Thread.Sleep(200)));

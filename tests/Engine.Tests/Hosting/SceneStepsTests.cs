@@ -20,7 +20,7 @@ public class SceneStepsTests
     }
 
     [Fact]
-    public void AnAsynchronousLoadBuildsAStepAFrameAndStartsTheSceneOnlyWhenItIsWhole()
+    public void An_asynchronous_load_builds_a_step_a_frame_and_starts_the_scene_only_when_it_is_whole()
     {
         using var host = new HeadlessHost();
         Woken.count = 0;
@@ -56,7 +56,7 @@ public class SceneStepsTests
     }
 
     [Fact]
-    public void ASceneLoadedAtOnceIsWholeInTheFrameItWasAskedFor()
+    public void A_scene_loaded_at_once_is_whole_in_the_frame_it_was_asked_for()
     {
         using var host = new HeadlessHost();
         Woken.count = 0;

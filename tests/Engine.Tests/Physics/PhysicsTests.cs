@@ -21,7 +21,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void BoxFallsOntoGroundAndComesToRestOnIt()
+    public void Box_falls_onto_ground_and_comes_to_rest_on_it()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody rb = null!;
@@ -36,7 +36,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RaycastHonoursLayerMasksAndSkipsTriggers()
+    public void Raycast_honours_layer_masks_and_skips_triggers()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         host.Invoke(() =>
@@ -72,7 +72,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TriggerReportsEnterAndExitOnceEach()
+    public void Trigger_reports_enter_and_exit_once_each()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         ContactRecorder zoneLog = null!, ballLog = null!;
@@ -91,7 +91,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AStaticPieceMovedWithItsParentCarriesBodiesWhereItIsNow()
+    public void A_static_piece_moved_with_its_parent_carries_bodies_where_it_is_now()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         GameObject lift = null!;
@@ -120,7 +120,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void CollisionImpulseGrowsWithImpactSpeed()
+    public void Collision_impulse_grows_with_impact_speed()
     {
         float ImpactImpulse(float speed)
         {
@@ -148,7 +148,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void KinematicBodyPushesDynamicBodyAndIgnoresItsWeight()
+    public void Kinematic_body_pushes_dynamic_body_and_ignores_its_weight()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody pusher = null!, crate = null!;
@@ -173,7 +173,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void IgnoredLayersPassThroughEachOther()
+    public void Ignored_layers_pass_through_each_other()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody ghost = null!;
@@ -190,7 +190,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ChildCollidersMakeOneCompoundBodyWithItsCentreOfMass()
+    public void Child_colliders_make_one_compound_body_with_its_centre_of_mass()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody rb = null!;
@@ -219,7 +219,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RestingBodyFallsAsleepAndForceWakesIt()
+    public void Resting_body_falls_asleep_and_force_wakes_it()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody rb = null!;
@@ -236,7 +236,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void DisabledColliderNeitherBlocksNorAnswersCasts()
+    public void Disabled_collider_neither_blocks_nor_answers_casts()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         BoxCollider floor = null!;
@@ -263,7 +263,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void MeshColliderFromARenderingMeshCarriesBodies()
+    public void Mesh_collider_from_a_rendering_mesh_carries_bodies()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody ball = null!;
@@ -290,7 +290,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ACopiedBodyIsSimulatedOnItsOwn()
+    public void A_copied_body_is_simulated_on_its_own()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody original = null!, copy = null!;
@@ -312,7 +312,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void KinematicBodyTurnsToItsTargetRotationAndFrozenAxesStayPut()
+    public void Kinematic_body_turns_to_its_target_rotation_and_frozen_axes_stay_put()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         Rigidbody gate = null!, post = null!;
@@ -344,7 +344,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AMapsStaticPiecesNeverPairWithEachOtherAndRestFromTheStart()
+    public void A_maps_static_pieces_never_pair_with_each_other_and_rest_from_the_start()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         host.Invoke(() => SceneRegistry.Register("Map", _ =>
@@ -376,7 +376,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ARayStartingInsideABodyHitsItAtOnceWithANormalBackAlongTheRay()
+    public void A_ray_starting_inside_a_body_hits_it_at_once_with_a_normal_back_along_the_ray()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         host.Invoke(() =>
@@ -395,7 +395,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AWheelWhoseMountEndsUpInsideAnotherBodyKeepsItsCarsNumbers()
+    public void A_wheel_whose_mount_ends_up_inside_another_body_keeps_its_cars_numbers()
     {
         // After a ram one car's wheel can sit inside the other car's body: its suspension ray then starts inside.
         using var host = new HeadlessHost(frameTime: 0.02f);

@@ -5,7 +5,7 @@ public class SqlitePrefsStoreTests
     private const string Profile = "player1";
 
     [Fact]
-    public async Task OneGameAtATimeOpensAProfile()
+    public async Task One_game_at_a_time_opens_a_profile()
     {
         using var folder = new ProfileFolder();
 
@@ -39,7 +39,7 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public void AGameThatEndsLeavesNoLockFileAndAStaleOneRefusesNothing()
+    public void A_game_that_ends_leaves_no_lock_file_and_a_stale_one_refuses_nothing()
     {
         using var folder = new ProfileFolder();
         var lockFile = SqlitePrefsStore.LockFilePath(Profile, folder.Path);
@@ -60,7 +60,7 @@ public class SqlitePrefsStoreTests
     [InlineData(30, false)] // read-only file system
     [InlineData(28, false)] // no space left on the disk
     [InlineData(13, false)] // no permission
-    public void OnlyALockHeldByAnotherGameMeansInUse(int hresult, bool inUse)
+    public void Only_a_lock_held_by_another_game_means_in_use(int hresult, bool inUse)
     {
         var e = new IOException("lock", hresult);
         Assert.Equal(inUse, SqlitePrefsStore.IsHeldByAnother(e));
@@ -68,7 +68,7 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public async Task EveryWriteOfAKilledGameIsReplayedAndFoldedIntoTheProfileFile()
+    public async Task Every_write_of_a_killed_game_is_replayed_and_folded_into_the_profile_file()
     {
         using var folder = new ProfileFolder();
         // Enough writes to fill the first journal file and move on to the second while the database catches up.
@@ -100,7 +100,7 @@ public class SqlitePrefsStoreTests
     [InlineData("int", "2500", 2500)]
     [InlineData("float", "-0.125", -0.125f)]
     [InlineData("string", "NightLight", "NightLight")]
-    public async Task WriteSurvivesKillingTheWriterRightAfterItReturned(string type, string text, object expected)
+    public async Task Write_survives_killing_the_writer_right_after_it_returned(string type, string text, object expected)
     {
         using var folder = new ProfileFolder();
         using (var writer = PrefsProbeProcess.Start(folder.Path, Profile, "set", type, "key", text, "--hold"))
@@ -158,7 +158,7 @@ public class SqlitePrefsStoreTests
     [InlineData(Damage.BrokenPage)]
     [InlineData(Damage.FolderInItsPlace)]
     [InlineData(Damage.TableOfAnotherShape)]
-    public void DamagedFileIsSetAsideReportedAndAFreshProfileStarts(Damage damage)
+    public void Damaged_file_is_set_aside_reported_and_a_fresh_profile_starts(Damage damage)
     {
         using var folder = new ProfileFolder();
         var file = folder.DbFile(Profile);
@@ -228,7 +228,7 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public void ReadingAKeyWithAnotherTypeGivesTheDefaultThroughPlayerPrefs()
+    public void Reading_a_key_with_another_type_gives_the_default_through_player_prefs()
     {
         using var folder = new ProfileFolder();
         using (var host = new HeadlessHost(SqlitePrefsStore.OpenProfile(Profile, folder.Path)))
@@ -259,7 +259,7 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public void ValuesDeletesAndOddFloatsSurviveReopening()
+    public void Values_deletes_and_odd_floats_survive_reopening()
     {
         using var folder = new ProfileFolder();
         float[] floats = [float.NaN, float.PositiveInfinity, -0f, float.Epsilon, float.MaxValue, 1f / 3f];
@@ -303,7 +303,7 @@ public class SqlitePrefsStoreTests
     [InlineData("a.b")]
     [InlineData("two words")]
     [InlineData("/tmp/x")]
-    public void ProfileNamesThatCouldLeaveTheDataFolderAreRefused(string profile)
+    public void Profile_names_that_could_leave_the_data_folder_are_refused(string profile)
     {
         using var folder = new ProfileFolder();
         Assert.Throws<ArgumentException>(() => SqlitePrefsStore.OpenProfile(profile, folder.Path));
@@ -311,7 +311,7 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public void AReadOnlyCopyStartsFromTheProfileAndWritesNothing()
+    public void A_read_only_copy_starts_from_the_profile_and_writes_nothing()
     {
         using var folder = new ProfileFolder();
         using (var store = SqlitePrefsStore.OpenProfile(Profile, folder.Path))
@@ -330,7 +330,7 @@ public class SqlitePrefsStoreTests
     }
 
     [Fact]
-    public void ProfileLivesInItsOwnFileInTheDataFolder()
+    public void Profile_lives_in_its_own_file_in_the_data_folder()
     {
         using var folder = new ProfileFolder();
         using var second = SqlitePrefsStore.OpenProfile("second-player_2", folder.Path);

@@ -13,7 +13,7 @@ public class RenderingModelTests
     [InlineData(0f, 0f, 10f, 640f, 360f)]   // straight ahead lands in the middle of the screen
     [InlineData(3f, 0f, 10f, 641f, 360f)]   // a point to the right lands right of the middle (x > 640)
     [InlineData(0f, 3f, 10f, 640f, 361f)]   // a point above lands above the middle (y grows upwards)
-    public void WorldToScreenPointKeepsRightOnTheRightAndUpOnTop(float x, float y, float z, float minX, float minY)
+    public void World_to_screen_point_keeps_right_on_the_right_and_up_on_top(float x, float y, float z, float minX, float minY)
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -27,7 +27,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void ScreenPointRayAndWorldToScreenAreInverse()
+    public void Screen_point_ray_and_world_to_screen_are_inverse()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -44,7 +44,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void MainCameraIsTheEnabledOneTaggedMainCamera()
+    public void Main_camera_is_the_enabled_one_tagged_main_camera()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -60,7 +60,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void RendererMaterialIsItsOwnCopyWhileSharedMaterialIsShared()
+    public void Renderer_material_is_its_own_copy_while_shared_material_is_shared()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>
@@ -79,7 +79,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void MeshBuildersProduceConsistentClosedShapes()
+    public void Mesh_builders_produce_consistent_closed_shapes()
     {
         var box = MeshBuilder.Box(new Vector3(2, 1, 4));
         Assert.Equal(0, box.triangles.Length % 3);

@@ -10,7 +10,7 @@ public class TweenTests
     private const float Frame = 0.02f;
 
     [Fact]
-    public void ScaleRunsInGameTimeStandsStillWhilePausedAndCompletesOnce()
+    public void Scale_runs_in_game_time_stands_still_while_paused_and_completes_once()
     {
         using var host = new HeadlessHost(frameTime: Frame);
         int completed = 0;
@@ -41,7 +41,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RealTimeTweenRunsWhileThePauseHoldsGameTime()
+    public void Real_time_tween_runs_while_the_pause_holds_game_time()
     {
         using var host = new HeadlessHost(frameTime: Frame);
         float value = 0f;
@@ -55,7 +55,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillStopsWhereItIsOrJumpsToTheEndAndDestroyedTargetsEndQuietly()
+    public void Kill_stops_where_it_is_or_jumps_to_the_end_and_destroyed_targets_end_quietly()
     {
         using var host = new HeadlessHost(frameTime: Frame);
         var done = new List<string>();
@@ -91,7 +91,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void AlphaFadesAnyColourThroughItsAccessorsAndKeepsTheHue()
+    public void Alpha_fades_any_colour_through_its_accessors_and_keeps_the_hue()
     {
         using var host = new HeadlessHost(frameTime: Frame);
         var tinted = host.Invoke(() =>
@@ -111,7 +111,7 @@ public class TweenTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEaseStartsAtZeroEndsAtOneAndClampsOutsideTheRange(Ease ease)
+    public void Every_ease_starts_at_zero_ends_at_one_and_clamps_outside_the_range(Ease ease)
     {
         AssertClose(0f, Easing.Evaluate(ease, 0f));
         AssertClose(1f, Easing.Evaluate(ease, 1f));
@@ -120,7 +120,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CurvesHaveTheirShape()
+    public void Curves_have_their_shape()
     {
         Assert.True(Easing.Evaluate(Ease.OutQuad, 0.5f) > 0.5f);
         Assert.True(Easing.Evaluate(Ease.InQuad, 0.5f) < 0.5f);

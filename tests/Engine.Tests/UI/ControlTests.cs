@@ -74,7 +74,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void SliderThatIsNotInteractableIgnoresDrags()
+    public void Slider_that_is_not_interactable_ignores_drags()
     {
         using var host = new HeadlessHost();
         Slider slider = null!;
@@ -212,7 +212,7 @@ public class ControlTests
     [InlineData(16, "Vo\u200Blo\u0007d\u202Eya\u2028", "Volodya")]     // invisible and control characters are dropped
     [InlineData(16, "Ab\U0001F600\b\bZ", "AZ")]                        // backspace takes a whole emoji
     [InlineData(16, "\uDC00Ok\uD83D", "Ok")]                           // halves of broken pairs are dropped
-    public void InputFieldCountsCharactersAsAPersonDoes(int limit, string typed, string expected)
+    public void Input_field_counts_characters_as_a_person_does(int limit, string typed, string expected)
     {
         using var host = new HeadlessHost();
         InputField field = null!;

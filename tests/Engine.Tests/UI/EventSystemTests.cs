@@ -93,7 +93,7 @@ public class EventSystemTests
 
     [Theory]
     [MemberData(nameof(Locks))]
-    public void ALockedButtonNeitherClicksNorGetsSelected(string lockKind)
+    public void A_locked_button_neither_clicks_nor_gets_selected(string lockKind)
     {
         using var host = new HeadlessHost();
         int clicks = 0;
@@ -183,7 +183,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void EnterAndExitFollowTheHover()
+    public void Enter_and_exit_follow_the_hover()
     {
         using var host = new HeadlessHost();
         HoverProbe outer = null!, inner = null!;
@@ -207,7 +207,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void TapFindsOnlyActiveObjectsOnAShownCanvas()
+    public void Tap_finds_only_active_objects_on_a_shown_canvas()
     {
         using var host = new HeadlessHost();
         var clicks = new List<string>();

@@ -11,7 +11,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void CanvasScalesTheReferenceLayoutToTheWindow(int width, int height, float scale)
+    public void Canvas_scales_the_reference_layout_to_the_window(int width, int height, float scale)
     {
         using var host = new HeadlessHost();
         host.Headless.Width = width;
@@ -89,7 +89,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void RotatedElementsHitByTheirTurnedShape()
+    public void Rotated_elements_hit_by_their_turned_shape()
     {
         using var host = new HeadlessHost();
         int clicks = 0;
@@ -115,7 +115,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void MaskClipsDrawingAndPressesOfRowsScrolledOutOfView()
+    public void Mask_clips_drawing_and_presses_of_rows_scrolled_out_of_view()
     {
         using var host = new HeadlessHost();
         var clicks = new List<string>();
@@ -179,7 +179,7 @@ public class LayoutTests
     [InlineData(1f, 32f)]
     [InlineData(0.5f, 16f)]
     [InlineData(0f, 0f)]
-    public void ATextScalesWithItsParentAndAParentScaledToNothingShowsNone(float scale, float fontSize)
+    public void A_text_scales_with_its_parent_and_a_parent_scaled_to_nothing_shows_none(float scale, float fontSize)
     {
         using var host = new HeadlessHost();
         host.Headless.Width = 1920;
@@ -205,7 +205,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AStillScreenIsRedrawnAndHoveredWithoutAllocating()
+    public void A_still_screen_is_redrawn_and_hovered_without_allocating()
     {
         using var host = new HeadlessHost();
         host.Invoke(() =>

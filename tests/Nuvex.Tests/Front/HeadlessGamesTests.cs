@@ -7,7 +7,7 @@ public sealed class HeadlessGamesTests : IDisposable
     public void Dispose() => _games.Dispose();
 
     [Fact]
-    public void TwoGamesMeetThroughTheEmbeddedServerAndBuildEachOthersCardsWithTheSameIds()
+    public void Two_games_meet_through_the_embedded_server_and_build_each_others_cards_with_the_same_ids()
     {
         _games.MeetInOneRoom();
 
@@ -28,7 +28,7 @@ public sealed class HeadlessGamesTests : IDisposable
     }
 
     [Fact]
-    public void StatesFlowFromTheOwnersCardToItsCopiesAtTheSerialisationRate()
+    public void States_flow_from_the_owners_card_to_its_copies_at_the_serialisation_rate()
     {
         _games.MeetInOneRoom();
         _games.First.Invoke(() => _games.Card(_games.First, 1001).Speed = 42f);
@@ -40,7 +40,7 @@ public sealed class HeadlessGamesTests : IDisposable
     }
 
     [Fact]
-    public void RpcsToAllRunAtOnceLocallyAndRpcsToOthersNeverRunLocally()
+    public void Rpcs_to_all_run_at_once_locally_and_rpcs_to_others_never_run_locally()
     {
         _games.MeetInOneRoom();
         _games.Second.Invoke(() =>
@@ -73,7 +73,7 @@ public sealed class HeadlessGamesTests : IDisposable
     }
 
     [Fact]
-    public void TheFinishLineIsWonByExactlyOneGameWhenBothReachItTogether()
+    public void The_finish_line_is_won_by_exactly_one_game_when_both_reach_it_together()
     {
         _games.MeetInOneRoom();
         foreach (var game in new[] { _games.First, _games.Second })
@@ -91,7 +91,7 @@ public sealed class HeadlessGamesTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheCreatorLeavesItsCardGoesTheRoomObjectStaysAndTheOtherGameBecomesMaster()
+    public void When_the_creator_leaves_its_card_goes_the_room_object_stays_and_the_other_game_becomes_master()
     {
         _games.MeetInOneRoom();
         _games.First.Invoke(() =>

@@ -77,7 +77,7 @@ public sealed class MessageRoundTripTests
     [InlineData(MessageType.JoinRoom, "10.0.0.6", 0, "room-1", "ticket")]
     [InlineData(MessageType.CreateRoom, "10.0.0.6", 27016, "", "ticket")]
     [InlineData(MessageType.CreateRoom, "10.0.0.6", 27016, "room-1", "")]
-    public void ARedirectThatCannotBeFollowedIsRefused(MessageType operation, string host, int port, string room, string ticket)
+    public void A_redirect_that_cannot_be_followed_is_refused(MessageType operation, string host, int port, string room, string ticket)
     {
         var w = new WireWriter();
         new RedirectEvent(operation, host, (ushort)port, room, ticket).Write(w);
@@ -88,7 +88,7 @@ public sealed class MessageRoundTripTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EveryMessageReadsBackAsWrittenAndRefusesMissingOrExtraBytes(string name)
+    public void Every_message_reads_back_as_written_and_refuses_missing_or_extra_bytes(string name)
     {
         var (type, first, second, equal) = Samples[name]();
         Assert.Equal(first, second);
@@ -98,14 +98,14 @@ public sealed class MessageRoundTripTests
     }
 
     [Fact]
-    public void EveryMessageTypeHasADefinitionUnderTest()
+    public void Every_message_type_has_a_definition_under_test()
     {
         var covered = Samples.Values.Select(sample => sample().Type).ToHashSet();
         Assert.Equal(Enum.GetValues<MessageType>().Order(), covered.Order());
     }
 
     [Fact]
-    public void TheHandshakeAndTheRefusalReadBackAsWritten()
+    public void The_handshake_and_the_refusal_read_back_as_written()
     {
         var w = new WireWriter();
         var hello = new ConnectRequest(ProtocolConstants.Magic, ProtocolConstants.Version, "user-a", "Вася");

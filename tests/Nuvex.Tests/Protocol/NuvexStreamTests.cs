@@ -8,7 +8,7 @@ public sealed class NuvexStreamTests
     private enum Gear { Reverse = -1, Neutral = 0, First = 1 }
 
     [Fact]
-    public void ValuesComeBackInOrderWithTheirTypesAfterTheWire()
+    public void Values_come_back_in_order_with_their_types_after_the_wire()
     {
         var writer = new NuvexStream(isWriting: true);
         writer.SendNext(100f);
@@ -36,7 +36,7 @@ public sealed class NuvexStreamTests
     }
 
     [Fact]
-    public void AReaderThatDisagreesWithTheWriterGetsAClearError()
+    public void A_reader_that_disagrees_with_the_writer_gets_a_clear_error()
     {
         var reader = new NuvexStream(isWriting: false, [1.5f, 4]);
         reader.ReceiveFloat();
@@ -47,7 +47,7 @@ public sealed class NuvexStreamTests
     }
 
     [Fact]
-    public void WritingAndReadingSidesRefuseTheOtherSidesCalls()
+    public void Writing_and_reading_sides_refuse_the_other_sides_calls()
     {
         var writer = new NuvexStream(isWriting: true);
         Assert.Throws<InvalidOperationException>(() => writer.ReceiveNext());
@@ -56,7 +56,7 @@ public sealed class NuvexStreamTests
     }
 
     [Fact]
-    public void SerializeWritesOnOneSideAndReadsOnTheOther()
+    public void Serialize_writes_on_one_side_and_reads_on_the_other()
     {
         float health = 80f;
         var writer = new NuvexStream(isWriting: true);
@@ -68,7 +68,7 @@ public sealed class NuvexStreamTests
     }
 
     [Fact]
-    public void AReusedStreamReadsEachReceivedStateStraightFromItsBytes()
+    public void A_reused_stream_reads_each_received_state_straight_from_its_bytes()
     {
         var reader = new NuvexStream(isWriting: false);
         var wire = new WireWriter();
@@ -96,7 +96,7 @@ public sealed class NuvexStreamTests
     }
 
     [Fact]
-    public void AWritingStreamSendsTheSameBytesWhetherAValueIsBoxedOrNotAndCanBeReused()
+    public void A_writing_stream_sends_the_same_bytes_whether_a_value_is_boxed_or_not_and_can_be_reused()
     {
         object?[] values = [7, 1.5f, true, false, -3L, 2.25, (short)4, (byte)5, new Vector3(1, 2, 3), Quaternion.Identity, Gear.Reverse, "x", null];
         var boxed = new NuvexStream(isWriting: true);

@@ -14,7 +14,7 @@ public sealed class ValueCodecTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void EveryValueRoundTripsAndSkipConsumesExactlyItsBytes(object? value)
+    public void Every_value_round_trips_and_skip_consumes_exactly_its_bytes(object? value)
     {
         var w = new WireWriter();
         ValueCodec.Write(w, value);
@@ -30,7 +30,7 @@ public sealed class ValueCodecTests
     }
 
     [Fact]
-    public void EnumsTravelAsTheirIntValue()
+    public void Enums_travel_as_their_int_value()
     {
         var w = new WireWriter();
         ValueCodec.Write(w, DayOfWeek.Friday);
@@ -38,7 +38,7 @@ public sealed class ValueCodecTests
     }
 
     [Fact]
-    public void UnsupportedTypesAreRefusedByName()
+    public void Unsupported_types_are_refused_by_name()
     {
         var error = Assert.Throws<NotSupportedException>(() => ValueCodec.Write(new WireWriter(), new Uri("http://x")));
         Assert.Contains("System.Uri", error.Message);
@@ -46,7 +46,7 @@ public sealed class ValueCodecTests
     }
 
     [Fact]
-    public void RandomBytesFailOnlyWithProtocolErrorsAndReadAgreesWithSkip()
+    public void Random_bytes_fail_only_with_protocol_errors_and_read_agrees_with_skip()
     {
         var rng = new System.Random(7);
         for (int i = 0; i < 20_000; i++)
@@ -69,7 +69,7 @@ public sealed class ValueCodecTests
     [InlineData(new byte[] { 9, 2, 0, 0xC3, 0x28 }, "not valid UTF-8")]
     [InlineData(new byte[] { 14, 0xFF, 0xFF }, "int[] length at byte 1 is 65535, more than the limit")]
     [InlineData(new byte[] { 42 }, "unknown value tag 42 at byte 0")]
-    public void MalformedValuesExplainWhatIsWrongAndWhere(byte[] bytes, string expected)
+    public void Malformed_values_explain_what_is_wrong_and_where(byte[] bytes, string expected)
     {
         var error = Assert.Throws<ProtocolException>(() => ValueCodec.Read(new WireReader(bytes)));
         Assert.Contains(expected, error.Message);

@@ -14,7 +14,7 @@ public sealed class InactivePlayerTests : ServerTest
     [Theory]
     [InlineData(true)] // left as inactive
     [InlineData(false)] // dropped: the connection closed without leaving
-    public void AnInactivePlayerKeepsItsSlotAndObjectsForItsTimeToLive(bool leaveAsInactive)
+    public void An_inactive_player_keeps_its_slot_and_objects_for_its_time_to_live(bool leaveAsInactive)
     {
         var a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
         var b = Add(Pump.InRoom(_server, "b", "Online", TestRooms.Race, a));
@@ -49,7 +49,7 @@ public sealed class InactivePlayerTests : ServerTest
     }
 
     [Fact]
-    public void AReturningPlayerTakesBackItsActorNumberAndItsObjects()
+    public void A_returning_player_takes_back_its_actor_number_and_its_objects()
     {
         var a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
         var b = Add(Pump.InRoom(_server, "b", "Online", TestRooms.Race, a));
@@ -72,7 +72,7 @@ public sealed class InactivePlayerTests : ServerTest
     }
 
     [Fact]
-    public void AnEmptyRoomLivesForItsTimeToLiveThenNoLonger()
+    public void An_empty_room_lives_for_its_time_to_live_then_no_longer()
     {
         var a = Add(Pump.InRoom(_server, "a", "Online", TestRooms.Race));
         string room = a.Room.Name;

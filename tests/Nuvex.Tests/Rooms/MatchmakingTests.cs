@@ -5,7 +5,7 @@ namespace Avtopark.Net.Tests.Rooms;
 public sealed class MatchmakingTests : ServerTest
 {
     [Fact]
-    public void TwoPlayersMeetInLobbyAndAThirdOpensANewRoomWhenTheFirstIsFull()
+    public void Two_players_meet_in_lobby_and_a_third_opens_a_new_room_when_the_first_is_full()
     {
         var first = Add(Pump.Connect(_server, "first", "Online"));
         Pump.JoinOrCreate(first, TestRooms.Race);
@@ -35,7 +35,7 @@ public sealed class MatchmakingTests : ServerTest
     }
 
     [Fact]
-    public void RandomJoinStaysInsideTheLobbyAndSkipsClosedAndHiddenRooms()
+    public void Random_join_stays_inside_the_lobby_and_skips_closed_and_hidden_rooms()
     {
         var race = Add(Pump.InRoom(_server, "race", "Online", TestRooms.Race));
         var hidden = Add(Pump.Connect(_server, "hidden", "Arena"));
@@ -61,7 +61,7 @@ public sealed class MatchmakingTests : ServerTest
     [Theory]
     [InlineData("missing", ErrorCode.GameDoesNotExist)]
     [InlineData("full", ErrorCode.GameFull)]
-    public void JoiningARoomByNameFailsWithTheCodeTheGameHandles(string roomName, short expectedCode)
+    public void Joining_a_room_by_name_fails_with_the_code_the_game_handles(string roomName, short expectedCode)
     {
         var a = Add(Pump.Connect(_server, "a", "Online"));
         Assert.True(a.Client.CreateRoom("full", new RoomOptions { MaxPlayers = 1 }));
@@ -76,7 +76,7 @@ public sealed class MatchmakingTests : ServerTest
     }
 
     [Fact]
-    public void CreatingFailsForATakenNameAndBeyondTheRoomLimit()
+    public void Creating_fails_for_a_taken_name_and_beyond_the_room_limit()
     {
         using var small = new TestServer(maxRooms: 1);
         var a = Add(Pump.Connect(small, "a"));

@@ -18,7 +18,7 @@ public sealed class MessagingTests : ServerTest
     }
 
     [Fact]
-    public void RpcsReachTheirTargetsWithTheirArgumentsAndNeverComeBackToTheSender()
+    public void Rpcs_reach_their_targets_with_their_arguments_and_never_come_back_to_the_sender()
     {
         var card = _b.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
         Assert.True(_b.Client.SendRpc(card.ViewId, "receiveDamageRPC", RpcTarget.All, [12.5f, 3]));
@@ -36,7 +36,7 @@ public sealed class MessagingTests : ServerTest
     }
 
     [Fact]
-    public void StatesOfAControlledViewReachTheOthersInOrderWithTheirTypes()
+    public void States_of_a_controlled_view_reach_the_others_in_order_with_their_types()
     {
         var card = _a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
         for (int i = 0; i < 5; i++)
@@ -59,7 +59,7 @@ public sealed class MessagingTests : ServerTest
     }
 
     [Fact]
-    public void AStateFromAClientThatDoesNotControlTheViewIsDroppedAndLogged()
+    public void A_state_from_a_client_that_does_not_control_the_view_is_dropped_and_logged()
     {
         var card = _a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
         Pump.Until(() => _b.Instantiated.Count == 1, "the card", _a, _b, _c);

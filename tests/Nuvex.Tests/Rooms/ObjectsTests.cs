@@ -7,7 +7,7 @@ namespace Avtopark.Net.Tests.Rooms;
 public sealed class ObjectsTests : ServerTest
 {
     [Fact]
-    public void ALateJoinerBuildsEveryCachedObjectWithItsViewIdInCreationOrder()
+    public void A_late_joiner_builds_every_cached_object_with_its_view_id_in_creation_order()
     {
         var master = Add(Pump.InRoom(_server, "master", "Arena", TestRooms.Arena));
         var second = Add(Pump.InRoom(_server, "second", "Arena", TestRooms.Arena, master));
@@ -37,7 +37,7 @@ public sealed class ObjectsTests : ServerTest
     }
 
     [Fact]
-    public void WhenTheMasterLeavesItsObjectsGoRoomObjectsStayAndTheLowestActorTakesOver()
+    public void When_the_master_leaves_its_objects_go_room_objects_stay_and_the_lowest_actor_takes_over()
     {
         var one = Add(Pump.InRoom(_server, "one", "Arena", TestRooms.Arena));
         var two = Add(Pump.InRoom(_server, "two", "Arena", TestRooms.Arena, one));
@@ -75,7 +75,7 @@ public sealed class ObjectsTests : ServerTest
     }
 
     [Fact]
-    public void AClientWithNoObjectListenersStillKnowsEveryObjectAndWhoControlsIt()
+    public void A_client_with_no_object_listeners_still_knows_every_object_and_who_controls_it()
     {
         // A dedicated tool or the benchmark's players listen to nothing; their copy of the room must be whole anyway.
         var master = Add(Pump.InRoom(_server, "master", "Online", TestRooms.Race));

@@ -28,7 +28,7 @@ public sealed class OwnershipTests : ServerTest
     [Theory]
     [InlineData(999)] // a view placed in the map, such as the finish line
     [InlineData(1)] // a room object
-    public void RequestsMadeByTwoClientsAtOnceAreGrantedToExactlyOne(int viewId)
+    public void Requests_made_by_two_clients_at_once_are_granted_to_exactly_one(int viewId)
     {
         if (viewId == 1)
         {
@@ -52,7 +52,7 @@ public sealed class OwnershipTests : ServerTest
     }
 
     [Fact]
-    public void AnOwnedViewCanOnlyBeGivenAwayByItsController()
+    public void An_owned_view_can_only_be_given_away_by_its_controller()
     {
         var card = _a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
         Pump.Until(() => _b.Instantiated.Count == 1, "the card", _a, _b);
@@ -69,7 +69,7 @@ public sealed class OwnershipTests : ServerTest
     [Theory]
     [InlineData(999)] // a view placed in the map, such as the finish line
     [InlineData(1)] // a room object, such as the arena's way container
-    public void AViewNobodyOwnsCannotBeSeizedByAPlayerWhoIsNotTheMaster(int viewId)
+    public void A_view_nobody_owns_cannot_be_seized_by_a_player_who_is_not_the_master(int viewId)
     {
         if (viewId == 1)
         {

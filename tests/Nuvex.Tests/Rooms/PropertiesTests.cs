@@ -16,7 +16,7 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void WritesMergeANullRemovesAndEveryClientEndsWithTheSameValues()
+    public void Writes_merge_a_null_removes_and_every_client_ends_with_the_same_values()
     {
         var me = _a.Client.LocalPlayer;
         Assert.True(me.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 0, ["car_path"] = "Vehicles/Lada Niva" }));
@@ -35,7 +35,7 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void AWriteOfAnotherPlayersPropertiesIsRefusedWithItsCodeAndChangesNothingAnywhere()
+    public void A_write_of_another_players_properties_is_refused_with_its_code_and_changes_nothing_anywhere()
     {
         // A peer that sets someone else's kills (or strikes someone else's car) would drain or farm their money.
         Assert.True(_a.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["Kills"] = 2 }));
@@ -58,7 +58,7 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void LocalPropertiesTravelIntoTheNextRoomWhereOnlyTheirOwnerClearsThem()
+    public void Local_properties_travel_into_the_next_room_where_only_their_owner_clears_them()
     {
         using var c = Pump.Connect(_server, "c", "Arena");
         c.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["destroyed"] = true });
@@ -73,7 +73,7 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void UnsupportedValuesAreRefusedBeforeAnythingIsSent()
+    public void Unsupported_values_are_refused_before_anything_is_sent()
     {
         var error = Assert.Throws<NotSupportedException>(() =>
             _a.Client.LocalPlayer.SetCustomProperties(new Dictionary<string, object?> { ["when"] = DateTime.Now }));
@@ -83,7 +83,7 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void AConditionalWriteOnAStaleValueIsRefusedAndChangesNothing()
+    public void A_conditional_write_on_a_stale_value_is_refused_and_changes_nothing()
     {
         var me = _a.Client.LocalPlayer;
         var refused = new List<IReadOnlyDictionary<string, object?>>();
@@ -108,7 +108,7 @@ public sealed class PropertiesTests : ServerTest
     }
 
     [Fact]
-    public void IncrementsMadeFasterThanTheServerAnswersAllCount()
+    public void Increments_made_faster_than_the_server_answers_all_count()
     {
         // Kills come in while the last one is still on its way: one conditional write at a time, none lost.
         var me = _a.Client.LocalPlayer;

@@ -22,7 +22,7 @@ public sealed class ViewStateReceiveTests : ServerTest
     }
 
     [Fact]
-    public void ReceivingCarStatesAfterWarmUpAllocatesNothingAndReadsEveryValue()
+    public void Receiving_car_states_after_warm_up_allocates_nothing_and_reads_every_value()
     {
         var card = _a.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
         Pump.Until(() => _b.Instantiated.Count == 1, "the card", _a, _b);

@@ -41,7 +41,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void RoomsCreatedAndLeftInALoopCannotFillTheServerAndEmptyOnesGoWithinTheirCap()
+    public void Rooms_created_and_left_in_a_loop_cannot_fill_the_server_and_empty_ones_go_within_their_cap()
     {
         var clock = new ManualClock();
         // One room thread: a turn it has served for one peer is a turn for every room.
@@ -93,7 +93,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void OversizedPropertiesAreRefusedBeforeAnythingIsAppliedAndANewcomerStillJoins()
+    public void Oversized_properties_are_refused_before_anything_is_applied_and_a_newcomer_still_joins()
     {
         using var server = new TestServer();
         var options = TestRooms.Arena;
@@ -167,7 +167,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void AKeptSlotGoesBackOnlyToThePlayerWithItsToken()
+    public void A_kept_slot_goes_back_only_to_the_player_with_its_token()
     {
         using var server = new TestServer();
         var options = TestRooms.Race;
@@ -199,7 +199,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void FloodsAreLoggedAsCountsAndWrongTransfersCostStrikes()
+    public void Floods_are_logged_as_counts_and_wrong_transfers_cost_strikes()
     {
         using var server = new TestServer();
         var options = TestRooms.Race;
@@ -242,7 +242,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void ConnectionsFromOneAddressAreCapped()
+    public void Connections_from_one_address_are_capped()
     {
         using var server = new TestServer(configure: o => o.MaxPeersPerAddress = 5);
         var peers = Enumerable.Range(0, 8).Select(_ => new RawPeer(server.Port)).ToList();

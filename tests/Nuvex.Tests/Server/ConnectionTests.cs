@@ -9,7 +9,7 @@ namespace Avtopark.Net.Tests.Server;
 public sealed class ConnectionTests
 {
     [Fact]
-    public void EachWayOfLosingTheConnectionReportsItsCause()
+    public void Each_way_of_losing_the_connection_reports_its_cause()
     {
         using var unreachable = new TestClient("nobody");
         Assert.True(unreachable.Client.Connect("127.0.0.1", UnusedPort()));
@@ -39,7 +39,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void AReconnectMadeBeforeTheDisconnectWasReportedSupersedesTheReport()
+    public void A_reconnect_made_before_the_disconnect_was_reported_supersedes_the_report()
     {
         using var server = new TestServer();
         using var client = Pump.Connect(server, "racer", "Online");
@@ -59,7 +59,7 @@ public sealed class ConnectionTests
     [Theory]
     [InlineData(ProtocolConstants.Magic, (ushort)99, RejectReason.ProtocolVersionMismatch, "speaks protocol 99")]
     [InlineData(0xDEADBEEFu, ProtocolConstants.Version, RejectReason.BadHandshake, "not a game client")]
-    public void AHandshakeOfAnotherProtocolIsRefusedWithAReason(uint magic, ushort version, RejectReason expected, string logged)
+    public void A_handshake_of_another_protocol_is_refused_with_a_reason(uint magic, ushort version, RejectReason expected, string logged)
     {
         using var server = new TestServer();
         // From an address of its own: a client of another test that finds this server on a reused port must not
@@ -74,7 +74,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void AServerCannotStartOnAPortThatIsInUse()
+    public void A_server_cannot_start_on_a_port_that_is_in_use()
     {
         using var first = new TestServer();
         using var second = new Avtopark.Net.Server.NuvexServer(new Avtopark.Net.Server.NuvexServerOptions { Log = _ => { } });

@@ -5,7 +5,7 @@ namespace Avtopark.Net.Tests.Server;
 public sealed class EngineFreeTests
 {
     [Fact]
-    public void TheProtocolServerAndClientCoreReferenceNoEngine()
+    public void The_protocol_server_and_client_core_reference_no_engine()
     {
         // The dedicated server loads no physics, drawing or preference store.
         var references = typeof(NuvexServer).Assembly.GetReferencedAssemblies().Select(a => a.Name!).ToList();

@@ -14,7 +14,7 @@ public sealed class RobustnessTests(ITestOutputHelper output)
     private const int HostilePeers = 4;
 
     [Fact]
-    public void TenThousandBadMessagesLeaveTheServerRunningAndThePlayingRoomUntouched()
+    public void Ten_thousand_bad_messages_leave_the_server_running_and_the_playing_room_untouched()
     {
         using var server = new TestServer();
         var options = TestRooms.Race;

@@ -7,7 +7,7 @@ namespace Avtopark.Net.Tests.Server;
 public sealed class RoomThreadsTests
 {
     [Fact]
-    public void PlayersOfRoomsOnDifferentThreadsHearOnlyTheirRoomInOrder()
+    public void Players_of_rooms_on_different_threads_hear_only_their_room_in_order()
     {
         using var server = new TestServer(configure: o => o.RoomThreads = 3);
         var clients = new List<TestClient>();

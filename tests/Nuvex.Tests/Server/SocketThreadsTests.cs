@@ -11,7 +11,7 @@ public sealed class SocketThreadsTests
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PlayersOnDifferentSocketsMeetInOneRoomAndHearEachOtherInOrder(bool roomsOnSocketThreads)
+    public void Players_on_different_sockets_meet_in_one_room_and_hear_each_other_in_order(bool roomsOnSocketThreads)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "sockets share a port on Linux only");
         using var server = new TestServer(configure: o => { o.SocketThreads = 4; o.RoomThreads = 2; o.RoomsOnSocketThreads = roomsOnSocketThreads; });
@@ -73,7 +73,7 @@ public sealed class SocketThreadsTests
     }
 
     [SkippableFact]
-    public void ConnectionLimitsCountEverySocket()
+    public void Connection_limits_count_every_socket()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "sockets share a port on Linux only");
         using var server = new TestServer(configure: o => { o.SocketThreads = 4; o.MaxPeers = 3; });
@@ -111,7 +111,7 @@ public sealed class SocketThreadsTests
     [InlineData(4, 4)]
     [InlineData(4, 1)]
     [InlineData(1, 4)]
-    public void ASecondServerCannotShareTheFirstOnesPort(int firstSockets, int secondSockets)
+    public void A_second_server_cannot_share_the_first_ones_port(int firstSockets, int secondSockets)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "sockets share a port on Linux only");
         using var first = new TestServer(configure: o => o.SocketThreads = firstSockets);
@@ -124,7 +124,7 @@ public sealed class SocketThreadsTests
     }
 
     [SkippableFact]
-    public void AStoppedServerLetsItsPortGo()
+    public void A_stopped_server_lets_its_port_go()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "sockets share a port on Linux only");
         int port;

@@ -55,7 +55,7 @@ public sealed class ValidationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ABadMessageIsRejectedWithItsReason(string name, bool fromOwnRoom, string reason)
+    public void A_bad_message_is_rejected_with_its_reason(string name, bool fromOwnRoom, string reason)
     {
         if (fromOwnRoom)
         {

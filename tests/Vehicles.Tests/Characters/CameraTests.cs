@@ -87,7 +87,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheGamepadsRightStickTurnsTheCameraAtItsRate()
+    public void The_gamepads_right_stick_turns_the_camera_at_its_rate()
     {
         using var host = new HeadlessHost();
         var (camera, _, _) = Scene(host);

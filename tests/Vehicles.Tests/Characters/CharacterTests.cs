@@ -42,7 +42,7 @@ public class CharacterTests
     [InlineData(true, 0.5f, false)]
     [InlineData(true, 0.05f, false)]  // a thin fence at a run
     [InlineData(false, 0.5f, true)]   // at 45 degrees to the wall: slides along it
-    public void WalkingIntoAWallStopsAtTheWall(bool run, float thickness, bool angled)
+    public void Walking_into_a_wall_stops_at_the_wall(bool run, float thickness, bool angled)
     {
         using var host = new HeadlessHost();
         ThirdPersonCharacter walker = null!;
@@ -77,7 +77,7 @@ public class CharacterTests
     [Theory]
     [InlineData(false, 2f)]
     [InlineData(true, 5.5f)]
-    public void OnFlatGroundTheCharacterKeepsItsWalkOrRunSpeed(bool run, float expected)
+    public void On_flat_ground_the_character_keeps_its_walk_or_run_speed(bool run, float expected)
     {
         using var host = new HeadlessHost();
         ThirdPersonCharacter walker = null!;
@@ -107,7 +107,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void GravityBringsACharacterDroppedFromTwoMetresToTheGround()
+    public void Gravity_brings_a_character_dropped_from_two_metres_to_the_ground()
     {
         using var host = new HeadlessHost();
         ThirdPersonCharacter walker = null!;

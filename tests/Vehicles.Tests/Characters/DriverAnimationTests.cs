@@ -10,7 +10,7 @@ public class DriverAnimationTests
     [InlineData(0f, "Idle")]
     [InlineData(2f, "Walk")]
     [InlineData(5.5f, "Run")]
-    public void TheDriverStandsWalksOrRunsByItsSpeed(float speed, string state)
+    public void The_driver_stands_walks_or_runs_by_its_speed(float speed, string state)
     {
         using var host = new HeadlessHost();
         GameObject driver = null!;

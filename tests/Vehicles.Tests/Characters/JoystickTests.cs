@@ -74,7 +74,7 @@ public class JoystickTests
     [InlineData(-1f, 0f, -1f, 0f)]
     [InlineData(0f, -2.5f, 0f, -1f)]       // beyond the ring: full deflection, no more
     [InlineData(2f, 2f, 0.7071f, 0.7071f)] // diagonal past the rim keeps its direction
-    public void TheStickReadsItsDeflection(float x, float y, float horizontal, float vertical)
+    public void The_stick_reads_its_deflection(float x, float y, float horizontal, float vertical)
     {
         using var host = new HeadlessHost();
         var (stick, _) = BuildStick(host, new Counts());
