@@ -165,8 +165,8 @@ public static class PursuitBench
         return Percentile(passes, 0.5);
     }
 
-    /// <summary>From the garage into a hard pursuit; the measuring hook ends the run.</summary>
-    private static string Script(int seconds) => $"""
+    /// <summary>From the garage into a hard pursuit, up to the play scene (the replay-recording bench starts the same way).</summary>
+    internal const string IntoHardPursuit = """
         wait-object Start_Button 60
         wait 2
         tap Start_Button
@@ -180,8 +180,10 @@ public static class PursuitBench
         wait 0.5
         hold StartPursuit 1
         wait-scene game 60
-        wait-real {seconds + 60}
         """;
+
+    /// <summary>From the garage into a hard pursuit; the measuring hook ends the run.</summary>
+    private static string Script(int seconds) => IntoHardPursuit + $"\nwait-real {seconds + 60}\n";
 
     /// <summary>Once the timer runs: no death, six levels passed, a settling pause, then frame and step times until the run quits.</summary>
     private static void Measure(EngineHost host, int seconds, List<double> frames, List<double> steps, List<double> bare, Action<int> police, RideRecording ride)

@@ -83,22 +83,7 @@ public static class RecordBench
         public double startSeconds, endSeconds;
     }
 
-    private static string Script(int seconds) => $"""
-        wait-object Start_Button 60
-        wait 2
-        tap Start_Button
-        wait-object PolicePursuit_Button 10
-        wait 0.5
-        tap PolicePursuit_Button
-        wait-object HardMode 10
-        wait 0.5
-        tap HardMode
-        wait-object StartPursuit 10
-        wait 0.5
-        hold StartPursuit 1
-        wait-scene game 60
-        wait {seconds + 120}
-        """;
+    private static string Script(int seconds) => Avtopark.Bench.Pursuit.PursuitBench.IntoHardPursuit + $"\nwait {seconds + 120}\n";
 
     /// <summary>
     /// Once the timer runs: no death, six levels passed, a settling pause, then the game's frame times and
