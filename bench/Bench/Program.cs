@@ -17,6 +17,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "detail-shots" => Avtopark.Bench.Replay.DetailShots.Run(args[1..]),
     "prefs" => Avtopark.Bench.Prefs.PrefsBench.Run(args[1..]),
     "pursuit" => Avtopark.Bench.Pursuit.PursuitBench.Run(args[1..]),
+    "arena" => Avtopark.Bench.Arena.ArenaBench.Run(args[1..]),
+    "arena-player" => Avtopark.Bench.Arena.ArenaBench.RunPlayer(args[1..]),
     "arena-shots" => Avtopark.Bench.Arena.ArenaShots.Run(args[1..]),
     "arena-shots-game" => Avtopark.Bench.Arena.ArenaShots.RunGame(args[1..]),
     "arena-soak-game" => Avtopark.Bench.Arena.ArenaSoak.RunGame(args[1..]),
@@ -36,7 +38,8 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench handling [--car NAME] [--json PATH]");
     System.Console.Error.WriteLine("       Bench prefs [--writes N] [--reads N]");
     System.Console.Error.WriteLine("       Bench replay [--level 1|2|3] [--seconds N] [--passes N] [--json PATH]   (under a display: xvfb-run -a)");
-    System.Console.Error.WriteLine("       Bench pursuit [--seconds N] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench pursuit [--seconds N] [--level 1|2|3] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench arena [--seconds N] [--players N] [--level 1|2|3] [--port N] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench city [--runs N] [--seconds N] [--json PATH]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench detail-shots DIR [--level 1|2|3] [--msaa]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench replay-record [--seconds N]   (what recording a hard pursuit costs a frame and a minute)");

@@ -118,8 +118,7 @@ public sealed class AIDriver : Behaviour
         if (replanTimer <= 0f)
         {
             replanTimer = replanSeconds;
-            route.Clear();
-            route.AddRange(roads.Route(pos, chased));
+            roads.Route(pos, chased, route);
         }
         while (route.Count > 0 && Flat(route[0] - pos) < RoadNetwork.CrossingRadius * 0.8f)
         {

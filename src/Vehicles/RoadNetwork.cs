@@ -2,7 +2,7 @@ namespace Avtopark.Vehicles;
 
 /// <summary>
 /// A map's streets as a graph for computer-driven cars: crossings (points on the road) joined by straight
-/// streets. <see cref="Route"/> gives the crossings to drive through from one point to another, shortest
+/// streets. <see cref="Route(Vector3, Vector3, List{Vector3})"/> gives the crossings to drive through from one point to another, shortest
 /// first, starting from the street the car is on and ending on the target's street.
 /// </summary>
 public sealed class RoadNetwork
@@ -49,17 +49,38 @@ public sealed class RoadNetwork
     public List<Vector3> Route(Vector3 from, Vector3 to)
     {
         var route = new List<Vector3>();
-        if (streets.Count == 0) return route;
+        Route(from, to, route);
+        return route;
+    }
+
+    /// <summary>
+    /// The same crossings into <paramref name="route"/> (cleared first): the planning's scratch is kept from
+    /// plan to plan, so that chasers replanning several times a second make no garbage.
+    /// </summary>
+    public void Route(Vector3 from, Vector3 to, List<Vector3> route)
+    {
+        route.Clear();
+        if (streets.Count == 0) return;
         var start = NearestStreet(from);
         var end = NearestStreet(to);
-        if (SameStreet(start, end, from, to)) return route;
+        if (SameStreet(start, end, from, to)) return;
 
         // Shortest distances from the target's street ends, then the best end of the car's street to leave by.
-        var dist = new float[nodes.Count];
-        var next = new int[nodes.Count];
-        Array.Fill(dist, float.MaxValue);
-        Array.Fill(next, -1);
-        var open = new PriorityQueue<int, float>();
+        var scratch = planning ??= new Planning();
+        if (scratch.dist.Length < nodes.Count)
+        {
+            scratch.dist = new float[nodes.Count];
+            scratch.next = new int[nodes.Count];
+        }
+        var dist = scratch.dist.AsSpan(0, nodes.Count);
+        var next = scratch.next.AsSpan(0, nodes.Count);
+        dist.Fill(float.MaxValue);
+        next.Fill(-1);
+        var open = scratch.open;
+        open.Clear();
+        // A node is queued once for each time its distance shrinks, at most once a link end: room for all at
+        // the first plan, so that the queue never grows in the middle of a chase.
+        open.EnsureCapacity(2 * streets.Count + 2);
         foreach (int e in (ReadOnlySpan<int>)[end.a, end.b])
         {
             float d = Flat(nodes[e] - to);
@@ -94,8 +115,17 @@ public sealed class RoadNetwork
             }
         }
         for (int n = first, guard = 0; n >= 0 && guard <= nodes.Count; n = next[n], guard++) route.Add(nodes[n]);
-        return route;
     }
+
+    /// <summary>A route plan's distances, links and queue, kept per thread (games run on several threads).</summary>
+    private sealed class Planning
+    {
+        public float[] dist = [];
+        public int[] next = [];
+        public readonly PriorityQueue<int, float> open = new();
+    }
+
+    [ThreadStatic] private static Planning? planning;
 
     /// <summary>How near a crossing a point counts as standing in it.</summary>
     public const float CrossingRadius = 9f;

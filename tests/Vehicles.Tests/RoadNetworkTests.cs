@@ -31,4 +31,22 @@ public class RoadNetworkTests
         Assert.Equal([new Vector3(200f, 0f, 200f)], roads.Route(new Vector3(103f, 0f, 203f), new Vector3(200f, 0f, 150f)));
         Assert.Empty(new RoadNetwork().Route(Vector3.Zero, Vector3.One));
     }
+
+    [Fact]
+    public void A_kept_route_list_is_planned_afresh_each_time_whatever_was_planned_before()
+    {
+        var grid = Grid();
+        var line = new RoadNetwork();
+        line.AddStreet(line.AddNode(new Vector3(0f, 0f, 0f)), line.AddNode(new Vector3(50f, 0f, 0f)));
+        line.AddStreet(1, line.AddNode(new Vector3(50f, 0f, 50f)));
+        var route = new List<Vector3>();
+        Vector3[] expected = [new(0f, 0f, 100f), new(100f, 0f, 100f), new(100f, 0f, 0f)];
+        grid.Route(new Vector3(2f, 0f, 30f), new Vector3(170f, 0f, -2f), route);
+        Assert.Equal(expected, route);
+        // A smaller network in between, then the grid again from the same kept list and planning scratch.
+        line.Route(new Vector3(10f, 0f, 1f), new Vector3(51f, 0f, 40f), route);
+        Assert.Equal([new Vector3(50f, 0f, 0f)], route);
+        grid.Route(new Vector3(2f, 0f, 30f), new Vector3(170f, 0f, -2f), route);
+        Assert.Equal(expected, route);
+    }
 }

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text;
+using Avtopark.App.Automation;
+
 namespace Avtopark.Bench.Arena;
 
 /// <summary>Play-script steps the arena benches share.</summary>
@@ -17,4 +21,33 @@ internal static class ArenaScripts
         wait-scene Arena 90
 
         """;
+
+    /// <summary>Into the arena, then gas, steering and brakes in turn for the given seconds (player <paramref name="k"/> of several starts at its own point of the round).</summary>
+    public static string DriveAbout(int seconds, int k)
+    {
+        var sb = new StringBuilder(IntoTheArena);
+        string[] moves = ["key W 3", k % 2 == 0 ? "key A 1" : "key D 1", "key W 2", "key S 1", "wait 1"];
+        int t = 0;
+        for (int i = 0; t < seconds; i++)
+        {
+            var move = moves[(i + k) % moves.Length];
+            sb.AppendLine(move);
+            t += int.Parse(move.Split(' ')[^1], CultureInfo.InvariantCulture);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A headless game paced at real time against <paramref name="server"/>, playing the script in the file from the garage.</summary>
+    public static int RunHeadless(string script, string folder, string server, string? report, Action<EngineHost> afterStart)
+        => new GameRunner(new RunOptions
+        {
+            Headless = true,
+            Scene = "Garage",
+            Script = PlayScript.Parse(File.ReadAllText(script), Path.GetFileName(script)),
+            ReportPath = report,
+            DataFolder = folder,
+            ConsoleLog = false,
+            Server = server,
+            Pace = HeadlessPace.Realtime,
+        }, afterStart: afterStart).Run();
 }

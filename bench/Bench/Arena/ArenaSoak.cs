@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using System.Text.Json;
 using Avtopark.App.Automation;
 
@@ -23,17 +22,7 @@ public static class ArenaSoak
     public static int RunGame(string[] args)
     {
         string script = args[0], report = args[1], folder = args[2], server = args[3];
-        return new GameRunner(new RunOptions
-        {
-            Headless = true,
-            Scene = "Garage",
-            Script = PlayScript.Parse(File.ReadAllText(script), Path.GetFileName(script)),
-            ReportPath = report,
-            DataFolder = folder,
-            ConsoleLog = false,
-            Server = server,
-            Pace = HeadlessPace.Realtime,
-        }, afterStart: host => SoakMemory.Attach(host, Path.Combine(folder, MemoryFile))).Run();
+        return ArenaScripts.RunHeadless(script, folder, server, report, host => SoakMemory.Attach(host, Path.Combine(folder, MemoryFile)));
     }
 
     public static int Run(string[] args)
@@ -70,7 +59,7 @@ public static class ArenaSoak
                 var folder = Path.Combine(work, "game" + k);
                 Directory.CreateDirectory(folder);
                 var script = Path.Combine(folder, "soak.play");
-                File.WriteAllText(script, Script(seconds, k));
+                File.WriteAllText(script, ArenaScripts.DriveAbout(seconds, k) + "quit\n");
                 var report = Path.Combine(folder, "report.json");
                 var game = Start(bench, $"arena-soak-game \"{script}\" \"{report}\" \"{folder}\" 127.0.0.1:{port}");
                 started.Add(game);
@@ -139,23 +128,7 @@ public static class ArenaSoak
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
 
-    /// <summary>Into the arena, then gas, steering and brakes in turn for the given seconds, then quit.</summary>
-    private static string Script(int seconds, int k)
-    {
-        var sb = new StringBuilder(ArenaScripts.IntoTheArena);
-        string[] moves = ["key W 3", k % 2 == 0 ? "key A 1" : "key D 1", "key W 2", "key S 1", "wait 1"];
-        int t = 0;
-        for (int i = 0; t < seconds; i++)
-        {
-            var move = moves[(i + k) % moves.Length];
-            sb.AppendLine(move);
-            t += int.Parse(move.Split(' ')[^1], CultureInfo.InvariantCulture);
-        }
-        sb.AppendLine("quit");
-        return sb.ToString();
-    }
-
-    private static Process Start(string app, string arguments)
+    internal static Process Start(string app, string arguments)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{app}\" {arguments}")
         {
@@ -171,7 +144,7 @@ public static class ArenaSoak
         return process;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));

@@ -47,51 +47,25 @@ public static class PursuitBench
                 return 2;
             }
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            Console.Error.WriteLine("pursuit: no display; run under xvfb-run -a");
-            return 1;
-        }
+        if (!WindowedGame.HasDisplay("pursuit")) return 1;
 
         var work = Directory.CreateTempSubdirectory("avtopark-pursuitbench-").FullName;
         try
         {
-            var folder = Path.Combine(work, "avtopark");
-            Directory.CreateDirectory(folder);
-            var context = new EngineContext();
-            using (context.Enter())
-            using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
-                prefs.SetInt("quality", Math.Clamp(level, 1, 3));
+            var folder = WindowedGame.Profile(work, level);
 
-            var frames = new List<double>();
+            MeasuredFrames? measured = null;
             var steps = new List<double>();
             var bare = new List<double>();
             int police = 0;
             var ride = new RideRecording();
             DesktopPlatform.KeepWindowOpen = true;
-            var runner = new GameRunner(new RunOptions
-            {
-                Scene = "Garage",
-                Width = ReplayBench.Width,
-                Height = ReplayBench.Height,
-                WindowGiven = true,
-                VSync = false,
-                DataFolder = folder,
-                ContentDataFolder = data,
-                ConsoleLog = false,
-                Script = PlayScript.Parse(Script(seconds), "pursuit-bench.play"),
-            }, options =>
-            {
-                var platform = (DesktopPlatform)DesktopStartup.CreatePlatform(options);
-                platform.DrawRecorder = ride;
-                return platform;
-            }, host =>
-            {
-                DesktopStartup.AfterStart(host);
-                Measure(host, seconds, frames, steps, bare, n => police = n, ride);
-            });
+            var runner = WindowedGame.Runner(folder, Script(seconds), "pursuit-bench.play",
+                host => measured = Measure(host, seconds, steps, bare, n => police = n, ride),
+                contentData: data, platform: platform => platform.DrawRecorder = ride);
             int exit = runner.Run();
-            if (exit != ExitCodes.Ok || frames.Count == 0)
+            var frames = measured?.FrameMs ?? [];
+            if (exit != ExitCodes.Ok || measured is null || frames.Count == 0)
             {
                 Console.Error.WriteLine($"pursuit: the run ended with exit code {exit} after {frames.Count} measured frames");
                 return 1;
@@ -104,12 +78,11 @@ public static class PursuitBench
             double bareMs = Percentile(bare, 0.5);
             double stepMs = Percentile(steps, 0.5);
             double ratio = stepMs / bareMs;
-            double p99 = Percentile(frames, 0.99);
-            Console.WriteLine($"pursuit: PursuitHard at level 6, the player and {police} police cars chasing, 1280x720, quality {LevelName(level)}, {seconds} s measured");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frame ms   p50 {Percentile(frames, 0.5):0.00}  p95 {Percentile(frames, 0.95):0.00}  p99 {p99:0.00}  max {frames.Max():0.00}  ({frames.Count} frames)  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  per frame: {drawsPerFrame} meshes of {verticesPerFrame} vertices and {trianglesPerFrame} triangles drawn, {cpuMsPerFrame:0.0} ms of processor time over all the game's threads (the renderer's too), {allocatedPerFrame:0} bytes allocated on the game's thread"));
+            double p99 = measured.Percentile(0.99);
+            Console.WriteLine($"pursuit: PursuitHard at level 6, the player and {police} police cars chasing, 1280x720, quality {WindowedGame.LevelName(level)}, {seconds} s measured");
+            Console.WriteLine(measured.TimesLine() + string.Create(CultureInfo.InvariantCulture,
+                $"  target p99 <= {FrameP99TargetMs} ms: {(p99 <= FrameP99TargetMs ? "met" : "NOT met")}"));
+            Console.WriteLine(measured.PerFrameLine());
             if (ride.Light is not null)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  the same {ride.Frames.Count} frames drawn by a bare raylib loop (3D view only: no game, physics or interface): {replayMs:0.00} ms per frame"));
@@ -120,24 +93,12 @@ public static class PursuitBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  target: step <= {StepTargetMs} ms and <= {RatioTarget}x bare: {(stepMs <= StepTargetMs && ratio <= RatioTarget ? "met" : "NOT met")}"));
             sampler?.Print();
-            double p50 = Percentile(frames, 0.5);
             BenchJson.Write(json, new
             {
                 bench = "pursuit",
-                quality = LevelName(level),
+                quality = WindowedGame.LevelName(level),
                 police,
-                figures = new BenchFigures
-                {
-                    trianglesPerFrame = trianglesPerFrame,
-                    verticesPerFrame = verticesPerFrame,
-                    drawsPerFrame = drawsPerFrame,
-                    frameP50Ms = BenchJson.Round(p50),
-                    frameP99Ms = BenchJson.Round(p99),
-                    bareP50Ms = replayMs > 0 ? BenchJson.Round(replayMs) : null,
-                    engineOverBare = replayMs > 0 ? BenchJson.Round(p50 / replayMs) : null,
-                    allocatedBytesPerFrame = BenchJson.Round(allocatedPerFrame, 0),
-                    frames = frames.Count,
-                },
+                figures = measured.Figures(replayMs),
                 physicsStepP50Ms = BenchJson.Round(stepMs, 3),
                 barePhysicsStepP50Ms = BenchJson.Round(bareMs, 3),
                 physicsOverBare = BenchJson.Round(ratio),
@@ -152,8 +113,6 @@ public static class PursuitBench
     }
 
     /// <summary>The recorded frames drawn by a bare raylib loop at the bench's level: one pass to upload, then the median of three, ms per frame.</summary>
-    private static string LevelName(int level) => level switch { 1 => "Low", 2 => "Medium", _ => "High" };
-
     private static double ReplayBare(RideRecording ride, string? data, int level)
     {
         if (ride.Light is null || ride.Frames.Count == 0) return 0;
@@ -186,22 +145,15 @@ public static class PursuitBench
     private static string Script(int seconds) => IntoHardPursuit + $"\nwait-real {seconds + 60}\n";
 
     /// <summary>Once the timer runs: no death, six levels passed, a settling pause, then frame and step times until the run quits.</summary>
-    private static void Measure(EngineHost host, int seconds, List<double> frames, List<double> steps, List<double> bare, Action<int> police, RideRecording ride)
+    private static MeasuredFrames Measure(EngineHost host, int seconds, List<double> steps, List<double> bare, Action<int> police, RideRecording ride)
     {
         var clock = Stopwatch.StartNew();
         double last = 0, startedAt = -1, measureFrom = double.MaxValue, measureTo = double.MaxValue;
         int passed = 0;
-        double cpuFrom = 0;
-        long draws = 0, vertices = 0, triangles = 0, allocated = 0, lastHookEnd = 0;
-        bool measuring = false;
-        host.FrameEnded += () =>
-        {
-            // What the game's thread allocated since the hook last ran: the frame, less the ride recorder's own lists.
-            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - lastHookEnd - ride.TakeOwnBytes();
-            if (measuring) allocated += frameBytes;
-            Body();
-            lastHookEnd = GC.GetAllocatedBytesForCurrentThread();
-        };
+        // What the game's thread allocates a frame leaves out the ride recorder's own lists.
+        MeasuredFrames measured = null!;
+        measured = new MeasuredFrames(host, Body, ride.TakeOwnBytes) { Sampler = sampler };
+        return measured;
 
         void Body()
         {
@@ -226,21 +178,16 @@ public static class PursuitBench
             if (measureTo == double.MaxValue)
             {
                 measureTo = now + seconds;
-                cpuFrom = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 bareCopy = new BareCopy(PhysicsWorld.Current);
                 bareCopy.Start(Time.fixedDeltaTime);
                 ride.Recording = true;
-                measuring = true;
-                sampler?.Start();
+                measured.Start();
             }
-            frames.Add(frameMs);
+            measured.Count(frameMs);
             // A frame of a second or more is a stall worth a line of its own, with what the collector did by then.
             if (frameMs > 1000)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  stall: frame {frames.Count} took {frameMs:0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
-            draws += Drawn(host);
-            vertices += DrawnVertices(host);
-            triangles += DrawnTriangles(host);
+                    $"  stall: frame {measured.FrameMs.Count} took {frameMs:0} ms; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
             steps.Add(PhysicsWorld.Current.lastStepMilliseconds);
             awakeInGame += AwakeCars();
             // The copy steps once a frame beside the game, in the same conditions (the renderer's threads at
@@ -251,21 +198,14 @@ public static class PursuitBench
             {
                 ride.Recording = false;
                 police(GameObject.FindGameObjectsWithTag(DamageCollisionScript.PoliceTag).Length);
-                cpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuFrom) / frames.Count;
-                drawsPerFrame = draws / frames.Count;
-                verticesPerFrame = vertices / frames.Count;
-                trianglesPerFrame = triangles / frames.Count;
-                allocatedPerFrame = (double)allocated / frames.Count;
-                measuring = false;
-                sampler?.Stop();
+                measured.Stop();
                 Application.Quit();
             }
         }
     }
 
     // What the measuring hook leaves for the printout once the game has ended.
-    private static double cpuMsPerFrame, awakeInGame, allocatedPerFrame;
-    private static long drawsPerFrame, verticesPerFrame, trianglesPerFrame;
+    private static double awakeInGame;
     private static BareCopy? bareCopy;
     private static AllocationSampler? sampler;
 
@@ -278,15 +218,5 @@ public static class PursuitBench
         return n;
     }
 
-    private static int Drawn(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnMeshes : 0;
-
-    private static int DrawnVertices(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnVertices : 0;
-
-    private static int DrawnTriangles(EngineHost host) => host.Platform is ScriptedInputPlatform { Inner: DesktopPlatform d } ? d.DrawnTriangles : 0;
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
+    private static double Percentile(List<double> values, double p) => MeasuredFrames.Percentile(values, p);
 }

@@ -122,33 +122,8 @@ public static class ReplayBench
     /// <summary>The ride: garage to the city by day, then W held; frames are recorded from two seconds after the city is ready.</summary>
     private static bool Record(RideRecording ride, string work, int level, int seconds, string? data)
     {
-        var folder = Path.Combine(work, "avtopark");
-        Directory.CreateDirectory(folder);
-        var context = new EngineContext();
-        using (context.Enter())
-        using (var prefs = SqlitePrefsStore.OpenProfile("default", folder))
-            prefs.SetInt("quality", level);
-        var script = CityRide.Script(seconds + 1);
-        DesktopPlatform? platform = null;
-        var runner = new GameRunner(new RunOptions
+        var runner = WindowedGame.Runner(WindowedGame.Profile(work, level), CityRide.Script(seconds + 1), "replay-bench.play", host =>
         {
-            Scene = "Garage",
-            Width = Width,
-            Height = Height,
-            WindowGiven = true,
-            VSync = false,
-            DataFolder = folder,
-            ContentDataFolder = data,
-            ConsoleLog = false,
-            Script = PlayScript.Parse(script, "replay-bench.play"),
-        }, options =>
-        {
-            platform = (DesktopPlatform)DesktopStartup.CreatePlatform(options);
-            platform.DrawRecorder = ride;
-            return platform;
-        }, host =>
-        {
-            DesktopStartup.AfterStart(host);
             // W goes down two seconds after the pause button shows; recording starts a second into the drive.
             double pressedAt = -1;
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -158,7 +133,7 @@ public static class ReplayBench
                 if (pressedAt < 0) pressedAt = clock.Elapsed.TotalSeconds + 3;
                 ride.Recording = clock.Elapsed.TotalSeconds >= pressedAt && clock.Elapsed.TotalSeconds < pressedAt + seconds;
             };
-        });
+        }, contentData: data, platform: platform => platform.DrawRecorder = ride);
         int exit = runner.Run();
         ride.Recording = false;
         if (exit != ExitCodes.Ok || ride.Frames.Count == 0 || ride.Light is null)

@@ -51,7 +51,7 @@ internal sealed class BehaviourRegistry
             b.startQueued = false;
             if (b.destroyed || b.started || !b.running) continue;
             b.started = true;
-            Guard.Run(b, b.CallStart);
+            Guard.Run(b, static x => x.CallStart());
         }
         startQueue.Clear();
     }
@@ -69,7 +69,7 @@ internal sealed class BehaviourRegistry
         {
             var b = pauses[i];
             if (b is null || b.destroyed || !b.running) continue;
-            Guard.Run(b, () => b.CallOnApplicationPause(paused));
+            Guard.Run(b, paused, static (x, p) => x.CallOnApplicationPause(p));
         }
     }
 

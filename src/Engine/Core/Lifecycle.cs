@@ -29,7 +29,7 @@ internal static class Lifecycle
         {
             b.awoken = true;
             ctx.Behaviours.Register(b);
-            Guard.Run(b, b.CallAwake);
+            Guard.Run(b, static x => x.CallAwake());
         }
         if (b.enabled && !b.running && !b.destroyed && b.gameObject.activeInHierarchyFlag) Enable(b);
     }
@@ -38,13 +38,13 @@ internal static class Lifecycle
     {
         b.running = true;
         if (!b.started) EngineContext.Current.Behaviours.QueueStart(b);
-        Guard.Run(b, b.CallOnEnable);
+        Guard.Run(b, static x => x.CallOnEnable());
     }
 
     private static void Disable(Behaviour b)
     {
         b.running = false;
-        Guard.Run(b, b.CallOnDisable);
+        Guard.Run(b, static x => x.CallOnDisable());
     }
 
     public static void OnEnabledChanged(Behaviour b)
@@ -171,7 +171,7 @@ internal static class Lifecycle
             if (c is Behaviour b)
             {
                 ctx.Routines.StopEverything(b);
-                if (b.awoken) Guard.Run(b, b.CallOnDestroy);
+                if (b.awoken) Guard.Run(b, static x => x.CallOnDestroy());
                 ctx.Behaviours.Unregister(b);
             }
             c.destroyed = true;
@@ -191,7 +191,7 @@ internal static class Lifecycle
         {
             if (b.running) Disable(b);
             ctx.Routines.StopEverything(b);
-            if (b.awoken) Guard.Run(b, b.CallOnDestroy);
+            if (b.awoken) Guard.Run(b, static x => x.CallOnDestroy());
             ctx.Behaviours.Unregister(b);
         }
         c.destroyed = true;

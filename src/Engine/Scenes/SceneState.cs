@@ -238,36 +238,66 @@ internal sealed class SceneState(EngineContext ctx)
     }
 
     /// <summary>Every object of the activated scenes, depth first in sibling order.</summary>
-    public IEnumerable<GameObject> AllObjects()
+    public ObjectWalk AllObjects() => new(this);
+
+    /// <summary>
+    /// A walk over every object of the activated scenes for <c>foreach</c>, made of structs: a search by tag or
+    /// type every frame makes no walker object. Its stack grows as wide as the widest family (a map's
+    /// thousands of pieces) and is kept for the next walk; walks may nest (a search from a hook that another
+    /// search called), hence one stack each, taken from a spare pool.
+    /// </summary>
+    internal readonly struct ObjectWalk(SceneState scenes)
     {
-        // A walk's stack grows as wide as the widest family (a map's thousands of pieces): kept for the next
-        // walk, so that a search by tag or type every frame costs no garbage. Walks may nest (a search from a
-        // hook that another search called), hence one stack each.
-        var spare = spareStacks ??= new Stack<Stack<Transform>>();
-        var stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
-        try
+        public Walker GetEnumerator() => new(scenes);
+    }
+
+    internal struct Walker(SceneState scenes) : IDisposable
+    {
+        private Stack<Transform>? stack;
+        private Transform? last;
+        private int scene, root;
+
+        public GameObject Current { get; private set; } = null!;
+
+        public bool MoveNext()
         {
-            // The roots by index, as AllRoots gives them, without a second walker object.
-            for (int s = 0; s <= loaded.Count; s++)
+            if (stack is null)
             {
-                var scene = s < loaded.Count ? loaded[s] : dontDestroy;
-                if (scene is null) continue;
-                for (int r = 0; r < scene.roots.Count; r++)
-                {
-                    stack.Push(scene.roots[r].transform);
-                    while (stack.Count > 0)
-                    {
-                        var t = stack.Pop();
-                        yield return t.gameObject;
-                        for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
-                    }
-                }
+                var spare = spareStacks ??= new Stack<Stack<Transform>>();
+                stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
             }
+            // The children of the object given last go on the stack only now, after the caller had it: as
+            // the caller left them.
+            if (last is not null)
+            {
+                for (int i = last.children.Count - 1; i >= 0; i--) stack.Push(last.children[i]);
+                last = null;
+            }
+            while (stack.Count == 0)
+            {
+                // The roots by index, the kept-alive scene's last, read afresh at every step.
+                var loaded = scenes.loaded;
+                if (scene > loaded.Count) return false;
+                var at = scene < loaded.Count ? loaded[scene] : scenes.dontDestroy;
+                if (at is null || root >= at.roots.Count)
+                {
+                    scene++;
+                    root = 0;
+                    continue;
+                }
+                stack.Push(at.roots[root++].transform);
+            }
+            last = stack.Pop();
+            Current = last.gameObject;
+            return true;
         }
-        finally
+
+        public void Dispose()
         {
+            if (stack is null) return;
             stack.Clear();
-            spare.Push(stack);
+            (spareStacks ??= new Stack<Stack<Transform>>()).Push(stack);
+            stack = null;
         }
     }
 
@@ -276,32 +306,8 @@ internal sealed class SceneState(EngineContext ctx)
     /// <summary>The active objects with that tag, in the order <see cref="AllObjects"/> walks them, added to <paramref name="into"/>.</summary>
     internal void AddObjectsWithTag(string tag, List<GameObject> into)
     {
-        var spare = spareStacks ??= new Stack<Stack<Transform>>();
-        var stack = spare.Count > 0 ? spare.Pop() : new Stack<Transform>();
-        try
-        {
-            for (int s = 0; s <= loaded.Count; s++)
-            {
-                var scene = s < loaded.Count ? loaded[s] : dontDestroy;
-                if (scene is null) continue;
-                for (int r = 0; r < scene.roots.Count; r++)
-                {
-                    stack.Push(scene.roots[r].transform);
-                    while (stack.Count > 0)
-                    {
-                        var t = stack.Pop();
-                        var go = t.gameObject;
-                        if (go.activeInHierarchy && go.tag == tag) into.Add(go);
-                        for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
-                    }
-                }
-            }
-        }
-        finally
-        {
-            stack.Clear();
-            spare.Push(stack);
-        }
+        foreach (var go in AllObjects())
+            if (go.activeInHierarchy && go.tag == tag) into.Add(go);
     }
 
     public void UnloadAll()

@@ -11,6 +11,23 @@ public class Text : Graphic
         set => this.value = value ?? "";
     }
 
+    /// <summary>
+    /// Shows these characters, keeping the string shown when it reads the same already: a display written
+    /// every frame (a speedometer, a count) makes a new string only when what it shows changes.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (!value.AsSpan().SequenceEqual(chars)) value = new string(chars);
+    }
+
+    /// <summary>Shows a number in that format (the invariant culture), making a new string only when the shown text changes.</summary>
+    public void SetText<T>(T number, string? format) where T : ISpanFormattable
+    {
+        Span<char> chars = stackalloc char[64];
+        if (number.TryFormat(chars, out int n, format, System.Globalization.CultureInfo.InvariantCulture)) SetText(chars[..n]);
+        else text = number.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public int fontSize = 32;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;

@@ -188,7 +188,7 @@ public class GameMenuManager : Behaviour
         {
             var speedSource = game.isOnline ? Online.RoomMode.Current?.localVehicle?.GetComponent<CarController>() : game.playerCarController;
             float speed = Object.Alive(speedSource) ? speedSource.speed : 0f;
-            speedometer.text = FormatSpeed(speed, speedMultiplayer);
+            speedometer.SetText(speed * speedMultiplayer, "0");
         }
 
         if (InputManager.getSingleTouchBool(HudNames.SlowMo))
@@ -197,7 +197,7 @@ public class GameMenuManager : Behaviour
             Time.timeScale = slowMotion ? SlowMotionScale : 1f;
         }
 
-        if (fpsText is not null) fpsText.text = fps().ToString(CultureInfo.InvariantCulture);
+        if (fpsText is not null) fpsText.SetText(fps(), null);
         UpdateNeedle();
     }
 
@@ -234,7 +234,7 @@ public class GameMenuManager : Behaviour
         handBrakeButton = null;
     }
 
-    /// <summary>The speedometer's text: the speed in the chosen unit, no decimals.</summary>
+    /// <summary>The speedometer's text: the speed in the chosen unit, no decimals (as the HUD writes it).</summary>
     public static string FormatSpeed(float kmh, float multiplier) => (kmh * multiplier).ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>Shows one steering control and gives the on-screen steering the same kind.</summary>

@@ -96,6 +96,31 @@ public class SceneTests
     }
 
     [Fact]
+    public void Searches_walk_depth_first_in_sibling_order_and_a_search_ended_early_leaves_the_next_whole()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            var a = new GameObject("A");
+            var b = new GameObject("B") { tag = "Respawn" };
+            b.transform.SetParent(a.transform);
+            new GameObject("C").transform.SetParent(b.transform);
+            new GameObject("D") { tag = "Respawn" }.transform.SetParent(a.transform);
+            new GameObject("E");
+            Object.DontDestroyOnLoad(new GameObject("F") { tag = "Respawn" });
+            string[] all = ["A", "B", "C", "D", "E", "F"];
+            for (int round = 0; round < 2; round++)
+            {
+                Assert.Equal(all, Object.FindObjectsOfType<Transform>().Select(t => t.name));
+                // Searches that stop at their first find, mid-walk, between whole walks.
+                Assert.Equal("B", GameObject.FindGameObjectWithTag("Respawn")?.name);
+                Assert.Equal("C", GameObject.Find("C")?.name);
+                Assert.Equal(["B", "D", "F"], GameObject.FindGameObjectsWithTag("Respawn").Select(g => g.name));
+            }
+        });
+    }
+
+    [Fact]
     public void Resources_load_prefabs_by_path_and_log_missing_ones()
     {
         using var host = new HeadlessHost();

@@ -256,4 +256,29 @@ public class ControlTests
         Assert.Equal(new[] { false, true }, events);
         Assert.True(host.Invoke(() => toggle.graphic!.enabled));
     }
+
+    [Fact]
+    public void A_number_written_every_frame_shows_each_change_and_keeps_its_string_while_it_reads_the_same()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            var text = new GameObject("Speed").AddComponent<Text>();
+            // (value, shown, a new string made): a speedometer's frames, rounding as "0" does.
+            (float value, string shown, bool made)[] frames =
+                [(61.6f, "62", true), (62.4f, "62", false), (62.5f, "63", true), (0.4f, "0", true), (-0.4f, "-0", true), (1234567f, "1234567", true)];
+            foreach (var (value, shown, made) in frames)
+            {
+                var before = text.text;
+                text.SetText(value, "0");
+                Assert.Equal(shown, text.text);
+                Assert.Equal(made, !ReferenceEquals(before, text.text));
+            }
+            text.text = "typed";
+            text.SetText("typed".AsSpan());
+            Assert.Equal("typed", text.text);
+            text.SetText(ReadOnlySpan<char>.Empty);
+            Assert.Equal("", text.text);
+        });
+    }
 }
