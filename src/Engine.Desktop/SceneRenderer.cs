@@ -578,8 +578,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (casters.TryGetValue(owner, out var entry) && frameNumber - entry.frame < 120) return entry.parts;
         var parts = entry.parts ?? new List<MeshRenderer>();
-        parts.Clear();
-        parts.AddRange(owner.GetComponentsInChildren<MeshRenderer>());
+        owner.gameObject.GetComponentsInChildren(parts);
         casters[owner] = (frameNumber, parts);
         return parts;
     }

@@ -119,6 +119,22 @@ public sealed class NuvexStream
         _writtenCount++;
     }
 
+    /// <summary>
+    /// Appends a byte array as <see cref="SendNext(object)"/> does with a <c>byte[]</c> (readers read it the same
+    /// way), from bytes the caller keeps: a payload packed into a kept buffer travels without an array of its own.
+    /// </summary>
+    public void SendBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (!IsWriting)
+            throw new InvalidOperationException("SendBytes on a stream that is being read");
+        ValueCodec.CheckLength(bytes.Length);
+        var w = _written!;
+        w.WriteByte((byte)ValueTag.ByteArray);
+        w.WriteUInt16((ushort)bytes.Length);
+        w.WriteBytes(bytes);
+        _writtenCount++;
+    }
+
     /// <summary>Empties a writing stream so the next serialisation can reuse it.</summary>
     public void ClearWritten()
     {

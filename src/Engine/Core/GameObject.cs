@@ -169,6 +169,13 @@ public sealed class GameObject : Object
         return list.ToArray();
     }
 
+    /// <summary>The same components into <paramref name="results"/> (cleared first): a look a few frames apart that makes no garbage.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

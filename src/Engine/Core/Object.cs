@@ -106,13 +106,23 @@ public abstract class Object
     public static T[] FindObjectsOfType<T>() where T : class
     {
         var result = new List<T>();
+        FindObjectsOfType(result);
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// The active, enabled components of type T in the loaded scenes, in the order <see cref="FindObjectsOfType{T}()"/>
+    /// gives them, into <paramref name="results"/> (cleared first): a search every frame that makes no garbage.
+    /// </summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
         foreach (var go in EngineContext.Current.Scenes.AllObjects())
         {
             if (!go.activeInHierarchy) continue;
             var components = go.components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is T c && !components[i].destroyed && (c is not Behaviour b || b.enabled)) result.Add(c);
+                if (components[i] is T c && !components[i].destroyed && (c is not Behaviour b || b.enabled)) results.Add(c);
         }
-        return result.ToArray();
     }
 }

@@ -59,7 +59,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         previous.Clear();
-        previous.UnionWith(held);
+        AddAll(previous, held);
         transitions.Clear();
         ScrollDelta = Vector2.Zero;
         TypedText = "";
@@ -96,8 +96,8 @@ public sealed class InputState
     private void SettleKeys()
     {
         keysToSettle.Clear();
-        keysToSettle.UnionWith(level);
-        keysToSettle.UnionWith(held);
+        AddAll(keysToSettle, level);
+        AddAll(keysToSettle, held);
         foreach (var (key, _) in transitions) keysToSettle.Add(key);
         foreach (var key in keysToSettle)
         {
@@ -114,6 +114,12 @@ public sealed class InputState
             if (down) held.Add(key); else held.Remove(key);
             pending.RemoveAt(i--);
         }
+    }
+
+    /// <summary>Adds every key of one set to another through the set's own enumerator (a union through the interface would box one a call, three a frame).</summary>
+    private static void AddAll(HashSet<KeyCode> into, HashSet<KeyCode> from)
+    {
+        foreach (var key in from) into.Add(key);
     }
 
     private void Queue(KeyCode key, bool down)

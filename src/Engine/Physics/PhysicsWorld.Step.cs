@@ -137,7 +137,11 @@ public sealed partial class PhysicsWorld
             rb.body = pb;
             pb.ApplySettings();
         }
-        foreach (var rb in dynamicBodies.Keys.Where(r => !rigidbodies.Contains(r)).ToList())
+        var gone = goneBodies;
+        gone.Clear();
+        foreach (var rb in dynamicBodies.Keys)
+            if (!rigidbodies.Contains(rb)) gone.Add(rb);
+        foreach (var rb in gone)
         {
             var pb = dynamicBodies[rb];
             foreach (var s in pb.shapes) ForgetShape(s);
@@ -146,17 +150,28 @@ public sealed partial class PhysicsWorld
             if (rb.body == pb) rb.body = null;
         }
 
-        var lists = new Dictionary<PhysicsBody, List<Collider>>();
-        foreach (var pb in dynamicBodies.Values) lists[pb] = new List<Collider>();
-        var staticWanted = new HashSet<Collider>();
-        foreach (var c in colliders.OrderBy(c => c.GetInstanceID()))
+        gone.Clear();
+        var lists = rebuildLists;
+        foreach (var pb in dynamicBodies.Values) lists[pb] = spareColliderLists.Count > 0 ? spareColliderLists.Pop() : new List<Collider>();
+        var staticWanted = rebuildStatics;
+        staticWanted.Clear();
+        // By creation, so that the bodies are made in the same order in every run.
+        var ordered = rebuildOrder;
+        ordered.Clear();
+        ordered.AddRange(colliders);
+        ordered.Sort(static (a, b) => a.GetInstanceID().CompareTo(b.GetInstanceID()));
+        foreach (var c in ordered)
         {
             var rb = c.StaticOnly ? null : c.attachedRigidbody;
             if (rb is not null && dynamicBodies.TryGetValue(rb, out var owner)) lists[owner].Add(c);
             else staticWanted.Add(c);
         }
+        ordered.Clear();
 
-        foreach (var c in staticBodies.Keys.Where(c => !staticWanted.Contains(c) || c.body != staticBodies[c] || c.body.shapesDirty).ToList())
+        var goneStatics = ordered;
+        foreach (var (c, body) in staticBodies)
+            if (!staticWanted.Contains(c) || c.body != body || c.body.shapesDirty) goneStatics.Add(c);
+        foreach (var c in goneStatics)
         {
             var pb = staticBodies[c];
             foreach (var s in pb.shapes) ForgetShape(s);
@@ -210,7 +225,23 @@ public sealed partial class PhysicsWorld
         }
         foreach (var pb in dynamicBodies.Values) pb.wheelCount = 0;
         foreach (var w in wheels) w.Bind();
+        goneStatics.Clear();
+        staticWanted.Clear();
+        foreach (var list in lists.Values)
+        {
+            list.Clear();
+            spareColliderLists.Push(list);
+        }
+        lists.Clear();
     }
+
+    // A rebuild's working lists, kept for the next: a coin picked up (its collider gone) costs the
+    // rebuild's changes, not new lists over every collider of the map.
+    private readonly List<Rigidbody> goneBodies = new();
+    private readonly List<Collider> rebuildOrder = new();
+    private readonly HashSet<Collider> rebuildStatics = new();
+    private readonly Dictionary<PhysicsBody, List<Collider>> rebuildLists = new();
+    private readonly Stack<List<Collider>> spareColliderLists = new();
 
     private void PrepareBody(PhysicsBody pb, float dt)
     {

@@ -109,7 +109,9 @@ public readonly record struct CarState(
                 currentWaypoint = r.ReadInt32("currentWaypoint"), ignoreWaypointNow = r.ReadBool("ignoreWaypointNow"),
                 lap = r.ReadInt32("lap"), totalWaypointPassed = r.ReadInt32("totalWaypointPassed"),
             };
-        r.ExpectEnd($"The car state holds more than the {(arena ? robot ? "arena robot" : "arena car" : "race car")} sends");
+        // The message is one of three made once: a state read ten times a second builds no text.
+        r.ExpectEnd(arena ? robot ? "The car state holds more than the arena robot sends" : "The car state holds more than the arena car sends"
+            : "The car state holds more than the race car sends");
         return s;
     }
 

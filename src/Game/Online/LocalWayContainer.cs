@@ -31,12 +31,17 @@ public class LocalWayContainer : Behaviour
     /// </summary>
     public void getTargets()
     {
-        targets = new List<Transform>();
+        targets.Clear();
         var own = RoomMode.Current?.playerRefference;
         if (IsTarget(own)) targets.Add(own!.synchronisableObject!.transform);
-        foreach (var remote in Object.FindObjectsOfType<RemoteVehicle>())
+        Object.FindObjectsOfType(remotes);
+        foreach (var remote in remotes)
             if (!remote.isBot && IsTarget(remote)) targets.Add(remote.synchronisableObject!.transform);
+        remotes.Clear();
     }
+
+    // The remote cars of the last search, kept from frame to frame.
+    private readonly List<RemoteVehicle> remotes = new();
 
     /// <summary>Whether a car can be hunted: it is there and not a wreck.</summary>
     public static bool IsTarget(AbstractBehaviourScript? car) => car is not null && Object.Alive(car) && Object.Alive(car.synchronisableObject) && !car.IsWreck;
@@ -72,8 +77,9 @@ public class LocalWayContainer : Behaviour
     {
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var t in candidates)
+        for (int i = 0; i < candidates.Count; i++)
         {
+            var t = candidates[i];
             float d = Vector3.Distance(t.position, from);
             if (best is null || d < bestDistance)
             {

@@ -1,5 +1,6 @@
 using Avtopark.Game.Core;
 using Avtopark.Net;
+using Avtopark.Net.Protocol;
 using Avtopark.Vehicles;
 
 namespace Avtopark.Game.Online;
@@ -207,14 +208,29 @@ public class VehicleBehaviour : AbstractBehaviourScript
     /// Writes the captured state into the stream, or reads the received one from it, as one packed value:
     /// health only in the arena, the driver's progress only in the arena for the robot.
     /// </summary>
+    // A state is packed into a kept buffer and read through a kept reader: ten states a second make nothing new.
+    private readonly WireWriter packing = new(128);
+    private readonly WireReader unpacking = new();
+
     protected void SerializeState(NuvexStream stream, bool arena, bool robot)
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(state.Pack(arena, robot));
+            packing.Reset();
+            state.Write(packing, arena, robot);
+            stream.SendBytes(packing.WrittenSpan);
             return;
         }
-        var received = CarState.Unpack(stream.ReceiveBytes(), arena, robot, state);
+        CarState received;
+        try
+        {
+            received = CarState.Read(new WireBytes(stream.ReceiveBytes()).OpenReader(unpacking), arena, robot, state);
+        }
+        finally
+        {
+            // The received bytes are good only while their event runs.
+            unpacking.Reset([], 0, 0);
+        }
         // One value that is no number would spread through the copy's body into everything it touches: the
         // whole state is dropped and the copy waits for the next one.
         if (received.NotANumber() is { } bad)

@@ -46,7 +46,7 @@ public class DamageCollisionScript : Behaviour
         damage = DamageAt(kmh, damage);
         var m = PolicePursuitManager.Instance;
         m.carHealth -= damage;
-        m.Note($"hit by {other.name} at {(police is null ? 0f : police.speed):0} km/h: -{damage}, health {m.carHealth:0}");
+        if (m.Noting) m.Note($"hit by {other.name} at {(police is null ? 0f : police.speed):0} km/h: -{damage}, health {m.carHealth:0}");
         RealTimePursuitLevelsManager.UpdateHealthBar();
     }
 

@@ -23,11 +23,17 @@ public sealed class PolicePursuitManager
     /// <summary>True once the failed pop-up of this pursuit was shown.</summary>
     public bool failedPopUpSeen;
 
-    /// <summary>Notes a pursuit event for the run report (the first 300 of a pursuit are kept).</summary>
+    /// <summary>Notes a pursuit event for the run report (the first <see cref="NotesKept"/> of a pursuit are kept).</summary>
     public void Note(string what)
     {
-        if (events.Count < 300) events.Add(string.Format(CultureInfo.InvariantCulture, "{0:0.00}s {1}", Time.time, what));
+        if (Noting) events.Add(string.Format(CultureInfo.InvariantCulture, "{0:0.00}s {1}", Time.time, what));
     }
+
+    /// <summary>How many of a pursuit's events the run report keeps.</summary>
+    public const int NotesKept = 300;
+
+    /// <summary>Whether a note would still be kept: a caller noting every hit builds its text only then.</summary>
+    public bool Noting => events.Count < NotesKept;
 
     private object Describe()
     {

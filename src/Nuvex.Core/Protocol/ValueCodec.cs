@@ -198,7 +198,7 @@ public static class ValueCodec
         return table;
     }
 
-    private static void CheckLength(int length)
+    internal static void CheckLength(int length)
     {
         if (length > ProtocolConstants.MaxArrayLength)
             throw new NotSupportedException($"Arrays sent over the network hold at most {ProtocolConstants.MaxArrayLength} items, not {length}");

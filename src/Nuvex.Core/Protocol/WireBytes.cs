@@ -18,9 +18,11 @@ public readonly struct WireBytes : IEquatable<WireBytes>
     public int Length => Memory.Length;
 
     /// <summary>A reader positioned at the first of these bytes.</summary>
-    public WireReader OpenReader()
+    public WireReader OpenReader() => OpenReader(new WireReader());
+
+    /// <summary><paramref name="reader"/> (a kept one) positioned at the first of these bytes, and returned.</summary>
+    public WireReader OpenReader(WireReader reader)
     {
-        var reader = new WireReader();
         if (MemoryMarshal.TryGetArray(Memory, out var segment) && segment.Array != null)
             reader.Reset(segment.Array, segment.Offset, segment.Count);
         else

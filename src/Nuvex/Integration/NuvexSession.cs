@@ -185,6 +185,9 @@ internal sealed class NuvexSession
     /// <summary>The stream each view's state is written into, emptied for every view; it is sent before the next.</summary>
     private readonly NuvexStream _outgoing = new(isWriting: true);
 
+    /// <summary>The views a serialisation goes through, copied first (a view's own code may add or remove views); kept from send to send.</summary>
+    private readonly List<NuvexView> _sending = [];
+
     /// <summary>Writes the state of every view this client controls, at the serialisation rate.</summary>
     public void AfterLateUpdate()
     {
@@ -195,20 +198,42 @@ internal sealed class NuvexSession
             return;
         float interval = 1f / SerializationRate;
         _nextSerialisation = Math.Max(_nextSerialisation + interval, now);
-        foreach (var view in _views.Values.ToArray())
+        _sending.Clear();
+        _sending.AddRange(_views.Values);
+        try
         {
-            if (!view.IsAlive || !view.gameObject.activeInHierarchy || view.ObservedComponents.Count == 0 || !view.IsMine)
-                continue;
-            var stream = _outgoing;
-            stream.ClearWritten();
-            var info = new NuvexMessageInfo(Client.LocalPlayer, view, Client.ServerTimestamp);
-            foreach (var component in view.ObservedComponents)
+            foreach (var view in _sending)
             {
-                if (component is INuvexObservable observable && component.IsAlive)
-                    Guarded(component, () => observable.OnNuvexSerializeView(stream, info));
+                if (!view.IsAlive || !view.gameObject.activeInHierarchy || view.ObservedComponents.Count == 0 || !view.IsMine)
+                    continue;
+                var stream = _outgoing;
+                stream.ClearWritten();
+                Serialise(view, stream, new NuvexMessageInfo(Client.LocalPlayer, view, Client.ServerTimestamp));
+                if (stream.Count > 0)
+                    Client.SendViewState(view.ViewID, stream);
             }
-            if (stream.Count > 0)
-                Client.SendViewState(view.ViewID, stream);
+        }
+        finally
+        {
+            _sending.Clear();
+        }
+    }
+
+    /// <summary>Hands the stream to each live observed component of the view in turn, writing or reading; a failing one is logged and the others still run.</summary>
+    private static void Serialise(NuvexView view, NuvexStream stream, NuvexMessageInfo info)
+    {
+        foreach (var component in view.ObservedComponents)
+        {
+            if (component is not INuvexObservable observable || !component.IsAlive)
+                continue;
+            try
+            {
+                observable.OnNuvexSerializeView(stream, info);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, component);
+            }
         }
     }
 
@@ -335,12 +360,7 @@ internal sealed class NuvexSession
         // A state from the previous controller can still arrive after a hand-over; this client writes now.
         if (FindView(viewId) is not { } view || view.IsMine)
             return;
-        var info = new NuvexMessageInfo(sender, view, timestamp);
-        foreach (var component in view.ObservedComponents)
-        {
-            if (component is INuvexObservable observable && component.IsAlive)
-                Guarded(component, () => observable.OnNuvexSerializeView(stream, info));
-        }
+        Serialise(view, stream, new NuvexMessageInfo(sender, view, timestamp));
     }
 
     /// <summary>Calls each live target implementing <typeparamref name="T"/>; a failing handler is logged and the others still run.</summary>

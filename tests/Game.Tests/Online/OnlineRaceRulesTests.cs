@@ -22,6 +22,7 @@ public class OnlineRaceRulesTests
     public void A_car_state_and_its_set_up_with_four_wheels_read_back_whole_and_every_value_after_the_cambers_keeps_its_place()
     {
         using var host = new HeadlessHost();
+        float gasSentNext = float.NaN;
         var (sent, copy, count) = host.Invoke(() =>
         {
             new ModelRegistrar().Register();
@@ -49,8 +50,21 @@ public class OnlineRaceRulesTests
             remote.OnNuvexSerializeView(NuvexStream.FromWire(new WireBytes(w.ToArray())), default);
             // The set-up travels once, as the owner's property.
             remote.Apply(CarSetup.Unpack((byte[])Nuvex.LocalPlayer.CustomProperties[CarSetup.Key]!));
-            return (local, remote, stream.Count);
+            int sentCount = stream.Count;
+
+            // The next send, through the same stream as every send, carries the car as it is by then.
+            var next = new GameObject("NextCopy").AddComponent<RemoteVehicle>();
+            next.Init(Car("Next", Vector3.Zero), isBot: false);
+            controller.gasInput = 0.25f;
+            stream.ClearWritten();
+            local.OnNuvexSerializeView(stream, default);
+            var w2 = new WireWriter();
+            stream.WriteTo(w2);
+            next.OnNuvexSerializeView(NuvexStream.FromWire(new WireBytes(w2.ToArray())), default);
+            gasSentNext = next.state.gasInput;
+            return (local, remote, sentCount);
         });
+        Assert.Equal(0.25f, gasSentNext);
 
         // The whole state is one packed value: no tag per value inside it.
         Assert.Equal(1, count);

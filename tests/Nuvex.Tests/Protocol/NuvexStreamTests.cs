@@ -98,7 +98,7 @@ public sealed class NuvexStreamTests
     [Fact]
     public void A_writing_stream_sends_the_same_bytes_whether_a_value_is_boxed_or_not_and_can_be_reused()
     {
-        object?[] values = [7, 1.5f, true, false, -3L, 2.25, (short)4, (byte)5, new Vector3(1, 2, 3), Quaternion.Identity, Gear.Reverse, "x", null];
+        object?[] values = [7, 1.5f, true, false, -3L, 2.25, (short)4, (byte)5, new Vector3(1, 2, 3), Quaternion.Identity, Gear.Reverse, "x", null, new byte[] { 9, 8, 7 }];
         var boxed = new NuvexStream(isWriting: true);
         foreach (object? value in values)
             boxed.SendNext(value);
@@ -108,6 +108,8 @@ public sealed class NuvexStreamTests
         typed.SendNext(7); typed.SendNext(1.5f); typed.SendNext(true); typed.SendNext(false); typed.SendNext(-3L); typed.SendNext(2.25);
         typed.SendNext((short)4); typed.SendNext((byte)5); typed.SendNext(new Vector3(1, 2, 3)); typed.SendNext(Quaternion.Identity);
         typed.SendNext(Gear.Reverse); typed.SendNext("x"); typed.SendNext(null);
+        // A payload packed into the sender's own buffer goes as a byte array would.
+        typed.SendBytes([9, 8, 7]);
         // A value that cannot go leaves what was written as it was.
         Assert.Throws<NotSupportedException>(() => typed.SendNext(new object?[] { 1, new int[ProtocolConstants.MaxArrayLength + 1] }));
 
