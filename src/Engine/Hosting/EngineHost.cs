@@ -122,6 +122,7 @@ public class EngineHost : IDisposable
         ctx.Scenes.Progress();
         Lifecycle.FlushDestroys(ctx);
         Platform.Render(ctx);
+        ctx.LoadingMeshes.Clear();
         ctx.Routines.ResumeEndOfFrame();
         Lifecycle.FlushDestroys(ctx);
 

@@ -14,6 +14,8 @@ public sealed class MeshFilter : Component
         {
             shared = value;
             meshOwner = null;
+            var ctx = EngineContext.Current;
+            if (value is not null && ctx.Scenes.IsLoading(gameObject)) ctx.LoadingMeshes.Add(value);
         }
     }
 
