@@ -40,7 +40,7 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench city [--runs N] [--seconds N] [--json PATH]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench load [--runs N] [--map NAME] [--port N] [--against OLD/avtopark.dll] [--json PATH]   (each map from the garage; under a display: xvfb-run -a)");
-    System.Console.Error.WriteLine("       Bench detail-shots DIR [--level 1|2|3] [--msaa]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench detail-shots DIR [--level 1|2|3] [--msaa] [--render-scale S]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench replay-record [--seconds N]   (what recording a hard pursuit costs a frame and a minute)");
     System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");
