@@ -149,7 +149,7 @@ internal sealed class MeshBatch(float chunkSize)
     public IEnumerable<int> Emit(Transform parent, string prefix)
     {
         var drawn = new HashSet<(Material material, int cx, int cz)>();
-        int made = 0;
+        int made = 0, stepMeshes = 0, stepFaces = 0;
         foreach (var key in order)
         {
             var chunk = (key.material, key.cx, key.cz);
@@ -178,7 +178,14 @@ internal sealed class MeshBatch(float chunkSize)
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             go.AddComponent<MeshRenderer>().sharedMaterial = key.material;
             if (solidFaces > 0) AddCollider(go, vertices.AsSpan(0, solidFaces * 3));
-            if (++made % MeshesAStep == 0) yield return made;
+            made++;
+            stepFaces += count / 3 + solidFaces;
+            if (++stepMeshes == MeshesAStep || stepFaces >= FacesAStep)
+            {
+                stepMeshes = 0;
+                stepFaces = 0;
+                yield return made;
+            }
         }
         parts.Clear();
         order.Clear();
@@ -190,8 +197,14 @@ internal sealed class MeshBatch(float chunkSize)
         welded.Clear();
     }
 
-    /// <summary>How many merged meshes one part of <see cref="Emit"/> makes.</summary>
+    /// <summary>How many merged meshes one part of <see cref="Emit"/> makes at most.</summary>
     private const int MeshesAStep = 12;
+
+    /// <summary>
+    /// About how many faces one part of <see cref="Emit"/> takes on (those with collision counted twice, for their
+    /// shapes): the ground's and the roads' big chunks end a part sooner.
+    /// </summary>
+    private const int FacesAStep = 12_000;
 
     /// <summary>A part's faces in the order they were added, their normal and colour on each of the three corners.</summary>
     private void CopyFaces(Part p, Vector3[] vertices, Vector3[] normals, Color32[] colors, int at)

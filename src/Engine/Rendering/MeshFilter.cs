@@ -15,7 +15,7 @@ public sealed class MeshFilter : Component
             shared = value;
             meshOwner = null;
             var ctx = EngineContext.Current;
-            if (value is not null && ctx.Scenes.IsLoading(gameObject)) ctx.LoadingMeshes.Add(value);
+            if (value is not null && Owner is { } go && ctx.Scenes.IsLoading(go)) ctx.LoadingMeshes.Add(value);
         }
     }
 

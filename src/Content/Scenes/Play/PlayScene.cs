@@ -22,8 +22,8 @@ public sealed class PlayScene : IContentRegistrar
     /// <summary>After the placeholder of the same name, so this one is the scene that is built.</summary>
     public int Order => 10;
 
-    // Built a part a frame: the HUD and the modes' screens each take a good part of a frame to make, and the
-    // garage keeps moving until the play scene starts with its loading screen.
+    // Built a part a frame: the HUD, its pictures and the modes' screens each take a good part of a frame to
+    // make, and the garage keeps moving until the play scene starts with its loading screen.
     public void Register() => SceneRegistry.RegisterInSteps(SceneName, Steps);
 
     private static System.Collections.IEnumerable Steps(Scene scene)
@@ -43,6 +43,14 @@ public sealed class PlayScene : IContentRegistrar
         var menuGo = new GameObject("GameMenuManager");
         menuGo.SetActive(false);
         var menu = menuGo.AddComponent<GameMenuManager>();
+        yield return null;
+        // The count-downs' pictures are painted once a run, each a good part of a frame: a step each, ahead of
+        // the screens that show them.
+        PlayIcons.CountDown();
+        yield return null;
+        CountDownPictures.Numbers();
+        yield return null;
+        CountDownPictures.Go();
         yield return null;
         var hud = PlayHud.Build(hudCanvas, menu);
         yield return null;
