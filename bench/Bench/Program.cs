@@ -6,6 +6,7 @@ using Avtopark.Bench.Physics;
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "city" => Avtopark.Bench.City.CityBench.Run(args[1..]),
+    "load" => Avtopark.Bench.Load.LoadBench.Run(args[1..]),
     "frame" => FrameBench.Run(args[1..]),
     "network" => NetworkBench.Run(args[1..]),
     "network-clients" => NetworkClients.Run(args[1..]),
@@ -41,7 +42,8 @@ static int Usage()
     System.Console.Error.WriteLine("       Bench pursuit [--seconds N] [--level 1|2|3] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench arena [--seconds N] [--players N] [--level 1|2|3] [--port N] [--json PATH] [--allocations]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench city [--runs N] [--seconds N] [--json PATH]   (under a display: xvfb-run -a)");
-    System.Console.Error.WriteLine("       Bench detail-shots DIR [--level 1|2|3] [--msaa]   (under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench load [--runs N] [--map NAME] [--port N] [--against OLD/avtopark.dll] [--json PATH]   (each map from the garage; under a display: xvfb-run -a)");
+    System.Console.Error.WriteLine("       Bench detail-shots DIR [--level 1|2|3] [--msaa] [--render-scale S]   (under a display: xvfb-run -a)");
     System.Console.Error.WriteLine("       Bench replay-record [--seconds N]   (what recording a hard pursuit costs a frame and a minute)");
     System.Console.Error.WriteLine("       Bench arena-soak [--minutes M] [--players N]");
     System.Console.Error.WriteLine("       Bench fuzz [--messages N] [--peers N] [--seconds S]");

@@ -195,6 +195,8 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (!windowOpen) return;
         lastContext = context;
+        var loading = context.LoadingMeshes;
+        for (int i = 0; i < loading.Count; i++) gpu!.Preload(loading[i]);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);

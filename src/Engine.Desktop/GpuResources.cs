@@ -57,6 +57,9 @@ internal sealed unsafe class GpuResources : IDisposable
         return true;
     }
 
+    /// <summary>Uploads a mesh ahead of its first draw (a scene's meshes while it loads).</summary>
+    public void Preload(Mesh mesh) => TryGetMesh(mesh, out _);
+
     public RlTexture GetTexture(Texture2D texture)
     {
         if (!textures.TryGetValue(texture, out var e))

@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float detailScale = 1f;
     private readonly RlShader sky;
     private readonly RlShader edgeSmooth;
+    private readonly RlShader edgeSmoothExact;
     private int edgeTexel = -1;
     private RlMaterial material;
     private readonly RlTexture dot;
@@ -68,9 +69,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litVertex = Raylib.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false));
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         edgeSmooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        edgeSmoothExact = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothExactFragment);
         lit = litPixel;
         litLocations = pixelLocations;
-        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky) || !Raylib.IsShaderValid(edgeSmooth))
+        if (!Raylib.IsShaderValid(litPixel) || !Raylib.IsShaderValid(litVertex) || !Raylib.IsShaderValid(sky) || !Raylib.IsShaderValid(edgeSmooth) || !Raylib.IsShaderValid(edgeSmoothExact))
             throw new InvalidOperationException("The lighting shaders did not compile (OpenGL 3.3 is needed)");
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
@@ -181,15 +183,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (multisampled) multisample!.Resolve(scaled);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, screenW, screenH, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        if (smooth)
+        if (smooth && pw == screenW && ph == screenH)
+            Raylib.BeginShaderMode(edgeSmoothExact);
+        else if (smooth)
         {
             if (edgeTexel < 0) edgeTexel = Raylib.GetShaderLocation(edgeSmooth, "texel");
             Raylib.BeginShaderMode(edgeSmooth);
             Raylib.SetShaderValue(edgeSmooth, edgeTexel, new Vector2(1f / pw, 1f / ph), ShaderUniformDataType.Vec2);
         }
-        // A render texture's rows are stored bottom up: the source rectangle flips it.
+        // A render texture's rows are stored bottom up: the source rectangle flips it. The picture is copied
+        // as it is, not blended over the window: its glass is already blended over what lies behind it, and
+        // in software a blend reads every pixel of the window back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (smooth) Raylib.EndShaderMode();
     }
 
@@ -768,5 +777,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(litVertex);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(edgeSmooth);
+        Raylib.UnloadShader(edgeSmoothExact);
     }
 }

@@ -44,6 +44,53 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The same pass for a picture as large as the window, pixel for pixel: it reads whole texels instead of
+    /// filtering between them (a software rasteriser filters every read, at four texels' cost), and takes the
+    /// in-between colour the ramp needs as the mean of the texels a filtered read would blend, so the result
+    /// is the same.
+    /// </summary>
+    public const string EdgeSmoothExactFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main() {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 last = size - ivec2(1);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), last);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lm = luma(m);
+            float ln = luma(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb);
+            float ls = luma(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb);
+            float le = luma(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb);
+            float lw = luma(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float contrast = hi - lo;
+            if (contrast < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            ivec2 over = across ? ivec2(0, 1) : ivec2(1, 0);
+            ivec2 along = across ? ivec2(1, 0) : ivec2(0, 1);
+            float a = across ? ln : le;
+            float b = across ? ls : lw;
+            if (abs(b - lm) > abs(a - lm)) over = -over;
+            vec3 ramp = vec3(0.0);
+            for (int s = -1; s <= 1; s += 2)
+                for (int t = 1; t <= 2; t++)
+                {
+                    ivec2 q = p + along * (s * t);
+                    ramp += texelFetch(texture0, clamp(q, ivec2(0), last), 0).rgb
+                          + texelFetch(texture0, clamp(q + over, ivec2(0), last), 0).rgb;
+                }
+            ramp *= 0.125;
+            float subpixel = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / contrast, 0.0, 1.0);
+            finalColor = vec4(mix(m, ramp, 0.5 + 0.25 * subpixel * subpixel), 1.0);
+        }
+        """;
+
     // One lighting program in two builds. PIXEL lights every pixel: the sun with its highlight, every lamp
     // and the fog. Without it the sun, the highlight, the fog and the far lamps are worked out at the corners
     // of each face (the maps are flat-shaded, so a face looks the same) and only the first lamps of the list

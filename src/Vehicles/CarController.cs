@@ -90,12 +90,13 @@ public sealed partial class CarController : Behaviour
 
     // ---- reset
 
-    /// <summary>Puts a stuck or overturned car back on its wheels: upright on its heading, lifted, at rest.</summary>
+    /// <summary>
+    /// Puts a stuck or overturned car back on its wheels: upright on its heading, lifted, at rest, and clear of
+    /// any wall beside it. A car standing on one end has no heading of its own: it faces the way with the most
+    /// room.
+    /// </summary>
     public void ResetCar()
     {
-        var fwd = transform.forward;
-        fwd.Y = 0f;
-        if (fwd.LengthSquared() < 1e-4f) fwd = Vector3.UnitZ;
         var pos = transform.position;
         // The ground under the car, not the car's own body (an overturned car lies between the ray and the road).
         float nearest = float.PositiveInfinity;
@@ -104,11 +105,68 @@ public sealed partial class CarController : Behaviour
             if (hit.collider is { } c && c.attachedRigidbody == rigid) continue;
             if (hit.distance < nearest) { nearest = hit.distance; pos = hit.point; }
         }
-        transform.SetPositionAndRotation(pos + Vector3.UnitY * 1f, Quaternion.LookRotation(Vector3.Normalize(fwd), Vector3.UnitY));
+        var fwd = transform.forward;
+        fwd.Y = 0f;
+        var heading = fwd.LengthSquared() >= 0.09f ? Vector3.Normalize(fwd) : RoomiestHeading(pos);
+        pos = ClearOfWalls(pos, heading);
+        transform.SetPositionAndRotation(pos + Vector3.UnitY * 1f, Quaternion.LookRotation(heading, Vector3.UnitY));
         rigid.velocity = Vector3.Zero;
         rigid.angularVelocity = Vector3.Zero;
         gear = 0;
         direction = 1;
+    }
+
+    /// <summary>Height above the ground at which a reset looks for walls: the body's, under any kerb.</summary>
+    private const float WallProbeHeight = 0.8f;
+
+    /// <summary>Of eight headings round the compass, the one with the most free road ahead at body height.</summary>
+    private Vector3 RoomiestHeading(Vector3 ground)
+    {
+        var best = Vector3.UnitZ;
+        float room = -1f;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            float free = FreeDistance(ground + Vector3.UnitY * WallProbeHeight, d, 8f);
+            if (free > room + 0.01f) { room = free; best = d; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The spot moved away from walls that the car's body, laid out along the heading, would stand in: its
+    /// half length and half width (from the wheels, with the overhangs) and a hand's breadth to spare each way.
+    /// </summary>
+    private Vector3 ClearOfWalls(Vector3 ground, Vector3 heading)
+    {
+        float halfLength = 1.5f, halfWidth = 0.8f;
+        foreach (var w in allWheelColliders)
+        {
+            var local = transform.InverseTransformPoint(w.transform.position);
+            halfLength = MathF.Max(halfLength, MathF.Abs(local.Z) + 0.9f);
+            halfWidth = MathF.Max(halfWidth, MathF.Abs(local.X) + 0.25f);
+        }
+        var side = Vector3.Cross(Vector3.UnitY, heading);
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var (d, reach) in (ReadOnlySpan<(Vector3, float)>)[(heading, halfLength), (-heading, halfLength), (side, halfWidth), (-side, halfWidth)])
+            {
+                float free = FreeDistance(ground + Vector3.UnitY * WallProbeHeight, d, reach + 0.25f);
+                ground -= d * (reach + 0.25f - free);
+            }
+        return ground;
+    }
+
+    /// <summary>How far along the direction nothing but this car is met, up to the distance given.</summary>
+    private float FreeDistance(Vector3 from, Vector3 direction, float max)
+    {
+        float free = max;
+        foreach (var hit in Engine.Physics.RaycastAll(from, direction, max))
+        {
+            if (hit.collider is { } c && c.attachedRigidbody == rigid) continue;
+            free = MathF.Min(free, hit.distance);
+        }
+        return free;
     }
 
     // ---- presets

@@ -334,6 +334,30 @@ public class HandlingTests
         Assert.Equal(4, t.Get(c => c.allWheelColliders.Count(w => w.isGrounded)));
     }
 
+    [Theory]
+    [InlineData(90f)]   // nose up, roof against the wall
+    [InlineData(-90f)]  // nose down
+    public void Reset_puts_a_car_standing_on_its_end_against_a_wall_back_on_its_wheels_clear_of_the_wall(float pitch)
+    {
+        // A wall across the track 3 m tall, its face at z = 2; the car leans on it on one end.
+        using var t = new FlatTrack(c =>
+        {
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0f, 1.5f, 2.5f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(12f, 3f, 1f);
+            c.transform.SetPositionAndRotation(new Vector3(0f, 2.3f, 1.2f), Quaternion.Euler(-pitch, 0f, 0f) * Quaternion.Euler(0f, 180f, 0f));
+        });
+        t.Run(2f);
+        t.Do(c => c.ResetCar());
+        t.Run(3f);
+        t.Do(c =>
+        {
+            Assert.True(c.transform.up.Y > 0.95f, $"the car's up is {c.transform.up} after the reset");
+            Assert.Equal(4, c.allWheelColliders.Count(w => w.isGrounded));
+            Assert.True(c.rigid.velocity.Length() < 0.5f, $"the car still moves at {c.rigid.velocity.Length():0.00} m/s");
+        });
+    }
+
     private static float RearSlipAngle(CarController c)
     {
         var rear = c.transform.TransformPoint(new Vector3(0f, 0f, DemoCar.RearAxle));

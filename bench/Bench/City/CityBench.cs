@@ -121,19 +121,19 @@ public static class CityBench
     /// <summary>Frame p50 targets of the low, medium and high levels, ms.</summary>
     private static readonly double[] Targets = [12, 16.7, 25];
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Avtopark.slnx"))) return dir.FullName;
@@ -141,7 +141,7 @@ public static class CityBench
     }
 
     /// <summary>Runs a child process with its output discarded; a child that outlives its time is killed.</summary>
-    private static int Exec(string file, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
+    internal static int Exec(string file, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);

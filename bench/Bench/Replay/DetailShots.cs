@@ -12,7 +12,8 @@ namespace Avtopark.Bench.Replay;
 /// 30 m, the far level), the saloon's front wheel close up, and one near picture with and without the High
 /// level's edge smoothing. Each picture is the whole 1280x720 window at the quality level given (High by
 /// default). Run under xvfb-run -a; <c>--msaa</c> opens the window with 4x multisampling instead, for the
-/// picture the High level drew before.
+/// picture the High level drew before; <c>--render-scale S</c> draws the level's 3D view at that share of the
+/// window's size, to see what a smaller picture costs in looks.
 /// </summary>
 public static class DetailShots
 {
@@ -20,18 +21,20 @@ public static class DetailShots
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: Bench detail-shots DIR [--level 1|2|3] [--msaa]");
+            Console.Error.WriteLine("usage: Bench detail-shots DIR [--level 1|2|3] [--msaa] [--render-scale S]");
             return 2;
         }
         var dir = Directory.CreateDirectory(args[0]).FullName;
         int level = Array.IndexOf(args, "--level") is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : 3;
         bool msaa = args.Contains("--msaa");
+        float? scale = Array.IndexOf(args, "--render-scale") is var j and >= 0 && j + 1 < args.Length ? float.Parse(args[j + 1], CultureInfo.InvariantCulture) : null;
         var levels = ContentData.Shipped.quality.levels.Select(l => l.Copy()).ToList();
         if (msaa)
         {
             levels[level].antiAliasing = 4;
             levels[level].edgeSmoothing = false;
         }
+        if (scale is { } s) levels[level].renderScale = s;
         var platform = new DesktopPlatform(new DesktopOptions { Width = ReplayBench.Width, Height = ReplayBench.Height, VSync = false, Resizable = false, AntiAliasing = levels[level].antiAliasing });
         using var host = new EngineHost(platform);
         Camera cam = null!;
@@ -68,7 +71,8 @@ public static class DetailShots
         });
         // A second and a half for the cars to settle on their springs.
         for (int f = 0; f < 90; f++) host.RunFrame(1f / 60f);
-        string suffix = msaa ? "-msaa4" : "-" + levels[level].name.Replace(' ', '-').ToLowerInvariant();
+        string suffix = (msaa ? "-msaa4" : "-" + levels[level].name.Replace(' ', '-').ToLowerInvariant())
+            + (scale is { } sc ? string.Create(CultureInfo.InvariantCulture, $"-scale{sc:0.00}") : "");
         foreach (float d in (ReadOnlySpan<float>)[5f, 31f, 75f])
         {
             // Along a diagonal in front of the cars, a little above them: the chase camera's kind of view.

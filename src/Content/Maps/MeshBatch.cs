@@ -16,11 +16,39 @@ internal sealed class MeshBatch(float chunkSize)
     /// <summary>A running hash of every vertex added, in order: equal maps give equal fingerprints.</summary>
     public ulong Fingerprint => hash;
 
+    // Faces are kept in blocks of a shared store, each part a list of its blocks: a part grows without
+    // copying what it holds, and each face keeps one normal and one colour for its three corners. The
+    // merged meshes are then made straight into arrays of their final length.
+    private const int BlockFaces = 64;
+    private const int StoreBlocks = 256;
+    private const int StoreFaces = BlockFaces * StoreBlocks;
+    private readonly List<Vector3[]> storedCorners = new();
+    private readonly List<Vector3[]> storedNormals = new();
+    private readonly List<Color32[]> storedColors = new();
+    private int blocksTaken;
+
     private sealed class Part
     {
-        public readonly List<Vector3> Vertices = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Color32> Colors = new();
+        public readonly List<int> Blocks = new();
+        public int Faces;
+    }
+
+    private int NewBlock()
+    {
+        if (blocksTaken == storedCorners.Count * StoreBlocks)
+        {
+            storedCorners.Add(new Vector3[StoreFaces * 3]);
+            storedNormals.Add(new Vector3[StoreFaces]);
+            storedColors.Add(new Color32[StoreFaces]);
+        }
+        return blocksTaken++;
+    }
+
+    /// <summary>Where a part's face lies in the store: which of its arrays, and the face's place in it.</summary>
+    private static (int array, int face) Slot(Part p, int face)
+    {
+        int at = p.Blocks[face / BlockFaces] * BlockFaces + face % BlockFaces;
+        return (at / StoreFaces, at % StoreFaces);
     }
 
     private Part PartAt(Material material, bool collide, Vector3 at)
@@ -47,10 +75,14 @@ internal sealed class MeshBatch(float chunkSize)
         }
         n = Vector3.Normalize(n);
         var p = PartAt(material, collide, (a + b + c) / 3f);
-        var col = Color32.From(color);
-        p.Vertices.Add(a); p.Vertices.Add(b); p.Vertices.Add(c);
-        p.Normals.Add(n); p.Normals.Add(n); p.Normals.Add(n);
-        p.Colors.Add(col); p.Colors.Add(col); p.Colors.Add(col);
+        if (p.Faces % BlockFaces == 0) p.Blocks.Add(NewBlock());
+        var (array, face) = Slot(p, p.Faces++);
+        var corners = storedCorners[array];
+        corners[face * 3] = a;
+        corners[face * 3 + 1] = b;
+        corners[face * 3 + 2] = c;
+        storedNormals[array][face] = n;
+        storedColors[array][face] = Color32.From(color);
         TriangleCount++;
         Mix(a); Mix(b); Mix(c);
     }
@@ -98,38 +130,45 @@ internal sealed class MeshBatch(float chunkSize)
     private void Mix(Vector3 v)
     {
         // Rounded to a millimetre so the fingerprint does not depend on the last bits of float maths.
-        foreach (var f in new[] { v.X, v.Y, v.Z })
-        {
-            hash ^= (ulong)(long)MathF.Round(f * 1000f);
-            hash *= 1099511628211UL;
-        }
+        MixOne(v.X);
+        MixOne(v.Y);
+        MixOne(v.Z);
+    }
+
+    private void MixOne(float f)
+    {
+        hash ^= (ulong)(long)MathF.Round(f * 1000f);
+        hash *= 1099511628211UL;
     }
 
     /// <summary>
-    /// Makes the scene objects: one renderer per material and chunk (what cars drive on and what they don't
-    /// draw as one mesh), with a static mesh collider of the faces cars drive on.
-    /// </summary>
-    /// <summary>
-    /// Makes the merged meshes under <paramref name="parent"/>, a few at a time: each element ends a part of
-    /// the work (run it to the end; the batch is empty after).
+    /// Makes the merged meshes under <paramref name="parent"/>, a few at a time: one renderer per material and
+    /// chunk (what cars drive on and what they don't draw as one mesh), with a static mesh collider of the
+    /// faces cars drive on. Each element ends a part of the work (run it to the end; the batch is empty after).
     /// </summary>
     public IEnumerable<int> Emit(Transform parent, string prefix)
     {
         var drawn = new HashSet<(Material material, int cx, int cz)>();
-        int made = 0;
+        int made = 0, stepMeshes = 0, stepFaces = 0;
         foreach (var key in order)
         {
             var chunk = (key.material, key.cx, key.cz);
             if (!drawn.Add(chunk)) continue;
             parts.TryGetValue((key.material, true, key.cx, key.cz), out var solid);
             parts.TryGetValue((key.material, false, key.cx, key.cz), out var loose);
-            int count = (solid?.Vertices.Count ?? 0) + (loose?.Vertices.Count ?? 0);
+            int solidFaces = solid?.Faces ?? 0;
+            int count = (solidFaces + (loose?.Faces ?? 0)) * 3;
             if (count == 0) continue;
+            var vertices = new Vector3[count];
+            var normals = new Vector3[count];
+            var colors = new Color32[count];
+            if (solid is not null) CopyFaces(solid, vertices, normals, colors, 0);
+            if (loose is not null) CopyFaces(loose, vertices, normals, colors, solidFaces * 3);
             var mesh = new Mesh($"{prefix} {key.material.name} {key.cx},{key.cz}")
             {
-                vertices = Joined(solid?.Vertices, loose?.Vertices),
-                normals = Joined(solid?.Normals, loose?.Normals),
-                colors = Joined(solid?.Colors, loose?.Colors),
+                vertices = vertices,
+                normals = normals,
+                colors = colors,
             };
             var tris = new int[count];
             for (int i = 0; i < tris.Length; i++) tris[i] = i;
@@ -138,41 +177,73 @@ internal sealed class MeshBatch(float chunkSize)
             go.transform.SetParent(parent, false);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             go.AddComponent<MeshRenderer>().sharedMaterial = key.material;
-            if (solid is { Vertices.Count: > 0 }) AddCollider(go, solid.Vertices);
-            if (++made % MeshesAStep == 0) yield return made;
+            if (solidFaces > 0) AddCollider(go, vertices.AsSpan(0, solidFaces * 3));
+            made++;
+            stepFaces += count / 3 + solidFaces;
+            if (++stepMeshes == MeshesAStep || stepFaces >= FacesAStep)
+            {
+                stepMeshes = 0;
+                stepFaces = 0;
+                yield return made;
+            }
         }
         parts.Clear();
         order.Clear();
+        storedCorners.Clear();
+        storedNormals.Clear();
+        storedColors.Clear();
+        blocksTaken = 0;
+        weldIndex.Clear();
+        welded.Clear();
     }
 
-    /// <summary>How many merged meshes one part of <see cref="Emit"/> makes.</summary>
+    /// <summary>How many merged meshes one part of <see cref="Emit"/> makes at most.</summary>
     private const int MeshesAStep = 12;
 
-    /// <summary>Both lists in one array of just their length (no growing copies on the way).</summary>
-    private static T[] Joined<T>(List<T>? first, List<T>? second)
+    /// <summary>
+    /// About how many faces one part of <see cref="Emit"/> takes on (those with collision counted twice, for their
+    /// shapes): the ground's and the roads' big chunks end a part sooner.
+    /// </summary>
+    private const int FacesAStep = 12_000;
+
+    /// <summary>A part's faces in the order they were added, their normal and colour on each of the three corners.</summary>
+    private void CopyFaces(Part p, Vector3[] vertices, Vector3[] normals, Color32[] colors, int at)
     {
-        int a = first?.Count ?? 0, b = second?.Count ?? 0;
-        var all = new T[a + b];
-        first?.CopyTo(all, 0);
-        second?.CopyTo(all, a);
-        return all;
+        for (int f = 0; f < p.Faces; f++)
+        {
+            var (array, face) = Slot(p, f);
+            var corners = storedCorners[array];
+            var n = storedNormals[array][face];
+            var col = storedColors[array][face];
+            for (int k = 0; k < 3; k++)
+            {
+                vertices[at] = corners[face * 3 + k];
+                normals[at] = n;
+                colors[at] = col;
+                at++;
+            }
+        }
     }
+
+    // Kept from one collider to the next: the map's hundreds of colliders weld without growing new tables.
+    private readonly Dictionary<(int, int, int), int> weldIndex = new();
+    private readonly List<Vector3> welded = new();
 
     // The collision surface shares the corners of neighbouring faces, so wheels roll over inner edges
     // of the road instead of catching on them.
-    private static void AddCollider(GameObject go, List<Vector3> corners)
+    private void AddCollider(GameObject go, ReadOnlySpan<Vector3> corners)
     {
-        var index = new Dictionary<(int, int, int), int>();
-        var welded = new List<Vector3>();
-        var tris = new int[corners.Count];
-        for (int i = 0; i < corners.Count; i++)
+        weldIndex.Clear();
+        welded.Clear();
+        var tris = new int[corners.Length];
+        for (int i = 0; i < corners.Length; i++)
         {
             var v = corners[i];
             var key = ((int)MathF.Round(v.X * 200f), (int)MathF.Round(v.Y * 200f), (int)MathF.Round(v.Z * 200f));
-            if (!index.TryGetValue(key, out int k))
+            if (!weldIndex.TryGetValue(key, out int k))
             {
                 k = welded.Count;
-                index[key] = k;
+                weldIndex[key] = k;
                 welded.Add(v);
             }
             tris[i] = k;

@@ -14,12 +14,13 @@ public static class CountDownPictures
     public static Sprite Number(char digit) => Models.ModelLibrary.Get("countdown:" + digit, () =>
     {
         var ring = new Color(1f, 0.62f, 0.1f);
+        string text = digit.ToString();
         var tex = Models.IconPainter.Paint(256, 256, "CountDown" + digit, (u, v) =>
         {
             float r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
             if (r > 0.48f) return Color.clear;
             if (r > 0.42f) return ring;
-            return GlyphAt(digit.ToString(), u, v, 0.24f, 0.76f, 1f) ? Color.white : new Color(0.05f, 0.06f, 0.08f, 0.85f);
+            return GlyphAt(text, u, v, 0.24f, 0.76f, 1f) ? Color.white : new Color(0.05f, 0.06f, 0.08f, 0.85f);
         });
         return new Sprite(tex, "CountDown" + digit);
     });

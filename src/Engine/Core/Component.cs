@@ -7,6 +7,9 @@ public abstract class Component : Object
 
     internal void Bind(GameObject go) => owner = go;
 
+    /// <summary>The object this is attached to, or null while it is not (yet).</summary>
+    internal GameObject? Owner => owner;
+
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public Transform transform => gameObject.transform;

@@ -43,6 +43,13 @@ public sealed class EngineContext
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>
+    /// Meshes given this frame to objects of a scene still loading. The drawing takes them in before the
+    /// frame's picture (a part of the map a frame, while the loading screen shows), so the scene's first
+    /// picture has nothing left to upload; emptied after every frame.
+    /// </summary>
+    public List<Mesh> LoadingMeshes { get; } = new();
+
     /// <summary>Set by <see cref="Application.Quit"/>; hosts stop their loop when they see it.</summary>
     public bool QuitRequested { get; set; }
 

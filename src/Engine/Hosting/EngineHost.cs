@@ -32,7 +32,8 @@ public class EngineHost : IDisposable
 
     /// <summary>
     /// The stretches of frames in which scenes were loading, oldest first (at most the last 16): from the frame
-    /// a load was pending at its start to the frame after the last of them was activated (its first picture).
+    /// a load was asked for (it takes its first step there) to the frame after the last of them was activated
+    /// (its first picture).
     /// Where a loading screen that stalls shows up.
     /// </summary>
     public IReadOnlyList<SceneLoadStretch> SceneLoads => sceneLoads;
@@ -88,7 +89,7 @@ public class EngineHost : IDisposable
         var ctx = Context;
         var time = ctx.Time;
         bool loadingFrame = ctx.Scenes.LoadPending || loadingTail > 0;
-        long allocatedBefore = loadingFrame ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
         ctx.Input.BeginFrame();
         Platform.PollInput(ctx);
@@ -119,9 +120,12 @@ public class EngineHost : IDisposable
         ctx.Routines.ResumeFrame(time);
         ctx.Behaviours.RunLateUpdate();
         for (int i = 0; i < subsystems.Count; i++) subsystems[i].AfterLateUpdate();
+        // A load asked for in this frame's behaviours takes its first step in this frame: it counts from here.
+        loadingFrame |= ctx.Scenes.LoadPending;
         ctx.Scenes.Progress();
         Lifecycle.FlushDestroys(ctx);
         Platform.Render(ctx);
+        ctx.LoadingMeshes.Clear();
         ctx.Routines.ResumeEndOfFrame();
         Lifecycle.FlushDestroys(ctx);
 

@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Avtopark.Engine;
 
@@ -33,21 +32,26 @@ public sealed class MeshCollider : Collider
         positions = vertices;
         indices = triangles;
         prepared = null;
+        // Shapes entered for a scene still loading are of the old surface.
+        EngineContext.Current.GetSubsystem<PhysicsWorld>()?.Unstage(this);
         MarkShapeDirty();
     }
 
-    private List<RigidBodyShape>? prepared;
+    private RigidBodyShape[]? prepared;
     private Vector3 preparedScale;
 
     /// <summary>
     /// Makes the collision shapes now, at the object's present scale, to be used when the physics next takes
     /// the collider in: a scene built over several frames makes its map's thousands of triangles a part at a
     /// time instead of all in the frame it starts. Taken once; made afresh after that or if the scale changed.
+    /// In a scene that is loading, the shapes also enter the physics now, kept apart from everything until the
+    /// scene starts.
     /// </summary>
     public void PrepareShapes()
     {
         preparedScale = transform.lossyScale;
-        prepared = [.. Make(preparedScale)];
+        prepared = Make(preparedScale);
+        if (EngineContext.Current.Scenes.IsLoading(gameObject)) PhysicsWorld.Current.Stage(this);
     }
 
     internal override IEnumerable<(RigidBodyShape, Vector3)> CreateShapes(Vector3 scale)
@@ -66,13 +70,22 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
-    private IEnumerable<RigidBodyShape> Make(Vector3 scale)
+    private RigidBodyShape[] Make(Vector3 scale)
     {
         if (indices.Length == 0) return [];
-        var verts = new JVector[positions.Length];
-        for (int i = 0; i < positions.Length; i++) verts[i] = (positions[i] * scale).ToJ();
         // Degenerate (zero-area) triangles are skipped rather than failing the whole map.
-        var mesh = new TriangleMesh(verts, indices, true);
-        return TriangleShape.CreateAllShapes(mesh);
+        TriangleMesh mesh;
+        if (scale == Vector3.One) mesh = TriangleMesh.Create<Vector3>(positions, indices, true);
+        else
+        {
+            var scaled = System.Buffers.ArrayPool<Vector3>.Shared.Rent(positions.Length);
+            for (int i = 0; i < positions.Length; i++) scaled[i] = positions[i] * scale;
+            mesh = TriangleMesh.Create<Vector3>(scaled.AsSpan(0, positions.Length), indices, true);
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(scaled);
+        }
+        // One shape a triangle, as the library's own helper makes them, into an array of just their number.
+        var shapes = new RigidBodyShape[mesh.Indices.Length];
+        for (int i = 0; i < shapes.Length; i++) shapes[i] = new TriangleShape(mesh, i);
+        return shapes;
     }
 }

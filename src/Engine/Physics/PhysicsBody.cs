@@ -48,6 +48,12 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => rigidbody is null;
 
+    /// <summary>
+    /// A static body made for a scene that is still loading: its shapes are in the broad phase, but it meets
+    /// nothing and no query sees it until the scene starts and the physics takes it for its collider.
+    /// </summary>
+    public bool staged;
+
     public void MarkMassDirty()
     {
         massDirty = true;
@@ -63,6 +69,11 @@ internal sealed class PhysicsBody
 
         var ownerPos = owner.position;
         var ownerRot = owner.rotation;
+        if (rigidbody is null)
+        {
+            RebuildStaticShapes(ownerPos, ownerRot);
+            return;
+        }
         var inv = Quaternion.Inverse(ownerRot);
         var parts = new List<(RigidBodyShape shape, Vector3 pos, Quaternion rot, Collider collider)>();
         foreach (var c in colliders)
@@ -114,6 +125,43 @@ internal sealed class PhysicsBody
         body.Orientation = ownerRot.ToJ();
         if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
 
+        Placed(ownerPos, ownerRot);
+    }
+
+    /// <summary>
+    /// The shapes of a static body: its collider's own, each moved by its offset alone (the body sits where its
+    /// object does), taken one by one instead of through the list a rigid body's centre of mass needs (a
+    /// map's mesh gives thousands).
+    /// </summary>
+    private void RebuildStaticShapes(Vector3 ownerPos, Quaternion ownerRot)
+    {
+        com = Vector3.Zero;
+        hasSolidShape = false;
+        foreach (var c in colliders)
+        {
+            if (c is MeshCollider mc) shapes.EnsureCapacity(shapes.Count + mc.triangleCount);
+            foreach (var (part, offset) in c.CreateShapes(c.transform.lossyScale))
+            {
+                RigidBodyShape shape = part;
+                if (offset.LengthSquared() > 1e-12f)
+                {
+                    var m = Quaternion.Identity.ToJMatrix();
+                    var t = offset.ToJ();
+                    shape = new TransformedShape(part, in t, in m);
+                }
+                shapes.Add(shape);
+                world.RememberShape(shape, c, this);
+                if (!c.isTrigger) hasSolidShape = true;
+            }
+        }
+        body.Position = ownerPos.ToJ();
+        body.Orientation = ownerRot.ToJ();
+        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        Placed(ownerPos, ownerRot);
+    }
+
+    private void Placed(Vector3 ownerPos, Quaternion ownerRot)
+    {
         if (colliders.Count > 0)
         {
             body.Friction = colliders[0].friction;

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
             // A wheel's ray passes its own car and many triangles of one static map body: neither needs the
             // shape-by-shape table.
             if (ReferenceEquals(owner, queryExclude)) return false;
+            if (owner.Tag is PhysicsBody { staged: true }) return false;
             if (owner.Tag is PhysicsBody { IsStatic: true, colliders.Count: 1 } single) collider = single.colliders[0];
             else if (shapeOwners.TryGetValue(shape.ShapeId, out var o)) collider = o.collider;
             else return false;

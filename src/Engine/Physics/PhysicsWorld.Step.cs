@@ -179,20 +179,26 @@ public sealed partial class PhysicsWorld
             staticBodies.Remove(c);
             if (c.body == pb) c.body = null;
         }
+        bool adopted = false;
         foreach (var c in staticWanted)
         {
             if (staticBodies.ContainsKey(c)) continue;
-            var jb = world.CreateRigidBody();
-            jb.MotionType = MotionType.Static;
-            // A static body is at rest from the start, instead of counting as moving for a second.
-            jb.DeactivationTime = TimeSpan.Zero;
-            var pb = new PhysicsBody(this, jb, null, c.transform);
-            pb.colliders.Add(c);
+            if (stagedBodies.Remove(c, out var ready))
+            {
+                if (Adopt(c, ready)) { adopted = true; continue; }
+                Drop(ready);
+            }
+            var pb = NewStaticBody(c);
             c.body = pb;
-            c.bodyScale = c.transform.lossyScale;
             staticBodies[c] = pb;
             pb.RebuildShapes();
         }
+        if (stagedBodies.Count > 0) DropStaleStaged();
+
+        // Bodies that were already moving have not yet looked for the staged shapes around them.
+        if (adopted)
+            foreach (var pb in dynamicBodies.Values)
+                foreach (var shape in pb.shapes) world.DynamicTree.Update(shape);
 
         foreach (var (pb, list) in lists)
         {
@@ -242,6 +248,75 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<Collider> rebuildStatics = new();
     private readonly Dictionary<PhysicsBody, List<Collider>> rebuildLists = new();
     private readonly Stack<List<Collider>> spareColliderLists = new();
+
+    private PhysicsBody NewStaticBody(Collider c)
+    {
+        var jb = world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        // A static body is at rest from the start, instead of counting as moving for a second.
+        jb.DeactivationTime = TimeSpan.Zero;
+        var pb = new PhysicsBody(this, jb, null, c.transform);
+        pb.colliders.Add(c);
+        c.bodyScale = c.transform.lossyScale;
+        return pb;
+    }
+
+    // ---- static bodies staged while their scene loads
+
+    private readonly Dictionary<Collider, PhysicsBody> stagedBodies = new();
+    private readonly List<Collider> staleStaged = new();
+
+    /// <summary>
+    /// Enters a static collider of a scene still being built into the broad phase now, a part of the map a
+    /// frame, instead of all its thousands of shapes in the frame the scene starts. The body meets nothing
+    /// and no query sees it until the scene starts and the collider is enabled; a collider changed since
+    /// (trigger, scale) gets a body made afresh then.
+    /// </summary>
+    internal void Stage(Collider c)
+    {
+        Unstage(c);
+        var pb = NewStaticBody(c);
+        pb.staged = true;
+        stagedBodies[c] = pb;
+        pb.RebuildShapes();
+    }
+
+    /// <summary>Takes a collider's staged body out again (its surface changed before its scene started).</summary>
+    internal void Unstage(Collider c)
+    {
+        if (stagedBodies.Remove(c, out var pb)) Drop(pb);
+    }
+
+    private bool Adopt(Collider c, PhysicsBody pb)
+    {
+        bool trigger = pb.shapes.Count > 0 && triggerShapes.ContainsKey(pb.shapes[0].ShapeId);
+        if (trigger != c.isTrigger || c.transform.lossyScale != c.bodyScale) return false;
+        pb.staged = false;
+        c.body = pb;
+        staticBodies[c] = pb;
+        pb.body.Friction = c.friction;
+        pb.body.Restitution = c.bounciness;
+        // Placed where the collider is now: moved since it was staged, the next sync moves the body.
+        pb.syncedVersion = -1;
+        staticBodiesAdded = true;
+        return true;
+    }
+
+    private void Drop(PhysicsBody pb)
+    {
+        foreach (var s in pb.shapes) ForgetShape(s);
+        world.Remove(pb.body);
+    }
+
+    /// <summary>Drops the staged bodies whose collider is gone, or whose scene started without them (a collider left disabled).</summary>
+    private void DropStaleStaged()
+    {
+        staleStaged.Clear();
+        foreach (var (c, _) in stagedBodies)
+            if (c.destroyed || c.gameObject.sceneRef is not { activated: false }) staleStaged.Add(c);
+        foreach (var c in staleStaged)
+            if (stagedBodies.Remove(c, out var pb)) Drop(pb);
+    }
 
     private void PrepareBody(PhysicsBody pb, float dt)
     {

@@ -40,8 +40,9 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         world.BroadPhaseFilter = new LayerFilter(this);
         // Two bodies that never move can never meet: a map's hundreds of static pieces lying against one
         // another would otherwise fill the broad phase with pairs the narrow phase tests every step.
+        // A static body staged for a scene still loading meets nothing until that scene starts.
         var sameBody = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => !(IsStaticShape(a) && IsStaticShape(b)) && sameBody(a, b);
+        world.DynamicTree.Filter = (a, b) => MayMeet(a, b) && sameBody(a, b);
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         for (int i = 0; i < 32; i++) layerCollisionMasks[i] = ~0;
@@ -181,8 +182,14 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
     }
 
-    private static bool IsStaticShape(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        var ba = (a as RigidBodyShape)?.RigidBody;
+        var bb = (b as RigidBodyShape)?.RigidBody;
+        bool sa = ba is { MotionType: MotionType.Static }, sb = bb is { MotionType: MotionType.Static };
+        if (sa && sb) return false;
+        return !(sa && ba!.Tag is PhysicsBody { staged: true }) && !(sb && bb!.Tag is PhysicsBody { staged: true });
+    }
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {

@@ -14,6 +14,8 @@ public sealed class MeshFilter : Component
         {
             shared = value;
             meshOwner = null;
+            var ctx = EngineContext.Current;
+            if (value is not null && Owner is { } go && ctx.Scenes.IsLoading(go)) ctx.LoadingMeshes.Add(value);
         }
     }
 

@@ -44,6 +44,17 @@ internal sealed class SceneState(EngineContext ctx)
     /// <summary>Names of every scene activated so far, in order (for run reports).</summary>
     public List<string> History { get; } = new();
 
+    /// <summary>Whether <paramref name="scene"/> is one asked for that is still being built or waiting to be activated.</summary>
+    public bool IsLoading(Scene scene)
+    {
+        for (int i = 0; i < loads.Count; i++)
+            if (loads[i].Scene == scene) return true;
+        return false;
+    }
+
+    /// <summary>Whether an object belongs to a scene that is still loading (not one built detached, never to start).</summary>
+    public bool IsLoading(GameObject go) => go.sceneRef is { activated: false, handle: > 0 } scene && IsLoading(scene);
+
     public Scene SceneForNewObjects()
     {
         if (building is not null) return building;

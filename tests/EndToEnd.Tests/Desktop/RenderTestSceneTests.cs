@@ -73,6 +73,50 @@ public sealed class RenderTestSceneTests
             $"the car's red marker covers {marker[3]} pixels at full size and {marker[scaledLevel]} drawn smaller");
     }
 
+    [SkippableFact]
+    public void High_s_edge_smoothing_changes_pixels_on_edges_only_and_leaves_flat_areas_as_drawn()
+    {
+        using var run = DesktopRun.Open();
+        run.Host.Invoke(() =>
+        {
+            GameContent.Register();
+            SceneManager.LoadScene(RenderTestScene.SceneName);
+        });
+        run.Frames(60);
+        Texture2D Capture(bool smoothing)
+        {
+            run.Host.Invoke(() =>
+            {
+                var levels = QualitySettings.levels.Select(l => l.Copy()).ToList();
+                levels[3].edgeSmoothing = smoothing;
+                QualitySettings.SetLevels(levels, 3);
+            });
+            run.Frames(3);
+            Assert.Equal(smoothing, run.Platform.PictureSmoothed);
+            return run.Platform.CaptureLastFrame()!;
+        }
+        var sharp = Capture(false);
+        var smooth = Capture(true);
+        Assert.Empty(run.Host.Errors);
+        int onEdges = 0, inFlat = 0;
+        for (int y = 1; y < sharp.height - 1; y++)
+            for (int x = 1; x < sharp.width - 1; x++)
+            {
+                if (Same(sharp.GetPixel32(x, y), smooth.GetPixel32(x, y), 2)) continue;
+                // A pixel the pass may change has a neighbour of another brightness in the sharp picture.
+                var c = sharp.GetPixel32(x, y);
+                bool edge = !Same(c, sharp.GetPixel32(x + 1, y), 6) || !Same(c, sharp.GetPixel32(x - 1, y), 6)
+                    || !Same(c, sharp.GetPixel32(x, y + 1), 6) || !Same(c, sharp.GetPixel32(x, y - 1), 6);
+                if (edge) onEdges++;
+                else inFlat++;
+            }
+        Assert.True(onEdges > 200, $"the smoothing changed only {onEdges} pixels on edges");
+        Assert.True(inFlat < onEdges / 50, $"the smoothing changed {inFlat} pixels in flat areas (and {onEdges} on edges)");
+
+        static bool Same(Color32 a, Color32 b, int within)
+            => Math.Abs(a.r - b.r) <= within && Math.Abs(a.g - b.g) <= within && Math.Abs(a.b - b.b) <= within;
+    }
+
     private static Color Average(Texture2D t, int cx, int cy)
     {
         float r = 0, g = 0, b = 0;

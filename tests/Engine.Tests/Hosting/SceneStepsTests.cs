@@ -69,4 +69,27 @@ public class SceneStepsTests
         Assert.Equal(5, Woken.count);
         Assert.True(host.Invoke(() => SceneManager.GetSceneByName("Pieces").isLoaded));
     }
+
+    private sealed class LoadsOnUpdate : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 3) SceneManager.LoadSceneAsync("Heavy");
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_for_by_a_behaviour_counts_the_frame_it_was_asked_in_where_it_takes_its_first_step()
+    {
+        using var host = new HeadlessHost();
+        host.Invoke(() =>
+        {
+            // Its one step runs in the frame it was asked in; the array stands for what it makes.
+            SceneRegistry.Register("Heavy", _ => GC.KeepAlive(new byte[8_000_000]));
+            new GameObject("Asker").AddComponent<LoadsOnUpdate>();
+        });
+        host.Step(8);
+        var load = Assert.Single(host.SceneLoads);
+        Assert.True(load.allocatedBytes >= 8_000_000, $"{load.allocatedBytes} bytes");
+    }
 }

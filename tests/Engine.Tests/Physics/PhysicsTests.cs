@@ -289,6 +289,68 @@ public class PhysicsTests
             new GameObject("Bad").AddComponent<MeshCollider>().SetTriangles([Vector3.Zero], [0, 1, 2])));
     }
 
+    private static System.Collections.IEnumerable GroundInSteps(Scene scene)
+    {
+        var ground = new GameObject("Road");
+        var collider = ground.AddComponent<MeshCollider>();
+        collider.sharedMesh = MeshBuilder.Plane(20f, 20f, 4, 4);
+        collider.PrepareShapes();
+        yield return null;
+        // A piece made and taken away again before the scene starts leaves nothing in the physics.
+        var dropped = new GameObject("Dropped");
+        dropped.transform.position = new Vector3(0f, 1f, 0f);
+        var gone = dropped.AddComponent<MeshCollider>();
+        gone.sharedMesh = MeshBuilder.Plane(20f, 20f, 4, 4);
+        gone.PrepareShapes();
+        yield return null;
+        Object.DestroyImmediate(dropped);
+        // A surface changed after its shapes were made collides where it is now.
+        var plane = MeshBuilder.Plane(20f, 20f, 4, 4);
+        var ramp = new GameObject("Ramp").AddComponent<MeshCollider>();
+        ramp.transform.position = new Vector3(40f, 0f, 0f);
+        ramp.sharedMesh = plane;
+        ramp.PrepareShapes();
+        ramp.SetTriangles([.. plane.vertices.Select(v => v + Vector3.UnitY * 2f)], plane.triangles);
+        yield return null;
+    }
+
+    [Fact]
+    public void A_road_entered_while_its_scene_loads_touches_nothing_before_the_scene_starts_and_carries_cars_after()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        AsyncOperation load = null!;
+        Rigidbody early = null!;
+        host.Invoke(() =>
+        {
+            early = Box("Early", new Vector3(2f, 3f, 2f));
+            SceneRegistry.RegisterInSteps("Road", GroundInSteps);
+            load = SceneManager.LoadSceneAsync("Road", LoadSceneMode.Additive);
+            load.allowSceneActivation = false;
+        });
+        host.RunSeconds(1.5f);
+        host.Invoke(() =>
+        {
+            Assert.False(Engine.Physics.Raycast(new Vector3(1.3f, 5f, 2.1f), -Vector3.UnitY, 20f), "a ray found the road before its scene started");
+            Assert.True(early.transform.position.Y < -1f, "a crate of the running scene landed on the road still loading");
+            load.allowSceneActivation = true;
+        });
+        host.Step(2);
+        Rigidbody late = null!;
+        host.Invoke(() =>
+        {
+            Assert.True(Engine.Physics.Raycast(new Vector3(1.3f, 5f, 2.1f), -Vector3.UnitY, out var hit, 20f));
+            // The road, not the piece taken away above it.
+            Assert.Equal("Road", hit.collider!.gameObject.name);
+            Assert.InRange(hit.point.Y, -0.01f, 0.01f);
+            Assert.True(Engine.Physics.Raycast(new Vector3(41.3f, 5f, 2.1f), -Vector3.UnitY, out var raised, 20f));
+            Assert.InRange(raised.point.Y, 1.99f, 2.01f);
+            late = Box("Late", new Vector3(-2f, 3f, -2f));
+        });
+        host.RunSeconds(2f);
+        host.Invoke(() => Assert.InRange(late.transform.position.Y, 0.45f, 0.55f));
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void A_copied_body_is_simulated_on_its_own()
     {

@@ -100,13 +100,17 @@ internal static class PlayIcons
 
     private static bool Bar(Vector2 p, float x0, float x1, float y0, float y1) => p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1;
 
+    // Outlines kept once: a painter asks for every sample of a picture.
+    private static readonly Vector2[] GoArrow = [new(-0.13f, 0.2f), new(0.2f, 0f), new(-0.13f, -0.2f)];
+    private static readonly Vector2[] RampWedge = [new(-0.46f, -0.4f), new(-0.12f, -0.4f), new(-0.12f, -0.2f)];
+
     /// <summary>A green disc with a white "go" arrow.</summary>
     private static Color GoBadge(Vector2 p)
     {
         float r = p.Length();
         if (r > 0.48f) return Color.clear;
         if (r > 0.43f) return Color.white;
-        bool arrow = IconPainter.Inside([new(-0.13f, 0.2f), new(0.2f, 0f), new(-0.13f, -0.2f)], p);
+        bool arrow = IconPainter.Inside(GoArrow, p);
         return arrow ? Color.white : Go;
     }
 
@@ -126,7 +130,7 @@ internal static class PlayIcons
     /// <summary>A ramp's wedge and the arc a car flies from it.</summary>
     private static Color JumpIcon(Vector2 p)
     {
-        if (IconPainter.Inside([new(-0.46f, -0.4f), new(-0.12f, -0.4f), new(-0.12f, -0.2f)], p)) return Color.white;
+        if (IconPainter.Inside(RampWedge, p)) return Color.white;
         if (p.Y > -0.44f && p.Y < -0.38f && p.X > 0.1f && p.X < 0.46f) return Color.white;
         // The flight: a parabola from the ramp's lip to the landing.
         float x = (p.X + 0.12f) / 0.5f;

@@ -22,9 +22,11 @@ public sealed class PlayScene : IContentRegistrar
     /// <summary>After the placeholder of the same name, so this one is the scene that is built.</summary>
     public int Order => 10;
 
-    public void Register() => SceneRegistry.Register(SceneName, Build);
+    // Built a part a frame: the HUD, its pictures and the modes' screens each take a good part of a frame to
+    // make, and the garage keeps moving until the play scene starts with its loading screen.
+    public void Register() => SceneRegistry.RegisterInSteps(SceneName, Steps);
 
-    private static void Build(Scene scene)
+    private static System.Collections.IEnumerable Steps(Scene scene)
     {
         FrontendKit.Sounds();
         InfoLabel.Create();
@@ -41,9 +43,26 @@ public sealed class PlayScene : IContentRegistrar
         var menuGo = new GameObject("GameMenuManager");
         menuGo.SetActive(false);
         var menu = menuGo.AddComponent<GameMenuManager>();
+        yield return null;
+        // The count-downs' pictures are painted once a run, each a good part of a frame: a step each, ahead of
+        // the screens that show them.
+        PlayIcons.CountDown();
+        yield return null;
+        CountDownPictures.Numbers();
+        yield return null;
+        CountDownPictures.Go();
+        yield return null;
         var hud = PlayHud.Build(hudCanvas, menu);
+        yield return null;
 
         var script = BuildController(driveCamera, charCamera, hud);
+        PursuitScreens.Build(hud.canvas!, script);
+        yield return null;
+        // The pursuit and online modes fill these holders; a free ride removes the pursuit ones.
+        script.policeHolder = new GameObject("PoliceHolder").transform;
+        script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
+        ArenaHud.Build(hud.canvas!, script);
+        RacePanel.Build(hud.canvas!);
         BuildOverlays(menu, script);
 
         // The HUD and controller wake once everything they refer to exists.
@@ -104,13 +123,6 @@ public sealed class PlayScene : IContentRegistrar
         script.Timer = hud.timer;
         script.winPopup = hud.winPopup;
         script.losePopup = hud.losePopup;
-
-        // The pursuit and online modes fill these holders; a free ride removes the pursuit ones.
-        PursuitScreens.Build(hud.canvas!, script);
-        script.policeHolder = new GameObject("PoliceHolder").transform;
-        script.policePositionsHolder = new GameObject("PolicePositionsHolder").transform;
-        ArenaHud.Build(hud.canvas!, script);
-        RacePanel.Build(hud.canvas!);
         return script;
     }
 
