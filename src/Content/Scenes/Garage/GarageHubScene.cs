@@ -25,12 +25,11 @@ public sealed class GarageHubScene : IContentRegistrar
     /// <summary>The garage's cars in display order (the cars data file); the first is always owned.</summary>
     public static string[] CarOrder => [.. GameData.Current.cars.garageOrder];
 
-    public void Register()
-    {
-        SceneRegistry.Register(SceneName, Build);
-    }
+    // Built a part a frame when a game goes back to the garage, so its loading screen keeps moving: the hall,
+    // then the hub's objects, then its screens a few at a time.
+    public void Register() => SceneRegistry.RegisterInSteps(SceneName, Steps);
 
-    private static void Build(Scene scene)
+    private static System.Collections.IEnumerable Steps(Scene scene)
     {
         GarageHall.Build(scene);
         FrontendKit.Sounds();
@@ -51,7 +50,8 @@ public sealed class GarageHubScene : IContentRegistrar
         hub.carsName = CarOrder;
         hub.placeToInstantiate = place;
         hub.pursuitLevelData = Resources.Load<PursuitLevelData>(PursuitLevelData.ResourcePath);
-        GarageScreens.Build(hub, camera);
+        yield return null;
+        foreach (var step in GarageScreens.Steps(hub, camera)) yield return step;
     }
 
     private static CameraController BuildCamera()

@@ -15,7 +15,8 @@ internal static class GarageScreens
 {
     private const float BarHeight = 132f;
 
-    public static void Build(MainMenuManager hub, CameraController camera)
+    /// <summary>The hub's screens, a few steps of a scene built over several frames (the pursuit's car pictures are painted in one of their own).</summary>
+    public static System.Collections.IEnumerable Steps(MainMenuManager hub, CameraController camera)
     {
         // Under every other screen, so a drag on open floor turns the walking camera and buttons still win.
         var look = Ui.Canvas("LookCanvas", -1);
@@ -33,8 +34,10 @@ internal static class GarageScreens
         var orbit = FrontendKit.TouchButton(sticks, "OrbitCameraSlide", "", Color.clear, 10f, 10f);
         orbit.gameObject.SetActive(false);
 
+        yield return null;
+
         var overlays = Ui.Canvas("OverlayCanvas", 10);
-        BuildOverlays(hub, overlays, camera);
+        foreach (var step in BuildOverlays(hub, overlays, camera)) yield return step;
     }
 
     private static void BuildTopBar(MainMenuManager hub, Canvas canvas)
@@ -142,7 +145,7 @@ internal static class GarageScreens
         hub.switchCarHint = hint.gameObject;
     }
 
-    private static void BuildOverlays(MainMenuManager hub, Canvas canvas, CameraController camera)
+    private static System.Collections.IEnumerable BuildOverlays(MainMenuManager hub, Canvas canvas, CameraController camera)
     {
         var mode = Overlay(hub, canvas, "ChooseGameModeCanvas", "CHOOSE A GAME", "ModeBack");
         Choices(mode, (SelectionNames.FreeRideButton, "FREE RIDE"), (SelectionNames.MultiplierButton, "MULTIPLAYER"), (SelectionNames.PolicePursuitButton, "POLICE PURSUIT"));
@@ -178,12 +181,15 @@ internal static class GarageScreens
         Ui.Label(pursuitType.panel, "Hint", "More police join every level you survive", TextSize.Small, width: 900f).Place(UiAnchor.Bottom, 0f, 90f, 900f, 50f).color = Theme.TextMuted;
         hub.choosePolicePursuitTypeCanvas = pursuitType.overlay;
 
+        yield return null;
         var pursuit = Overlay(hub, canvas, "ChoosePolicePursuitCanvas", "POLICE PURSUIT", "PursuitBack",
             () => hub.choosePolicePursuitCanvas?.GetComponent<ChoosePolicePursuitMode>()?.OnBack());
         PursuitStart(pursuit.overlay, pursuit.panel);
         hub.choosePolicePursuitCanvas = pursuit.overlay;
+        yield return null;
 
         CustomizationOverlay.Build(hub, canvas.transform);
+        yield return null;
 
         BuildNameEntry(hub, canvas);
         BuildLoader(hub, canvas);
