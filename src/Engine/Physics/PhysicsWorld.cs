@@ -182,12 +182,14 @@ public sealed partial class PhysicsWorld : EngineSubsystem
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
     }
 
-    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         var ba = (a as RigidBodyShape)?.RigidBody;
         var bb = (b as RigidBodyShape)?.RigidBody;
         bool sa = ba is { MotionType: MotionType.Static }, sb = bb is { MotionType: MotionType.Static };
         if (sa && sb) return false;
+        // Asked for every new pair of every step: the staged bodies are looked for only while there are any.
+        if (stagedBodies.Count == 0) return true;
         return !(sa && ba!.Tag is PhysicsBody { staged: true }) && !(sb && bb!.Tag is PhysicsBody { staged: true });
     }
 

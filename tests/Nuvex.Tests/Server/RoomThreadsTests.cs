@@ -45,7 +45,9 @@ public sealed class RoomThreadsTests
             string otherRoom = clients[6].Room.Name;
             Assert.True(clients[7].Client.LeaveRoom(becomeInactive: false));
             Assert.True(leaver.Client.LeaveRoom(becomeInactive: false));
-            Pump.Until(() => leaver.Client.IsConnectedAndReady && !leaver.Client.InRoom && !clients[7].Client.InRoom, "two players to leave", all);
+            // The room has a free seat once the server let its player go, which its mate hears of (a client
+            // counts itself out as soon as it asks to leave).
+            Pump.Until(() => leaver.Client.IsConnectedAndReady && !leaver.Client.InRoom && !clients[7].Client.InRoom && clients[6].Room.PlayerCount == 1, "two players to leave", all);
             Assert.True(leaver.Client.JoinRoom(otherRoom));
             Pump.Until(() => leaver.Client.InRoom && clients[6].Room.PlayerCount == 2, "the join on another thread", all);
             var card = leaver.Client.Instantiate("ResponsibleCard", Vector3.Zero, Quaternion.Identity, false)!;
