@@ -12,37 +12,7 @@ internal static class Shaders
     /// over the edge, averaged a pixel and a half each way along it, so a staircase becomes a ramp. Flat areas
     /// and the pixels inside faces are left as they are.
     /// </summary>
-    public const string EdgeSmoothFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        void main() {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            float lm = luma(m);
-            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
-            float lo = min(lm, min(min(ln, ls), min(le, lw)));
-            float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            float contrast = hi - lo;
-            if (contrast < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
-            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
-            vec2 over = across ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
-            vec2 along = across ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
-            float a = across ? ln : le;
-            float b = across ? ls : lw;
-            if (abs(b - lm) > abs(a - lm)) over = -over;
-            vec3 ramp = 0.5 * (texture(texture0, fragTexCoord + over * 0.5 + along * 1.5).rgb
-                             + texture(texture0, fragTexCoord + over * 0.5 - along * 1.5).rgb);
-            float subpixel = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / contrast, 0.0, 1.0);
-            finalColor = vec4(mix(m, ramp, 0.5 + 0.25 * subpixel * subpixel), 1.0);
-        }
-        """;
+    public static string EdgeSmoothFragment => EdgeSmooth(exact: false);
 
     /// <summary>
     /// The same pass for a picture as large as the window, pixel for pixel: it reads whole texels instead of
@@ -50,23 +20,50 @@ internal static class Shaders
     /// in-between colour the ramp needs as the mean of the texels a filtered read would blend, so the result
     /// is the same.
     /// </summary>
-    public const string EdgeSmoothExactFragment = """
-        #version 330
+    public static string EdgeSmoothExactFragment => EdgeSmooth(exact: true);
+
+    private static string EdgeSmooth(bool exact) => "#version 330\n" + (exact ? "#define EXACT\n" : "") + EdgeSmoothMain;
+
+    private const string EdgeSmoothMain = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
+        #ifdef EXACT
+        ivec2 p;
+        ivec2 last;
+        vec3 at(ivec2 o) { return texelFetch(texture0, clamp(p + o, ivec2(0), last), 0).rgb; }
+        // The texels a filtered read at over / 2 + along * 1.5 and at over / 2 - along * 1.5 would blend.
+        vec3 ramp(ivec2 over, ivec2 along)
+        {
+            vec3 sum = vec3(0.0);
+            for (int s = -1; s <= 1; s += 2)
+                for (int t = 1; t <= 2; t++)
+                    sum += at(along * (s * t)) + at(along * (s * t) + over);
+            return sum * 0.125;
+        }
+        #else
+        uniform vec2 texel;
+        vec3 at(ivec2 o) { return texture(texture0, fragTexCoord + vec2(o) * texel).rgb; }
+        vec3 ramp(ivec2 over, ivec2 along)
+        {
+            vec2 o = vec2(over) * 0.5 * texel, a = vec2(along) * 1.5 * texel;
+            return 0.5 * (texture(texture0, fragTexCoord + o + a).rgb + texture(texture0, fragTexCoord + o - a).rgb);
+        }
+        #endif
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main() {
+        #ifdef EXACT
             ivec2 size = textureSize(texture0, 0);
-            ivec2 last = size - ivec2(1);
-            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), last);
-            vec3 m = texelFetch(texture0, p, 0).rgb;
+            last = size - ivec2(1);
+            p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), last);
+        #endif
+            vec3 m = at(ivec2(0));
             float lm = luma(m);
-            float ln = luma(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb);
-            float ls = luma(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb);
-            float le = luma(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb);
-            float lw = luma(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb);
+            float ln = luma(at(ivec2(0, 1)));
+            float ls = luma(at(ivec2(0, -1)));
+            float le = luma(at(ivec2(1, 0)));
+            float lw = luma(at(ivec2(-1, 0)));
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             float contrast = hi - lo;
@@ -77,17 +74,8 @@ internal static class Shaders
             float a = across ? ln : le;
             float b = across ? ls : lw;
             if (abs(b - lm) > abs(a - lm)) over = -over;
-            vec3 ramp = vec3(0.0);
-            for (int s = -1; s <= 1; s += 2)
-                for (int t = 1; t <= 2; t++)
-                {
-                    ivec2 q = p + along * (s * t);
-                    ramp += texelFetch(texture0, clamp(q, ivec2(0), last), 0).rgb
-                          + texelFetch(texture0, clamp(q + over, ivec2(0), last), 0).rgb;
-                }
-            ramp *= 0.125;
             float subpixel = clamp(abs((ln + ls + le + lw) * 0.25 - lm) / contrast, 0.0, 1.0);
-            finalColor = vec4(mix(m, ramp, 0.5 + 0.25 * subpixel * subpixel), 1.0);
+            finalColor = vec4(mix(m, ramp(over, along), 0.5 + 0.25 * subpixel * subpixel), 1.0);
         }
         """;
 

@@ -99,12 +99,9 @@ public sealed partial class CarController : Behaviour
     {
         var pos = transform.position;
         // The ground under the car, not the car's own body (an overturned car lies between the ray and the road).
-        float nearest = float.PositiveInfinity;
-        foreach (var hit in Engine.Physics.RaycastAll(pos + Vector3.UnitY * 3f, -Vector3.UnitY, 20f))
-        {
-            if (hit.collider is { } c && c.attachedRigidbody == rigid) continue;
-            if (hit.distance < nearest) { nearest = hit.distance; pos = hit.point; }
-        }
+        var above = pos + Vector3.UnitY * 3f;
+        float down = FreeDistance(above, -Vector3.UnitY, 20f);
+        if (down < 20f) pos = above - Vector3.UnitY * down;
         var fwd = transform.forward;
         fwd.Y = 0f;
         var heading = fwd.LengthSquared() >= 0.09f ? Vector3.Normalize(fwd) : RoomiestHeading(pos);

@@ -144,8 +144,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in gone)
         {
             var pb = dynamicBodies[rb];
-            foreach (var s in pb.shapes) ForgetShape(s);
-            world.Remove(pb.body);
+            Drop(pb);
             dynamicBodies.Remove(rb);
             if (rb.body == pb) rb.body = null;
         }
@@ -174,8 +173,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in goneStatics)
         {
             var pb = staticBodies[c];
-            foreach (var s in pb.shapes) ForgetShape(s);
-            world.Remove(pb.body);
+            Drop(pb);
             staticBodies.Remove(c);
             if (c.body == pb) c.body = null;
         }
@@ -302,6 +300,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Takes a body and its shapes out of the physics.</summary>
     private void Drop(PhysicsBody pb)
     {
         foreach (var s in pb.shapes) ForgetShape(s);

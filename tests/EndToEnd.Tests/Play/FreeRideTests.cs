@@ -18,20 +18,6 @@ public sealed class FreeRideTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private const string FromGarageToTheCity = """
-        wait-object Play_Button 20
-        # the hub takes presses once the garage has settled in; each screen slides in before it does
-        wait 2
-        tap Play_Button
-        wait-object StartGame 5
-        wait 0.5
-        tap StartGame
-        wait-object DayLight 5
-        wait 0.5
-        tap DayLight
-        wait-scene ModernCity 60
-        """;
-
     /// <summary>A profile whose garage opens on the Gaz-23, bought earlier, rather than the free first car.</summary>
     private void ProfileWithTheGaz() => PlayRun.Profile(folder, prefs =>
     {
@@ -64,7 +50,7 @@ public sealed class FreeRideTests : IDisposable
                 start.transform.position, start.transform.forward, controller.speed, controller.allWheelColliders.Count(w => w.isGrounded)));
         };
 
-        var report = Run(FromGarageToTheCity + """
+        var report = Run(PlayRun.FromGarageToTheCity + """
 
             wait 2
             key W 3
@@ -105,7 +91,7 @@ public sealed class FreeRideTests : IDisposable
     [Fact]
     public void A_scripted_ride_reports_the_car_moving_and_a_second_run_drives_back_to_the_garage()
     {
-        var ride = Run(FromGarageToTheCity + """
+        var ride = Run(PlayRun.FromGarageToTheCity + """
 
             wait 2
             key W 3

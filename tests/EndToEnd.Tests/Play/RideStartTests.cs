@@ -46,17 +46,7 @@ public sealed class RideStartTests : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        var report = PlayRun.Run(folder, """
-            wait-object Play_Button 20
-            wait 2
-            tap Play_Button
-            wait-object StartGame 5
-            wait 0.5
-            tap StartGame
-            wait-object DayLight 5
-            wait 0.5
-            tap DayLight
-            wait-scene ModernCity 60
+        var report = PlayRun.Run(folder, PlayRun.FromGarageToTheCity + "\n" + """
             wait 6
             quit
             """, watch: Watch);

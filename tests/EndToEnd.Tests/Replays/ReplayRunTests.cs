@@ -16,17 +16,7 @@ public sealed class ReplayRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private const string Ride = """
-        wait-object Play_Button 20
-        wait 2
-        tap Play_Button
-        wait-object StartGame 5
-        wait 0.5
-        tap StartGame
-        wait-object DayLight 5
-        wait 0.5
-        tap DayLight
-        wait-scene ModernCity 60
+    private const string Ride = PlayRun.FromGarageToTheCity + "\n" + """
         wait 1.5
         key W 3
         key D 1.2

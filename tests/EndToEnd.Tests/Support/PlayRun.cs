@@ -7,6 +7,21 @@ namespace Avtopark.EndToEnd.Tests.Support;
 /// <summary>One headless run of the app on its own data folder, with its report read back and checked for a clean finish.</summary>
 internal static class PlayRun
 {
+    /// <summary>From the garage into a free ride of "ModernCity" by day, as a player taps through it (no newline at the end).</summary>
+    public const string FromGarageToTheCity = """
+        wait-object Play_Button 20
+        # the hub takes presses once the garage has settled in; each screen slides in before it does
+        wait 2
+        tap Play_Button
+        wait-object StartGame 5
+        wait 0.5
+        tap StartGame
+        wait-object DayLight 5
+        wait 0.5
+        tap DayLight
+        wait-scene ModernCity 60
+        """;
+
     public static JsonElement Run(string folder, string script, string? scene = "Garage", Action<EngineHost>? watch = null, string scriptName = "ride.play")
     {
         var path = Path.Combine(folder, "report.json");
