@@ -191,9 +191,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginShaderMode(edgeSmooth);
             Raylib.SetShaderValue(edgeSmooth, edgeTexel, new Vector2(1f / pw, 1f / ph), ShaderUniformDataType.Vec2);
         }
-        // A render texture's rows are stored bottom up: the source rectangle flips it. The picture is copied
-        // as it is, not blended over the window: its glass is already blended over what lies behind it, and
-        // in software a blend reads every pixel of the window back.
+        // A render texture's rows are stored bottom up: the source rectangle flips it. The picture is opaque
+        // and copied as it is: a blend over the window would change nothing but read every pixel of it back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
